@@ -1,0 +1,31 @@
+namespace Vantorel.Engine;
+
+/// <summary>Anything that hangs on a screen object: widgets, behaviours, audio sources.</summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+
+    public GameObject gameObject
+    {
+        get => _gameObject ?? throw new InvalidOperationException("Component is not attached to an object.");
+        internal set => _gameObject = value;
+    }
+
+    public string name => gameObject.name;
+    public Runtime runtime => gameObject.runtime;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
+    public List<T> GetComponentsInParent<T>() where T : class => gameObject.GetComponentsInParent<T>();
+
+    /// <summary>Copies this component onto <paramref name="target"/>; references into the copied subtree are remapped afterwards.</summary>
+    internal virtual Component CloneFor(GameObject target)
+    {
+        var copy = (Component)MemberwiseClone();
+        copy._gameObject = target;
+        return copy;
+    }
+
+    /// <summary>After a copy: point references that named objects of the original subtree at their copies.</summary>
+    protected internal virtual void Remap(CloneMap map) { }
+}

@@ -1,0 +1,200 @@
+namespace Vantorel.Engine;
+
+/// <summary>A named node of a screen's object tree, carrying components.</summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    internal GameObject(Runtime runtime, string name)
+    {
+        this.runtime = runtime;
+        this.name = name;
+    }
+
+    public string name { get; set; }
+    public Runtime runtime { get; }
+    public GameObject? parent { get; private set; }
+    public IReadOnlyList<GameObject> children => _children;
+    public IReadOnlyList<Component> components => _components;
+    public RectTransform rect { get; set; } = new();
+
+    /// <summary>The screen this object belongs to; null for objects kept across screen changes.</summary>
+    public Scene? scene { get; internal set; }
+
+    public bool destroyed { get; private set; }
+
+    /// <summary>Set on a root that is alive and started but never drawn nor hit (a parking place for hidden panels).</summary>
+    public bool notDrawn { get; set; }
+
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => !destroyed && _activeSelf && (parent?.activeInHierarchy ?? true);
+    public bool drawnInHierarchy => activeInHierarchy && !notDrawn && (parent?.drawnInHierarchy ?? true);
+    public GameObject root => parent?.root ?? this;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        runtime.OnActivationChanged(this);
+    }
+
+    public GameObject CreateChild(string childName, RectTransform? placement = null)
+    {
+        var child = new GameObject(runtime, childName) { rect = placement ?? new RectTransform(), scene = scene };
+        child.parent = this;
+        _children.Add(child);
+        return child;
+    }
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.gameObject = this;
+        _components.Add(component);
+        runtime.OnComponentAdded(component);
+        return component;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    /// <summary>The first component of a kind on this object or below it, depth-first, this object first.</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of a kind on this object and below it, depth-first, this object first.</summary>
+    public List<T> GetComponentsInChildren<T>() where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list);
+        return list;
+
+        static void Collect(GameObject o, List<T> into)
+        {
+            foreach (var c in o._components)
+                if (c is T t) into.Add(t);
+            foreach (var child in o._children) Collect(child, into);
+        }
+    }
+
+    /// <summary>The components of a kind on this object and its ancestors, this object first.</summary>
+    public List<T> GetComponentsInParent<T>() where T : class
+    {
+        var list = new List<T>();
+        for (var o = this; o is not null; o = o.parent)
+            foreach (var c in o._components)
+                if (c is T t) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Depth-first walk of this object and its descendants, this object first.</summary>
+    public IEnumerable<GameObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in _children.ToArray())
+            foreach (var d in child.SelfAndDescendants())
+                yield return d;
+    }
+
+    /// <summary>The first descendant (or this object) with the given name.</summary>
+    public GameObject? FindInChildren(string objectName)
+    {
+        foreach (var o in SelfAndDescendants())
+            if (o.name == objectName) return o;
+        return null;
+    }
+
+    public bool IsAncestorOf(GameObject other)
+    {
+        for (var o = other.parent; o is not null; o = o.parent)
+            if (o == this) return true;
+        return false;
+    }
+
+    /// <summary>The rectangle this object covers on the canvas.</summary>
+    public Rect worldRect => rect.Resolve(parent?.worldRect ?? runtime.canvasRect);
+
+    /// <summary>Moves this object under <paramref name="newParent"/> (null: a root of its screen), keeping its place on screen when asked.</summary>
+    public void SetParent(GameObject? newParent, bool keepWorldPosition = true)
+    {
+        if (newParent == this || (newParent is not null && IsAncestorOf(newParent)))
+            throw new InvalidOperationException($"Cannot move '{name}' under its own descendant.");
+        var world = worldRect;
+        bool wasActive = activeInHierarchy;
+        if (parent is not null) parent._children.Remove(this);
+        else runtime.RemoveRoot(this);
+        parent = newParent;
+        if (newParent is not null)
+        {
+            newParent._children.Add(this);
+            SetScene(newParent.scene);
+        }
+        else runtime.AddRoot(this, scene);
+        if (keepWorldPosition) rect.Place(parent?.worldRect ?? runtime.canvasRect, world);
+        if (wasActive != activeInHierarchy) runtime.OnActivationChanged(this);
+    }
+
+    internal void SetScene(Scene? s)
+    {
+        foreach (var o in SelfAndDescendants()) o.scene = s;
+    }
+
+    /// <summary>Removes this object, its descendants and their behaviours (with their routines).</summary>
+    public void Destroy()
+    {
+        if (destroyed) return;
+        foreach (var o in SelfAndDescendants())
+        {
+            o.destroyed = true;
+            foreach (var c in o._components) runtime.OnComponentDestroyed(c);
+        }
+        if (parent is not null) parent._children.Remove(this);
+        else runtime.RemoveRoot(this);
+    }
+
+    /// <summary>Copies this object and its subtree under <paramref name="newParent"/>. Code-attached handlers are not copied.</summary>
+    public GameObject Instantiate(GameObject newParent)
+    {
+        var map = new CloneMap();
+        var copy = CopyInto(newParent, map);
+        foreach (var o in copy.SelfAndDescendants())
+            foreach (var c in o._components) c.Remap(map);
+        foreach (var o in copy.SelfAndDescendants())
+            foreach (var c in o._components) runtime.OnComponentAdded(c);
+        return copy;
+    }
+
+    private GameObject CopyInto(GameObject newParent, CloneMap map)
+    {
+        var copy = newParent.CreateChild(name, rect.Clone());
+        copy._activeSelf = _activeSelf;
+        copy.notDrawn = notDrawn;
+        map.Add(this, copy);
+        foreach (var c in _components)
+        {
+            var cc = c.CloneFor(copy);
+            copy._components.Add(cc);
+            map.Add(c, cc);
+        }
+        foreach (var child in _children) child.CopyInto(copy, map);
+        return copy;
+    }
+
+    public override string ToString() => name;
+}

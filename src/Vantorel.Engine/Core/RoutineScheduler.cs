@@ -1,0 +1,101 @@
+using System.Collections;
+
+namespace Vantorel.Engine;
+
+/// <summary>Steps the routines of every behaviour on the frame clock.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly Runtime _runtime;
+    private readonly List<Coroutine> _active = new();
+
+    internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
+
+    public int count => _active.Count;
+
+    internal Coroutine Start(Behaviour owner, IEnumerator steps)
+    {
+        var co = new Coroutine(owner, steps);
+        if (owner.dead) { co.isDone = true; return co; }
+        _active.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var co in _active)
+            if (co.owner == owner) co.isDone = true;
+    }
+
+    /// <summary>Resumes every routine whose wait is over, except those waiting for the end of the frame.</summary>
+    internal void ResumeFrame() => Resume(endOfFrame: false);
+
+    /// <summary>Resumes the routines that wait for the end of the frame.</summary>
+    internal void ResumeEndOfFrame() => Resume(endOfFrame: true);
+
+    private void Resume(bool endOfFrame)
+    {
+        foreach (var co in _active.ToArray())
+        {
+            if (co.isDone || co.owner.dead) { co.isDone = true; continue; }
+            if (Ready(co, endOfFrame)) Advance(co);
+        }
+        _active.RemoveAll(c => c.isDone);
+    }
+
+    private bool Ready(Coroutine co, bool endOfFrame)
+    {
+        switch (co.wait)
+        {
+            case WaitForEndOfFrame: return endOfFrame;
+            case var _ when endOfFrame: return false;
+            case null: return true;
+            case WaitForSeconds: return _runtime.services.clock.timeAsDouble >= co.resumeAt - 1e-9;
+            case WaitUntil u: return Guard(co, u.condition);
+            case HttpRequest r: return r.isDone;
+            case Coroutine inner: return inner.isDone;
+            default: return true;
+        }
+    }
+
+    private bool Guard(Coroutine co, Func<bool> condition)
+    {
+        try { return condition(); }
+        catch (Exception e)
+        {
+            _runtime.LogException(e, co.owner);
+            co.isDone = true;
+            return false;
+        }
+    }
+
+    private void Advance(Coroutine co)
+    {
+        // Loops only to run a nested routine that finished within its own first step.
+        for (int guard = 0; guard < 1000; guard++)
+        {
+            bool more;
+            try { more = co.steps.MoveNext(); }
+            catch (Exception e)
+            {
+                _runtime.LogException(e, co.owner);
+                co.isDone = true;
+                return;
+            }
+            if (!more || co.isDone) { co.isDone = true; return; }
+            co.wait = co.steps.Current;
+            switch (co.wait)
+            {
+                case WaitForSeconds w:
+                    co.resumeAt = _runtime.services.clock.timeAsDouble + w.seconds;
+                    return;
+                case IEnumerator nested:
+                    co.wait = Start(co.owner, nested);
+                    if (((Coroutine)co.wait).isDone) continue;
+                    return;
+                default:
+                    return;
+            }
+        }
+    }
+}

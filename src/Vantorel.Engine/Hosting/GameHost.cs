@@ -1,0 +1,42 @@
+namespace Vantorel.Engine;
+
+/// <summary>
+/// Drives the runtime frame by frame. The headless host and the window host share this loop and differ
+/// only in where input comes from, whether anything is drawn, and how the screen is captured.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    protected GameHost(Services services, SceneRegistry registry)
+    {
+        this.services = services;
+        runtime = new Runtime(services, registry);
+    }
+
+    public Services services { get; }
+    public Runtime runtime { get; }
+    /// <summary>Input a scenario or a test adds to the next frame, on the same path as the device's.</summary>
+    public InputState injected { get; } = new();
+    public bool quitRequested => services.application.quitRequested;
+
+    public void Boot() => runtime.Boot();
+
+    public void RunFrame()
+    {
+        services.clock.Advance();
+        var input = ReadDeviceInput();
+        input.Merge(injected);
+        injected.Clear();
+        runtime.Frame(input, Draw, AfterDraw);
+    }
+
+    /// <summary>Runs frames until quit is asked for, or the condition (checked between frames) holds.</summary>
+    public void RunUntil(Func<bool> stop)
+    {
+        while (!quitRequested && !stop()) RunFrame();
+    }
+
+    protected abstract InputState ReadDeviceInput();
+    protected virtual void Draw() { }
+    protected virtual void AfterDraw() { }
+    public virtual void Dispose() { }
+}

@@ -1,0 +1,224 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Vantorel.Engine.Scenarios;
+
+/// <summary>
+/// Plays a scenario against a host, the same in the window and headless. Clicks and keys are injected
+/// into the host's input for the next frames, so they take the path a player's input takes.
+/// </summary>
+public sealed class ScenarioRunner
+{
+    private const float WaitSeconds = 5f;
+    private const float ExpectSeconds = 3f;
+    private readonly GameHost _host;
+    private readonly List<ScenarioLine> _lines;
+    private readonly Func<string, string?>? _screenshot;
+    private readonly int _headCount;
+
+    /// <param name="screenshot">Takes a window screenshot to a file; returns an error text or null. Null when headless.</param>
+    public ScenarioRunner(GameHost host, IEnumerable<ScenarioLine> lines, Func<string, string?>? screenshot = null)
+    {
+        _host = host;
+        _lines = lines.ToList();
+        _screenshot = screenshot;
+        _headCount = _lines.TakeWhile(l => l.command is "pref-int" or "pref-string" or "pref-delete").Count();
+    }
+
+    private Runtime runtime => _host.runtime;
+    private IClock clock => _host.services.clock;
+
+    /// <summary>Applies the preference lines at the head of the file; call before the first screen starts.</summary>
+    public void ApplyHeadPreferences()
+    {
+        foreach (var line in _lines.Take(_headCount)) Pref(line);
+    }
+
+    /// <summary>Runs every line after the head; the host must already be booted.</summary>
+    public ScenarioResult Run()
+    {
+        foreach (var line in _lines.Skip(_headCount))
+        {
+            string? failure;
+            try { failure = Execute(line); }
+            catch (Exception e) when (e is FormatException or ArgumentException or IOException)
+            {
+                failure = e.Message;
+            }
+            if (failure is not null)
+                return new ScenarioResult(false, $"line {line.number}: {line.raw}\n  {failure}");
+            if (_host.quitRequested && line != _lines[^1] && _lines.Skip(_lines.IndexOf(line) + 1).Any(l => !l.command.StartsWith("expect", StringComparison.Ordinal)))
+                return new ScenarioResult(false, $"line {line.number}: {line.raw}\n  the game quit before the scenario ended");
+        }
+        return new ScenarioResult(true, $"{_lines.Count} lines held");
+    }
+
+    private string? Execute(ScenarioLine line)
+    {
+        var a = line.args;
+        switch (line.command)
+        {
+            case "load": Need(a, 1); runtime.LoadScene(a[0]); Frames(1); return null;
+            case "scene":
+                Need(a, 1);
+                return WaitFor(() => runtime.activeSceneName == a[0], WaitSeconds) ? null
+                    : $"expected screen \"{a[0]}\", saw \"{runtime.activeSceneName}\"";
+            case "click": Need(a, 1); return Click(() => Shown(a[0]), $"object \"{a[0]}\"");
+            case "click-text": Need(a, 1); return Click(() => ButtonWithText(a[0]), $"button reading \"{a[0]}\"");
+            case "type":
+            {
+                Need(a, 2);
+                var err = Click(() => Shown(a[0]), $"input field \"{a[0]}\"");
+                if (err is not null) return err;
+                if (runtime.ui.focusedField?.gameObject.name != a[0]) return $"\"{a[0]}\" did not take the keyboard focus";
+                _host.injected.typed.AddRange(a[1]);
+                Frames(1);
+                return null;
+            }
+            case "key":
+            {
+                Need(a, 1);
+                if (!TryKey(a[0], out var key)) return $"unknown key \"{a[0]}\"";
+                _host.injected.keysDown.Add(key);
+                Frames(1);
+                return null;
+            }
+            case "wait":
+            {
+                Need(a, 2);
+                double n = double.Parse(a[0], CultureInfo.InvariantCulture);
+                if (a[1] == "frames") Frames((int)n);
+                else if (a[1] == "s") { double until = clock.timeAsDouble + n; while (clock.timeAsDouble < until && !_host.quitRequested) _host.RunFrame(); }
+                else return "wait takes \"N frames\" or \"N s\"";
+                return null;
+            }
+            case "pref-int" or "pref-string" or "pref-delete": Pref(line); return null;
+            case "expect-pref":
+            {
+                Need(a, 2);
+                return WaitFor(() => PrefText(a[0]) == a[1], ExpectSeconds) ? null : $"preference \"{a[0]}\" is {PrefText(a[0])}";
+            }
+            case "expect-text":
+                Need(a, 2);
+                return WaitFor(() => LabelText(a[0]) is string t && (t == a[1] || RichText.Plain(t) == a[1]), ExpectSeconds) ? null
+                    : $"\"{a[0]}\" reads {Quote(LabelText(a[0]))}";
+            case "expect-contains":
+                Need(a, 2);
+                return WaitFor(() => LabelText(a[0]) is string t && (t.Contains(a[1], StringComparison.Ordinal) || RichText.Plain(t).Contains(a[1], StringComparison.Ordinal)), ExpectSeconds) ? null
+                    : $"\"{a[0]}\" reads {Quote(LabelText(a[0]))}";
+            case "expect-shown":
+                Need(a, 1);
+                return WaitFor(() => Shown(a[0]) is not null, ExpectSeconds) ? null : $"\"{a[0]}\" is {Describe(a[0])}";
+            case "expect-hidden":
+                Need(a, 1);
+                return WaitFor(() => Shown(a[0]) is null, ExpectSeconds) ? null : $"\"{a[0]}\" is shown";
+            case "expect-log":
+                Need(a, 1);
+                return WaitFor(() => LogHas(a[0]), ExpectSeconds) ? null : $"no log line contains \"{a[0]}\"";
+            case "expect-no-log":
+                Need(a, 1);
+                return LogHas(a[0]) ? $"a log line contains \"{a[0]}\"" : null;
+            case "screenshot":
+                Need(a, 1);
+                if (_screenshot is null) return null; // headless runs have no pixels to keep
+                Frames(1);
+                return _screenshot(a[0]);
+            default:
+                return $"unknown command \"{line.command}\"";
+        }
+    }
+
+    private static void Need(IReadOnlyList<string> args, int n)
+    {
+        if (args.Count < n) throw new ArgumentException($"needs {n} argument{(n > 1 ? "s" : "")}");
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n && !_host.quitRequested; i++) _host.RunFrame();
+    }
+
+    private bool WaitFor(Func<bool> condition, float seconds)
+    {
+        if (condition()) return true;
+        double until = clock.timeAsDouble + seconds;
+        while (clock.timeAsDouble < until && !_host.quitRequested)
+        {
+            _host.RunFrame();
+            if (condition()) return true;
+        }
+        return condition();
+    }
+
+    private string? Click(Func<GameObject?> find, string what)
+    {
+        if (!WaitFor(() => find() is not null, WaitSeconds)) return $"no shown {what}";
+        // Let the screen settle one frame so that layout and looks are current.
+        Frames(1);
+        var target = find();
+        if (target is null) return $"{what} went away";
+        var r = target.worldRect;
+        var at = new Vector2(r.centerX, r.centerY);
+        var hit = runtime.ui.HitGraphic(at)?.gameObject;
+        if (hit is null || !(hit == target || target.IsAncestorOf(hit) || hit.IsAncestorOf(target)))
+            return $"{what} is covered by \"{hit?.name ?? "nothing"}\" at its centre";
+        _host.injected.pointer = at;
+        _host.injected.pointerDown = true;
+        _host.injected.pointerHeld = true;
+        Frames(1);
+        _host.injected.pointer = at;
+        _host.injected.pointerUp = true;
+        Frames(1);
+        return null;
+    }
+
+    private GameObject? Shown(string name) =>
+        runtime.AllObjects().FirstOrDefault(o => o.name == name && o.drawnInHierarchy);
+
+    private GameObject? ButtonWithText(string text) =>
+        runtime.AllObjects().FirstOrDefault(o => o.drawnInHierarchy && o.GetComponent<Button>() is not null
+            && o.GetComponentInChildren<Text>() is Text t && (t.text == text || RichText.Plain(t.text) == text));
+
+    private string? LabelText(string name)
+    {
+        var o = runtime.AllObjects().FirstOrDefault(x => x.name == name && x.activeInHierarchy)
+                ?? runtime.FindAny(name);
+        return o?.GetComponentInChildren<Text>()?.text ?? o?.GetComponent<InputField>()?.text;
+    }
+
+    private string Describe(string name) => runtime.FindAny(name) is null ? "not on the screen" : "hidden";
+
+    private bool LogHas(string fragment) =>
+        _host.services.log is DebugLog d && d.Contains(fragment);
+
+    private void Pref(ScenarioLine line)
+    {
+        var a = line.args;
+        var prefs = _host.services.prefs;
+        switch (line.command)
+        {
+            case "pref-int": Need(a, 2); prefs.SetInt(a[0], int.Parse(a[1], CultureInfo.InvariantCulture)); break;
+            case "pref-string": Need(a, 2); prefs.SetString(a[0], a[1]); break;
+            case "pref-delete": Need(a, 1); prefs.DeleteKey(a[0]); break;
+        }
+    }
+
+    private string PrefText(string key)
+    {
+        var prefs = _host.services.prefs;
+        if (!prefs.HasKey(key)) return "absent";
+        const string marker = "\u0000";
+        var s = prefs.GetString(key, marker);
+        return s != marker ? s : prefs.GetInt(key).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string Quote(string? s) => s is null ? "nothing (no label)" : $"\"{s}\"";
+
+    public static bool TryKey(string name, out Key key)
+    {
+        key = Key.None;
+        if (name.Length == 1 && char.IsAsciiDigit(name[0])) { key = Key.D0 + (name[0] - '0'); return true; }
+        if (name.Length == 1 && char.IsAsciiLetter(name[0])) { key = Key.A + (char.ToUpperInvariant(name[0]) - 'A'); return true; }
+        return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None;
+    }
+}

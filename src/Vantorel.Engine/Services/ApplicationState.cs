@@ -1,0 +1,7 @@
+namespace Vantorel.Engine;
+
+public sealed class ApplicationState : IApplication
+{
+    public bool quitRequested { get; private set; }
+    public void Quit() => quitRequested = true;
+}

@@ -1,0 +1,62 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Vantorel.Engine;
+
+/// <summary>
+/// Preferences in a JSON file. Every change rewrites the file through a temporary file and a rename,
+/// so a crash or a power cut leaves the old file or the new one, never half of one.
+/// </summary>
+public sealed class FilePreferences : MemoryPreferences
+{
+    private readonly string _path;
+    private readonly IDebugLog? _log;
+
+    public FilePreferences(string path, IDebugLog? log = null)
+    {
+        _path = path;
+        _log = log;
+        Load();
+    }
+
+    public override string storeName => Path.GetFileName(_path);
+    public string path => _path;
+
+    private void Load()
+    {
+        if (!File.Exists(_path)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject;
+            if (root is null) return;
+            foreach (var (key, node) in root)
+            {
+                if (node is not JsonValue v) continue;
+                if (v.TryGetValue<int>(out var i)) values[key] = i;
+                else if (v.TryGetValue<string>(out var s)) values[key] = s;
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            // An unreadable store must not stop the game: start from defaults and keep the bad file aside.
+            _log?.LogError($"Preferences file {_path} is unreadable ({e.Message}); starting with defaults.");
+            try { File.Copy(_path, _path + ".bad", overwrite: true); } catch (IOException) { }
+        }
+    }
+
+    protected override void Changed()
+    {
+        var root = new JsonObject();
+        foreach (var (key, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            root[key] = v is int i ? JsonValue.Create(i) : JsonValue.Create((string)v);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(_path))!;
+        Directory.CreateDirectory(dir);
+        var tmp = Path.Combine(dir, "." + Path.GetFileName(_path) + "." + Environment.ProcessId + ".tmp");
+        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            JsonSerializer.Serialize(f, root, new JsonSerializerOptions { WriteIndented = true });
+            f.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, _path, overwrite: true);
+    }
+}

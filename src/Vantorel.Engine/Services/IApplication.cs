@@ -1,0 +1,7 @@
+namespace Vantorel.Engine;
+
+public interface IApplication
+{
+    void Quit();
+    bool quitRequested { get; }
+}

@@ -1,0 +1,19 @@
+namespace Vantorel.Engine;
+
+/// <summary>The frame clock. It only moves between frames, so every callback of a frame sees one time.</summary>
+public interface IClock
+{
+    /// <summary>Seconds since the application started, as of this frame.</summary>
+    float time { get; }
+    double timeAsDouble { get; }
+    /// <summary>Duration of the last frame in seconds.</summary>
+    float deltaTime { get; }
+    /// <summary>Time of the latest fixed step (steps of <see cref="fixedDeltaTime"/>).</summary>
+    float fixedTime { get; }
+    float fixedDeltaTime { get; }
+    /// <summary>Frames since start.</summary>
+    long frameCount { get; }
+
+    /// <summary>Called by the host once at the start of each frame.</summary>
+    void Advance();
+}

@@ -1,0 +1,8 @@
+namespace Vantorel.Engine;
+
+public interface IHttpClient
+{
+    HttpRequest Get(string url);
+    /// <summary>POST of a URL-encoded form (UTF-8), fields in the given order.</summary>
+    HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields);
+}

@@ -1,0 +1,6 @@
+namespace Vantorel.Engine;
+
+public interface IShareSheet
+{
+    void Share(ShareRequest request);
+}

@@ -1,0 +1,3 @@
+namespace Vantorel.Engine;
+
+public readonly record struct LogLine(bool isError, string text);

@@ -1,0 +1,3 @@
+namespace Vantorel.Engine;
+
+public enum FillMethod { None, Radial360, Horizontal, Vertical }

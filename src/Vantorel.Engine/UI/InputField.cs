@@ -1,0 +1,72 @@
+namespace Vantorel.Engine;
+
+/// <summary>Editable text typed by the player into a focused field.</summary>
+public sealed class InputField : Selectable
+{
+    private string _text = "";
+
+    /// <summary>The label that shows the text; the placeholder shows while the text is empty.</summary>
+    public Text? textComponent;
+    public Text? placeholder;
+    /// <summary>Longest text the field accepts; 0 for no limit.</summary>
+    public int characterLimit;
+    public UiEvent<string> onValueChanged { get; set; } = new();
+
+    public bool isFocused { get; internal set; }
+    /// <summary>Seconds of frame time since the caret last moved, for its blink.</summary>
+    public float caretClock { get; internal set; }
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            var v = value ?? "";
+            if (characterLimit > 0 && v.Length > characterLimit) v = v[..characterLimit];
+            if (v == _text) return;
+            _text = v;
+            Refresh();
+            foreach (var handler in onValueChanged.Handlers()) Run(() => handler(_text));
+        }
+    }
+
+    /// <summary>Types one character, refused past the limit or when it is a control character.</summary>
+    public void Type(char c)
+    {
+        if (char.IsControl(c)) return;
+        if (characterLimit > 0 && _text.Length >= characterLimit) return;
+        text = _text + c;
+        caretClock = 0;
+    }
+
+    public void Backspace()
+    {
+        if (_text.Length == 0) return;
+        // Remove a whole surrogate pair, never half of a character.
+        int cut = _text.Length >= 2 && char.IsLowSurrogate(_text[^1]) ? 2 : 1;
+        text = _text[..^cut];
+        caretClock = 0;
+    }
+
+    internal void Refresh()
+    {
+        if (textComponent is not null) textComponent.text = RichText.Escape(_text);
+        placeholder?.gameObject.SetActive(_text.Length == 0 && !isFocused);
+    }
+
+    public override void Press() => runtime.ui.Focus(this);
+
+    internal override Component CloneFor(GameObject target)
+    {
+        var copy = (InputField)base.CloneFor(target);
+        copy.onValueChanged = onValueChanged.CopyPersistent();
+        return copy;
+    }
+
+    protected internal override void Remap(CloneMap map)
+    {
+        base.Remap(map);
+        textComponent = map.Get(textComponent);
+        placeholder = map.Get(placeholder);
+    }
+}

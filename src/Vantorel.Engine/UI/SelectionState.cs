@@ -1,0 +1,3 @@
+namespace Vantorel.Engine;
+
+public enum SelectionState { Normal, Highlighted, Pressed, Disabled }

@@ -1,0 +1,221 @@
+using System.Numerics;
+
+namespace Vantorel.Engine;
+
+/// <summary>
+/// Turns the frame's pointer and keys into presses: hit-testing finds the topmost drawn graphic under the
+/// pointer and the control it belongs to; keyboard focus moves through the reachable controls.
+/// </summary>
+public sealed class UiSystem
+{
+    private const float DragThreshold = 24f;
+    private readonly Runtime _runtime;
+    private Selectable? _hovered;
+    private Selectable? _pressed;
+    private ScrollRect? _dragScroll;
+    private Vector2 _pressAt;
+    private float _dragStartOffset;
+    private bool _dragging;
+
+    internal UiSystem(Runtime runtime) => _runtime = runtime;
+
+    public InputField? focusedField { get; private set; }
+    public Selectable? keyboardFocus { get; private set; }
+
+    internal void Reset()
+    {
+        _hovered = _pressed = null;
+        _dragScroll = null;
+        _dragging = false;
+        focusedField = null;
+        keyboardFocus = null;
+    }
+
+    internal void Forget(Component c)
+    {
+        if (_hovered == c) _hovered = null;
+        if (_pressed == c) _pressed = null;
+        if (focusedField == c) focusedField = null;
+        if (keyboardFocus == c) keyboardFocus = null;
+        if (_dragScroll == c) _dragScroll = null;
+    }
+
+    /// <summary>The topmost drawn graphic that catches the pointer at a canvas point.</summary>
+    public Graphic? HitGraphic(Vector2 p)
+    {
+        var items = DrawList.Build(_runtime);
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (!it.graphic.raycastTarget) continue;
+            if (!it.rect.Contains(p.X, p.Y)) continue;
+            if (it.clip is Rect c && !c.Contains(p.X, p.Y)) continue;
+            return it.graphic;
+        }
+        return null;
+    }
+
+    /// <summary>The control a click at this point would press, if any.</summary>
+    public Selectable? HitControl(Vector2 p)
+    {
+        var g = HitGraphic(p);
+        if (g is null) return null;
+        foreach (var s in g.gameObject.GetComponentsInParent<Selectable>())
+            if (s.interactable) return s;
+        return null;
+    }
+
+    /// <summary>Controls a player can reach now: shown, interactable, and not covered at their centre.</summary>
+    public List<Selectable> Reachable()
+    {
+        var list = new List<Selectable>();
+        foreach (var o in _runtime.AllObjects())
+        {
+            if (!o.drawnInHierarchy) continue;
+            foreach (var c in o.components)
+            {
+                if (c is not Selectable s || !s.interactable) continue;
+                var r = o.worldRect;
+                if (HitControl(new Vector2(r.centerX, r.centerY)) == s) list.Add(s);
+            }
+        }
+        return list;
+    }
+
+    public void Focus(InputField? field)
+    {
+        if (focusedField == field) return;
+        var old = focusedField;
+        focusedField = field;
+        if (old is not null) { old.isFocused = false; old.Refresh(); }
+        if (field is not null) { field.isFocused = true; field.caretClock = 0; field.Refresh(); }
+    }
+
+    public void SetKeyboardFocus(Selectable? s)
+    {
+        if (keyboardFocus is not null) keyboardFocus.hasFocus = false;
+        keyboardFocus = s;
+        if (s is not null)
+        {
+            s.hasFocus = true;
+            foreach (var sr in s.gameObject.GetComponentsInParent<ScrollRect>()) sr.Reveal(s.gameObject);
+        }
+    }
+
+    internal void Process(InputState input)
+    {
+        HandlePointer(input);
+        HandleKeys(input);
+    }
+
+    internal void Tick()
+    {
+        if (focusedField is not null) focusedField.caretClock += _runtime.services.clock.deltaTime;
+        // Looks follow the state of every control, so a control that is switched off greys out.
+        foreach (var o in _runtime.AllObjects())
+            foreach (var c in o.components)
+                if (c is Selectable s)
+                    s.state = !s.interactable ? SelectionState.Disabled
+                        : s == _pressed && s == _hovered ? SelectionState.Pressed
+                        : s == _hovered ? SelectionState.Highlighted
+                        : SelectionState.Normal;
+    }
+
+    private void HandlePointer(InputState input)
+    {
+        Selectable? under = input.pointer is Vector2 p ? HitControl(p) : null;
+        _hovered = under;
+
+        if (input.pointerDown && input.pointer is Vector2 down)
+        {
+            _pressed = under;
+            _pressAt = down;
+            _dragging = false;
+            var hit = HitGraphic(down);
+            _dragScroll = hit?.gameObject.GetComponentsInParent<ScrollRect>().FirstOrDefault();
+            _dragStartOffset = _dragScroll?.scrollOffset ?? 0;
+        }
+
+        if (input.pointerHeld && _dragScroll is not null && input.pointer is Vector2 held)
+        {
+            float dy = held.Y - _pressAt.Y;
+            if (_dragging || Math.Abs(dy) > DragThreshold)
+            {
+                _dragging = true;
+                _pressed = null;
+                _dragScroll.ScrollTo(_dragStartOffset - dy);
+            }
+        }
+
+        if (input.pointerUp)
+        {
+            var target = _pressed;
+            _pressed = null;
+            _dragScroll = null;
+            if (!_dragging)
+            {
+                if (target is not InputField) Focus(null);
+                if (target is not null && target == under)
+                {
+                    if (keyboardFocus is not null && keyboardFocus != target) SetKeyboardFocus(null);
+                    target.Press();
+                }
+            }
+            _dragging = false;
+        }
+
+        if (input.wheel != 0 && input.pointer is Vector2 w)
+        {
+            var hit = HitGraphic(w);
+            var sr = hit?.gameObject.GetComponentsInParent<ScrollRect>().FirstOrDefault();
+            sr?.ScrollBy(-input.wheel * sr.wheelStep);
+        }
+    }
+
+    private void HandleKeys(InputState input)
+    {
+        if (focusedField is InputField field)
+        {
+            foreach (var c in input.typed) field.Type(c);
+            int backs = (input.keysDown.Contains(Key.Backspace) ? 1 : 0) + input.keysRepeated.Count(k => k == Key.Backspace);
+            for (int i = 0; i < backs; i++) field.Backspace();
+            if (input.keysDown.Contains(Key.Tab)) MoveFieldFocus(field, input.shift ? -1 : 1);
+            else if (input.keysDown.Contains(Key.Enter) || input.keysDown.Contains(Key.Escape)) Focus(null);
+            return;
+        }
+
+        // Shortcut keys press their control when the player could click it.
+        foreach (var key in input.keysDown)
+        {
+            if (key == Key.None) continue;
+            foreach (var s in Reachable())
+                if (s.shortcut == key) { s.Press(); return; }
+        }
+
+        bool next = input.keysDown.Contains(Key.Tab) && !input.shift || input.keysDown.Contains(Key.Down) || input.keysDown.Contains(Key.Right);
+        bool prev = input.keysDown.Contains(Key.Tab) && input.shift || input.keysDown.Contains(Key.Up) || input.keysDown.Contains(Key.Left);
+        if (next || prev)
+        {
+            var all = Reachable();
+            if (all.Count == 0) return;
+            int at = keyboardFocus is null ? -1 : all.IndexOf(keyboardFocus);
+            int to = at < 0 ? (next ? 0 : all.Count - 1) : (at + (next ? 1 : -1) + all.Count) % all.Count;
+            SetKeyboardFocus(all[to]);
+            return;
+        }
+        if (input.keysDown.Contains(Key.Enter) && keyboardFocus is not null)
+        {
+            if (Reachable().Contains(keyboardFocus)) keyboardFocus.Press();
+            else SetKeyboardFocus(null);
+        }
+    }
+
+    private void MoveFieldFocus(InputField from, int step)
+    {
+        var fields = _runtime.AllObjects().Where(o => o.drawnInHierarchy)
+            .Select(o => o.GetComponent<InputField>()).OfType<InputField>().Where(f => f.interactable).ToList();
+        if (fields.Count == 0) return;
+        int at = fields.IndexOf(from);
+        Focus(fields[(at + step + fields.Count) % fields.Count]);
+    }
+}

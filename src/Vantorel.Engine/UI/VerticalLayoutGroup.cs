@@ -1,0 +1,33 @@
+namespace Vantorel.Engine;
+
+/// <summary>Stacks the shown children top to bottom at their own heights, full width, and fits its own height to them.</summary>
+public sealed class VerticalLayoutGroup : Component
+{
+    public float spacing = 16f;
+    public float paddingTop;
+    public float paddingBottom;
+    public float paddingSide;
+    public bool fitHeight = true;
+
+    internal void Arrange()
+    {
+        float y = paddingTop;
+        foreach (var child in gameObject.children)
+        {
+            if (!child.activeSelf) continue;
+            float h = child.rect.offsetMax.Y - child.rect.offsetMin.Y;
+            if (child.rect.anchorMin.Y != child.rect.anchorMax.Y) h = Math.Max(h, 80);
+            child.rect.anchorMin = new(0, 0);
+            child.rect.anchorMax = new(1, 0);
+            child.rect.offsetMin = new(paddingSide, y);
+            child.rect.offsetMax = new(-paddingSide, y + h);
+            y += h + spacing;
+        }
+        if (!fitHeight) return;
+        float total = Math.Max(0, y - spacing + paddingBottom);
+        var r = gameObject.rect;
+        // The container keeps its top edge and takes the height of what it holds.
+        r.anchorMax = new(r.anchorMax.X, r.anchorMin.Y);
+        r.offsetMax = new(r.offsetMax.X, r.offsetMin.Y + total);
+    }
+}
