@@ -1,0 +1,3 @@
+namespace Vantorel.Game.UI;
+
+public enum ButtonStyle { Primary, Secondary, Quiet, Danger }

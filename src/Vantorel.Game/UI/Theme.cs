@@ -1,0 +1,39 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Game.UI;
+
+/// <summary>The one look of every screen: palette, type sizes, control shapes.</summary>
+public static class Theme
+{
+    // Palette: a deep night-blue stage, a warm gold accent, clear verdict colours.
+    public static readonly Color BackgroundTop = Color.Hex("#0B1533");
+    public static readonly Color BackgroundBottom = Color.Hex("#1B3470");
+    public static readonly Color Panel = Color.Hex("#14234DEE");
+    public static readonly Color PanelLight = Color.Hex("#22397A");
+    public static readonly Color PanelOutline = Color.Hex("#3A5BB0");
+    public static readonly Color Accent = Color.Hex("#F5B82E");
+    public static readonly Color AccentDark = Color.Hex("#C98B0C");
+    public static readonly Color AnswerBlue = Color.Rgb(45, 84, 161);
+    public static readonly Color Text = Color.Hex("#FFFFFF");
+    public static readonly Color TextMuted = Color.Hex("#C5D2F2");
+    public static readonly Color TextOnAccent = Color.Hex("#2A1705");
+    public static readonly Color Green = Color.Hex("#1E9E5A");
+    public static readonly Color Red = Color.Hex("#D6373D");
+    public static readonly Color Secondary = Color.Hex("#2B4690");
+    public static readonly Color Danger = Color.Hex("#A3262B");
+    public static readonly Color Scrim = Color.Hex("#050A1ACC");
+    public static readonly Color Focus = Color.Rgb(255, 200, 60);
+
+    // Type scale in canvas units (the canvas is 1080 wide).
+    public const float Huge = 120f;
+    public const float Title = 84f;
+    public const float Heading = 64f;
+    public const float Large = 54f;
+    public const float Body = 46f;
+    public const float Small = 38f;
+    public const float Tiny = 32f;
+
+    public const float Radius = 36f;
+    public const float ButtonHeight = 150f;
+    public const float Margin = 60f;
+}

@@ -1,0 +1,75 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Game.UI;
+
+/// <summary>Builders for the themed controls every screen design uses.</summary>
+public static class Ui
+{
+    /// <summary>The screen's backdrop: a full-canvas root named "Canvas" with the night-blue gradient.</summary>
+    public static GameObject Canvas(Scene scene)
+    {
+        var root = scene.CreateRoot("Canvas");
+        var bg = root.AddComponent(new Image { color = Theme.BackgroundTop, gradientBottom = Theme.BackgroundBottom, raycastTarget = false });
+        _ = bg;
+        // Soft glow discs give the stage some depth without pictures.
+        var glow = root.CreateChild("Glow", RectTransform.Box(0.85f, 0.08f, 900, 900));
+        glow.AddComponent(new Image { color = new Color(0.35f, 0.5f, 1f, 0.08f), cornerRadius = 450, raycastTarget = false });
+        var glow2 = root.CreateChild("Glow2", RectTransform.Box(0.1f, 0.95f, 1100, 1100));
+        glow2.AddComponent(new Image { color = new Color(0.96f, 0.72f, 0.18f, 0.05f), cornerRadius = 550, raycastTarget = false });
+        return root;
+    }
+
+    public static Text Label(GameObject parent, string name, string text, RectTransform at, float size = Theme.Body,
+        bool bold = false, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var o = parent.CreateChild(name, at);
+        return o.AddComponent(new Text { text = text, fontSize = size, bold = bold, color = color ?? Theme.Text, alignment = align, minSize = Math.Min(size, 24f) });
+    }
+
+    public static Image Panel(GameObject parent, string name, RectTransform at, Color? color = null, float radius = Theme.Radius, bool outline = true)
+    {
+        var o = parent.CreateChild(name, at);
+        return o.AddComponent(new Image
+        {
+            color = color ?? Theme.Panel, cornerRadius = radius,
+            outlineWidth = outline ? 3 : 0, outlineColor = Theme.PanelOutline, shadow = 10,
+        });
+    }
+
+    public static (Color fill, Color text, Color? outline) Look(ButtonStyle style) => style switch
+    {
+        ButtonStyle.Primary => (Theme.Accent, Theme.TextOnAccent, null),
+        ButtonStyle.Secondary => (Theme.Secondary, Theme.Text, Theme.PanelOutline),
+        ButtonStyle.Danger => (Theme.Danger, Theme.Text, null),
+        _ => (Theme.PanelLight, Theme.Text, Theme.PanelOutline),
+    };
+
+    /// <summary>A rounded button with a label child named "Text".</summary>
+    public static Button Button(GameObject parent, string name, string label, RectTransform at,
+        ButtonStyle style = ButtonStyle.Primary, float size = Theme.Large)
+    {
+        var o = parent.CreateChild(name, at);
+        var (fill, text, outline) = Look(style);
+        var img = o.AddComponent(new Image
+        {
+            color = fill, cornerRadius = Theme.Radius, shadow = 8,
+            outlineWidth = outline is null ? 0 : 3, outlineColor = outline ?? Color.clear,
+        });
+        var b = o.AddComponent(new Button { targetGraphic = img });
+        Label(o, "Text", label, RectTransform.Stretch(24, 8, 24, 8), size, bold: true, color: text);
+        return b;
+    }
+
+    /// <summary>A button whose press opens another screen: the screen design's own wiring.</summary>
+    public static Button NavButton(GameObject parent, string name, string label, RectTransform at, string target,
+        ButtonStyle style = ButtonStyle.Primary)
+    {
+        var b = Button(parent, name, label, at, style);
+        b.onClick.AddPersistentListener(() => parent.runtime.LoadScene(target));
+        return b;
+    }
+
+    /// <summary>The screen's heading band at the top.</summary>
+    public static Text Heading(GameObject canvas, string text, string name = "Title") =>
+        Label(canvas, name, text, RectTransform.Band(90, 140, Theme.Margin), Theme.Title, bold: true);
+}

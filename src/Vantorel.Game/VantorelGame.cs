@@ -1,0 +1,27 @@
+using Vantorel.Engine;
+using Vantorel.Game.Screens;
+
+namespace Vantorel.Game;
+
+/// <summary>The game as the hosts see it: its build list of screens and the files it needs from the package.</summary>
+public static class VantorelGame
+{
+    public const string RegularFont = "Fonts/DejaVuSans.ttf";
+    public const string BoldFont = "Fonts/DejaVuSans-Bold.ttf";
+
+    /// <summary>Setting names the hosts pass through <see cref="Services.settings"/>.</summary>
+    public const string LeaderboardSetting = "leaderboard";
+    public const string SnapshotDirectorySetting = "snapshot-dir";
+
+    /// <summary>The screens in build order: "PreLoad" at index 0, "Start" at 1, the home screen of Escape.</summary>
+    public static SceneRegistry CreateBuildList() => new SceneRegistry()
+        .Add("PreLoad", PreLoadScreen.Build)
+        .Add("Start", StartScreenDesign.Build)
+        .Add("Grupos", GruposScreen.Build)
+        .Add("ModoJogo", ModoJogoScreen.Build)
+        .Add("Quiz", QuizScreen.Build)
+        .Add("Training", TrainingScreen.Build)
+        .Add("Cadastro", CadastroScreen.Build)
+        .Add("Ranking", RankingScreen.Build)
+        .Add("TestCard", CardViewerScreen.Build);
+}
