@@ -1,0 +1,82 @@
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Net.Http.Headers;
+using Vantorel.Leaderboard.Storage;
+using Vantorel.Leaderboard.Wire;
+
+namespace Vantorel.Leaderboard.Http;
+
+/// <summary>The one resource the game talks to: probe, leaderboard query and result post.</summary>
+public sealed class LeaderboardEndpoint(LeaderboardStore store, LeaderboardSettings settings)
+{
+    public const string Path = "/api.php/Leaderboard";
+    const string Allowed = "GET, HEAD, POST";
+
+    public Task HandleAsync(HttpContext context)
+    {
+        var method = context.Request.Method;
+        if (HttpMethods.IsGet(method) || HttpMethods.IsHead(method))
+            return context.Request.Query.Count == 0 ? Probe(context) : Query(context);
+        if (HttpMethods.IsPost(method))
+            return Post(context);
+        context.Response.Headers.Allow = Allowed;
+        return Replies.Error(context, StatusCodes.Status405MethodNotAllowed, "method not allowed; use " + Allowed);
+    }
+
+    // The client only checks that this succeeds, so it stays cheap and never lists rows.
+    static Task Probe(HttpContext context) => Replies.Status(context, StatusCodes.Status200OK, "ready");
+
+    async Task Query(HttpContext context)
+    {
+        if (!LeaderboardQuery.TryParse(context.Request.Query, out var query, out var error))
+        {
+            await Replies.Error(context, StatusCodes.Status400BadRequest, error);
+            return;
+        }
+        var rows = await store.QueryAsync(query, settings.MaxRows, context.RequestAborted);
+        await Replies.Leaderboard(context, rows);
+    }
+
+    async Task Post(HttpContext context)
+    {
+        if (context.Request.QueryString.HasValue)
+        {
+            await Replies.Error(context, StatusCodes.Status400BadRequest, "a result post takes no query");
+            return;
+        }
+        if (!MediaTypeHeaderValue.TryParse(context.Request.ContentType, out var type)
+            || !type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+        {
+            await Replies.Error(context, StatusCodes.Status415UnsupportedMediaType,
+                "a result post is an application/x-www-form-urlencoded form");
+            return;
+        }
+
+        IFormCollection form;
+        try
+        {
+            form = await context.Request.ReadFormAsync(context.RequestAborted);
+        }
+        catch (InvalidDataException)
+        {
+            // The form reader's own limits: too many fields, or a key or value too long.
+            await Replies.Error(context, StatusCodes.Status400BadRequest, "form too large");
+            return;
+        }
+
+        if (!ResultForm.TryRead(form, out var result, out var field, out var error))
+        {
+            await Replies.Error(context, StatusCodes.Status400BadRequest, error, field);
+            return;
+        }
+        var id = await store.AddAsync(result, context.RequestAborted);
+        await Replies.Id(context, id);
+    }
+
+    internal static void LimitForm(FormOptions options, int maxBodyBytes)
+    {
+        options.ValueCountLimit = 32;
+        options.KeyLengthLimit = 64;
+        options.ValueLengthLimit = maxBodyBytes;
+        options.BufferBody = false;
+    }
+}

@@ -1,0 +1,173 @@
+using System.Globalization;
+using System.Net;
+using System.Security.Cryptography.X509Certificates;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Logging.Console;
+using Vantorel.Leaderboard.Http;
+using Vantorel.Leaderboard.Storage;
+
+namespace Vantorel.Leaderboard;
+
+/// <summary>Builds the service. The executable and the tests start it the same way.</summary>
+public static class LeaderboardApp
+{
+    public const string EnvironmentPrefix = "VANTOREL_LB_";
+    public const string HealthPath = "/health";
+
+    /// <summary>
+    /// Reads the settings, creates the schema and returns the app ready to start.
+    /// Throws <see cref="SettingsException"/> when a setting cannot be used.
+    /// </summary>
+    public static async Task<WebApplication> CreateAsync(string[] args, CancellationToken ct = default)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            // Production always: the development exception page would show stack traces.
+            EnvironmentName = Environments.Production,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+
+        // Only our own sources, highest priority last: appsettings.json, VANTOREL_LB_*, command line.
+        builder.Configuration.Sources.Clear();
+        builder.Configuration
+            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true, reloadOnChange: false)
+            .AddEnvironmentVariables(EnvironmentPrefix)
+            .AddCommandLine(args);
+
+        var settings = LeaderboardSettings.From(builder.Configuration);
+        // Kestrel binds the same "urls" value that the settings checked.
+        builder.Configuration["urls"] = string.Join(';', settings.Urls.Select(u => u.GetLeftPart(UriPartial.Authority)));
+
+        builder.Logging.ClearProviders();
+        builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
+        builder.Logging.AddJsonConsole(o =>
+        {
+            o.IncludeScopes = false;
+            o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+            o.UseUtcTimestamp = true;
+            o.JsonWriterOptions = new System.Text.Json.JsonWriterOptions { Indented = false };
+        });
+
+        var certificate = LoadCertificate(settings);
+        if (settings.UsesHttps)
+            builder.WebHost.UseKestrelHttpsConfiguration();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
+            kestrel.Limits.MaxRequestLineSize = 8 * 1024;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            if (certificate is not null)
+                kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
+        });
+
+        builder.Services.Configure<FormOptions>(o => LeaderboardEndpoint.LimitForm(o, settings.MaxBodyBytes));
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton<LeaderboardStore>(_ => settings.PostgresConnection is { } pg
+            ? new PostgresLeaderboardStore(pg)
+            : new SqliteLeaderboardStore(settings.SqlitePath));
+        builder.Services.AddSingleton<LeaderboardEndpoint>();
+        builder.Services.AddRateLimiter(o => ConfigureRateLimits(o, settings));
+
+        var app = builder.Build();
+        var store = app.Services.GetRequiredService<LeaderboardStore>();
+        await store.EnsureSchemaAsync(ct);
+        app.Logger.LogInformation("Storing results in {Storage}", store.Describe());
+
+        app.UseMiddleware<RequestLog>();
+        if (settings.KnownProxies.Count > 0 || settings.KnownProxyNetworks.Count > 0)
+            app.UseForwardedHeaders(ForwardedFrom(settings));
+        app.UseRateLimiter();
+        app.UseRouting();
+        app.Use((context, next) => context.GetEndpoint() is null ? Replies.NotFound(context) : next(context));
+
+        var endpoint = app.Services.GetRequiredService<LeaderboardEndpoint>();
+        app.Map(LeaderboardEndpoint.Path, endpoint.HandleAsync);
+        app.MapGet(HealthPath, async context =>
+        {
+            var healthy = await store.PingAsync(context.RequestAborted);
+            await Replies.Status(context, healthy ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable,
+                healthy ? "healthy" : "storage unavailable");
+        });
+        return app;
+    }
+
+    /// <summary>The addresses the started server listens on, with the real port when 0 was asked.</summary>
+    public static IReadOnlyList<Uri> BoundAddresses(WebApplication app)
+    {
+        var server = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>();
+        var addresses = server.Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>();
+        return addresses?.Addresses.Select(a => new Uri(a)).ToList() ?? [];
+    }
+
+    static X509Certificate2? LoadCertificate(LeaderboardSettings settings)
+    {
+        if (settings.CertificatePath is not { } path)
+            return null;
+        try
+        {
+            var extension = Path.GetExtension(path).ToLowerInvariant();
+            if (extension is ".pfx" or ".p12")
+                return X509CertificateLoader.LoadPkcs12FromFile(path, settings.CertificatePassword);
+            return settings.CertificatePassword is { } password
+                ? X509Certificate2.CreateFromEncryptedPemFile(path, password, settings.CertificateKeyPath)
+                : X509Certificate2.CreateFromPemFile(path, settings.CertificateKeyPath);
+        }
+        catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or IOException)
+        {
+            // The message of the exception may name the password's failure, never the password.
+            throw new SettingsException("Certificate:Path: the certificate cannot be loaded: " + e.Message);
+        }
+    }
+
+    static ForwardedHeadersOptions ForwardedFrom(LeaderboardSettings settings)
+    {
+        var options = new ForwardedHeadersOptions
+        {
+            ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto,
+            ForwardLimit = 1,
+        };
+        // The defaults trust loopback; only the proxies named in the settings are trusted here.
+        options.KnownProxies.Clear();
+        options.KnownIPNetworks.Clear();
+        foreach (var proxy in settings.KnownProxies)
+            options.KnownProxies.Add(proxy);
+        foreach (var network in settings.KnownProxyNetworks)
+            options.KnownIPNetworks.Add(network);
+        return options;
+    }
+
+    static void ConfigureRateLimits(RateLimiterOptions options, LeaderboardSettings settings)
+    {
+        var window = TimeSpan.FromSeconds(settings.RateWindowSeconds);
+        options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+        options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+        {
+            if (context.Request.Path.StartsWithSegments(HealthPath))
+                return RateLimitPartition.GetNoLimiter("health");
+            var client = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+            // A post writes a row; queries only read, so posts get far fewer permits.
+            var post = HttpMethods.IsPost(context.Request.Method);
+            var permits = post ? settings.PostPermits : settings.QueryPermits;
+            return RateLimitPartition.GetFixedWindowLimiter((post ? "post " : "query ") + client, _ =>
+                new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = permits,
+                    Window = window,
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                });
+        });
+        options.OnRejected = (rejected, ct) =>
+        {
+            var retry = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : window;
+            var seconds = Math.Max(1, (int)Math.Ceiling(retry.TotalSeconds));
+            rejected.HttpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+            return new ValueTask(Replies.Error(rejected.HttpContext, StatusCodes.Status429TooManyRequests,
+                "too many requests; retry later"));
+        };
+    }
+}
