@@ -1,0 +1,196 @@
+using System.Net;
+using System.Text.Json;
+using Vantorel.Leaderboard.Tests.Support;
+
+namespace Vantorel.Leaderboard.Tests;
+
+/// <summary>The probe and the leaderboard query, as the game sends them and as others might.</summary>
+public abstract class QueryTests
+{
+    protected abstract Backend Backend { get; }
+
+    // Three difficulties, equal scores with different times, and a negative score.
+    static readonly Row[] Mixed =
+    [
+        new("Ana", "UFRJ", "Brasil", 900, 6_000, 1),
+        new("Bea", "USP", "Brasil", 900, 4_500, 1),
+        new("Caio", "IST", "Portugal", 1_200, 9_000, 1),
+        new("Dora", "UBA", "Argentina", -300, 2_000, 1),
+        new("Eli", "MIT", "USA", 500, 3_100, 2),
+        new("Fay", "ETH", "Schweiz", 700, 3_000, 2),
+        new("Gil", "EPFL", "Schweiz", 700, 2_900, 2),
+        new("Hugo", "UL", "France", 100, 100, 3),
+        new("Ines", "UC", "Chile", 2_000, 50_000, 3),
+    ];
+
+    static List<Row> Ranked(IEnumerable<Row> rows, int dificulty) =>
+        rows.Where(r => r.Dificulty == dificulty).OrderByDescending(r => r.Score).ThenBy(r => r.Time).ToList();
+
+    [SkippableFact]
+    public async Task Probe_AnswersSmallJson_WithoutListingRows()
+    {
+        await using var host = await ServiceHost.StartAsync(Backend);
+        await host.AddAllAsync(Mixed);
+
+        using var reply = await host.Http.GetAsync(host.Endpoint);
+        var body = await reply.Content.ReadAsStringAsync();
+
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Equal("application/json", reply.Content.Headers.ContentType?.MediaType);
+        using var json = JsonDocument.Parse(body);
+        Assert.Equal(JsonValueKind.Object, json.RootElement.ValueKind);
+        Assert.False(json.RootElement.TryGetProperty("Leaderboard", out _));
+        Assert.DoesNotContain("Ana", body);
+    }
+
+    [SkippableTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public async Task ClientQuery_ListsOnlyThatDifficulty_BestScoreThenQuickerTime(int dificulty)
+    {
+        await using var host = await ServiceHost.StartAsync(Backend);
+        // Posted in an order unrelated to the ranking, so the order can only come from the query.
+        await host.AddAllAsync(Mixed.Reverse());
+
+        var rows = await host.RowsAsync(string.Format(ServiceHost.ClientQuery, dificulty));
+
+        Assert.Equal(Ranked(Mixed, dificulty), rows);
+    }
+
+    [SkippableFact]
+    public async Task ClientQuery_StopsAtTheRowCap_KeepingTheBest()
+    {
+        await using var host = await ServiceHost.StartAsync(Backend, "MaxRows=3");
+        var many = Enumerable.Range(1, 7).Select(i => new Row($"P{i}", "I", "C", i * 10, 1_000 + i, 2)).ToList();
+        await host.AddAllAsync(many);
+
+        var rows = await host.RowsAsync(string.Format(ServiceHost.ClientQuery, 2));
+
+        Assert.Equal(Ranked(many, 2).Take(3), rows);
+    }
+
+    [SkippableTheory]
+    [InlineData("?filter[]=Dificulty,eq,2&filter[]=Score,ge,600")]
+    [InlineData("?filter=Dificulty,eq,2&filter=Score,ge,600")]
+    [InlineData("?transform=1&filter[]=Score,ge,600&filter=Dificulty,eq,2")]
+    public async Task Filters_CombineWithAnd_InEitherSpelling(string query)
+    {
+        await using var host = await ServiceHost.StartAsync(Backend);
+        await host.AddAllAsync(Mixed);
+
+        var rows = await host.RowsAsync(query + "&order[]=Score,desc&order[]=Time");
+
+        Assert.Equal(["Gil", "Fay"], rows.Select(r => r.User));
+    }
+
+    [SkippableTheory]
+    [InlineData("?filter=Dificulty,eq,2&order=Time", new[] { "Gil", "Fay", "Eli" })]
+    [InlineData("?filter=Dificulty,eq,2&order[]=Score&order[]=Time,desc", new[] { "Eli", "Fay", "Gil" })]
+    [InlineData("?filter=Dificulty,eq,2&order[]=Time,ASC&order[]=Score,DESC", new[] { "Gil", "Fay", "Eli" })]
+    [InlineData("?filter=Dificulty,eq,2", new[] { "Gil", "Fay", "Eli" })]
+    public async Task Order_FollowsTheColumnsGiven_AscendingUnlessSaid(string query, string[] expected)
+    {
+        await using var host = await ServiceHost.StartAsync(Backend);
+        await host.AddAllAsync(Mixed);
+
+        // Without an order the leaderboard's own order holds: best score, then quicker time.
+        var rows = await host.RowsAsync(query);
+
+        Assert.Equal(expected, rows.Select(r => r.User));
+    }
+
+    [SkippableTheory]
+    [InlineData("?filter=ratio,nis", new[] { "Hugo", "Gil", "Fay", "Bea", "Eli", "Ana", "Caio", "Ines", "Dora" })]
+    [InlineData("?filter=ratio,ge,20", new[] { "Hugo", "Gil", "Fay", "Bea" })]
+    [InlineData("?filter=ratio,lt,0", new[] { "Dora" })]
+    [InlineData("?filter=ratio,is", new string[0])]
+    public async Task Ratio_IsScorePerSecond_ForEveryRow(string query, string[] expected)
+    {
+        await using var host = await ServiceHost.StartAsync(Backend);
+        await host.AddAllAsync(Mixed);
+
+        var rows = await host.RowsAsync(query + "&order[]=ratio,desc&order[]=user");
+
+        Assert.Equal(expected, rows.Select(r => r.User));
+    }
+
+    [SkippableFact]
+    public async Task TextFilter_MatchesWholeValues_CommasIncluded()
+    {
+        await using var host = await ServiceHost.StartAsync(Backend);
+        await host.AddAllAsync([new("Lima, Ana", "X", "Peru", 10, 10, 1), new("Lima", "X", "Peru", 20, 10, 1)]);
+
+        var rows = await host.RowsAsync("?filter=user,eq," + Uri.EscapeDataString("Lima, Ana"));
+
+        Assert.Equal(["Lima, Ana"], rows.Select(r => r.User));
+    }
+
+    [SkippableFact]
+    public async Task TwoCopies_ShareOneStore()
+    {
+        // Nothing is cached in a copy: what one copy stores, another lists at once.
+        await using var storage = await TestStorage.CreateAsync(Backend);
+        await using var first = await ServiceHost.StartAsync(storage);
+        await using var second = await ServiceHost.StartAsync(storage);
+
+        await first.AddAsync(new Row("Ana", "UFRJ", "Brasil", 900, 6_000, 3));
+        await second.AddAsync(new Row("Bea", "USP", "Brasil", 950, 6_000, 3));
+
+        Assert.Equal(["Bea", "Ana"], (await first.RowsAsync(string.Format(ServiceHost.ClientQuery, 3))).Select(r => r.User));
+        Assert.Equal(["Bea", "Ana"], (await second.RowsAsync(string.Format(ServiceHost.ClientQuery, 3))).Select(r => r.User));
+    }
+
+    public static TheoryData<string> BadQueries() =>
+    [
+        "?foo=1",
+        "?Filter=Score,eq,1",
+        "?page=1,10",
+        "?transform=0",
+        "?transform=1&transform=1",
+        "?filter=",
+        "?filter=Score",
+        "?filter=Nope,eq,1",
+        "?filter=Score,like,1",
+        "?filter=Score,eq",
+        "?filter=Score,eq,abc",
+        "?filter=Score,eq,1.5",
+        "?filter=Score,eq,99999999999999999999",
+        "?filter=Dificulty,eq,1 OR 1=1",
+        "?filter=ratio,nis,1",
+        "?filter=ratio,gt,NaN",
+        "?filter=user,gt,a",
+        "?filter=" + Uri.EscapeDataString("Score;DROP TABLE leaderboard;--") + ",eq,1",
+        "?order[]=Score,down",
+        "?order[]=Score,desc,1",
+        "?order=Nope",
+        "?order[]=" + Uri.EscapeDataString("Score desc; DROP TABLE leaderboard;--"),
+        "?order[]=" + Uri.EscapeDataString("(SELECT 1)"),
+        "?" + string.Join('&', Enumerable.Repeat("filter=Score,gt,0", 9)),
+        "?" + string.Join('&', Enumerable.Repeat("order[]=Score", 5)),
+    ];
+
+    [SkippableTheory]
+    [MemberData(nameof(BadQueries))]
+    public async Task BadQuery_Answers400WithJsonError_AndLeavesTheTable(string query)
+    {
+        await using var host = await ServiceHost.StartAsync(Backend);
+        await host.AddAllAsync(Mixed);
+
+        using var reply = await host.GetAsync(query);
+
+        Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
+        await ServiceHost.ErrorFieldAsync(reply);
+        Assert.Equal(Mixed.Length, (await host.AllRowsAsync()).Count);
+    }
+}
+
+public sealed class SqliteQueryTests : QueryTests
+{
+    protected override Backend Backend => Backend.Sqlite;
+}
+
+public sealed class PostgresQueryTests : QueryTests
+{
+    protected override Backend Backend => Backend.Postgres;
+}
