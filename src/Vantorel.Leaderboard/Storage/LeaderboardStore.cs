@@ -37,7 +37,7 @@ public abstract class LeaderboardStore
 
     public abstract Task EnsureSchemaAsync(CancellationToken ct);
 
-    public async Task<long> AddAsync(NewResult result, CancellationToken ct)
+    public virtual async Task<long> AddAsync(NewResult result, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
         return await connection.ExecuteScalarAsync<long>(new CommandDefinition(InsertSql, new
@@ -122,17 +122,41 @@ public sealed class SqliteLeaderboardStore : LeaderboardStore
             DataSource = _path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            // Writers wait for each other up to this long instead of failing with "database is locked".
             DefaultTimeout = 30,
         }.ToString();
     }
 
+    // SQLite takes one writer at a time. Queuing posts here, in arrival order, beats letting them
+    // collide in the file lock, where a loser backs off and can wait far longer than its turn.
+    // The busy timeout still covers other processes that open the same file.
+    readonly SemaphoreSlim _writer = new(1, 1);
+
     public override string Describe() => "SQLite " + _path;
+
+    public override async Task<long> AddAsync(NewResult result, CancellationToken ct)
+    {
+        await _writer.WaitAsync(ct);
+        try
+        {
+            return await base.AddAsync(result, ct);
+        }
+        finally
+        {
+            _writer.Release();
+        }
+    }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(ct);
+        // SQLite's own busy handler waits in small steps for another writer; without it the provider
+        // retries a locked write only every 150 ms.
+        await using (var busy = connection.CreateCommand())
+        {
+            busy.CommandText = "PRAGMA busy_timeout = 30000";
+            await busy.ExecuteNonQueryAsync(ct);
+        }
         return connection;
     }
 
