@@ -75,6 +75,33 @@ public sealed class HostingTests : IDisposable
     }
 
     [Fact]
+    public async Task StorageFailure_Answers500AsJson_WithoutTheStackTrace()
+    {
+        var path = Path.Combine(_folder, "lb.db");
+        await using var app = await LeaderboardApp.CreateAsync([Db, "--urls=http://127.0.0.1:0", "--Logging:LogLevel:Default=None"]);
+        await app.StartAsync();
+        using var http = new HttpClient { BaseAddress = LeaderboardApp.BoundAddresses(app).Single() };
+        // Pull the table out from under the running service.
+        await using (var sqlite = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path))
+        {
+            await sqlite.OpenAsync();
+            await using var drop = sqlite.CreateCommand();
+            drop.CommandText = "DROP TABLE \"leaderboard\"";
+            await drop.ExecuteNonQueryAsync();
+        }
+
+        using var query = await http.GetAsync("api.php/Leaderboard" + string.Format(ServiceHost.ClientQuery, 1));
+        var body = await query.Content.ReadAsStringAsync();
+        using var health = await http.GetAsync("health");
+
+        Assert.Equal(HttpStatusCode.InternalServerError, query.StatusCode);
+        Assert.Equal("application/json", query.Content.Headers.ContentType?.MediaType);
+        Assert.Equal("""{"error":"internal error"}""", body);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+        await app.StopAsync();
+    }
+
+    [Fact]
     public async Task PlainHttpOffLoopback_IsAllowedOnlyWhenSaid()
     {
         // Built, never started: the test binds nothing beyond loopback.
