@@ -12,6 +12,7 @@ public abstract class Selectable : Component
     public Color disabledTint = new(0.6f, 0.6f, 0.6f, 0.7f);
     /// <summary>A key that presses this control from anywhere on its screen, shown on it by the design.</summary>
     public Key shortcut = Key.None;
+    public Key altShortcut = Key.None;
 
     public SelectionState state { get; internal set; }
     /// <summary>Keyboard focus: a visible ring is drawn around it.</summary>

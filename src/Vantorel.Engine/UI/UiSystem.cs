@@ -189,7 +189,7 @@ public sealed class UiSystem
         {
             if (key == Key.None) continue;
             foreach (var s in Reachable())
-                if (s.shortcut == key) { s.Press(); return; }
+                if (s.shortcut == key || s.altShortcut == key) { s.Press(); return; }
         }
 
         bool next = input.keysDown.Contains(Key.Tab) && !input.shift || input.keysDown.Contains(Key.Down) || input.keysDown.Contains(Key.Right);

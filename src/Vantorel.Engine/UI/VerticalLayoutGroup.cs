@@ -8,15 +8,19 @@ public sealed class VerticalLayoutGroup : Component
     public float paddingBottom;
     public float paddingSide;
     public bool fitHeight = true;
+    /// <summary>With a fixed height: the last shown child takes whatever height is left.</summary>
+    public bool expandLast;
 
     internal void Arrange()
     {
         float y = paddingTop;
-        foreach (var child in gameObject.children)
+        var shown = gameObject.children.Where(c => c.activeSelf).ToList();
+        foreach (var child in shown)
         {
-            if (!child.activeSelf) continue;
             float h = child.rect.offsetMax.Y - child.rect.offsetMin.Y;
             if (child.rect.anchorMin.Y != child.rect.anchorMax.Y) h = Math.Max(h, 80);
+            if (expandLast && !fitHeight && child == shown[^1])
+                h = Math.Max(0, gameObject.worldRect.height - y - paddingBottom);
             child.rect.anchorMin = new(0, 0);
             child.rect.anchorMax = new(1, 0);
             child.rect.offsetMin = new(paddingSide, y);

@@ -1,8 +1,134 @@
 using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.UI;
 
 namespace Vantorel.Game.Screens;
 
+/// <summary>The quiz screen: top bar with progress and countdown, the question, the answers, the lifelines.</summary>
 public static class QuizScreen
 {
-    public static void Build(Scene scene) => Placeholder.Build(scene, ("bWin", "Win", "Cadastro"), ("bLose", "Lose", "Grupos"), ("bStop", "Stop", "Start"));
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene);
+        canvas.AddComponent(new AudioSource());
+        var cards = new Cards
+        {
+            failure = Assets.Sound(scene, "failure"),
+            success = Assets.Sound(scene, "success"),
+            buttonSprite = Assets.Sprite(scene, "ui_answer"),
+            HButton_green = Assets.Sprite(scene, "ui_hbutton_green"),
+            HButton_yellow = Assets.Sprite(scene, "ui_hbutton_yellow"),
+            HButton_red = Assets.Sprite(scene, "ui_hbutton_red"),
+            main = Theme.Neutral,
+            red = Theme.VerdictRed,
+            green = Theme.VerdictGreen,
+        };
+
+        // Top bar: leave (asks first), progress, countdown ring with the seconds.
+        var leave = Ui.Button(canvas, "bLeave", "✕", RectTransform.At(Theme.Margin, 60, 130, 130), ButtonStyle.Quiet, Theme.Heading);
+        leave.onClick.AddPersistentListener(cards.exitPopup);
+        var pill = Ui.Panel(canvas, "ProgressPill", RectTransform.Box(0.5f, 0, 300, 110, 0, 125), Theme.PanelLight, 55);
+        cards.progressao = Ui.Label(pill.gameObject, "progressao", "1/15", RectTransform.Stretch(), Theme.Heading, bold: true);
+        var ringBox = canvas.CreateChild("ClockBox", RectTransform.At(1080 - Theme.Margin - 170, 40, 170, 170));
+        ringBox.AddComponent(new Image { color = Theme.Panel, cornerRadius = 85, raycastTarget = false });
+        ringBox.CreateChild("ClockTrack", RectTransform.Stretch(8, 8, 8, 8))
+            .AddComponent(new Image { color = new Color(1, 1, 1, 0.12f), fillMethod = FillMethod.Radial360, fillAmount = 1, ringThickness = 16, raycastTarget = false });
+        cards.clock = ringBox.CreateChild("clock", RectTransform.Stretch(8, 8, 8, 8))
+            .AddComponent(new Image { color = Theme.Accent, fillMethod = FillMethod.Radial360, fillAmount = 1, ringThickness = 16, raycastTarget = false });
+        cards.tempo = Ui.Label(ringBox, "tempo", "", RectTransform.Stretch(), Theme.Heading, bold: true);
+        ringBox.AddComponent(new CountdownLook { ring = cards.clock, seconds = cards.tempo, normal = Theme.Accent, urgent = Theme.VerdictRed });
+
+        var q = QuestionLayout.Build(canvas, 240, cards.buttonSprite);
+        cards.pergunta = q.pergunta;
+        cards.imagem = q.imagem;
+        cards.zoomButton = q.zoomButton;
+        q.zoomButton.onClick.AddPersistentListener(cards.zoom);
+        cards.respostas.AddRange(q.respostas);
+        for (int k = 0; k < 4; k++)
+        {
+            q.respostas[k].shortcut = Key.D1 + k;
+            q.respostas[k].altShortcut = Key.A + k;
+        }
+
+        // Lifelines: the meter, then skip, half, clock stop and stop.
+        float rowY = 1730, h = 150;
+        var meter = Ui.Panel(canvas, "Meter", RectTransform.At(Theme.Margin, rowY, 190, h), Theme.Panel, 28);
+        meter.gameObject.CreateChild("MeterDial", RectTransform.Stretch(12, 10, 12, 40))
+            .AddComponent(new Image { sprite = Assets.Sprite(scene, "ui_meter_dial"), preserveAspect = true, raycastTarget = false });
+        var needle = meter.gameObject.CreateChild("Metter_dial", RectTransform.Box(0.5f, 1, 12, 74, 0, -78));
+        needle.rect.pivot = new(0.5f, 1f);
+        cards.Metter_dial = needle.AddComponent(new Image { sprite = Assets.Sprite(scene, "ui_meter_needle"), color = Theme.Text, cornerRadius = 6, raycastTarget = false });
+        cards.Metter_number = Ui.Label(meter.gameObject, "Metter_number", "", RectTransform.Box(0.5f, 1, 120, 44, 0, -24), Theme.Small, bold: true);
+
+        float x = Theme.Margin + 190 + 18, w = 170;
+        cards.HButton_pula = Lifeline(canvas, "HButton_pula", "lifeline_skip", "S", x, rowY, w, h, cards.HButton_green); x += w + 16;
+        cards.HButton_metade = Lifeline(canvas, "HButton_metade", "lifeline_half", "H", x, rowY, w, h, cards.HButton_green); x += w + 16;
+        cards.HButton_the_world = Lifeline(canvas, "HButton_the_world", "lifeline_freeze", "F", x, rowY, w, h, cards.HButton_green); x += w + 16;
+        cards.HButton_parar = Ui.LButton(canvas, "HButton_parar", "lifeline_stop", RectTransform.At(x, rowY, w, h), ButtonStyle.Danger, Theme.Small);
+        cards.HButton_parar.shortcut = Key.X;
+        Ui.KeyHint(cards.HButton_parar.gameObject, "X");
+
+        // Intermission after a right answer; the end-of-game overlay after a wrong one or a time-out.
+        var inter = Ui.Layer(canvas, "intermition", pressable: true, out var interButton);
+        var interCard = Ui.Panel(inter, "IntermissionCard", RectTransform.Box(0.5f, 0.5f, 860, 560), Theme.PanelLight);
+        interCard.gameObject.AddComponent(new PopIn());
+        Ui.LLabel(interCard.gameObject, "IntermissionTitle", "quiz_right", RectTransform.Band(60, 160, 40), Theme.Title, bold: true, color: Theme.VerdictGreen);
+        Ui.LLabel(interCard.gameObject, "IntermissionText", "quiz_next", RectTransform.Band(250, 200, 50), Theme.Body, color: Theme.TextMuted);
+        interButton!.shortcut = Key.Enter;
+        interButton.altShortcut = Key.Space;
+        cards.intermition = interButton;
+
+        var over = Ui.Layer(canvas, "sobreposition", pressable: true, out var overButton);
+        var overCard = Ui.Panel(over, "GameOverCard", RectTransform.Box(0.5f, 0.5f, 860, 560), Theme.PanelLight);
+        overCard.gameObject.AddComponent(new PopIn());
+        Ui.LLabel(overCard.gameObject, "GameOverText", "quiz_over", RectTransform.Band(50, 250, 40), Theme.Title, bold: true, color: Theme.VerdictRed);
+        Ui.LLabel(overCard.gameObject, "GameOverHint", "quiz_over_hint", RectTransform.Band(320, 180, 50), Theme.Body, color: Theme.TextMuted);
+        overButton!.shortcut = Key.Enter;
+        overButton.altShortcut = Key.Space;
+        cards.sobreposition = overButton;
+
+        // Enlarged picture: the layer's own image, the frame, then the picture (the third image).
+        var zoomLayer = Ui.Layer(canvas, "zoomLayer", pressable: true, out var zoomClose);
+        zoomClose!.onClick.AddPersistentListener(cards.zoomOut);
+        zoomClose.shortcut = Key.Escape;
+        var frame = Ui.Panel(zoomLayer, "ZoomFrame", RectTransform.Box(0.5f, 0.5f, 1000, 1000), Theme.PanelLight);
+        frame.raycastTarget = false;
+        frame.gameObject.CreateChild("ZoomPicture", RectTransform.Stretch(30, 30, 30, 30))
+            .AddComponent(new Image { preserveAspect = true, raycastTarget = false });
+        Ui.LLabel(zoomLayer, "ZoomHintText", "zoom_close", RectTransform.Band(1560, 100, 60), Theme.Body, color: Theme.TextMuted);
+        zoomLayer.SetActive(false);
+        cards.zoomLayer = zoomLayer;
+
+        // Exit panel: the player confirms before the game is abandoned.
+        var quit = Ui.Layer(canvas, "quit", pressable: false, out _);
+        var quitCard = Ui.Panel(quit, "QuitCard", RectTransform.Box(0.5f, 0.5f, 880, 620), Theme.PanelLight);
+        quitCard.gameObject.AddComponent(new PopIn());
+        Ui.LLabel(quitCard.gameObject, "QuitText", "quit_question", RectTransform.Band(60, 240, 50), Theme.Heading, bold: true);
+        var yes = Ui.LButton(quitCard.gameObject, "bQuitYes", "quit_yes", RectTransform.At(60, 380, 360, 150), ButtonStyle.Danger);
+        yes.onClick.AddPersistentListener(cards.HelpParar);
+        var no = Ui.LButton(quitCard.gameObject, "bQuitNo", "quit_no", RectTransform.At(460, 380, 360, 150), ButtonStyle.Primary);
+        no.onClick.AddPersistentListener(cards.exitPopupOut);
+        no.shortcut = Key.Escape;
+        quit.SetActive(false);
+        cards.quit = quit;
+
+        canvas.AddComponent(cards);
+    }
+
+    private static Button Lifeline(GameObject canvas, string name, string key, string hotkey, float x, float y, float w, float h, Sprite? look)
+    {
+        var b = Ui.LButton(canvas, name, key, RectTransform.At(x, y, w, h), ButtonStyle.Secondary, Theme.Small);
+        if (b.GetComponent<Image>() is Image img)
+        {
+            img.sprite = look;
+            img.color = Color.white;
+            img.outlineWidth = 0;
+        }
+        var label = b.gameObject.FindInChildren("Text")!.GetComponent<Text>()!;
+        label.color = Theme.AnswerText;
+        label.gameObject.rect = RectTransform.Stretch(10, 40, 10, 10);
+        b.shortcut = Enum.Parse<Key>(hotkey);
+        Ui.KeyHint(b.gameObject, hotkey);
+        return b;
+    }
 }

@@ -23,6 +23,11 @@ public static class Theme
     public static readonly Color Danger = Color.Hex("#A3262B");
     public static readonly Color Scrim = Color.Hex("#050A1ACC");
     public static readonly Color Focus = Color.Rgb(255, 200, 60);
+    // Verdicts are light enough that the answers' dark text stays readable on them.
+    public static readonly Color VerdictGreen = Color.Hex("#3DD68C");
+    public static readonly Color VerdictRed = Color.Hex("#FF6B6B");
+    public static readonly Color AnswerText = Color.Hex("#0B1533");
+    public static readonly Color Neutral = Color.Hex("#FFFFFF");
 
     // Type scale in canvas units (the canvas is 1080 wide).
     public const float Huge = 120f;

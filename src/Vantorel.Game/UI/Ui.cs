@@ -69,6 +69,44 @@ public static class Ui
         return b;
     }
 
+    /// <summary>Makes a label show the text of a key of the localization file when its screen starts.</summary>
+    public static Text Localized(this Text label, string key)
+    {
+        label.gameObject.AddComponent(new Scripts.Localization.LocalizedText { key = key });
+        return label;
+    }
+
+    /// <summary>A localized label.</summary>
+    public static Text LLabel(GameObject parent, string name, string key, RectTransform at, float size = Theme.Body,
+        bool bold = false, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter) =>
+        Label(parent, name, "", at, size, bold, color, align).Localized(key);
+
+    /// <summary>A button with a localized label.</summary>
+    public static Button LButton(GameObject parent, string name, string key, RectTransform at,
+        ButtonStyle style = ButtonStyle.Primary, float size = Theme.Large)
+    {
+        var b = Button(parent, name, "", at, style, size);
+        b.gameObject.FindInChildren("Text")!.GetComponent<Text>()!.Localized(key);
+        return b;
+    }
+
+    /// <summary>A full-screen layer that dims the screen and catches every press; hidden by default when asked.</summary>
+    public static GameObject Layer(GameObject parent, string name, bool pressable, out Button? button, Color? scrim = null)
+    {
+        var o = parent.CreateChild(name, RectTransform.Stretch());
+        o.AddComponent(new Image { color = scrim ?? Theme.Scrim });
+        button = pressable ? o.AddComponent(new Button { highlightedTint = Color.white, pressedTint = Color.white }) : null;
+        return o;
+    }
+
+    /// <summary>A key hint such as "[S]" in the corner of a control, for keyboard players.</summary>
+    public static Text KeyHint(GameObject parent, string key, float x = 1f, float y = 0f)
+    {
+        var box = parent.CreateChild("Key", RectTransform.Box(x, y, 64, 52, x >= 1 ? -42 : 42, y <= 0 ? 32 : -32));
+        box.AddComponent(new Image { color = new Color(0.02f, 0.04f, 0.1f, 0.55f), cornerRadius = 14, raycastTarget = false });
+        return Label(box, "KeyText", key, RectTransform.Stretch(), Theme.Tiny, bold: true, color: Theme.Text);
+    }
+
     /// <summary>The screen's heading band at the top.</summary>
     public static Text Heading(GameObject canvas, string text, string name = "Title") =>
         Label(canvas, name, text, RectTransform.Band(90, 140, Theme.Margin), Theme.Title, bold: true);

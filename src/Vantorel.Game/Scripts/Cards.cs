@@ -1,0 +1,325 @@
+using System.Globalization;
+using Vantorel.Engine;
+using Vantorel.Game.Scripts.Localization;
+using Vantorel.Game.Scripts.Model;
+
+namespace Vantorel.Game.Scripts;
+
+/// <summary>The quiz: at most 15 questions against the clock, the level rising with progress, lifelines and a stop.</summary>
+public sealed class Cards : Behaviour
+{
+    // A level may hold only questions already asked; the random draw is retried this often before the
+    // remaining questions are asked for directly, so that no frame spins for ever.
+    private const int RandomRedraws = 12;
+
+    public AudioSource? som;
+    public AudioClip? failure;
+    public AudioClip? success;
+    public Text pergunta = null!;
+    public Text progressao = null!;
+    public Text tempo = null!;
+    public Image clock = null!;
+    public Image imagem = null!;
+    public Sprite? buttonSprite;
+    public GameObject zoomLayer = null!;
+    public GameObject quit = null!;
+    public Button? zoomButton;
+    public List<Button> respostas = new(4);
+    public Button HButton_pula = null!;
+    public Button HButton_metade = null!;
+    public Button HButton_the_world = null!;
+    public Sprite? HButton_red;
+    public Sprite? HButton_yellow;
+    public Sprite? HButton_green;
+    public bool HEffect_the_world;
+    public Button HButton_parar = null!;
+    public Image Metter_dial = null!;
+    public Text Metter_number = null!;
+    public Button sobreposition = null!;
+    public Button intermition = null!;
+    public float timer;
+    public DataServiceCard? cards;
+    public List<int> order = new();
+    public Card? card;
+    public bool usedHelp;
+    public float timeLeft;
+    public float timeSpend;
+    public int difficulty;
+    public Color main = Color.white;
+    public Color red = new(1, 0, 0, 1);
+    public Color green = new(0, 1, 0, 1);
+
+    /// <summary>Seconds per question for the mode: 30, 45 or 60.</summary>
+    public float fullTime => difficulty * 15f + 15f;
+
+    protected override void Start()
+    {
+        difficulty = PlayerPrefs.GetInt(PrefKeys.Chances);
+        timeLeft = fullTime;
+        som = GetComponent<AudioSource>();
+        cards = new DataServiceCard(PlayerPrefs.GetString(PrefKeys.Database), runtime.services);
+        order = new List<int>();
+        timer = Time.time;
+        PlayerPrefs.SetInt(PrefKeys.Score, 0);
+        PlayerPrefs.SetInt(PrefKeys.Progreso, 0);
+        PlayerPrefs.SetInt(PrefKeys.Help, difficulty * 3);
+        HButton_pula.onClick.AddListener(HelpPula);
+        HButton_metade.onClick.AddListener(HelpMetade);
+        HButton_the_world.onClick.AddListener(HelpTheWorld);
+        HButton_parar.onClick.AddListener(HelpParar);
+        sobreposition.onClick.AddListener(gameOver);
+        intermition.onClick.AddListener(ready);
+        sobreposition.gameObject.SetActive(false);
+        intermition.gameObject.SetActive(false);
+        CARD();
+    }
+
+    /// <summary>Draws the next question of the level the progress selects and presents it.</summary>
+    public void CARD()
+    {
+        Card? drawn = null;
+        int level = 0;
+        for (int attempt = 0; attempt <= RandomRedraws; attempt++)
+        {
+            dial_update();
+            shuffle();
+            HEffect_the_world = false;
+            usedHelp = false;
+            level = sortLevel();
+            var c = cards!.GetCards(level).FirstOrDefault();
+            if (c is null) break;
+            if (c.RightPosition() < 0)
+            {
+                // A question without a right answer among a to d cannot be judged: it is put aside.
+                Debug.LogError($"Question {c.id} has no right answer among a to d (\"{c.correta}\"); skipped.");
+                if (!order.Contains(c.id)) order.Add(c.id);
+                continue;
+            }
+            if (!order.Contains(c.id)) { drawn = c; break; }
+        }
+        // The random draw kept finding questions already asked, or the level is empty: ask directly for one
+        // this game has not drawn, at this level first, then at any level.
+        drawn ??= cards!.GetUnaskedCard(level, order) ?? cards.GetUnaskedCard(null, order);
+        if (drawn is null)
+        {
+            NoQuestion();
+            return;
+        }
+        card = drawn;
+        order.Add(drawn.id);
+        QuestionView.ClearVerdicts(respostas);
+        QuestionView.Present(card, respostas, pergunta, imagem,
+            new QuestionView.Options(true, progressao, PlayerPrefs.GetInt(PrefKeys.Progreso), buttonSprite, main), runtime.services);
+    }
+
+    /// <summary>No question to ask: the end-of-game overlay says why and leads back to the group choice.</summary>
+    private void NoQuestion()
+    {
+        Debug.LogError("No question left to draw in the selected groups.");
+        timeLeft = 0;
+        var label = sobreposition.GetComponentInChildren<Text>();
+        var manager = LocalizationManager.instance;
+        if (label is not null && manager is not null) label.text = manager.GetLocalizedValue("quiz_no_questions");
+        sobreposition.gameObject.SetActive(true);
+    }
+
+    /// <summary>Level id of the next question: lowest for questions 1-6, second for 7-11, third for 12-15.</summary>
+    public int sortLevel()
+    {
+        var ids = cards!.GetLevels().Select(l => l.id).OrderBy(i => i).ToList();
+        if (ids.Count == 0) return 0;
+        int p = PlayerPrefs.GetInt(PrefKeys.Progreso);
+        int index = p <= 5 ? 0 : p <= 10 ? 1 : 2;
+        // With fewer than three levels the game stays on the highest one there is.
+        return ids[Math.Min(index, ids.Count - 1)];
+    }
+
+    public void shuffle() => QuestionView.Shuffle(respostas, Random, verify);
+
+    public string loadAsset(string s) => QuestionView.loadAsset(s);
+
+    /// <summary>The player pressed the answer button at list position i.</summary>
+    public void verify(int i)
+    {
+        if (card is null) return;
+        var chosen = respostas[i];
+        bool picture = QuestionView.IsPictureAnswer(chosen);
+        bool right = card.correta == ((char)('a' + i)).ToString();
+        if (right)
+        {
+            if (PlayerPrefs.GetInt(PrefKeys.Progreso) >= 14)
+            {
+                pararTempo();
+                finalScore();
+                SceneManager.LoadScene("Cadastro");
+            }
+            PlayerPrefs.SetInt(PrefKeys.Progreso, PlayerPrefs.GetInt(PrefKeys.Progreso) + 1);
+            QuestionView.MarkRight(chosen, picture, main, green);
+            timeSpend += fullTime - timeLeft;
+            if (PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(success);
+            wait();
+        }
+        else
+        {
+            PlayerPrefs.SetInt(PrefKeys.Progreso, 0);
+            PlayerPrefs.SetInt(PrefKeys.Score, 0);
+            int r = card.RightPosition();
+            QuestionView.MarkWrong(chosen, r >= 0 ? respostas[r] : null, picture, main, red, green);
+            if (PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(failure);
+            sobreposition.gameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>Countdown and time-out.</summary>
+    protected override void Update()
+    {
+        if (timeLeft < 0)
+        {
+            timeLeft = 0;
+            PlayerPrefs.SetInt(PrefKeys.Progreso, 0);
+            PlayerPrefs.SetInt(PrefKeys.Score, 0);
+            int r = card?.RightPosition() ?? -1;
+            if (r >= 0)
+            {
+                if (QuestionView.Frame(respostas[r]) is Image frame) frame.color = green;
+                QuestionView.Verdict(respostas[r], true);
+            }
+            if (PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(failure);
+            sobreposition.gameObject.SetActive(true);
+            log("Time Over");
+        }
+        else if (timeLeft > 0 && !sobreposition.gameObject.activeSelf && !intermition.gameObject.activeSelf && !HEffect_the_world)
+        {
+            timeLeft -= Time.deltaTime;
+            clock.fillAmount = timeLeft / fullTime;
+            tempo.text = ((int)timeLeft).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Stores the playing time in hundredths of a second, from the screen's start.</summary>
+    public void pararTempo() => PlayerPrefs.SetInt(PrefKeys.Time, (int)((Time.time - timer) * 100f));
+
+    /// <summary>Score: the share of groups played times a base lowered by the time spent and the lifelines used.</summary>
+    public void finalScore()
+    {
+        int s = SelectedGroups.ReadIds(PlayerPrefs, Debug, ensure: true).Count;
+        int g = cards!.GetGroups().Count();
+        int n = s == 0 ? g : s;
+        int u = 3 * PlayerPrefs.GetInt(PrefKeys.Chances) - PlayerPrefs.GetInt(PrefKeys.Help);
+        int @base = 100000 - 50 * (int)timeSpend - 5000 * u;
+        float share = g == 0 ? 1f : (float)n / (float)g;
+        PlayerPrefs.SetInt(PrefKeys.Score, (int)(share * (float)@base));
+    }
+
+    public void wait()
+    {
+        timeLeft = fullTime;
+        intermition.gameObject.SetActive(true);
+    }
+
+    public void ready()
+    {
+        intermition.gameObject.SetActive(false);
+        CARD();
+    }
+
+    public void gameOver()
+    {
+        sobreposition.gameObject.SetActive(false);
+        SceneManager.LoadScene("Grupos");
+    }
+
+    public void log<T>(T value) => Debug.Log(value?.ToString() ?? "");
+
+    // ---- Lifelines and overlays ----
+
+    /// <summary>Skip: a new question of the same level; the time used on the skipped one still counts.</summary>
+    public void HelpPula()
+    {
+        if (PlayerPrefs.GetInt(PrefKeys.Help) != 0)
+        {
+            PlayerPrefs.SetInt(PrefKeys.Help, PlayerPrefs.GetInt(PrefKeys.Help) - 1);
+            timeSpend += fullTime - timeLeft;
+            timeLeft = fullTime;
+            CARD();
+        }
+        dial_update();
+    }
+
+    /// <summary>Half: two wrong answers among a, b and c disappear; answer d is never hidden.</summary>
+    public void HelpMetade()
+    {
+        if (!usedHelp && PlayerPrefs.GetInt(PrefKeys.Help) != 0 && card is not null && card.RightPosition() >= 0)
+        {
+            usedHelp = true;
+            PlayerPrefs.SetInt(PrefKeys.Help, PlayerPrefs.GetInt(PrefKeys.Help) - 1);
+            int hidden = 0, last = 0;
+            while (hidden < 2)
+            {
+                int i = Random.Range(0, 3);
+                if (card.correta == ((char)('a' + i)).ToString() || (hidden == 1 && i == last)) continue;
+                QuestionView.Holder(respostas[i])?.SetActive(false);
+                last = i;
+                hidden++;
+            }
+        }
+        dial_update();
+    }
+
+    /// <summary>Clock stop: the countdown rests until the next question.</summary>
+    public void HelpTheWorld()
+    {
+        if (!usedHelp && PlayerPrefs.GetInt(PrefKeys.Help) != 0)
+        {
+            usedHelp = true;
+            PlayerPrefs.SetInt(PrefKeys.Help, PlayerPrefs.GetInt(PrefKeys.Help) - 1);
+            HEffect_the_world = true;
+        }
+        dial_update();
+    }
+
+    /// <summary>Stop: the game is abandoned, with no score and no time.</summary>
+    public void HelpParar()
+    {
+        PlayerPrefs.SetInt(PrefKeys.Score, 0);
+        PlayerPrefs.SetInt(PrefKeys.Time, 0);
+        SceneManager.LoadScene("Start");
+    }
+
+    /// <summary>Redraws the lifeline meter and the lifeline buttons' looks by the stock left.</summary>
+    public void dial_update()
+    {
+        int h = PlayerPrefs.GetInt(PrefKeys.Help);
+        int c = PlayerPrefs.GetInt(PrefKeys.Chances);
+        float v = h / (c * -3f) + 1f;
+        if (float.IsNaN(v)) v = 1f; // no stock at all (no mode): the meter reads empty
+        float x = 120f * Math.Clamp(v, 0f, 1f);
+        Metter_dial.gameObject.rect.rotation = x - 60f;
+        Metter_number.text = h.ToString(CultureInfo.InvariantCulture);
+        var look = x >= 80f ? HButton_red : x >= 40f ? HButton_yellow : HButton_green;
+        foreach (var b in new[] { HButton_pula, HButton_metade, HButton_the_world })
+        {
+            if (b.GetComponent<Image>() is not Image img) continue;
+            img.sprite = look;
+            if (h == 0) img.color = new Color(0.5f, 0.5f, 0.5f, 1f);
+        }
+    }
+
+    public void zoom()
+    {
+        var images = zoomLayer.GetComponentsInChildren<Image>();
+        var pic = card is null ? null : QuestionView.Picture(runtime.services.images, card.img_url);
+        if (images.Count >= 3 && pic is not null)
+        {
+            var item = images[2];
+            item.gameObject.SetActive(true);
+            item.sprite = pic;
+            item.preserveAspect = true;
+        }
+        zoomLayer.SetActive(true);
+    }
+
+    public void zoomOut() => zoomLayer.SetActive(false);
+    public void exitPopup() => quit.SetActive(true);
+    public void exitPopupOut() => quit.SetActive(false);
+}

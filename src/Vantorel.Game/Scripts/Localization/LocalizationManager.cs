@@ -1,0 +1,76 @@
+using System.Text.Json;
+using Vantorel.Engine;
+using Vantorel.Game.Scripts.Model;
+
+namespace Vantorel.Game.Scripts.Localization;
+
+/// <summary>The texts of the chosen language. One manager lives for the whole run; a second one removes itself.</summary>
+public sealed class LocalizationManager : Behaviour
+{
+    // One live manager per frame thread: the game has one, and tests running side by side each have theirs.
+    [ThreadStatic] private static LocalizationManager? _instance;
+
+    private Dictionary<string, string>? localizedText;
+    private bool isReady;
+    private readonly string missingTextString = "Localized text not found";
+
+    public static LocalizationManager? instance
+    {
+        get => _instance is { dead: false } ? _instance : null;
+        set => _instance = value;
+    }
+
+    private bool dead => gameObject.destroyed;
+
+    protected override void Awake()
+    {
+        if (instance is null)
+        {
+            instance = this;
+            runtime.DontDestroyOnLoad(gameObject);
+        }
+        else if (instance != this)
+        {
+            gameObject.Destroy();
+        }
+    }
+
+    /// <summary>Replaces the current texts by those of a localization file in the packaged assets.</summary>
+    public void LoadLocalizedText(string fileName)
+    {
+        localizedText = new Dictionary<string, string>(StringComparer.Ordinal);
+        var files = runtime.services.files;
+        string? path = Provisioning.IsBareFileName(fileName) ? Path.Combine(files.assetsDirectory, fileName) : null;
+        if (path is not null && File.Exists(path))
+        {
+            try
+            {
+                var data = JsonSerializer.Deserialize<LocalizationData>(File.ReadAllText(path));
+                foreach (var item in data?.items ?? [])
+                {
+                    // Entries without a key or a text are passed over; a repeated key keeps its first text.
+                    if (item?.key is null || item.value is null) continue;
+                    localizedText.TryAdd(item.key, item.value);
+                }
+                Debug.Log("Data loaded, dictionary contains: " + localizedText.Count + " entries");
+            }
+            catch (JsonException e)
+            {
+                Debug.LogError($"Localization file {fileName} is not valid JSON: {e.Message}");
+            }
+        }
+        else
+        {
+            Debug.LogError("Cannot find file!");
+        }
+        isReady = true;
+    }
+
+    public string GetLocalizedValue(string key) =>
+        localizedText is not null && localizedText.TryGetValue(key, out var v) ? v : missingTextString;
+
+    public bool GetIsReady() => isReady;
+
+    /// <summary>The keys of the loaded file, for checks.</summary>
+    public IReadOnlyCollection<string> keys => (IReadOnlyCollection<string>?)localizedText?.Keys ?? [];
+}

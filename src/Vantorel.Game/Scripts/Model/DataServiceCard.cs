@@ -1,0 +1,94 @@
+using System.Globalization;
+using Dapper;
+using Microsoft.Data.Sqlite;
+using Vantorel.Engine;
+
+namespace Vantorel.Game.Scripts.Model;
+
+/// <summary>The question bank of the current language, opened on its working copy.</summary>
+public sealed class DataServiceCard : IDisposable
+{
+    private readonly SqliteConnection _connection;
+    private readonly Services _services;
+
+    static DataServiceCard()
+    {
+        ExactNameMap.Register<Card>();
+        ExactNameMap.Register<Group>();
+    }
+
+    public DataServiceCard(string DatabaseName, Services services)
+    {
+        _services = services;
+        _connection = Provisioning.Open(DatabaseName, services, CreateEmptyTables);
+    }
+
+    public IEnumerable<Group> GetGroups() => Query<Group>("SELECT * FROM 'grupos'");
+
+    public IEnumerable<Group> GetGroup(int id) =>
+        Query<Group>(string.Format(CultureInfo.InvariantCulture, "SELECT * FROM 'grupos' WHERE id = {0}", id));
+
+    public IEnumerable<Group> GetLevels() => Query<Group>("SELECT * FROM 'niveis'");
+
+    public IEnumerable<Group> GetLevel(int lvl) =>
+        Query<Group>(string.Format(CultureInfo.InvariantCulture, "SELECT * FROM 'niveis' WHERE id = {0}", lvl));
+
+    /// <summary>One random question of level n among the selected groups (all groups when none is selected).</summary>
+    public IEnumerable<Card> GetCards(int n)
+    {
+        var text = string.Format(CultureInfo.InvariantCulture, "SELECT * FROM 'perguntas' WHERE nivel_id = {0} AND (", n);
+        foreach (var id in SelectedGroups.ReadIds(_services.prefs, _services.log, ensure: true))
+            text += string.Format(CultureInfo.InvariantCulture, " OR grupo_id = {0}", id);
+        text += ") ORDER BY RANDOM() LIMIT 1;";
+        text = text.Replace("AND ( OR ", "AND (", StringComparison.Ordinal).Replace("AND ()", "", StringComparison.Ordinal);
+        _services.log.Log(text);
+        return Query<Card>(text);
+    }
+
+    /// <summary>Every question of the selected groups in random order (every question when none is selected).</summary>
+    public IEnumerable<Card> GetCards()
+    {
+        var text = "SELECT * FROM 'perguntas' WHERE";
+        foreach (var id in SelectedGroups.ReadIds(_services.prefs, _services.log, ensure: true))
+            text += string.Format(CultureInfo.InvariantCulture, " OR grupo_id = {0}", id);
+        text += " ORDER BY RANDOM();";
+        text = text.Replace("WHERE OR ", "WHERE ", StringComparison.Ordinal).Replace("WHERE ORDER", "ORDER", StringComparison.Ordinal);
+        _services.log.Log(text);
+        return Query<Card>(text);
+    }
+
+    public IEnumerable<Card> GetCards(float n)
+    {
+        var text = string.Format(CultureInfo.InvariantCulture, "SELECT * FROM 'perguntas' WHERE id = {0};", (int)n);
+        _services.log.Log(text);
+        return Query<Card>(text);
+    }
+
+    /// <summary>
+    /// A random question of the selected groups that is not among <paramref name="asked"/>, at one level or at
+    /// any level, with a right answer among a to d; none when every such question has been asked.
+    /// </summary>
+    public Card? GetUnaskedCard(int? level, IEnumerable<int> asked)
+    {
+        var ids = SelectedGroups.ReadIds(_services.prefs, _services.log, ensure: true);
+        var where = new List<string> { "correta IN ('a','b','c','d')" };
+        if (level is int l) where.Add(string.Format(CultureInfo.InvariantCulture, "nivel_id = {0}", l));
+        if (ids.Count > 0) where.Add("grupo_id IN (" + string.Join(",", ids.Select(i => i.ToString(CultureInfo.InvariantCulture))) + ")");
+        var skip = asked.Select(i => i.ToString(CultureInfo.InvariantCulture)).ToList();
+        if (skip.Count > 0) where.Add("id NOT IN (" + string.Join(",", skip) + ")");
+        var text = "SELECT * FROM 'perguntas' WHERE " + string.Join(" AND ", where) + " ORDER BY RANDOM() LIMIT 1;";
+        _services.log.Log(text);
+        return Query<Card>(text).FirstOrDefault();
+    }
+
+    private List<T> Query<T>(string sql) => _connection.Query<T>(sql).AsList();
+
+    private static void CreateEmptyTables(SqliteConnection c) => c.Execute(
+        "CREATE TABLE grupos (id INTEGER PRIMARY KEY, nome TEXT);" +
+        "CREATE TABLE niveis (id INTEGER PRIMARY KEY, nome TEXT);" +
+        "CREATE TABLE perguntas (id INTEGER PRIMARY KEY, enunciado TEXT, img_url TEXT, nivel_id INTEGER, grupo_id INTEGER, " +
+        "enunciado_a TEXT, imagem_a TEXT, enunciado_b TEXT, imagem_b TEXT, enunciado_c TEXT, imagem_c TEXT, " +
+        "enunciado_d TEXT, imagem_d TEXT, enunciado_e TEXT, imagem_e TEXT, correta TEXT, dica TEXT, comentario TEXT);");
+
+    public void Dispose() => _connection.Dispose();
+}

@@ -1,0 +1,154 @@
+using Vantorel.Engine;
+using Vantorel.Game.Scripts.Model;
+
+namespace Vantorel.Game.Scripts;
+
+/// <summary>
+/// How a question fills the statement, its picture and the four answer buttons, how the buttons are
+/// shuffled and how a verdict is marked: one piece of code for the quiz and the training game, whose
+/// differences are the options below.
+/// </summary>
+public static class QuestionView
+{
+    /// <summary>Picture name without its four-character extension ("flag_fr.png" → "flag_fr"); names too short mean no picture.</summary>
+    public static string loadAsset(string? s) => s is { Length: >= 4 } ? s[..^4] : "";
+
+    /// <summary>The whole image as a picture, pivot at its centre, 100 pixels per unit.</summary>
+    public static Sprite? Picture(IImageLoader images, string? fileName)
+    {
+        var name = loadAsset(fileName);
+        var tex = name.Length == 0 ? null : images.Load(name);
+        return tex is null ? null : new Sprite(tex, new Rect(0, 0, tex.width, tex.height), 0.5f, 0.5f, 100f);
+    }
+
+    /// <summary>The answer frame: the second image met walking up from the button (the first is its own).</summary>
+    public static Image? Frame(Button b)
+    {
+        var images = b.gameObject.GetComponentsInParent<Image>();
+        return images.Count > 1 ? images[1] : null;
+    }
+
+    public static Image? OwnImage(Button b) => b.GetComponent<Image>();
+
+    public static Text? Label(Button b) => b.gameObject.GetComponentInChildren<Text>();
+
+    /// <summary>The answer holder: the button's parent container.</summary>
+    public static GameObject? Holder(Button b) => b.gameObject.parent;
+
+    /// <summary>Seven random moves of a button to the end of the list, then each position k bound to verify(k).</summary>
+    public static void Shuffle(List<Button> respostas, IRandom random, Action<int> verify)
+    {
+        for (int n = 0; n < 7; n++)
+        {
+            int i = random.Range(0, 4);
+            var b = respostas[i];
+            respostas.RemoveAt(i);
+            respostas.Add(b);
+        }
+        for (int k = 0; k < 4; k++) respostas[k].onClick.RemoveAllListeners();
+        for (int k = 0; k < 4; k++)
+        {
+            int position = k;
+            respostas[k].onClick.AddListener(() => verify(position));
+        }
+    }
+
+    public sealed record Options(bool showHolders, Text? progressao, int progress, Sprite? buttonSprite, Color main);
+
+    /// <summary>Fills the screen with a question, writing the quiz's debug lines.</summary>
+    public static void Present(Card card, List<Button> respostas, Text pergunta, Image imagem, Options o, Services services)
+    {
+        var log = services.log;
+        foreach (var b in respostas)
+        {
+            if (o.showHolders) Holder(b)?.SetActive(true);
+            else b.gameObject.SetActive(true);
+            if (OwnImage(b) is Image own) own.color = Color.white;
+            if (Frame(b) is Image frame) frame.color = Color.white;
+        }
+        log.Log(card.grupo_id + " grupo\n" + card.nivel_id + " nivel\n");
+        pergunta.text = card.enunciado ?? "";
+        if (o.progressao is not null) o.progressao.text = (o.progress + 1) + "/15";
+
+        var statementPicture = Picture(services.images, card.img_url);
+        var container = imagem.gameObject.parent;
+        if (statementPicture is not null)
+        {
+            container?.SetActive(true);
+            imagem.sprite = statementPicture;
+            imagem.preserveAspect = true;
+        }
+        else container?.SetActive(false);
+
+        for (int k = 0; k < 4; k++)
+        {
+            var b = respostas[k];
+            if (Label(b) is Text label) label.text = card.getEnunciado(k);
+            log.Log(card.id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var own = OwnImage(b);
+            if (own is null) continue;
+            var pic = Picture(services.images, card.getImagem(k));
+            if (pic is not null)
+            {
+                own.sprite = pic;
+                own.preserveAspect = true;
+                own.color = o.main;
+            }
+            else
+            {
+                own.sprite = o.buttonSprite;
+                own.preserveAspect = false;
+                own.color = Color.white;
+            }
+        }
+        int right = card.RightPosition();
+        log.Log((right >= 0 ? card.getEnunciado(right) : "") + " " + (card.correta ?? "").ToUpperInvariant());
+    }
+
+    /// <summary>A picture answer is one whose button label is empty.</summary>
+    public static bool IsPictureAnswer(Button b) => (Label(b)?.text ?? "").Length == 0;
+
+    /// <summary>Right answer: the chosen button turns green (a picture keeps its neutral tint) and its frame green.</summary>
+    public static void MarkRight(Button chosen, bool picture, Color main, Color green)
+    {
+        if (OwnImage(chosen) is Image own) own.color = picture ? main : green;
+        if (Frame(chosen) is Image frame) frame.color = green;
+        Verdict(chosen, true);
+    }
+
+    /// <summary>
+    /// Wrong answer: the right button shows green, the chosen one red on the button for a text answer (its
+    /// frame neutral) or red on the frame for a picture answer.
+    /// </summary>
+    public static void MarkWrong(Button chosen, Button? rightButton, bool picture, Color main, Color red, Color green)
+    {
+        if (rightButton is not null)
+        {
+            if (OwnImage(rightButton) is Image rOwn) rOwn.color = picture ? main : green;
+            if (Frame(rightButton) is Image rFrame) rFrame.color = green;
+            Verdict(rightButton, true);
+        }
+        if (OwnImage(chosen) is Image own) own.color = picture ? main : red;
+        if (Frame(chosen) is Image frame) frame.color = picture ? red : main;
+        Verdict(chosen, false);
+    }
+
+    /// <summary>Shows the tick or the cross of a holder, so a verdict never relies on colour alone.</summary>
+    public static void Verdict(Button b, bool right)
+    {
+        var holder = Holder(b);
+        if (holder is null) return;
+        holder.FindInChildren("Tick")?.SetActive(right);
+        holder.FindInChildren("Cross")?.SetActive(!right);
+    }
+
+    public static void ClearVerdicts(IEnumerable<Button> respostas)
+    {
+        foreach (var b in respostas)
+        {
+            var holder = Holder(b);
+            holder?.FindInChildren("Tick")?.SetActive(false);
+            holder?.FindInChildren("Cross")?.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using System.Globalization;
+using Vantorel.Engine;
+
+namespace Vantorel.Game.UI;
+
+/// <summary>The last ten seconds of a countdown turn the ring red and make the number beat.</summary>
+public sealed class CountdownLook : Behaviour
+{
+    public Image? ring;
+    public Text? seconds;
+    public Color normal = Color.white;
+    public Color urgent = new(1, 0.3f, 0.3f, 1);
+
+    protected override void Update()
+    {
+        if (ring is null || seconds is null) return;
+        bool hurry = int.TryParse(seconds.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) && s < 10;
+        ring.color = hurry ? urgent : normal;
+        seconds.color = hurry ? urgent : Color.white;
+        float beat = hurry ? 1f + 0.08f * MathF.Max(0, MathF.Cos(Time.time * MathF.PI * 2)) : 1f;
+        seconds.gameObject.rect.scale = beat;
+    }
+}

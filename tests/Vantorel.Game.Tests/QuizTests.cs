@@ -1,0 +1,265 @@
+using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.Scripts.Model;
+using Vantorel.Game.Tests.Support;
+using Xunit;
+
+namespace Vantorel.Game.Tests;
+
+public class QuizTests
+{
+    private static TestGame Quiz(BankBuilder? bank = null, int chances = 3, Action<IPreferences>? prefs = null, IEnumerable<string>? pictures = null)
+    {
+        var game = TestGame.Create(bank, p =>
+        {
+            p.SetInt(PrefKeys.Chances, chances);
+            prefs?.Invoke(p);
+        }, "Quiz", pictures);
+        game.Step();
+        return game;
+    }
+
+    private static Cards C(TestGame g) => g.Get<Cards>();
+
+    private static Button Right(TestGame g) => C(g).respostas[C(g).card!.RightPosition()];
+
+    private static Button Wrong(TestGame g) => C(g).respostas[(C(g).card!.RightPosition() + 1) % 4];
+
+    private static void AnswerRight(TestGame g)
+    {
+        g.Click(Right(g).gameObject);
+        if (g.scene == "Quiz" && C(g).intermition.gameObject.activeSelf) g.Click("intermition");
+    }
+
+    [Fact]
+    public void Screen_start_resets_the_game_and_presents_the_first_question()
+    {
+        using var g = Quiz(chances: 1, prefs: p => { p.SetInt(PrefKeys.Score, 50); p.SetInt(PrefKeys.Progreso, 9); p.SetInt(PrefKeys.Time, 777); });
+        var c = C(g);
+        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Score));
+        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Progreso));
+        Assert.Equal(3, g.prefs.GetInt(PrefKeys.Help));
+        Assert.Equal(777, g.prefs.GetInt(PrefKeys.Time));
+        Assert.Equal("1/15", c.progressao.text);
+        Assert.Equal(c.card!.enunciado, c.pergunta.text);
+        Assert.Equal(30f, c.fullTime);
+        Assert.False(c.intermition.gameObject.activeSelf);
+        Assert.False(c.sobreposition.gameObject.activeSelf);
+        // Every answer a to d is on screen exactly once, and e never.
+        var shown = c.respostas.Select(b => QuestionView.Label(b)!.text).ToHashSet();
+        Assert.Equal(Enumerable.Range(0, 4).Select(c.card.getEnunciado).ToHashSet(), shown);
+        var lines = g.log.lines.Select(l => l.text).ToList();
+        Assert.Contains($"{c.card.grupo_id} grupo\n{c.card.nivel_id} nivel\n", lines);
+        Assert.Equal(4, lines.Count(l => l == c.card.id.ToString()));
+        Assert.Contains($"{BankBuilder.RightText(c.card.id)} {c.card.correta!.ToUpperInvariant()}", lines);
+    }
+
+    [Fact]
+    public void Fifteen_right_answers_win_with_rising_levels_and_no_repeat()
+    {
+        var bank = new BankBuilder().Fill(8);
+        bank.levels.Clear();
+        bank.levels.AddRange([(7, "Middle"), (3, "Low"), (12, "High")]);
+        bank.questions.Clear();
+        foreach (var (g0, _) in bank.groups)
+            foreach (var lvl in new[] { 3, 7, 12 })
+                for (int k = 1; k <= 8; k++)
+                    bank.questions.Add(new BankBuilder.Q(g0 * 1000 + lvl * 10 + k, lvl, g0, "abcd"[k % 4].ToString()));
+        using var g = Quiz(bank, chances: 3);
+        var levels = new List<int>();
+        var ids = new List<int>();
+        for (int q = 0; q < 15; q++)
+        {
+            Assert.Equal($"{q + 1}/15", C(g).progressao.text);
+            levels.Add(C(g).card!.nivel_id);
+            ids.Add(C(g).card!.id);
+            AnswerRight(g);
+        }
+        Assert.Equal(Enumerable.Repeat(3, 6).Concat(Enumerable.Repeat(7, 5)).Concat(Enumerable.Repeat(12, 4)), levels);
+        Assert.Equal(15, ids.Distinct().Count());
+        Assert.Equal("Cadastro", g.scene);
+        Assert.Equal(15, g.prefs.GetInt(PrefKeys.Progreso));
+        Assert.True(g.prefs.GetInt(PrefKeys.Time) > 0);
+        Assert.True(g.prefs.GetInt(PrefKeys.Score) > 0);
+        Assert.Equal(15, g.audio.played.Count(s => s == "success"));
+    }
+
+    [Theory]
+    [InlineData(2, 5, 3, 9, 123.7f, 37540)]
+    [InlineData(0, 5, 2, 4, 300.2f, 75000)]
+    [InlineData(1, 3, 3, 7, 250.0f, 25833)]
+    public void Final_score_in_single_precision(int selected, int groups, int chances, int help, float timeSpend, int score)
+    {
+        var bank = new BankBuilder().Fill(1);
+        bank.groups.Clear();
+        for (int i = 1; i <= groups; i++) bank.groups.Add((i, "G" + i));
+        using var g = Quiz(bank, chances, p => p.SetString(PrefKeys.Grupos,
+            "{\"Grupos\":[" + string.Join(",", Enumerable.Range(1, selected)) + "]}"));
+        g.prefs.SetInt(PrefKeys.Help, help);
+        var c = C(g);
+        c.timeSpend = timeSpend;
+        c.finalScore();
+        Assert.Equal(score, g.prefs.GetInt(PrefKeys.Score));
+    }
+
+    [Fact]
+    public void The_time_out_ends_the_game_with_the_right_frame_green()
+    {
+        using var g = Quiz(chances: 1);
+        var c = C(g);
+        var rightFrame = QuestionView.Frame(Right(g))!;
+        g.Step(60 * 29);
+        Assert.False(c.sobreposition.gameObject.activeSelf);
+        Assert.Equal("1", c.tempo.text);
+        g.Step(62);
+        Assert.True(c.sobreposition.gameObject.activeSelf);
+        Assert.Equal(0f, c.timeLeft);
+        Assert.Equal(c.green, rightFrame.color);
+        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Progreso));
+        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Score));
+        Assert.Contains("failure", g.audio.played);
+        Assert.Single(g.log.lines, l => l.text == "Time Over");
+        g.Step(120);
+        Assert.Equal(0f, c.timeLeft);
+        Assert.Single(g.log.lines, l => l.text == "Time Over");
+        g.Click("sobreposition");
+        Assert.Equal("Grupos", g.scene);
+    }
+
+    [Fact]
+    public void The_countdown_rests_while_the_intermission_is_shown()
+    {
+        using var g = Quiz(chances: 2);
+        g.Step(60);
+        g.Click(Right(g).gameObject);
+        var c = C(g);
+        Assert.True(c.intermition.gameObject.activeSelf);
+        Assert.Equal(45f, c.timeLeft);
+        var shown = c.tempo.text;
+        g.Step(600);
+        Assert.Equal(45f, c.timeLeft);
+        Assert.Equal(shown, c.tempo.text);
+        g.Click("intermition");
+        Assert.Equal("2/15", c.progressao.text);
+        Assert.True(c.timeSpend is > 1f and < 1.2f);
+    }
+
+    [Fact]
+    public void A_wrong_text_answer_turns_red_and_shows_the_right_one_green()
+    {
+        using var g = Quiz();
+        var c = C(g);
+        var right = Right(g);
+        var wrong = Wrong(g);
+        g.Step(3);
+        g.Click(wrong.gameObject);
+        Assert.Equal(c.red, QuestionView.OwnImage(wrong)!.color);
+        Assert.Equal(c.main, QuestionView.Frame(wrong)!.color);
+        Assert.Equal(c.green, QuestionView.OwnImage(right)!.color);
+        Assert.Equal(c.green, QuestionView.Frame(right)!.color);
+        Assert.True(c.sobreposition.gameObject.activeSelf);
+        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Progreso));
+        Assert.Equal(["failure"], g.audio.played);
+        // The verdict also reads without colour.
+        Assert.True(QuestionView.Holder(wrong)!.FindInChildren("Cross")!.activeSelf);
+        Assert.True(QuestionView.Holder(right)!.FindInChildren("Tick")!.activeSelf);
+    }
+
+    [Fact]
+    public void Picture_answers_keep_their_picture_neutral_and_show_the_verdict_on_the_frame()
+    {
+        var bank = new BankBuilder();
+        foreach (var l in new[] { 1, 2, 3 })
+            for (int k = 1; k <= 8; k++)
+                bank.questions.Add(new BankBuilder.Q(l * 100 + k, l, 1, "b", "shape_star.png", ["pa.png", "pb.png", "pc.png", "pd.png"]));
+        using var g = Quiz(bank, pictures: ["pa", "pb", "pc", "pd", "shape_star"]);
+        var c = C(g);
+        Assert.True(c.imagem.gameObject.parent!.activeSelf);
+        Assert.Equal("shape_star", c.imagem.sprite!.name);
+        Assert.All(c.respostas, b => { Assert.Equal(c.main, QuestionView.OwnImage(b)!.color); Assert.True(QuestionView.OwnImage(b)!.preserveAspect); });
+        var right = Right(g);
+        var wrong = Wrong(g);
+        g.Click(wrong.gameObject);
+        Assert.Equal(c.main, QuestionView.OwnImage(wrong)!.color);
+        Assert.Equal(c.red, QuestionView.Frame(wrong)!.color);
+        Assert.Equal(c.main, QuestionView.OwnImage(right)!.color);
+        Assert.Equal(c.green, QuestionView.Frame(right)!.color);
+    }
+
+    [Fact]
+    public void A_right_picture_answer_keeps_its_picture_and_greens_its_frame()
+    {
+        var bank = new BankBuilder();
+        foreach (var l in new[] { 1, 2, 3 })
+            for (int k = 1; k <= 8; k++)
+                bank.questions.Add(new BankBuilder.Q(l * 100 + k, l, 1, "c", null, ["pa.png", "pb.png", "pc.png", "pd.png"]));
+        using var g = Quiz(bank, pictures: ["pa", "pb", "pc", "pd"]);
+        var c = C(g);
+        Assert.False(c.imagem.gameObject.parent!.activeSelf);
+        var right = Right(g);
+        g.Click(right.gameObject);
+        Assert.Equal(c.main, QuestionView.OwnImage(right)!.color);
+        Assert.Equal(c.green, QuestionView.Frame(right)!.color);
+    }
+
+    [Fact]
+    public void With_sound_off_nothing_plays()
+    {
+        using var g = Quiz(chances: 1, prefs: p => p.SetInt(PrefKeys.Som, 0));
+        g.Click(Right(g).gameObject);
+        g.Click("intermition");
+        g.Click(Wrong(g).gameObject);
+        g.Click("sobreposition");
+        using var g2 = Quiz(chances: 1, prefs: p => p.SetInt(PrefKeys.Som, 0));
+        g2.Step(60 * 31);
+        Assert.Empty(g.audio.played);
+        Assert.Empty(g2.audio.played);
+    }
+
+    [Fact]
+    public void No_question_at_all_says_so_and_leads_back_to_the_groups()
+    {
+        var bank = new BankBuilder();
+        using var g = Quiz(bank);
+        var c = C(g);
+        Assert.True(c.sobreposition.gameObject.activeSelf);
+        Assert.Contains(g.log.lines, l => l.isError && l.text.Contains("No question", StringComparison.Ordinal));
+        Assert.DoesNotContain(g.log.lines, l => l.isError && l.text.Contains("Exception", StringComparison.Ordinal));
+        g.Click("sobreposition");
+        Assert.Equal("Grupos", g.scene);
+    }
+
+    [Fact]
+    public void A_level_that_runs_dry_draws_from_another_level_instead_of_spinning()
+    {
+        // Two questions at the first level: the third question must come from elsewhere, at once.
+        var bank = new BankBuilder();
+        bank.questions.Add(new(1, 1, 1, "a"));
+        bank.questions.Add(new(2, 1, 1, "b"));
+        for (int k = 0; k < 20; k++) bank.questions.Add(new(100 + k, 2, 1, "c"));
+        using var g = Quiz(bank);
+        var seen = new List<int>();
+        for (int q = 0; q < 5; q++)
+        {
+            seen.Add(C(g).card!.id);
+            AnswerRight(g);
+        }
+        Assert.Equal(5, seen.Distinct().Count());
+        Assert.Equal(2, seen.Count(id => id < 100));
+    }
+
+    [Fact]
+    public void A_single_level_table_and_a_question_with_a_bad_letter_are_survived()
+    {
+        var bank = new BankBuilder();
+        bank.levels.RemoveRange(1, 2);
+        for (int k = 1; k <= 20; k++) bank.questions.Add(new(k, 1, 1, k == 1 ? "x" : "d"));
+        using var g = Quiz(bank);
+        for (int q = 0; q < 12; q++)
+        {
+            Assert.NotEqual(1, C(g).card!.id);
+            AnswerRight(g);
+        }
+        Assert.Equal(12, g.prefs.GetInt(PrefKeys.Progreso));
+    }
+}
