@@ -1,8 +1,49 @@
 using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.Scripts.Localization;
+using Vantorel.Game.UI;
 
 namespace Vantorel.Game.Screens;
 
+/// <summary>First screen: the game's name and the four languages, each in its own words.</summary>
 public static class PreLoadScreen
 {
-    public static void Build(Scene scene) => Placeholder.Build(scene, ("bStart", "Start", "Start"));
+    public static readonly (string code, string name, string welcome)[] Languages =
+    [
+        ("EN", "English", "Choose your language"),
+        ("PT", "Português", "Escolha seu idioma"),
+        ("SP", "Español", "Elige tu idioma"),
+        ("FR", "Français", "Choisissez votre langue"),
+    ];
+
+    public static void Build(Scene scene)
+    {
+        // The one localization manager of the run lives on from here.
+        scene.CreateRoot("LocalizationManager", RectTransform.Stretch()).AddComponent(new LocalizationManager());
+
+        var canvas = Ui.Canvas(scene);
+        var start = canvas.AddComponent(new StartScreen());
+        var title = canvas.CreateChild("Title", RectTransform.Band(170, 440, 40));
+        title.AddComponent(new Image { sprite = Assets.Sprite(scene, "ui_title_EN"), preserveAspect = true, raycastTarget = false, drawPanel = false });
+        if (title.GetComponent<Image>()!.sprite is null)
+            Ui.Label(title, "TitleText", "Vantorel", RectTransform.Stretch(), Theme.Huge, bold: true, color: Theme.Accent);
+
+        // The invitation in all four languages, since none is chosen yet.
+        Ui.Label(canvas, "Choose", string.Join("  ·  ", Languages.Select(l => l.welcome)), RectTransform.Band(660, 150, 80), Theme.Small, color: Theme.TextMuted);
+
+        float y = 860;
+        foreach (var (code, name, _) in Languages)
+        {
+            var b = Ui.Button(canvas, "b" + code, name, RectTransform.Band(y, 170, 140), ButtonStyle.Secondary, Theme.Heading);
+            b.onClick.AddPersistentListener(() => start.button(code));
+            var label = b.gameObject.FindInChildren("Text")!;
+            label.rect = RectTransform.Stretch(200, 8, 40, 8);
+            label.GetComponent<Text>()!.alignment = TextAnchor.MiddleLeft;
+            var emblem = b.gameObject.CreateChild("Emblem", RectTransform.Box(0, 0.5f, 124, 124, 100, 0));
+            var sprite = Assets.Sprite(scene, "ui_lang_" + code);
+            emblem.AddComponent(new Image { sprite = sprite, color = Color.white, cornerRadius = 62, raycastTarget = false, drawPanel = sprite is not null });
+            if (sprite is null) Ui.Label(emblem, "Code", code == "SP" ? "ES" : code, RectTransform.Stretch(), Theme.Body, bold: true, color: Theme.Accent);
+            y += 210;
+        }
+    }
 }

@@ -1,8 +1,44 @@
 using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.UI;
 
 namespace Vantorel.Game.Screens;
 
+/// <summary>The home screen: title art in the player's language and every way on.</summary>
 public static class StartScreenDesign
 {
-    public static void Build(Scene scene) => Placeholder.Build(scene, ("bPlay", "Play", "Grupos"), ("bRankings", "Rankings", "Ranking"), ("bCards", "Card viewer", "TestCard"));
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene);
+        var title = canvas.CreateChild("Title", RectTransform.Band(110, 460, 40));
+        title.AddComponent(new Image { preserveAspect = true, raycastTarget = false, drawPanel = false });
+        title.AddComponent(new LocalizedImage
+        {
+            texEN = Assets.Texture(scene, "ui_title_EN"),
+            texPT = Assets.Texture(scene, "ui_title_PT"),
+            texSP = Assets.Texture(scene, "ui_title_SP"),
+            texFR = Assets.Texture(scene, "ui_title_FR"),
+        });
+        if (Assets.Texture(scene, "ui_title_EN") is null)
+            Ui.Label(title, "TitleText", "Vantorel", RectTransform.Stretch(), Theme.Huge, bold: true, color: Theme.Accent);
+
+        Ui.LLabel(canvas, "Tagline", "start_tagline", RectTransform.Band(580, 110, 80), Theme.Body, color: Theme.TextMuted);
+
+        var play = Ui.LButton(canvas, "bPlay", "start_play", RectTransform.Band(740, 190, 140), ButtonStyle.Primary, Theme.Title);
+        play.onClick.AddPersistentListener(() => scene.runtime.LoadScene("Grupos"));
+        play.shortcut = Key.Enter;
+
+        var rankings = Ui.LButton(canvas, "bRankings", "start_rankings", RectTransform.At(140, 970, 390, 150), ButtonStyle.Secondary);
+        rankings.onClick.AddPersistentListener(() => scene.runtime.LoadScene("Ranking"));
+        var viewer = Ui.LButton(canvas, "bCards", "start_cards", RectTransform.At(550, 970, 390, 150), ButtonStyle.Secondary);
+        viewer.onClick.AddPersistentListener(() => scene.runtime.LoadScene("TestCard"));
+
+        var language = canvas.AddComponent(new ChangeLanguage());
+        var lang = Ui.LButton(canvas, "bLanguage", "start_language", RectTransform.At(140, 1150, 390, 150), ButtonStyle.Quiet, Theme.Body);
+        lang.onClick.AddPersistentListener(language.cycleLanguage);
+        lang.shortcut = Key.L;
+        Ui.KeyHint(lang.gameObject, "L");
+
+        StartExtras.Build(scene, canvas);
+    }
 }

@@ -1,0 +1,43 @@
+using System.Collections;
+using Vantorel.Engine;
+using Vantorel.Game.Scripts.Localization;
+using Vantorel.Game.Scripts.Model;
+
+namespace Vantorel.Game.Scripts;
+
+/// <summary>The language steps the start-up screen and the language switch share.</summary>
+public static class Languages
+{
+    public static readonly string[] Codes = ["EN", "PT", "SP", "FR"];
+
+    /// <summary>Stores the language's bank and code, and loads its texts.</summary>
+    public static void Choose(IPreferences prefs, string loc)
+    {
+        prefs.SetString(PrefKeys.Database, PrefKeys.DatabaseFor(loc));
+        prefs.SetString(PrefKeys.Language, loc);
+        LocalizationManager.instance?.LoadLocalizedText(loc + ".json");
+    }
+
+    /// <summary>The language after <paramref name="current"/> in the fixed cycle EN, PT, SP, FR.</summary>
+    public static string Next(string current) => current switch
+    {
+        "EN" => "PT",
+        "PT" => "SP",
+        "SP" => "FR",
+        _ => "EN",
+    };
+
+    /// <summary>Tests the ready flag at once, then once a frame, and opens "Start" when it is set.</summary>
+    public static IEnumerator OpenStartWhenReady(ISceneLoader scenes)
+    {
+        while (true)
+        {
+            if (LocalizationManager.instance?.GetIsReady() == true)
+            {
+                scenes.LoadScene("Start");
+                yield break;
+            }
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,224 @@
+using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.Scripts.Model;
+using Vantorel.Game.Tests.Support;
+using Xunit;
+
+namespace Vantorel.Game.Tests;
+
+public class LifelineTests
+{
+    private static TestGame Quiz(int chances, BankBuilder? bank = null)
+    {
+        var g = TestGame.Create(bank ?? new BankBuilder().Fill(10), p => p.SetInt(PrefKeys.Chances, chances), "Quiz");
+        g.Step();
+        return g;
+    }
+
+    private static Cards C(TestGame g) => g.Get<Cards>();
+
+    private static string Look(Cards c) =>
+        c.HButton_pula.GetComponent<Image>()!.sprite == c.HButton_green ? "green"
+        : c.HButton_pula.GetComponent<Image>()!.sprite == c.HButton_yellow ? "yellow" : "red";
+
+    private static BankBuilder LookBank()
+    {
+        // Distinct pictures for the three looks make the look readable in a test.
+        return new BankBuilder().Fill(10);
+    }
+
+    [Fact]
+    public void Hard_mode_meter_runs_three_two_one_zero()
+    {
+        using var g = Quiz(1, LookBank());
+        var c = C(g);
+        c.HButton_green = new Sprite(new Texture2D("g", 1, 1), new Rect(0, 0, 1, 1));
+        c.HButton_yellow = new Sprite(new Texture2D("y", 1, 1), new Rect(0, 0, 1, 1));
+        c.HButton_red = new Sprite(new Texture2D("r", 1, 1), new Rect(0, 0, 1, 1));
+        c.dial_update();
+        var seen = new List<(string number, float angle, string look)> { (c.Metter_number.text, c.Metter_dial.gameObject.rect.rotation, Look(c)) };
+        c.HelpTheWorld();
+        seen.Add((c.Metter_number.text, c.Metter_dial.gameObject.rect.rotation, Look(c)));
+        c.HelpPula();
+        seen.Add((c.Metter_number.text, c.Metter_dial.gameObject.rect.rotation, Look(c)));
+        c.HelpMetade();
+        seen.Add((c.Metter_number.text, c.Metter_dial.gameObject.rect.rotation, Look(c)));
+        Assert.Equal("3 2 1 0", string.Join(" ", seen.Select(s => s.number)));
+        Assert.Equal([-60f, -20f, 20f, 60f], seen.Select(s => MathF.Round(s.angle, 2)));
+        Assert.Equal(["green", "green", "yellow", "red"], seen.Select(s => s.look));
+        Assert.All(new[] { c.HButton_pula, c.HButton_metade, c.HButton_the_world },
+            b => Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), b.GetComponent<Image>()!.color));
+        Assert.NotEqual(new Color(0.5f, 0.5f, 0.5f, 1f), c.HButton_parar.GetComponent<Image>()!.color);
+    }
+
+    [Fact]
+    public void Easy_mode_needle_angles()
+    {
+        using var g = Quiz(3);
+        var c = C(g);
+        var angles = new List<float>();
+        for (int h = 9; h >= 0; h--)
+        {
+            g.prefs.SetInt(PrefKeys.Help, h);
+            c.dial_update();
+            angles.Add(MathF.Round(c.Metter_dial.gameObject.rect.rotation, 2));
+        }
+        Assert.Equal([-60f, -46.67f, -33.33f, -20f, -6.67f, 6.67f, 20f, 33.33f, 46.67f, 60f], angles);
+    }
+
+    [Theory]
+    [InlineData("b", new[] { 0, 2 })]
+    [InlineData("a", new[] { 1, 2 })]
+    [InlineData("c", new[] { 0, 1 })]
+    public void Half_hides_the_two_other_answers_among_a_b_c(string right, int[] hidden)
+    {
+        var bank = new BankBuilder();
+        for (int k = 1; k <= 30; k++) bank.questions.Add(new(k, 1 + k % 3, 1, right));
+        using var g = Quiz(3, bank);
+        var c = C(g);
+        c.HelpMetade();
+        var gone = Enumerable.Range(0, 4).Where(i => !QuestionView.Holder(c.respostas[i])!.activeSelf).ToArray();
+        Assert.Equal(hidden, gone);
+        Assert.Equal(8, g.prefs.GetInt(PrefKeys.Help));
+    }
+
+    [Fact]
+    public void Half_with_right_answer_d_hides_two_of_a_b_c_and_never_d()
+    {
+        var bank = new BankBuilder();
+        for (int k = 1; k <= 60; k++) bank.questions.Add(new(k, 1 + k % 3, 1, "d"));
+        using var g = Quiz(3, bank);
+        var seen = new HashSet<string>();
+        for (int round = 0; round < 9; round++)
+        {
+            var c = C(g);
+            c.HelpMetade();
+            var gone = Enumerable.Range(0, 4).Where(i => !QuestionView.Holder(c.respostas[i])!.activeSelf).ToArray();
+            Assert.Equal(2, gone.Length);
+            Assert.DoesNotContain(3, gone);
+            seen.Add(string.Join(",", gone));
+            c.HelpPula();
+            g.prefs.SetInt(PrefKeys.Help, 9);
+        }
+        Assert.True(seen.Count > 1, "the two hidden answers are chosen at random");
+    }
+
+    [Fact]
+    public void Half_then_clock_stop_on_one_question_is_refused_and_costs_once()
+    {
+        using var g = Quiz(2);
+        var c = C(g);
+        c.HelpMetade();
+        c.HelpTheWorld();
+        Assert.False(c.HEffect_the_world);
+        Assert.Equal(5, g.prefs.GetInt(PrefKeys.Help));
+    }
+
+    [Fact]
+    public void Clock_stop_freezes_the_countdown_until_the_next_question()
+    {
+        using var g = Quiz(1);
+        var c = C(g);
+        g.Step(120);
+        c.HelpTheWorld();
+        float left = c.timeLeft;
+        g.Step(60 * 40);
+        Assert.Equal(left, c.timeLeft);
+        Assert.False(c.sobreposition.gameObject.activeSelf);
+        c.HelpPula();
+        Assert.False(c.HEffect_the_world);
+        g.Step(60);
+        Assert.True(c.timeLeft < 30f);
+    }
+
+    [Fact]
+    public void Skip_after_half_shows_four_answers_again_and_allows_half_anew()
+    {
+        using var g = Quiz(3);
+        var c = C(g);
+        var first = c.card!.id;
+        c.HelpMetade();
+        c.HelpPula();
+        Assert.NotEqual(first, c.card!.id);
+        Assert.All(c.respostas, b => Assert.True(QuestionView.Holder(b)!.activeSelf));
+        c.HelpMetade();
+        Assert.Equal(2, c.respostas.Count(b => !QuestionView.Holder(b)!.activeSelf));
+        Assert.Equal(6, g.prefs.GetInt(PrefKeys.Help));
+        Assert.Contains(first, c.order);
+    }
+
+    [Fact]
+    public void Skip_on_question_six_stays_at_the_first_level_and_counts_the_time_spent()
+    {
+        using var g = Quiz(3);
+        var c = C(g);
+        for (int q = 0; q < 5; q++)
+        {
+            g.Click(c.respostas[c.card!.RightPosition()].gameObject);
+            g.Click("intermition");
+        }
+        Assert.Equal("6/15", c.progressao.text);
+        float before = c.timeSpend;
+        g.Step(600);
+        c.HelpPula();
+        Assert.Equal("6/15", c.progressao.text);
+        Assert.Equal(1, c.card!.nivel_id);
+        Assert.InRange(c.timeSpend - before, 9.9f, 10.2f);
+        Assert.Equal(60f, c.timeLeft);
+    }
+
+    [Fact]
+    public void Stop_clears_score_and_time_and_opens_the_start_screen()
+    {
+        using var g = Quiz(3);
+        g.prefs.SetInt(PrefKeys.Time, 1234);
+        g.prefs.SetInt(PrefKeys.Score, 99);
+        g.Click("HButton_parar");
+        Assert.Equal("Start", g.scene);
+        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Score));
+        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Time));
+    }
+
+    [Fact]
+    public void With_no_stock_left_only_the_meter_is_redrawn()
+    {
+        using var g = Quiz(1);
+        var c = C(g);
+        g.prefs.SetInt(PrefKeys.Help, 0);
+        var card = c.card;
+        c.HelpPula();
+        c.HelpMetade();
+        c.HelpTheWorld();
+        Assert.Same(card, c.card);
+        Assert.False(c.HEffect_the_world);
+        Assert.All(c.respostas, b => Assert.True(QuestionView.Holder(b)!.activeSelf));
+        Assert.Equal("0", c.Metter_number.text);
+        Assert.Equal(60f, c.Metter_dial.gameObject.rect.rotation);
+    }
+
+    [Fact]
+    public void The_exit_panel_and_the_enlarged_picture_open_and_close()
+    {
+        var bank = new BankBuilder();
+        for (int k = 1; k <= 30; k++) bank.questions.Add(new(k, 1 + k % 3, 1, "a", "pic.png"));
+        var g = TestGame.Create(bank, p => p.SetInt(PrefKeys.Chances, 3), "Quiz", pictures: ["pic"]);
+        using (g)
+        {
+            g.Step();
+            var c = C(g);
+            g.Click("PictureBox");
+            Assert.True(c.zoomLayer.activeSelf);
+            Assert.Equal("pic", c.zoomLayer.GetComponentsInChildren<Image>()[2].sprite!.name);
+            g.Click("zoomLayer");
+            Assert.False(c.zoomLayer.activeSelf);
+            g.Click("bLeave");
+            Assert.True(c.quit.activeSelf);
+            g.Click("bQuitNo");
+            Assert.False(c.quit.activeSelf);
+            Assert.Equal("Quiz", g.scene);
+            g.Click("bLeave");
+            g.Click("bQuitYes");
+            Assert.Equal("Start", g.scene);
+        }
+    }
+}
