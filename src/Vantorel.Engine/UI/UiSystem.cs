@@ -180,7 +180,7 @@ public sealed class UiSystem
             int backs = (input.keysDown.Contains(Key.Backspace) ? 1 : 0) + input.keysRepeated.Count(k => k == Key.Backspace);
             for (int i = 0; i < backs; i++) field.Backspace();
             if (input.keysDown.Contains(Key.Tab)) MoveFieldFocus(field, input.shift ? -1 : 1);
-            else if (input.keysDown.Contains(Key.Enter) || input.keysDown.Contains(Key.Escape)) Focus(null);
+            else if (input.keysDown.Contains(Key.Enter)) Focus(null);
             return;
         }
 

@@ -21,7 +21,7 @@ public static class PreLoadScreen
         // The one localization manager of the run lives on from here.
         scene.CreateRoot("LocalizationManager", RectTransform.Stretch()).AddComponent(new LocalizationManager());
 
-        var canvas = Ui.Canvas(scene);
+        var canvas = Ui.Canvas(scene, escape: false);
         var start = canvas.AddComponent(new StartScreen());
         var title = canvas.CreateChild("Title", RectTransform.Band(170, 440, 40));
         title.AddComponent(new Image { sprite = Assets.Sprite(scene, "ui_title_EN"), preserveAspect = true, raycastTarget = false, drawPanel = false });

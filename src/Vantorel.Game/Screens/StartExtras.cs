@@ -9,6 +9,6 @@ public static class StartExtras
     public static void Build(Scene scene, GameObject canvas)
     {
         var exit = Ui.LButton(canvas, "bExit", "start_exit", RectTransform.At(550, 1150, 390, 150), ButtonStyle.Quiet, Theme.Body);
-        exit.onClick.AddPersistentListener(() => scene.runtime.services.application.Quit());
+        exit.gameObject.AddComponent(new Scripts.Exit());
     }
 }

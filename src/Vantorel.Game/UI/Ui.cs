@@ -6,9 +6,15 @@ namespace Vantorel.Game.UI;
 public static class Ui
 {
     /// <summary>The screen's backdrop: a full-canvas root named "Canvas" with the night-blue gradient.</summary>
-    public static GameObject Canvas(Scene scene)
+    public static GameObject Canvas(Scene scene, bool escape = true)
     {
         var root = scene.CreateRoot("Canvas");
+        if (escape)
+        {
+            // Escape leads home (or quits from home); the developer snapshot stays off unless set.
+            scene.CreateRoot("Navigation", RectTransform.Stretch()).AddComponent(new Scripts.Exit());
+            root.AddComponent(new Scripts.Snapshot());
+        }
         var bg = root.AddComponent(new Image { color = Theme.BackgroundTop, gradientBottom = Theme.BackgroundBottom, raycastTarget = false });
         _ = bg;
         // Soft glow discs give the stage some depth without pictures.

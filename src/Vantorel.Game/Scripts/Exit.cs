@@ -1,0 +1,33 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Game.Scripts;
+
+/// <summary>Escape (and an optional exit button): back to the home screen, or quit from the home screen.</summary>
+public sealed class Exit : Behaviour
+{
+    // The one flag shared by every Exit of the run; per frame thread so side-by-side tests keep their own.
+    [ThreadStatic] private static bool? _exitAllowed;
+
+    /// <summary>Cleared while a result upload runs: then Escape quits from every screen.</summary>
+    public static bool exitAllowed
+    {
+        get => _exitAllowed ?? true;
+        set => _exitAllowed = value;
+    }
+
+    protected override void Start() => GetComponent<Button>()?.onClick.AddListener(exit);
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        // Escape first leaves a field the player is typing in.
+        if (runtime.ui.focusedField is not null) runtime.ui.Focus(null);
+        else exit();
+    }
+
+    public void exit()
+    {
+        if (SceneManager.activeSceneBuildIndex != 1 && exitAllowed) SceneManager.LoadScene(1);
+        else runtime.services.application.Quit();
+    }
+}
