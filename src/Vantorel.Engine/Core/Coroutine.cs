@@ -15,6 +15,8 @@ public sealed class Coroutine
     internal readonly IEnumerator steps;
     internal object? wait;
     internal double resumeAt;
+    /// <summary>The frame on which the current wait began; waits other than the end of the frame end on a later frame.</summary>
+    internal long waitFrom;
 
     public bool isDone { get; internal set; }
 

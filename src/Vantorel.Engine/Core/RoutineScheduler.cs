@@ -49,6 +49,8 @@ public sealed class RoutineScheduler
         {
             case WaitForEndOfFrame: return endOfFrame;
             case var _ when endOfFrame: return false;
+            // A routine that yielded during this frame (from a tick, a handler or its first step) waits at least until the next one.
+            case var _ when _runtime.services.clock.frameCount <= co.waitFrom: return false;
             case null: return true;
             case WaitForSeconds: return _runtime.services.clock.timeAsDouble >= co.resumeAt - 1e-9;
             case WaitUntil u: return Guard(co, u.condition);
@@ -84,6 +86,7 @@ public sealed class RoutineScheduler
             }
             if (!more || co.isDone) { co.isDone = true; return; }
             co.wait = co.steps.Current;
+            co.waitFrom = _runtime.services.clock.frameCount;
             switch (co.wait)
             {
                 case WaitForSeconds w:
