@@ -1,0 +1,109 @@
+using Vantorel.Engine.Tests.Support;
+
+namespace Vantorel.Engine.Tests;
+
+/// <summary>Creation hook, screen start and frame tick: when each runs, how often, and in which order.</summary>
+public sealed class LifecycleTests
+{
+    private readonly Journal _journal = new();
+
+    private Probe Put(GameObject o, Action<Probe>? update = null) =>
+        o.AddComponent(new Probe { journal = _journal, onUpdate = update });
+
+    [Fact]
+    public void Awake_RunsForTheWholeBuiltScreen_InDesignOrder_BeforeAnyStart()
+    {
+        GameObject? seenByFirst = null;
+        using var world = new World(s =>
+        {
+            var r1 = s.CreateRoot("R1");
+            var first = Put(r1);
+            // The first object's hook must already see an object built after it.
+            first.onAwake = p => seenByFirst = p.FindShown("R2");
+            var x = r1.CreateChild("X");
+            Put(x);
+            Put(x.CreateChild("X1"));
+            Put(r1.CreateChild("Y"));
+            Put(s.CreateRoot("R2"));
+        });
+
+        Assert.Equal(["R1.Awake", "X.Awake", "X1.Awake", "Y.Awake", "R2.Awake"], _journal.texts);
+        Assert.NotNull(seenByFirst);
+
+        _journal.Clear();
+        world.Step();
+        Assert.Equal(
+            ["R1.Start", "X.Start", "X1.Start", "Y.Start", "R2.Start", "R1.Update", "X.Update", "X1.Update", "Y.Update", "R2.Update"],
+            _journal.texts);
+    }
+
+    [Fact]
+    public void Start_RunsOnce_BeforeTheFirstUpdate()
+    {
+        using var world = new World(s => Put(s.CreateRoot("A")));
+        world.Step(5);
+
+        Assert.Equal([1L], _journal.FramesOf("A.Start"));
+        Assert.Equal([1L, 2, 3, 4, 5], _journal.FramesOf("A.Update"));
+        Assert.Equal("A.Start", _journal.texts[1]);
+    }
+
+    [Fact]
+    public void HiddenObject_StartsTheFrameAfterItIsShown_AndOnlyOnce()
+    {
+        using var world = new World(s =>
+        {
+            var root = s.CreateRoot("Root");
+            var hidden = root.CreateChild("Hidden");
+            Put(hidden);
+            hidden.SetActive(false);
+            // Shows the hidden object during its frame tick on frame 3.
+            Put(s.CreateRoot("Shower"), p => { if (p.frame == 3) hidden.SetActive(true); });
+        });
+
+        world.Step(2);
+        Assert.Equal(["Hidden.Awake"], _journal.Texts("Hidden"));
+
+        world.Step(3);
+        Assert.Equal([4L], _journal.FramesOf("Hidden.Start"));
+        Assert.Equal([4L, 5], _journal.FramesOf("Hidden.Update"));
+
+        var hidden = world.Object("Hidden");
+        hidden.SetActive(false);
+        world.Step(2);
+        hidden.SetActive(true);
+        world.Step(2);
+        Assert.Equal(1, _journal.Count("Hidden.Start"));
+        Assert.Equal([4L, 5, 8, 9], _journal.FramesOf("Hidden.Update"));
+    }
+
+    [Fact]
+    public void ObjectUnderAHiddenParent_NeitherStartsNorUpdates()
+    {
+        using var world = new World(s =>
+        {
+            var parent = s.CreateRoot("Parent");
+            parent.SetActive(false);
+            Put(parent.CreateChild("Child"));
+        });
+        world.Step(3);
+        Assert.Equal(["Child.Awake"], _journal.texts);
+
+        world.Object("Parent").SetActive(true);
+        world.Step();
+        Assert.Equal(["Child.Awake", "Child.Start", "Child.Update"], _journal.texts);
+    }
+
+    [Fact]
+    public void BehaviourAddedAtRunTime_AwakesAtOnce_AndStartsOnTheNextFrame()
+    {
+        using var world = new World(s => s.CreateRoot("Holder"));
+        world.Step(2);
+
+        world.Object("Holder").AddComponent(new Probe { journal = _journal });
+        Assert.Equal(["Holder.Awake"], _journal.texts);
+
+        world.Step();
+        Assert.Equal([3L], _journal.FramesOf("Holder.Start"));
+    }
+}
