@@ -77,9 +77,19 @@ public sealed class UiSystem
                 if (c is not Selectable s || !s.interactable) continue;
                 var r = o.worldRect;
                 if (HitControl(new Vector2(r.centerX, r.centerY)) == s) list.Add(s);
+                else if (InUncoveredScroll(s)) list.Add(s); // scrolled out of view: focus scrolls it back in
             }
         }
         return list;
+    }
+
+    private bool InUncoveredScroll(Selectable s)
+    {
+        var scroll = s.gameObject.GetComponentsInParent<ScrollRect>().FirstOrDefault();
+        if (scroll is null) return false;
+        var view = scroll.gameObject.worldRect;
+        var hit = HitGraphic(new Vector2(view.centerX, view.centerY));
+        return hit is not null && (hit.gameObject == scroll.gameObject || scroll.gameObject.IsAncestorOf(hit.gameObject));
     }
 
     public void Focus(InputField? field)

@@ -1,8 +1,38 @@
 using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.UI;
 
 namespace Vantorel.Game.Screens;
 
+/// <summary>Group selection: a scrolling list of group toggles, the question count, and the way on.</summary>
 public static class GruposScreen
 {
-    public static void Build(Scene scene) => Placeholder.Build(scene, ("bNext", "Next", "ModoJogo"), ("bBack", "Back", "Start"));
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene);
+        var options = new Options();
+        BackButton.Build(scene, canvas, "Start");
+        options.tSound = SoundToggle.Build(scene, canvas);
+        options.tSound.onValueChanged.AddPersistentListener(_ => options.optionSound());
+        Ui.LLabel(canvas, "Title", "groups_title", RectTransform.Band(220, 120, Theme.Margin), Theme.Title, bold: true);
+        Ui.LLabel(canvas, "Subtitle", "groups_subtitle", RectTransform.Band(340, 80, Theme.Margin), Theme.Body, color: Theme.TextMuted);
+
+        // The list scrolls when the groups do not fit; the template row stays hidden outside it.
+        var scroll = canvas.CreateChild("Scroll", RectTransform.Stretch(Theme.Margin, 450, Theme.Margin, 430));
+        scroll.AddComponent(new Image { color = new Color(0, 0, 0, 0.18f), cornerRadius = 30 });
+        scroll.AddComponent(new RectMask());
+        var content = scroll.CreateChild("gPanel", RectTransform.Band(0, 0));
+        content.AddComponent(new VerticalLayoutGroup { spacing = 18, paddingTop = 20, paddingBottom = 20, paddingSide = 20 });
+        scroll.AddComponent(new ScrollRect { content = content });
+        options.gPanel = content;
+        options.toggle = ToggleRow.Build(canvas, "toggle", "", RectTransform.Band(0, 130));
+        options.toggle.gameObject.SetActive(false);
+
+        options.count = Ui.Label(canvas, "count", "", RectTransform.Band(1520, 90, Theme.Margin), Theme.Body, color: Theme.TextMuted);
+        options.bNext = Ui.LButton(canvas, "bNext", "groups_next", RectTransform.Band(1640, 180, 160), ButtonStyle.Primary, Theme.Title);
+        options.bNext.onClick.AddPersistentListener(options.next);
+        options.bNext.GetComponent<Image>()!.color = Color.white;
+        options.bNext.GetComponent<Image>()!.sprite = null;
+        canvas.AddComponent(options);
+    }
 }
