@@ -4,5 +4,13 @@ namespace Vantorel.Engine;
 public sealed class ToggleGroup : Component
 {
     public bool allowSwitchOff;
-    internal readonly List<Toggle> members = new();
+    internal List<Toggle> members = new();
+
+    internal override Component CloneFor(GameObject target)
+    {
+        var copy = (ToggleGroup)base.CloneFor(target);
+        // A copied group starts empty and its copied toggles join it; sharing the list would let them switch the template's options.
+        copy.members = new();
+        return copy;
+    }
 }
