@@ -86,9 +86,9 @@ public static class PictureNames
         why = reason;
         return spec;
 
-        PictureSpec? Fail(string why)
+        PictureSpec? Fail(string message)
         {
-            reason = why;
+            reason = message;
             return null;
         }
 
