@@ -153,6 +153,13 @@ public sealed class Runtime : ISceneLoader, IInput
         catch (Exception e) { LogException(e, source); }
     }
 
+    /// <summary>Ends the run: every object goes, with its behaviours and routines.</summary>
+    public void Shutdown()
+    {
+        foreach (var root in Roots().ToArray()) root.Destroy();
+        _pendingScene = null;
+    }
+
     /// <summary>Opens the screen at build index 0 at once, before the first frame.</summary>
     public void Boot(int buildIndex = 0)
     {

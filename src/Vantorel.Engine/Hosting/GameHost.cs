@@ -38,5 +38,5 @@ public abstract class GameHost : IDisposable
     protected abstract InputState ReadDeviceInput();
     protected virtual void Draw() { }
     protected virtual void AfterDraw() { }
-    public virtual void Dispose() { }
+    public virtual void Dispose() => runtime.Shutdown();
 }

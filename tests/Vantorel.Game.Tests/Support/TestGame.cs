@@ -56,6 +56,7 @@ public sealed class TestGame : IDisposable
         services.prefs.SetString(PrefKeys.Database, Bank);
         services.prefs.SetString(PrefKeys.Language, "EN");
         prefs?.Invoke(services.prefs);
+        Scripts.Exit.exitAllowed = true;
         var game = new TestGame(root, host, log);
         if (startScene is null) host.Boot();
         else host.runtime.Boot(host.runtime.registry.IndexOf(startScene));
