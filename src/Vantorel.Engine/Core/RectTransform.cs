@@ -38,6 +38,13 @@ public sealed class RectTransform
     /// <summary>Changes the offsets so that, inside <paramref name="parent"/>, the object covers <paramref name="world"/>.</summary>
     public void Place(Rect parent, Rect world)
     {
+        // Resolve scales the anchored rectangle about the pivot; place the unscaled one so that the scaled result covers world.
+        if (scale != 1f && scale != 0f)
+        {
+            float w = world.width / scale, h = world.height / scale;
+            float px = world.x + world.width * pivot.X, py = world.y + world.height * pivot.Y;
+            world = new Rect(px - w * pivot.X, py - h * pivot.Y, w, h);
+        }
         offsetMin = new Vector2(world.x - (parent.x + parent.width * anchorMin.X), world.y - (parent.y + parent.height * anchorMin.Y));
         offsetMax = new Vector2(world.xMax - (parent.x + parent.width * anchorMax.X), world.yMax - (parent.y + parent.height * anchorMax.Y));
     }
