@@ -1,0 +1,166 @@
+using System.Numerics;
+using Vantorel.Engine.Tests.Support;
+
+namespace Vantorel.Engine.Tests;
+
+/// <summary>Finds through the object tree, moving between parents, and roots that are alive but not drawn.</summary>
+public sealed class TreeTests
+{
+    private sealed class Tag(string label) : Component
+    {
+        public string label { get; } = label;
+    }
+
+    private static World TagTree(bool tagOnRoot)
+    {
+        // Root ── A ── A1(tag "a1")
+        //      └─ B(tag "b")
+        return new World(s =>
+        {
+            var root = s.CreateRoot("Root");
+            if (tagOnRoot) root.AddComponent(new Tag("root"));
+            root.CreateChild("A").CreateChild("A1").AddComponent(new Tag("a1"));
+            root.CreateChild("B").AddComponent(new Tag("b"));
+        });
+    }
+
+    [Theory]
+    [InlineData(true, "root")]
+    [InlineData(false, "a1")]
+    public void GetComponentInChildren_LooksAtTheObjectFirst_ThenDepthFirst(bool tagOnRoot, string expected)
+    {
+        using var world = TagTree(tagOnRoot);
+        Assert.Equal(expected, world.Object("Root").GetComponentInChildren<Tag>()!.label);
+        Assert.Null(world.Object("A1").GetComponentInChildren<Image>());
+    }
+
+    [Fact]
+    public void GetComponentsInParent_ListsTheObjectFirst_ThenEachAncestorUpwards()
+    {
+        using var world = new World(s =>
+        {
+            var top = s.CreateRoot("Top");
+            top.AddComponent(new Tag("top"));
+            var mid = top.CreateChild("Mid");
+            mid.AddComponent(new Tag("mid 1"));
+            mid.AddComponent(new Tag("mid 2"));
+            mid.CreateChild("Bottom").AddComponent(new Tag("bottom"));
+        });
+
+        var labels = world.Object("Bottom").GetComponentsInParent<Tag>().Select(t => t.label);
+
+        Assert.Equal(["bottom", "mid 1", "mid 2", "top"], labels);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(1.25f)]
+    public void SetParent_KeepsTheRectangleOnScreen(float scale)
+    {
+        using var world = new World(s =>
+        {
+            var from = s.CreateRoot("From", RectTransform.Stretch(100, 200, 300, 400));
+            var moved = from.CreateChild("Moved", RectTransform.Box(0.5f, 0.25f, 200, 100, dx: 30));
+            moved.rect.scale = scale;
+            moved.CreateChild("Inside", RectTransform.Stretch(10, 10, 10, 10));
+            s.CreateRoot("To", RectTransform.At(10, 20, 500, 600)).CreateChild("Other");
+        });
+        var moved = world.Object("Moved");
+        var before = moved.worldRect;
+        var insideBefore = world.Object("Inside").worldRect;
+
+        moved.SetParent(world.Object("To"));
+
+        Assert.Same(world.Object("To"), moved.parent);
+        AssertClose(before, moved.worldRect);
+        AssertClose(insideBefore, world.Object("Inside").worldRect);
+        Assert.Equal(["Other", "Moved"], world.Object("To").children.Select(c => c.name));
+        Assert.Empty(world.Object("From").children);
+    }
+
+    [Fact]
+    public void SetParent_WithoutKeepingThePlace_KeepsTheOffsetsInstead()
+    {
+        using var world = new World(s =>
+        {
+            s.CreateRoot("From", RectTransform.At(100, 100, 500, 500)).CreateChild("Moved", RectTransform.At(10, 10, 50, 50));
+            s.CreateRoot("To", RectTransform.At(600, 700, 400, 400));
+        });
+        var moved = world.Object("Moved");
+
+        moved.SetParent(world.Object("To"), keepWorldPosition: false);
+
+        Assert.Equal(new Rect(610, 710, 50, 50), moved.worldRect);
+    }
+
+    [Fact]
+    public void SetParent_UnderItsOwnDescendant_IsRefused()
+    {
+        using var world = new World(s => s.CreateRoot("Outer").CreateChild("Inner"));
+        Assert.Throws<InvalidOperationException>(() => world.Object("Outer").SetParent(world.Object("Inner")));
+        Assert.Same(world.Object("Outer"), world.Object("Inner").parent);
+    }
+
+    [Fact]
+    public void NotDrawnRoot_IsAliveAndStarted_ButNeitherDrawnNorHit()
+    {
+        var journal = new Journal();
+        var pressed = new List<string>();
+        using var world = new World(s =>
+        {
+            var under = s.CreateRoot("Under", RectTransform.At(0, 0, 1080, 1920));
+            under.AddComponent<Image>();
+            under.AddComponent<Button>().onClick.AddListener(() => pressed.Add("under"));
+            // Designed after (so above) the screen: if it were drawn, it would take every click.
+            var parking = s.CreateRoot("Parking");
+            parking.notDrawn = true;
+            var panel = parking.CreateChild("ParkedPanel");
+            panel.AddComponent<Image>();
+            var parked = panel.AddComponent<Button>();
+            parked.shortcut = Key.P;
+            parked.onClick.AddListener(() => pressed.Add("parked"));
+            panel.AddComponent(new Probe { journal = journal });
+        });
+
+        world.Step(2);
+        world.Click(new Vector2(540, 960));
+        world.Press(Key.P);
+
+        Assert.Equal([1L], journal.FramesOf("ParkedPanel.Start"));
+        Assert.Equal(world.frame, journal.FramesOf("ParkedPanel.Update").Last());
+        Assert.True(world.Object("ParkedPanel").activeInHierarchy);
+        Assert.False(world.Object("ParkedPanel").drawnInHierarchy);
+        Assert.DoesNotContain(DrawList.Build(world.runtime), d => d.graphic.gameObject.name == "ParkedPanel");
+        Assert.Equal(["under"], pressed);
+        Assert.Same(world.Object("ParkedPanel"), world.runtime.Find("ParkedPanel"));
+    }
+
+    [Fact]
+    public void Destroy_RemovesTheSubtree_AndEndsItsBehaviours()
+    {
+        var journal = new Journal();
+        using var world = new World(s =>
+        {
+            var panel = s.CreateRoot("Panel");
+            panel.CreateChild("Child").AddComponent(new Probe { journal = journal });
+        });
+        world.Step();
+        var child = world.Object("Child");
+
+        world.Object("Panel").Destroy();
+        world.Step(3);
+
+        Assert.True(child.destroyed);
+        Assert.Null(world.runtime.FindAny("Child"));
+        Assert.Equal([1L], journal.FramesOf("Child.Update"));
+    }
+
+    private static void AssertClose(Rect expected, Rect actual)
+    {
+        Assert.Equal(expected.x, actual.x, 0.01f);
+        Assert.Equal(expected.y, actual.y, 0.01f);
+        Assert.Equal(expected.width, actual.width, 0.01f);
+        Assert.Equal(expected.height, actual.height, 0.01f);
+    }
+}
