@@ -22,7 +22,8 @@ public sealed class InputField : Selectable
         set
         {
             var v = value ?? "";
-            if (characterLimit > 0 && v.Length > characterLimit) v = v[..characterLimit];
+            if (characterLimit > 0 && v.Length > characterLimit)
+                v = v[..(char.IsHighSurrogate(v[characterLimit - 1]) ? characterLimit - 1 : characterLimit)];
             if (v == _text) return;
             _text = v;
             Refresh();
@@ -30,12 +31,30 @@ public sealed class InputField : Selectable
         }
     }
 
-    /// <summary>Types one character, refused past the limit or when it is a control character.</summary>
+    private char _highSurrogate;
+
+    /// <summary>
+    /// Types one UTF-16 unit, refused past the limit or when it is a control character. A character outside
+    /// the basic plane arrives as two units and is kept or refused whole, never half of it.
+    /// </summary>
     public void Type(char c)
     {
+        if (char.IsHighSurrogate(c)) { _highSurrogate = c; return; }
+        char high = _highSurrogate;
+        _highSurrogate = '\0';
+        if (char.IsLowSurrogate(c))
+        {
+            if (high != '\0') Append(string.Concat(high, c));
+            return;
+        }
         if (char.IsControl(c)) return;
-        if (characterLimit > 0 && _text.Length >= characterLimit) return;
-        text = _text + c;
+        Append(c.ToString());
+    }
+
+    private void Append(string character)
+    {
+        if (characterLimit > 0 && _text.Length + character.Length > characterLimit) return;
+        text = _text + character;
         caretClock = 0;
     }
 
