@@ -1,0 +1,72 @@
+using RL = Raylib_cs.Raylib;
+
+namespace Vantorel.Engine.Raylib;
+
+/// <summary>
+/// One-shot sounds through Raylib's audio device. Without a sound card the device does not open and every
+/// sound does nothing, quietly: the game plays the same, only silent.
+/// </summary>
+public sealed class RaylibAudio : IAudio, IDisposable
+{
+    private const int Voices = 4;
+    private readonly string? _directory;
+    private readonly Dictionary<string, List<Raylib_cs.Sound>?> _sounds = new(StringComparer.Ordinal);
+
+    internal RaylibAudio(string? soundsDirectory, bool open)
+    {
+        _directory = soundsDirectory;
+        if (!open) return;
+        RL.InitAudioDevice();
+        ready = RL.IsAudioDeviceReady();
+    }
+
+    /// <summary>False when no audio device could be opened.</summary>
+    public bool ready { get; }
+
+    public AudioClip? Load(string name)
+    {
+        if (_directory is null || string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains("..", StringComparison.Ordinal))
+            return null;
+        foreach (var ext in new[] { ".wav", ".ogg" })
+        {
+            var path = Path.Combine(_directory, name + ext);
+            if (File.Exists(path)) return new AudioClip(name, path);
+        }
+        return null;
+    }
+
+    public void PlayOneShot(AudioClip clip)
+    {
+        if (!ready || clip.path is null) return;
+        if (!_sounds.TryGetValue(clip.path, out var voices))
+        {
+            var sound = RL.LoadSound(clip.path);
+            voices = RL.IsSoundValid(sound) ? [sound] : null;
+            _sounds[clip.path] = voices;
+        }
+        if (voices is null) return;
+        // A sound still playing gets an alias, so quick repeats overlap instead of cutting each other off.
+        foreach (var v in voices)
+            if (!RL.IsSoundPlaying(v)) { RL.PlaySound(v); return; }
+        if (voices.Count < Voices)
+        {
+            var alias = RL.LoadSoundAlias(voices[0]);
+            voices.Add(alias);
+            RL.PlaySound(alias);
+        }
+        else RL.PlaySound(voices[0]);
+    }
+
+    public void Dispose()
+    {
+        if (!ready) return;
+        foreach (var voices in _sounds.Values)
+        {
+            if (voices is null) continue;
+            for (int i = voices.Count - 1; i >= 1; i--) RL.UnloadSoundAlias(voices[i]);
+            RL.UnloadSound(voices[0]);
+        }
+        _sounds.Clear();
+        RL.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,77 @@
+using System.Text;
+using RL = Raylib_cs.Raylib;
+
+namespace Vantorel.Engine.Raylib;
+
+/// <summary>
+/// The regular and bold faces, twice over: as Raylib glyph atlases to draw with, and as the engine's
+/// metrics to lay text out with. Both come from the same TTF files, so what is laid out is what is drawn.
+/// </summary>
+internal sealed class RaylibFonts : IDisposable
+{
+    /// <summary>Punctuation and symbols the screens use beyond the Latin blocks.</summary>
+    private const string Symbols = "“”‘’–—…•‼✓✗←→↑↓★☆⟳♪€";
+
+    private RaylibFonts(Raylib_cs.Font regular, Raylib_cs.Font bold, TrueTypeMetrics metrics)
+    {
+        this.regular = regular;
+        this.bold = bold;
+        this.metrics = metrics;
+    }
+
+    public Raylib_cs.Font regular { get; }
+    public Raylib_cs.Font bold { get; }
+    public TrueTypeMetrics metrics { get; }
+
+    public static RaylibFonts Load(RaylibOptions options)
+    {
+        var regularPath = Path.Combine(options.fontsDirectory, options.regularFont);
+        var boldPath = Path.Combine(options.fontsDirectory, options.boldFont);
+        var metrics = TrueTypeMetrics.Load(regularPath, boldPath);
+        var codepoints = Codepoints(options.textSources);
+        return new RaylibFonts(
+            LoadAtlas(regularPath, options.fontAtlasSize, codepoints.Where(metrics.regular.HasGlyph).ToArray()),
+            LoadAtlas(boldPath, options.fontAtlasSize, codepoints.Where(metrics.bold.HasGlyph).ToArray()),
+            metrics);
+    }
+
+    public Raylib_cs.Font For(bool isBold) => isBold ? bold : regular;
+
+    /// <summary>Basic Latin, Latin-1, Latin Extended-A, the symbols, and every character of the given texts.</summary>
+    internal static SortedSet<int> Codepoints(IEnumerable<string> textFolders)
+    {
+        var set = new SortedSet<int> { '?' };
+        for (int c = 0x20; c <= 0x7E; c++) set.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++) set.Add(c);
+        foreach (var r in Symbols.EnumerateRunes()) set.Add(r.Value);
+        foreach (var folder in textFolders)
+        {
+            if (!Directory.Exists(folder)) continue;
+            foreach (var file in Directory.GetFiles(folder, "*.json", SearchOption.TopDirectoryOnly))
+            {
+                string text;
+                try { text = File.ReadAllText(file); }
+                catch (IOException) { continue; }
+                foreach (var r in text.EnumerateRunes())
+                    if (!Rune.IsControl(r) && set.Count < 4096) set.Add(r.Value);
+            }
+        }
+        return set;
+    }
+
+    private static Raylib_cs.Font LoadAtlas(string path, int size, int[] codepoints)
+    {
+        var font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
+        // Glyphs are drawn at every size from one atlas: mipmaps and trilinear filtering keep them smooth
+        // when small and sharp when large, where the default point filter would make them jagged.
+        RL.GenTextureMipmaps(ref font.Texture);
+        RL.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
+        return font;
+    }
+
+    public void Dispose()
+    {
+        RL.UnloadFont(regular);
+        RL.UnloadFont(bold);
+    }
+}

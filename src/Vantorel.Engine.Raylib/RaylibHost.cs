@@ -1,0 +1,201 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Vantorel.Engine.Raylib;
+
+/// <summary>
+/// The game in a native window: device input in, the draw list out, scaled from the 1080 × 1920 canvas
+/// into whatever size the player gives the window, letterboxed and centred.
+/// </summary>
+public sealed class RaylibHost : GameHost
+{
+    private static bool _open;
+    private readonly RaylibOptions _options;
+    private readonly RaylibFonts _fonts;
+    private readonly TextureCache _textures;
+    private readonly Painter _painter;
+    private readonly RaylibCapture _capture;
+    private readonly RaylibAudio _audio;
+    private WindowPlacement? _windowed;
+    private bool _framePending;
+    private bool _disposed;
+
+    private RaylibHost(Services services, SceneRegistry registry, RaylibOptions options, RaylibFonts fonts, RaylibCapture capture, RaylibAudio audio)
+        : base(services, registry)
+    {
+        _options = options;
+        _fonts = fonts;
+        _capture = capture;
+        _audio = audio;
+        _textures = new TextureCache(services.log);
+        _painter = new Painter(fonts, _textures);
+    }
+
+    /// <summary>Frames shown in the window so far.</summary>
+    public long presentedFrames { get; private set; }
+    /// <summary>Called each time a frame has been shown, with the count so far.</summary>
+    public Action<long>? onPresent { get; set; }
+    public RaylibCapture capture => _capture;
+    public Letterbox letterbox => Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    /// <summary>
+    /// Opens the window, then builds the services with the window's devices and the game's loop over them.
+    /// Only one window can exist in a process; check <see cref="DisplayCheck"/> first, as Raylib crashes
+    /// the whole process when there is no display to open it on.
+    /// </summary>
+    public static RaylibHost Open(RaylibOptions options, GameFiles files, IDebugLog log, Func<RaylibDevices, Services> buildServices, SceneRegistry registry)
+    {
+        if (_open) throw new InvalidOperationException("A window is already open in this process.");
+        if (!DisplayCheck.IsAvailable(out var reason)) throw new InvalidOperationException($"No display: {reason}.");
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        var saved = options.placementFile is null ? null : WindowPlacement.Load(options.placementFile);
+        RL.InitWindow(saved?.width ?? options.width, saved?.height ?? options.height, options.title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL context).");
+        _open = true;
+        RaylibFonts? fonts = null;
+        RaylibAudio? audio = null;
+        try
+        {
+            RL.SetWindowMinSize(options.minWidth, options.minHeight);
+            // Escape belongs to the game (back, close a dialog); only the close button ends the program.
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetTargetFPS(options.targetFps);
+            Place(saved, options);
+
+            fonts = RaylibFonts.Load(options);
+            audio = new RaylibAudio(options.soundsDirectory, options.audio);
+            var capture = new RaylibCapture(files, log);
+            var devices = new RaylibDevices(new RealClock(), audio, capture, fonts.metrics);
+            var services = buildServices(devices);
+            return new RaylibHost(services, registry, options, fonts, capture, audio);
+        }
+        catch
+        {
+            audio?.Dispose();
+            fonts?.Dispose();
+            RL.CloseWindow();
+            _open = false;
+            throw;
+        }
+    }
+
+    /// <summary>Puts the window where it was last time, or keeps the default size, in either case wholly on a monitor.</summary>
+    private static void Place(WindowPlacement? saved, RaylibOptions options)
+    {
+        var monitors = new List<Rect>();
+        for (int i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var p = RL.GetMonitorPosition(i);
+            monitors.Add(new Rect(p.X, p.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        var pos = RL.GetWindowPosition();
+        var want = saved ?? new WindowPlacement((int)pos.X, (int)pos.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        var kept = want.KeptOn(monitors, options.minWidth, options.minHeight);
+        if (kept.width != RL.GetScreenWidth() || kept.height != RL.GetScreenHeight()) RL.SetWindowSize(kept.width, kept.height);
+        if (saved is not null || kept.x != (int)pos.X || kept.y != (int)pos.Y) RL.SetWindowPosition(kept.x, kept.y);
+    }
+
+    private WindowPlacement CurrentPlacement()
+    {
+        var pos = RL.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    /// <summary>Shows the frame drawn last; this also polls the window's events and waits for the frame rate.</summary>
+    private void Present()
+    {
+        if (!_framePending) return;
+        _framePending = false;
+        _capture.frameReady = false;
+        RL.EndDrawing();
+        presentedFrames++;
+        onPresent?.Invoke(presentedFrames);
+    }
+
+    protected override InputState ReadDeviceInput()
+    {
+        Present();
+        var input = new InputState();
+        if (RL.WindowShouldClose()) services.application.Quit();
+
+        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+
+        var mouse = RL.GetMousePosition();
+        input.pointer = letterbox.ToCanvas(mouse);
+        input.pointerDown = RL.IsMouseButtonPressed(MouseButton.Left);
+        input.pointerUp = RL.IsMouseButtonReleased(MouseButton.Left);
+        input.pointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
+        input.wheel = RL.GetMouseWheelMove();
+
+        foreach (var (key, codes) in KeyMap.All)
+        {
+            foreach (var code in codes)
+            {
+                if (RL.IsKeyPressed(code)) input.keysDown.Add(key);
+                if (RL.IsKeyDown(code)) input.keysHeld.Add(key);
+            }
+        }
+        // Holding Backspace keeps deleting, at the system's repeat rate.
+        if (RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.keysRepeated.Add(Key.Backspace);
+        input.shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+
+        for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
+        {
+            if (cp is < 0 or > 0x10FFFF or (>= 0xD800 and <= 0xDFFF)) continue;
+            input.typed.AddRange(char.ConvertFromUtf32(cp));
+        }
+        return input;
+    }
+
+    private void ToggleFullScreen()
+    {
+        bool full = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!full) _windowed = CurrentPlacement();
+        // Borderless full screen keeps the desktop's resolution and switches instantly.
+        RL.ToggleBorderlessWindowed();
+        if (full && _windowed is not null)
+        {
+            RL.SetWindowSize(_windowed.width, _windowed.height);
+            RL.SetWindowPosition(_windowed.x, _windowed.y);
+        }
+    }
+
+    protected override void Draw()
+    {
+        RL.BeginDrawing();
+        _framePending = true;
+        RL.ClearBackground(Painter.ToRaylib(_options.letterbox));
+        _painter.Paint(runtime, letterbox);
+    }
+
+    protected override void AfterDraw()
+    {
+        // The back buffer holds the finished frame until the next Present: captures read it now.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        _capture.frameReady = true;
+        _capture.Flush();
+    }
+
+    public override void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Present();
+        if (_options.placementFile is string file)
+        {
+            var keep = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) && _windowed is not null ? _windowed : CurrentPlacement();
+            try { keep.Save(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                services.log.LogError($"Window placement could not be saved to {file}: {e.Message}");
+            }
+        }
+        _textures.Dispose();
+        _fonts.Dispose();
+        _audio.Dispose();
+        RL.CloseWindow();
+        _open = false;
+    }
+}
