@@ -1,0 +1,3 @@
+using Vantorel.Desktop;
+
+return Launcher.Run(args, Environment.GetEnvironmentVariable, Console.Out, Console.Error);

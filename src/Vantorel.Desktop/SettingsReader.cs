@@ -1,0 +1,227 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Vantorel.Desktop;
+
+/// <summary>
+/// Reads the settings from the command line, the environment and a settings file, in that order of
+/// precedence: the command line wins over the environment, which wins over the file. The file is the one
+/// VANTOREL_SETTINGS names, or settings.json in the data directory; its keys are the option names
+/// without the leading dashes (dashes inside a name may be left out: "data-dir" or "datadir").
+/// </summary>
+public static class SettingsReader
+{
+    public const string SettingsFileName = "settings.json";
+    public const string SettingsVariable = "VANTOREL_SETTINGS";
+    public const string SnapshotVariable = "VANTOREL_SNAPSHOT_DIR";
+
+    private enum Kind { Path, Url, Flag, Int, Count, File }
+
+    private sealed record Def(string name, string env, Kind kind, string help);
+
+    private static readonly Def[] Defs =
+    [
+        new("data-dir", "VANTOREL_DATA_DIR", Kind.Path, "persistent data directory (prefs, databases, log, screenshots)"),
+        new("assets-dir", "VANTOREL_ASSETS_DIR", Kind.Path, "packaged assets (default: Assets beside the program)"),
+        new("leaderboard", "VANTOREL_LEADERBOARD", Kind.Url, "leaderboard endpoint; https, or http to a loopback address"),
+        new("headless", "VANTOREL_HEADLESS", Kind.Flag, "no window: a manual clock steps frames as fast as they run"),
+        new("scenario", "VANTOREL_SCENARIO", Kind.File, "play a scenario file, print its result, exit 0 or 1"),
+        new("log", "VANTOREL_LOG", Kind.Path, "log file (default: log.txt in the data directory)"),
+        new("seed", "VANTOREL_SEED", Kind.Int, "random seed"),
+        new("frames", "VANTOREL_FRAMES", Kind.Count, "stop after N frames (without a scenario)"),
+    ];
+
+    private readonly record struct Raw(string value, string source, string baseDir);
+
+    public static string Usage()
+    {
+        var lines = new List<string>
+        {
+            "Usage: Vantorel [options]",
+            "",
+            "Options (each also from an environment variable, or a key of the settings file):",
+        };
+        foreach (var d in Defs)
+        {
+            string arg = d.kind switch { Kind.Flag => "", Kind.Int or Kind.Count => " N", Kind.Url => " URL", Kind.File => " FILE", _ => " DIR" };
+            if (d.name == "log") arg = " FILE";
+            lines.Add($"  --{d.name}{arg}".PadRight(26) + $"{d.help} [{d.env}]");
+        }
+        lines.Add("  --help".PadRight(26) + "this text");
+        lines.Add("");
+        lines.Add($"The settings file is {SettingsFileName} in the data directory, or the file {SettingsVariable} names,");
+        lines.Add("a JSON object such as {\"leaderboard\":\"https://scores.example.org/\",\"seed\":3}.");
+        lines.Add("The command line wins over the environment, which wins over the file.");
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    /// <summary>Reads and checks every setting; throws <see cref="SettingsException"/> with a one-line message.</summary>
+    public static DesktopSettings Read(IReadOnlyList<string> args, Func<string, string?> env, string? workingDirectory = null,
+        string? defaultDataDir = null, string? defaultAssetsDir = null)
+    {
+        string cwd = workingDirectory ?? Directory.GetCurrentDirectory();
+        var fromArgs = ParseArgs(args, cwd, out bool help);
+        if (help)
+            return new DesktopSettings { help = true, dataDir = "", assetsDir = "", logFile = "" };
+
+        var fromEnv = new Dictionary<string, Raw>();
+        foreach (var d in Defs)
+            if (env(d.env) is { Length: > 0 } v) fromEnv[d.name] = new Raw(v, d.env, cwd);
+
+        // The data directory names where settings.json lives, so it is settled first from the two higher sources.
+        string? dataDirEarly = fromArgs.TryGetValue("data-dir", out var a) ? Full(a) : fromEnv.TryGetValue("data-dir", out var e) ? Full(e) : null;
+        string dataDirDefault = dataDirEarly ?? defaultDataDir ?? DefaultDataDir();
+
+        string? settingsFile = null;
+        var fromFile = new Dictionary<string, Raw>();
+        if (env(SettingsVariable) is { Length: > 0 } named)
+        {
+            settingsFile = Path.GetFullPath(named, cwd);
+            if (!File.Exists(settingsFile)) throw new SettingsException($"{SettingsVariable} names {settingsFile}, which does not exist");
+            fromFile = ReadFile(settingsFile, allowDataDir: true);
+        }
+        else
+        {
+            var inData = Path.Combine(dataDirDefault, SettingsFileName);
+            if (File.Exists(inData))
+            {
+                settingsFile = inData;
+                fromFile = ReadFile(inData, allowDataDir: false);
+            }
+        }
+
+        Raw? Pick(string name) =>
+            fromArgs.TryGetValue(name, out var x) ? x : fromEnv.TryGetValue(name, out var y) ? y : fromFile.TryGetValue(name, out var z) ? z : null;
+
+        string dataDir = Pick("data-dir") is Raw dd ? Full(dd) : dataDirDefault;
+        string assetsDir = Pick("assets-dir") is Raw ad ? Full(ad) : defaultAssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets");
+        if (!Directory.Exists(assetsDir))
+            throw new SettingsException(Pick("assets-dir") is Raw src
+                ? $"{src.source}: no assets folder at {assetsDir}"
+                : $"the packaged assets folder {assetsDir} is missing; pass --assets-dir");
+        string logFile = Pick("log") is Raw lg ? Full(lg) : Path.Combine(dataDir, "log.txt");
+
+        string? leaderboard = null;
+        if (Pick("leaderboard") is Raw lb && lb.value.Length > 0)
+        {
+            if (LeaderboardEndpoint.Problem(lb.value) is string problem) throw new SettingsException($"{lb.source} {problem}: \"{lb.value}\"");
+            leaderboard = lb.value;
+        }
+
+        string? scenario = null;
+        if (Pick("scenario") is Raw sc)
+        {
+            scenario = Full(sc);
+            if (!File.Exists(scenario)) throw new SettingsException($"{sc.source}: no scenario file at {scenario}");
+        }
+
+        return new DesktopSettings
+        {
+            dataDir = dataDir,
+            assetsDir = assetsDir,
+            logFile = logFile,
+            leaderboard = leaderboard,
+            headless = Pick("headless") is Raw h && Flag(h),
+            scenario = scenario,
+            seed = Pick("seed") is Raw s ? Int(s, min: int.MinValue) : null,
+            frames = Pick("frames") is Raw f ? Int(f, min: 1) : null,
+            settingsFile = settingsFile,
+            snapshotDir = env(SnapshotVariable) is { Length: > 0 } snap ? Path.GetFullPath(snap, cwd) : null,
+        };
+    }
+
+    private static Dictionary<string, Raw> ParseArgs(IReadOnlyList<string> args, string cwd, out bool help)
+    {
+        help = false;
+        var found = new Dictionary<string, Raw>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (arg is "--help" or "-h" or "-?") { help = true; continue; }
+            if (!arg.StartsWith("--", StringComparison.Ordinal)) throw new SettingsException($"unexpected argument \"{arg}\" (see --help)");
+            string name = arg[2..];
+            string? inline = null;
+            int eq = name.IndexOf('=');
+            if (eq >= 0) { inline = name[(eq + 1)..]; name = name[..eq]; }
+            var def = Defs.FirstOrDefault(d => d.name == name) ?? throw new SettingsException($"unknown option --{name} (see --help)");
+            if (def.kind == Kind.Flag)
+            {
+                found[name] = new Raw(inline ?? "1", $"--{name}", cwd);
+                continue;
+            }
+            string? value = inline;
+            if (value is null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new SettingsException($"--{name} needs a value");
+                value = args[++i];
+            }
+            found[name] = new Raw(value, $"--{name}", cwd);
+        }
+        return found;
+    }
+
+    private static Dictionary<string, Raw> ReadFile(string path, bool allowDataDir)
+    {
+        var found = new Dictionary<string, Raw>();
+        var dir = Path.GetDirectoryName(path)!;
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(File.ReadAllText(path)); }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"settings file {path} is not readable JSON ({FirstLine(e.Message)})");
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new SettingsException($"settings file {path} must hold a JSON object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                string key = Normalise(p.Name);
+                var def = Defs.FirstOrDefault(d => Normalise(d.name) == key)
+                          ?? throw new SettingsException($"unknown setting \"{p.Name}\" in {path}");
+                if (def.name == "data-dir" && !allowDataDir)
+                    throw new SettingsException($"\"{p.Name}\" in {path} cannot move the data directory it lies in; use --data-dir or {SettingsVariable}");
+                string source = $"\"{p.Name}\" in {path}";
+                string? value = p.Value.ValueKind switch
+                {
+                    JsonValueKind.String => p.Value.GetString(),
+                    JsonValueKind.Number => p.Value.GetRawText(),
+                    JsonValueKind.True => "1",
+                    JsonValueKind.False => "0",
+                    JsonValueKind.Null => null,
+                    _ => throw new SettingsException($"{source} must be a string, a number or true/false"),
+                };
+                if (value is not null) found[def.name] = new Raw(value, source, dir);
+            }
+        }
+        return found;
+    }
+
+    private static string Normalise(string name) => name.Replace("-", "", StringComparison.Ordinal).Replace("_", "", StringComparison.Ordinal).ToLowerInvariant();
+
+    private static string FirstLine(string s) => s.Split('\n')[0].Trim();
+
+    /// <summary>Relative paths count from the working directory, or from the settings file's folder for the file's own.</summary>
+    private static string Full(Raw r) => Path.GetFullPath(r.value, r.baseDir);
+
+    private static bool Flag(Raw r) => r.value.Trim().ToLowerInvariant() switch
+    {
+        "1" or "true" or "yes" or "on" => true,
+        "0" or "false" or "no" or "off" or "" => false,
+        _ => throw new SettingsException($"{r.source} must be 1 or 0 (true or false), not \"{r.value}\""),
+    };
+
+    private static int Int(Raw r, int min)
+    {
+        if (!int.TryParse(r.value.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+            throw new SettingsException($"{r.source} must be a whole number, not \"{r.value}\"");
+        if (v < min) throw new SettingsException($"{r.source} must be at least {min}, not {v}");
+        return v;
+    }
+
+    public static string DefaultDataDir()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root)) throw new SettingsException("no per-user data folder is known here (HOME unset?); pass --data-dir");
+        return Path.Combine(root, "Vantorel");
+    }
+}

@@ -1,0 +1,38 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Vantorel.Engine;
+
+namespace Vantorel.Desktop;
+
+/// <summary>
+/// Opens web links in the player's browser through the platform's usual opener. The link is handed over
+/// as one argument, never through a shell, so no character in it can become a command.
+/// </summary>
+public sealed class SystemUrlOpener(IDebugLog log, string? opener = null) : IUrlOpener
+{
+    public string opener { get; } = opener ?? DefaultOpener();
+
+    public static string DefaultOpener() =>
+        OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    public bool Open(string url)
+    {
+        if (!WebLink.IsSafe(url))
+        {
+            log.Log($"Refused to open \"{url}\": only http and https links leave the game.");
+            return false;
+        }
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        try
+        {
+            using var process = Process.Start(start);
+            return process is not null;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            log.LogError($"Could not open {url} with {opener}: {e.Message}");
+            return false;
+        }
+    }
+}
