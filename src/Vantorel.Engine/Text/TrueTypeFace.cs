@@ -58,7 +58,7 @@ public sealed class TrueTypeFace
     private void ReadCmap(byte[] data, int cmap)
     {
         int count = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(cmap + 2));
-        int best = -1;
+        int best = -1, full = -1;
         for (int i = 0; i < count; i++)
         {
             int rec = cmap + 4 + i * 8;
@@ -67,8 +67,30 @@ public sealed class TrueTypeFace
             int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 4));
             int format = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(cmap + offset));
             if (format == 4 && (platform == 3 && encoding == 1 || platform == 0)) best = cmap + offset;
+            if (format == 12 && (platform == 3 && encoding == 10 || platform == 0)) full = cmap + offset;
         }
-        if (best < 0) throw new InvalidDataException("Font has no Unicode cmap of format 4.");
+        if (best < 0 && full < 0) throw new InvalidDataException("Font has no Unicode cmap of format 4 or 12.");
+        if (best >= 0) ReadFormat4(data, best);
+        // Characters beyond the basic plane (emoji among them) are only in the format 12 map; the window draws them from it.
+        if (full >= 0) ReadFormat12(data, full);
+    }
+
+    private void ReadFormat12(byte[] data, int table)
+    {
+        long groups = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(table + 12));
+        for (long g = 0; g < groups; g++)
+        {
+            int rec = table + 16 + (int)g * 12;
+            uint start = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec));
+            uint end = Math.Min(BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 4)), 0x10FFFFu);
+            uint glyph = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 8));
+            for (uint c = start; c <= end; c++)
+                if (glyph + (c - start) is var id and > 0 and <= 0xFFFF) _glyphOf[(int)c] = (int)id;
+        }
+    }
+
+    private void ReadFormat4(byte[] data, int best)
+    {
         int segX2 = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(best + 6));
         int ends = best + 14, starts = ends + segX2 + 2, deltas = starts + segX2, rangeOffsets = deltas + segX2;
         for (int s = 0; s < segX2 / 2; s++)
