@@ -1,0 +1,154 @@
+namespace Vantorel.Engine.Tests;
+
+/// <summary>Label markup, escaping of outside text, and layout: wrapping, best fit and alignment.</summary>
+public sealed class TextTests
+{
+    // FixedMetrics: a glyph is half the size wide, a space 0.3 of it, a line 1.2 of it.
+    private static readonly FixedMetrics Fixed = new();
+
+    private static string Runs(string markup) =>
+        string.Join(" | ", RichText.Parse(markup).Select(r => r.text + (r.bold ? " [b]" : "") + (r.size is float f ? $" [{f}]" : "")));
+
+    [Theory]
+    [InlineData("plain text", "plain text")]
+    [InlineData("a<b>bold</b>c", "a | bold [b] | c")]
+    [InlineData("<size=60>big</size> small", "big [60] |  small")]
+    [InlineData("<b><size=30>x</size>y</b>", "x [b] [30] | y [b]")]
+    [InlineData("<size=80><size=40>in</size>out</size>", "in [40] | out [80]")]
+    [InlineData("<b>open", "open [b]")]
+    [InlineData("</b>stray</size>", "stray")]
+    [InlineData("<i>kept</i>", "<i>kept</i>")]
+    [InlineData("<size=abc>x", "<size=abc>x")]
+    [InlineData("<size=-5>x", "<size=-5>x")]
+    [InlineData("3 < 4 and 5 > 4", "3 < 4 and 5 > 4")]
+    [InlineData("a &lt;b&gt; &amp;", "a <b&gt; &")]
+    public void Parse_ReadsBoldAndSize_AndLeavesAnythingElseAsText(string markup, string expected)
+    {
+        Assert.Equal(expected, Runs(markup));
+    }
+
+    [Theory]
+    [InlineData("<size=300>x")]
+    [InlineData("<b>Ana</b>")]
+    [InlineData("Tom & Jerry")]
+    [InlineData("&lt;not a tag&gt;")]
+    [InlineData("&amp;lt;")]
+    [InlineData("a<b")]
+    [InlineData("</size></b>")]
+    public void Escape_MakesOutsideTextShowAsTyped_InsideMarkup(string typed)
+    {
+        var label = $"<b>1.</b> {RichText.Escape(typed)} <size=30>pts</size>";
+
+        var runs = RichText.Parse(label);
+
+        Assert.Equal($"1. {typed} pts", RichText.Plain(label));
+        Assert.Equal(["1.", $" {typed} ", "pts"], runs.Select(r => r.text));
+        Assert.False(runs[1].bold);
+        Assert.Null(runs[1].size);
+    }
+
+    private static TextBlock Lay(string text, Rect box, float size = 100, TextAnchor anchor = TextAnchor.UpperLeft,
+        bool wrap = true, bool bestFit = false, float minSize = 10) =>
+        TextLayout.Layout(text, box, size, bold: false, anchor, wrap, bestFit, minSize, Fixed);
+
+    [Fact]
+    public void Wrap_BreaksAtTheLastSpaceThatFits()
+    {
+        var block = Lay("aaaa bbbb", new Rect(0, 0, 300, 1000));
+
+        Assert.Equal(2, block.lineCount);
+        Assert.Equal(200, block.width, 0.01f);
+        Assert.Equal(240, block.height, 0.01f);
+        var b = block.glyphs.First(g => g.codepoint == 'b');
+        Assert.Equal(0, b.x, 0.01f);
+        Assert.Equal(120, b.y, 0.01f);
+        Assert.True(block.fits);
+    }
+
+    [Fact]
+    public void WithoutWrap_TheLineStaysWhole_AndDoesNotFit()
+    {
+        var block = Lay("aaaa bbbb", new Rect(0, 0, 300, 1000), wrap: false);
+
+        Assert.Equal(1, block.lineCount);
+        Assert.Equal(430, block.width, 0.01f);
+        Assert.False(block.fits);
+    }
+
+    [Theory]
+    [InlineData("aaaaaaaa", 300, 2)]
+    [InlineData("a\nb\n\nc", 1000, 4)]
+    [InlineData("aa aaaaaaaa", 300, 3)]
+    public void LongWordsBreakBetweenLetters_AndNewlinesAlwaysBreak(string text, float width, int lines)
+    {
+        var block = Lay(text, new Rect(0, 0, width, 2000));
+
+        Assert.Equal(lines, block.lineCount);
+        Assert.All(block.glyphs, g => Assert.InRange(g.x + Fixed.Advance(g.codepoint, false, g.size), 0, width + 0.01f));
+        Assert.Equal(text.Count(c => c != ' ' && c != '\n'), block.glyphs.Count);
+    }
+
+    [Fact]
+    public void BestFit_ShrinksUntilTheTextFits_AndKeepsTextThatFitsAsDesigned()
+    {
+        var box = new Rect(0, 0, 300, 200);
+        var shrunk = Lay("aaaa bbbb cccc dddd", box, bestFit: true);
+
+        Assert.True(shrunk.fits);
+        Assert.InRange(shrunk.fontSize, 10, 99);
+        Assert.InRange(shrunk.height, 0, 200.5f);
+        Assert.All(shrunk.glyphs, g => Assert.Equal(shrunk.fontSize, g.size));
+        Assert.False(Lay("aaaa bbbb cccc dddd", box, size: shrunk.fontSize / 0.9f).fits);
+
+        Assert.Equal(100, Lay("ab", box, bestFit: true).fontSize);
+    }
+
+    [Fact]
+    public void BestFit_StopsAtTheMinimumSize_EvenWhenTheTextStillOverflows()
+    {
+        var block = Lay(string.Join(' ', Enumerable.Repeat("word", 60)), new Rect(0, 0, 300, 200), bestFit: true, minSize: 40);
+
+        Assert.Equal(40, block.fontSize);
+        Assert.False(block.fits);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 10, 20)]
+    [InlineData(TextAnchor.UpperRight, 410, 20)]
+    [InlineData(TextAnchor.MiddleLeft, 10, 160)]
+    [InlineData(TextAnchor.MiddleCenter, 210, 160)]
+    [InlineData(TextAnchor.LowerCenter, 210, 300)]
+    [InlineData(TextAnchor.LowerRight, 410, 300)]
+    public void Alignment_PlacesTheTextBlockInsideTheBox(TextAnchor anchor, float x, float y)
+    {
+        // "ab" at 100 is 100 wide and 120 tall.
+        var first = Lay("ab", new Rect(10, 20, 500, 400), anchor: anchor).glyphs[0];
+
+        Assert.Equal(x, first.x, 0.01f);
+        Assert.Equal(y, first.y, 0.01f);
+    }
+
+    [Fact]
+    public void CentredLines_AreEachCentredOnTheirOwn()
+    {
+        var block = Lay("aa bbbb", new Rect(0, 0, 250, 500), anchor: TextAnchor.UpperCenter);
+
+        Assert.Equal(75, block.glyphs.First(g => g.codepoint == 'a').x, 0.01f);
+        Assert.Equal(25, block.glyphs.First(g => g.codepoint == 'b').x, 0.01f);
+    }
+
+    [Fact]
+    public void SizeMarkup_WidensItsGlyphs_RaisesTheLine_AndShrinksInProportion()
+    {
+        var block = Lay("<size=200>a</size><b>b</b>", new Rect(0, 0, 1000, 1000));
+
+        Assert.Collection(block.glyphs,
+            a => Assert.Equal((200f, 0f, 0f, false), (a.size, a.x, a.y, a.bold)),
+            b => Assert.Equal((100f, 100f, 80f, true), (b.size, b.x, b.y, b.bold)));
+        Assert.Equal(240, block.height, 0.01f);
+
+        var fitted = Lay("<size=200>a</size>b", new Rect(0, 0, 1000, 100), bestFit: true);
+        Assert.True(fitted.fits);
+        Assert.Equal(2, fitted.glyphs[0].size / fitted.glyphs[1].size, 0.001f);
+    }
+}
