@@ -33,7 +33,7 @@ public sealed class TestGame : IDisposable
     /// <summary>A game with a bank, preferences set before the first screen, and some fixture pictures.</summary>
     public static TestGame Create(BankBuilder? bank = null, Action<IPreferences>? prefs = null, string? startScene = null,
         IEnumerable<string>? pictures = null, int seed = 7, IHttpClient? http = null, IReadOnlyDictionary<string, string>? settings = null,
-        bool shippedImages = false)
+        bool shippedImages = false, bool boot = true)
     {
         var root = Path.Combine(Path.GetTempPath(), "vantorel-test-" + Guid.NewGuid().ToString("N"));
         var assets = Path.Combine(root, "assets");
@@ -58,6 +58,7 @@ public sealed class TestGame : IDisposable
         prefs?.Invoke(services.prefs);
         Scripts.Exit.exitAllowed = true;
         var game = new TestGame(root, host, log);
+        if (!boot) return game;
         if (startScene is null) host.Boot();
         else host.runtime.Boot(host.runtime.registry.IndexOf(startScene));
         return game;

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Dapper;
+using Microsoft.Data.Sqlite;
+using Vantorel.Engine;
+using Vantorel.Game;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.Scripts.Model;
+
+// How long one draw-and-present of a quiz question (Cards.CARD) takes, on the shipped English bank and on a
+// generated bank of 100,000 questions with and without the (nivel_id, grupo_id) index.
+var shipped = Path.Combine(AppContext.BaseDirectory, "Assets");
+var rows = new List<(string bank, string mean, string p99)>();
+
+if (File.Exists(Path.Combine(shipped, "DataBase-Vantorel_EN.db")))
+    rows.Add(Measure("shipped EN bank", dir => File.Copy(Path.Combine(shipped, "DataBase-Vantorel_EN.db"), Path.Combine(dir, "bank.db"))));
+rows.Add(Measure("100,000 questions, indexed", dir => Generate(Path.Combine(dir, "bank.db"), 100_000, index: true)));
+rows.Add(Measure("100,000 questions, no index", dir => Generate(Path.Combine(dir, "bank.db"), 100_000, index: false)));
+
+Console.WriteLine($"{"bank",-30} {"CARD() mean",12} {"p99",10}");
+foreach (var (bank, mean, p99) in rows) Console.WriteLine($"{bank,-30} {mean,12} {p99,10}");
+
+static (string, string, string) Measure(string label, Action<string> makeBank)
+{
+    var root = Path.Combine(Path.GetTempPath(), "vantorel-bench-" + Guid.NewGuid().ToString("N"));
+    var assets = Path.Combine(root, "assets");
+    Directory.CreateDirectory(assets);
+    makeBank(assets);
+    var services = HeadlessHost.CreateServices(assets, Path.Combine(root, "data"), 1, new NullLog());
+    services.prefs.SetString(PrefKeys.Database, "bank.db");
+    services.prefs.SetString(PrefKeys.Grupos, "{\"Grupos\":[1,3,5]}");
+    services.prefs.SetInt(PrefKeys.Chances, 3);
+    using var host = new HeadlessHost(services, VantorelGame.CreateBuildList());
+    host.runtime.Boot(host.runtime.registry.IndexOf("Quiz"));
+    host.RunFrame();
+    var cards = host.runtime.AllObjects().Select(o => o.GetComponent<Cards>()).First(c => c is not null)!;
+    var times = new List<double>();
+    for (int i = 0; i < 520; i++)
+    {
+        cards.order.Clear();
+        var sw = Stopwatch.StartNew();
+        cards.CARD();
+        sw.Stop();
+        if (i >= 20) times.Add(sw.Elapsed.TotalMilliseconds);
+    }
+    times.Sort();
+    host.Dispose();
+    Directory.Delete(root, true);
+    return (label, $"{times.Average():0.000} ms", $"{times[(int)(times.Count * 0.99)]:0.000} ms");
+}
+
+static void Generate(string path, int count, bool index)
+{
+    using var c = new SqliteConnection($"Data Source={path};Pooling=False");
+    c.Open();
+    c.Execute("CREATE TABLE grupos (id INTEGER PRIMARY KEY NOT NULL, nome TEXT NOT NULL);" +
+              "CREATE TABLE niveis (id INTEGER PRIMARY KEY NOT NULL, nome TEXT NOT NULL);" +
+              "CREATE TABLE perguntas (id INTEGER PRIMARY KEY NOT NULL, enunciado TEXT, img_url TEXT, nivel_id INTEGER, grupo_id INTEGER, " +
+              "enunciado_a TEXT, imagem_a TEXT, enunciado_b TEXT, imagem_b TEXT, enunciado_c TEXT, imagem_c TEXT, " +
+              "enunciado_d TEXT, imagem_d TEXT, enunciado_e TEXT, imagem_e TEXT, correta TEXT, dica TEXT, comentario TEXT);");
+    if (index) c.Execute("CREATE INDEX perguntas_nivel_grupo ON perguntas (nivel_id, grupo_id);");
+    for (int l = 1; l <= 3; l++) c.Execute("INSERT INTO niveis VALUES (@l, @n)", new { l, n = "Level " + l });
+    for (int g = 1; g <= 8; g++) c.Execute("INSERT INTO grupos VALUES (@g, @n)", new { g, n = "Group " + g });
+    using var tx = c.BeginTransaction();
+    for (int i = 1; i <= count; i++)
+        c.Execute("INSERT INTO perguntas VALUES (@i, @e, '', @l, @g, 'Answer one', '', 'Answer two', '', 'Answer three', '', 'Answer four', '', '', '', @r, 'hint', 'comment')",
+            new { i, e = $"Generated question number {i}, long enough to look like a real statement?", l = 1 + i % 3, g = 1 + i % 8, r = "abcd"[i % 4].ToString() }, tx);
+    tx.Commit();
+}
+
+sealed class NullLog : IDebugLog
+{
+    public void Log(string line) { }
+    public void LogError(string line) { }
+}
