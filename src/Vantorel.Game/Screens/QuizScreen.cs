@@ -70,7 +70,7 @@ public static class QuizScreen
 
         // Intermission after a right answer; the end-of-game overlay after a wrong one or a time-out.
         var inter = Ui.Layer(canvas, "intermition", pressable: true, out var interButton);
-        var interCard = Ui.Panel(inter, "IntermissionCard", RectTransform.Box(0.5f, 0.5f, 860, 560), Theme.PanelLight);
+        var interCard = Ui.Panel(inter, "IntermissionCard", RectTransform.Box(0.5f, 0.5f, 860, 560), Theme.PanelDark);
         interCard.gameObject.AddComponent(new PopIn());
         Ui.LLabel(interCard.gameObject, "IntermissionTitle", "quiz_right", RectTransform.Band(60, 160, 40), Theme.Title, bold: true, color: Theme.VerdictGreen);
         Ui.LLabel(interCard.gameObject, "IntermissionText", "quiz_next", RectTransform.Band(250, 200, 50), Theme.Body, color: Theme.TextMuted);
@@ -79,7 +79,7 @@ public static class QuizScreen
         cards.intermition = interButton;
 
         var over = Ui.Layer(canvas, "sobreposition", pressable: true, out var overButton);
-        var overCard = Ui.Panel(over, "GameOverCard", RectTransform.Box(0.5f, 0.5f, 860, 560), Theme.PanelLight);
+        var overCard = Ui.Panel(over, "GameOverCard", RectTransform.Box(0.5f, 0.5f, 860, 560), Theme.PanelDark);
         overCard.gameObject.AddComponent(new PopIn());
         Ui.LLabel(overCard.gameObject, "GameOverText", "quiz_over", RectTransform.Band(50, 250, 40), Theme.Title, bold: true, color: Theme.VerdictRed);
         Ui.LLabel(overCard.gameObject, "GameOverHint", "quiz_over_hint", RectTransform.Band(320, 180, 50), Theme.Body, color: Theme.TextMuted);

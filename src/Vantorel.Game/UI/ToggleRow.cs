@@ -8,7 +8,7 @@ public static class ToggleRow
     public static Toggle Build(GameObject parent, string name, string label, RectTransform at, string? detailKey = null, bool localized = false, bool radio = false)
     {
         var o = parent.CreateChild(name, at);
-        var bg = o.AddComponent(new Image { color = Theme.PanelLight, cornerRadius = 30, outlineWidth = 3, outlineColor = Theme.PanelOutline, shadow = 6 });
+        var bg = o.AddComponent(new Image { color = Theme.PanelDark, cornerRadius = 30, outlineWidth = 3, outlineColor = Theme.PanelOutline, shadow = 6 });
         var box = o.CreateChild("Box", RectTransform.Box(0, 0.5f, 76, 76, 70, 0));
         box.AddComponent(new Image { color = Theme.BackgroundTop, cornerRadius = radio ? 38 : 18, outlineWidth = 4, outlineColor = Theme.TextMuted, raycastTarget = false });
         var check = box.CreateChild("Check", RectTransform.Stretch(14, 14, 14, 14));
