@@ -132,7 +132,8 @@ public static class Launcher
                 bool logged = host is RaylibHost;
                 host.RunUntil(() =>
                 {
-                    if (!logged) { logged = true; LogFirstFrame(log); }
+                    // Checked between frames, the first time after the first frame has run.
+                    if (!logged && host.services.clock.frameCount >= 1) { logged = true; LogFirstFrame(log); }
                     return settings.frames is int n && host.services.clock.frameCount >= n;
                 });
             }
