@@ -170,6 +170,37 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
     }
 
     [SkippableFact]
+    public void The_focused_field_shows_its_caret_after_the_typed_text()
+    {
+        var host = Host;
+        Frame();
+        var field = host.runtime.FindAny("Field")!.GetComponent<InputField>()!;
+        var label = field.textComponent!;
+        try
+        {
+            host.runtime.ui.Focus(field);
+            field.text = "";
+            field.Type('W'); // typing restarts the blink with the caret shown
+            host.RunFrame();
+            var img = host.capture.ReadScreen();
+            var caret = Painter.CaretPlace(label, field.text, host.services.fonts);
+            var glyph = label.Layout(host.services.fonts).glyphs.Single();
+            Assert.True(caret.x > glyph.x + host.services.fonts.Advance('W', false, glyph.size) - 1, "the caret stands after the W");
+            int cx = (int)(caret.centerX / 2), cy = (int)(caret.centerY / 2);
+            Near(Color.white, At(img, cx, cy), "the caret");
+
+            host.runtime.ui.Focus(null);
+            host.RunFrame();
+            Near(PixelScreen.Background, At(host.capture.ReadScreen(), cx, cy), "the same place once the field lost focus");
+        }
+        finally
+        {
+            host.runtime.ui.Focus(null);
+            field.text = "";
+        }
+    }
+
+    [SkippableFact]
     public void The_pointer_reaches_the_game_in_canvas_units_through_the_letterbox()
     {
         var host = Host;

@@ -49,6 +49,12 @@ public static class PixelScreen
                 px[i] = (byte)(c.r * 255); px[i + 1] = (byte)(c.g * 255); px[i + 2] = (byte)(c.b * 255); px[i + 3] = 255;
             }
         var texture = new Texture2D("halves", 4, 2) { pixels = px };
+
+        var field = root.CreateChild("Field", RectTransform.At(100, 1740, 600, 120));
+        field.AddComponent(new Image { color = Background });
+        var typed = field.CreateChild("FieldText", RectTransform.Stretch(10, 10, 10, 10))
+            .AddComponent(new Text { fontSize = 80, color = Color.white, alignment = TextAnchor.MiddleLeft, bestFit = false });
+        field.AddComponent(new InputField { textComponent = typed });
         var picture = root.CreateChild("Picture", RectTransform.At(600, 1500, 400, 200));
         picture.AddComponent(new Image { sprite = Sprite.Create(texture) });
     }
