@@ -6,8 +6,8 @@ namespace Vantorel.Art;
 
 /// <summary>
 /// Every interface picture on the game's night-blue stage, at the half size the game shows it (smaller where it
-/// would not fit its cell), each
-/// labelled with its file name: one PNG to judge the set together without starting the game.
+/// would not fit its cell), each labelled with its file name: one PNG to judge the set together without starting
+/// the game.
 /// </summary>
 public static class ContactSheet
 {
