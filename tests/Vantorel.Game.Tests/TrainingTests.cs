@@ -139,7 +139,8 @@ public class TrainingTests
         var t = T(g);
         Assert.Null(t.card);
         Assert.True(t.intermition.gameObject.activeSelf);
-        Assert.Equal("There are no questions in the groups you chose", Final(g));
+        Assert.Equal("There are no questions in the groups you chose", t.pergunta.text);
+        Assert.Equal("Tap or press Enter to choose your groups again", t.hint!.text);
         Assert.All(t.respostas, b => Assert.False(b.gameObject.activeInHierarchy));
         Assert.Contains(g.log.lines, l => l.isError && l.text.Contains("No question", StringComparison.Ordinal));
         Assert.DoesNotContain(g.log.lines, l => l.isError && l.text.Contains("Exception", StringComparison.Ordinal));

@@ -29,7 +29,10 @@ public static class TrainingScreen
         };
 
         // Top bar: leave (asks first), the two counts, stop.
-        var leave = Ui.Button(canvas, "bLeave", "✕", RectTransform.At(Theme.Margin, 60, 130, 130), ButtonStyle.Quiet, Theme.Heading);
+        var leave = Ui.Button(canvas, "bLeave", "", RectTransform.At(Theme.Margin, 60, 130, 130), ButtonStyle.Quiet, Theme.Heading);
+        if (Assets.Sprite(scene, "ui_back") is Sprite back)
+            leave.gameObject.CreateChild("Icon", RectTransform.Stretch(30, 30, 30, 30)).AddComponent(new Image { sprite = back, preserveAspect = true, raycastTarget = false });
+        else leave.GetComponentInChildren<Text>()!.text = "←";
         leave.onClick.AddPersistentListener(training.exitPopup);
         training.corretas = Count(canvas, "RightCount", "corretas", "✓", Color.Hex("#0E7A43"), 250);
         training.erradas = Count(canvas, "WrongCount", "erradas", "✗", Color.Hex("#B3262B"), 250 + 240 + 20);
@@ -49,17 +52,17 @@ public static class TrainingScreen
             q.respostas[k].shortcut = Key.D1 + k;
             q.respostas[k].altShortcut = Key.A + k;
         }
-        Ui.LLabel(canvas, "KeysHint", "training_keys", RectTransform.Band(SheetTop + 90, 80, Theme.Margin), Theme.Small, color: Theme.TextMuted);
+        Ui.LLabel(canvas, "KeysHint", "training_keys", RectTransform.Band(SheetTop + 40, 80, Theme.Margin), Theme.Small, color: Theme.TextMuted);
 
         // Intermission: a light veil over the marked answers, the verdict sheet at the bottom, and the
         // final card, whose label comes first so that it is the one the final count is written into.
-        var inter = Ui.Layer(canvas, "intermition", pressable: true, out var interButton, scrim: new Color(0.02f, 0.04f, 0.1f, 0.25f));
+        var inter = Ui.Layer(canvas, "intermition", pressable: true, out var interButton, scrim: new Color(0.02f, 0.04f, 0.1f, 0.12f));
         var finalPanel = inter.CreateChild("finalPanel", RectTransform.Stretch());
         finalPanel.AddComponent(new Image { color = Theme.Scrim, raycastTarget = false });
         var finalCard = Ui.Panel(finalPanel, "FinalCard", RectTransform.Box(0.5f, 0.42f, 880, 700), Theme.PanelLight);
         finalCard.raycastTarget = false;
         finalCard.gameObject.AddComponent(new PopIn());
-        Ui.Label(finalCard.gameObject, "FinalText", "", RectTransform.Band(250, 220, 50), Theme.Title, bold: true, color: Theme.Accent);
+        Ui.Label(finalCard.gameObject, "FinalText", "", RectTransform.Band(370, 260, 50), Theme.Title, bold: true, color: Theme.Accent);
         var trophy = Assets.Sprite(scene, "ui_trophy");
         var badge = finalCard.gameObject.CreateChild("FinalBadge", RectTransform.Box(0.5f, 0, 190, 190, 0, 140));
         if (trophy is not null) badge.AddComponent(new Image { sprite = trophy, preserveAspect = true, raycastTarget = false });
@@ -68,12 +71,13 @@ public static class TrainingScreen
             badge.AddComponent(new Image { color = Theme.Accent, cornerRadius = 95, raycastTarget = false });
             Ui.Label(badge, "FinalBadgeText", "✓", RectTransform.Stretch(), Theme.Huge, bold: true, color: Theme.TextOnAccent);
         }
-        Ui.LLabel(finalCard.gameObject, "FinalTitle", "training_done", RectTransform.Band(480, 80, 50), Theme.Heading, bold: true);
+        Ui.LLabel(finalCard.gameObject, "FinalTitle", "training_done", RectTransform.Band(270, 80, 50), Theme.Heading, bold: true);
 
+        // The sheet keeps its top edge and fits what it says.
         var sheet = Ui.Panel(inter, "VerdictSheet", RectTransform.Band(SheetTop, 1920 - SheetTop - 30, 30), Theme.PanelLight);
         sheet.raycastTarget = false;
         sheet.gameObject.AddComponent(new PopIn());
-        var stack = sheet.gameObject.AddComponent(new VerticalLayoutGroup { spacing = 6, paddingTop = 18, paddingBottom = 14, paddingSide = 40, fitHeight = false, expandLast = false });
+        var stack = sheet.gameObject.AddComponent(new VerticalLayoutGroup { spacing = 6, paddingTop = 18, paddingBottom = 14, paddingSide = 40, fitHeight = true });
         _ = stack;
         training.verdict = Ui.Label(sheet.gameObject, "verdict", "", RectTransform.Band(0, 76), Theme.Heading, bold: true);
         training.comment = Ui.Label(sheet.gameObject, "comment", "", RectTransform.Band(0, 134), Theme.Tiny, color: Theme.Text);

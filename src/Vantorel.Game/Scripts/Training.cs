@@ -226,7 +226,7 @@ public sealed class Training : Behaviour
         if (hint is not null) hint.text = Localized("training_next");
     }
 
-    /// <summary>Nothing to ask in the selected groups: the intermission says so and leads back to the group choice.</summary>
+    /// <summary>Nothing to ask in the selected groups: the statement card says so and the intermission leads back to the group choice.</summary>
     private void NoQuestion()
     {
         Debug.LogError("No question to ask in the selected groups.");
@@ -234,12 +234,14 @@ public sealed class Training : Behaviour
         card = null;
         foreach (var b in respostas) QuestionView.Holder(b)?.SetActive(false);
         imagem.gameObject.parent?.SetActive(false);
-        pergunta.text = "";
-        if (verdict is not null) verdict.text = "";
+        pergunta.text = Localized("training_no_questions");
+        if (verdict is not null)
+        {
+            verdict.text = Localized("training_empty_title");
+            verdict.color = Color.white;
+        }
         comment?.gameObject.SetActive(false);
-        if (intermition.GetComponentInChildren<Text>() is Text label) label.text = Localized("training_no_questions");
         if (hint is not null) hint.text = Localized("training_back");
-        finalPanel?.SetActive(true);
         intermition.gameObject.SetActive(true);
     }
 
