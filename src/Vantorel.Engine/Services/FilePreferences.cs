@@ -27,8 +27,8 @@ public sealed class FilePreferences : MemoryPreferences
         if (!File.Exists(_path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject;
-            if (root is null) return;
+            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
+                ?? throw new JsonException("it does not hold a JSON object");
             foreach (var (key, node) in root)
             {
                 if (node is not JsonValue v) continue;
@@ -36,9 +36,11 @@ public sealed class FilePreferences : MemoryPreferences
                 else if (v.TryGetValue<string>(out var s)) values[key] = s;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // A key written twice surfaces as an ArgumentException when the object is first read.
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             // An unreadable store must not stop the game: start from defaults and keep the bad file aside.
+            values.Clear();
             _log?.LogError($"Preferences file {_path} is unreadable ({e.Message}); starting with defaults.");
             try { File.Copy(_path, _path + ".bad", overwrite: true); } catch (IOException) { }
         }

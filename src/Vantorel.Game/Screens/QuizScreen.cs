@@ -15,7 +15,7 @@ public static class QuizScreen
         {
             failure = Assets.Sound(scene, "failure"),
             success = Assets.Sound(scene, "success"),
-            buttonSprite = Assets.Sprite(scene, "ui_answer"),
+            buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace(),
             HButton_green = Assets.Sprite(scene, "ui_hbutton_green"),
             HButton_yellow = Assets.Sprite(scene, "ui_hbutton_yellow"),
             HButton_red = Assets.Sprite(scene, "ui_hbutton_red"),
@@ -25,7 +25,7 @@ public static class QuizScreen
         };
 
         // Top bar: leave (asks first), progress, countdown ring with the seconds.
-        var leave = Ui.Button(canvas, "bLeave", "✕", RectTransform.At(Theme.Margin, 60, 130, 130), ButtonStyle.Quiet, Theme.Heading);
+        var leave = Ui.Button(canvas, "bLeave", "✗", RectTransform.At(Theme.Margin, 60, 130, 130), ButtonStyle.Quiet, Theme.Heading);
         leave.onClick.AddPersistentListener(cards.exitPopup);
         var pill = Ui.Panel(canvas, "ProgressPill", RectTransform.Box(0.5f, 0, 300, 110, 0, 125), Theme.PanelLight, 55);
         cards.progressao = Ui.Label(pill.gameObject, "progressao", "1/15", RectTransform.Stretch(), Theme.Heading, bold: true);
@@ -54,7 +54,7 @@ public static class QuizScreen
         float rowY = 1730, h = 150;
         var meter = Ui.Panel(canvas, "Meter", RectTransform.At(Theme.Margin, rowY, 190, h), Theme.Panel, 28);
         meter.gameObject.CreateChild("MeterDial", RectTransform.Stretch(12, 10, 12, 40))
-            .AddComponent(new Image { sprite = Assets.Sprite(scene, "ui_meter_dial"), preserveAspect = true, raycastTarget = false });
+            .AddComponent(new Image { sprite = Assets.Sprite(scene, "ui_meter_dial"), preserveAspect = true, raycastTarget = false, drawPanel = false });
         var needle = meter.gameObject.CreateChild("Metter_dial", RectTransform.Box(0.5f, 1, 12, 74, 0, -78));
         needle.rect.pivot = new(0.5f, 1f);
         cards.Metter_dial = needle.AddComponent(new Image { sprite = Assets.Sprite(scene, "ui_meter_needle"), color = Theme.Text, cornerRadius = 6, raycastTarget = false });
@@ -70,7 +70,7 @@ public static class QuizScreen
 
         // Intermission after a right answer; the end-of-game overlay after a wrong one or a time-out.
         var inter = Ui.Layer(canvas, "intermition", pressable: true, out var interButton);
-        var interCard = Ui.Panel(inter, "IntermissionCard", RectTransform.Box(0.5f, 0.5f, 860, 560), Theme.PanelLight);
+        var interCard = Ui.Panel(inter, "IntermissionCard", RectTransform.Box(0.5f, 0.5f, 860, 560), Theme.PanelDark);
         interCard.gameObject.AddComponent(new PopIn());
         Ui.LLabel(interCard.gameObject, "IntermissionTitle", "quiz_right", RectTransform.Band(60, 160, 40), Theme.Title, bold: true, color: Theme.VerdictGreen);
         Ui.LLabel(interCard.gameObject, "IntermissionText", "quiz_next", RectTransform.Band(250, 200, 50), Theme.Body, color: Theme.TextMuted);
@@ -79,7 +79,7 @@ public static class QuizScreen
         cards.intermition = interButton;
 
         var over = Ui.Layer(canvas, "sobreposition", pressable: true, out var overButton);
-        var overCard = Ui.Panel(over, "GameOverCard", RectTransform.Box(0.5f, 0.5f, 860, 560), Theme.PanelLight);
+        var overCard = Ui.Panel(over, "GameOverCard", RectTransform.Box(0.5f, 0.5f, 860, 560), Theme.PanelDark);
         overCard.gameObject.AddComponent(new PopIn());
         Ui.LLabel(overCard.gameObject, "GameOverText", "quiz_over", RectTransform.Band(50, 250, 40), Theme.Title, bold: true, color: Theme.VerdictRed);
         Ui.LLabel(overCard.gameObject, "GameOverHint", "quiz_over_hint", RectTransform.Band(320, 180, 50), Theme.Body, color: Theme.TextMuted);

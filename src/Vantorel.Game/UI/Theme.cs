@@ -10,6 +10,8 @@ public static class Theme
     public static readonly Color BackgroundBottom = Color.Hex("#1B3470");
     public static readonly Color Panel = Color.Hex("#14234DEE");
     public static readonly Color PanelLight = Color.Hex("#22397A");
+    /// <summary>Cards and rows that carry coloured or grey text: dark enough for 4.5:1 contrast.</summary>
+    public static readonly Color PanelDark = Color.Hex("#101B3D");
     public static readonly Color PanelOutline = Color.Hex("#3A5BB0");
     public static readonly Color Accent = Color.Hex("#F5B82E");
     public static readonly Color AccentDark = Color.Hex("#C98B0C");

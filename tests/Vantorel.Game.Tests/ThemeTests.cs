@@ -1,0 +1,45 @@
+using Vantorel.Engine;
+using Vantorel.Game.UI;
+using Xunit;
+
+namespace Vantorel.Game.Tests;
+
+public class ThemeTests
+{
+    private static Color Over(Color top, Color under) =>
+        new(top.r * top.a + under.r * (1 - top.a), top.g * top.a + under.g * (1 - top.a), top.b * top.a + under.b * (1 - top.a), 1);
+
+    // Every text colour the screens use, on every background it is drawn on.
+    public static TheoryData<string, Color, Color> Pairs() => new()
+    {
+        { "text on the stage (top)", Theme.Text, Theme.BackgroundTop },
+        { "text on the stage (bottom)", Theme.Text, Theme.BackgroundBottom },
+        { "muted text on the stage (bottom)", Theme.TextMuted, Theme.BackgroundBottom },
+        { "text on a panel", Theme.Text, Over(Theme.Panel, Theme.BackgroundBottom) },
+        { "muted text on a panel", Theme.TextMuted, Over(Theme.Panel, Theme.BackgroundBottom) },
+        { "text on a light panel", Theme.Text, Theme.PanelLight },
+        { "muted text on a light panel", Theme.TextMuted, Theme.PanelLight },
+        { "text on a secondary button", Theme.Text, Theme.Secondary },
+        { "text on a danger button", Theme.Text, Theme.Danger },
+        { "text on the gold button", Theme.TextOnAccent, Theme.Accent },
+        { "answer text on an answer", Theme.AnswerText, Color.Hex("#DCE4FA") },
+        { "answer text on a right answer", Theme.AnswerText, Color.Hex("#DCE4FA") * Theme.VerdictGreen },
+        { "answer text on a wrong answer", Theme.AnswerText, Color.Hex("#DCE4FA") * Theme.VerdictRed },
+        { "green verdict title on a dark card", Theme.VerdictGreen, Theme.PanelDark },
+        { "red verdict title on a dark card", Theme.VerdictRed, Theme.PanelDark },
+        { "muted text on a dark card", Theme.TextMuted, Theme.PanelDark },
+        { "gold on the stage", Theme.Accent, Theme.BackgroundBottom },
+        { "white on a tick", Theme.Text, Color.Hex("#0E7A43") },
+        { "white on a cross", Theme.Text, Color.Hex("#B3262B") },
+        { "an off toggle's label on its row", new Color(0.6f, 0.6f, 0.6f, 1), Theme.PanelDark },
+        { "answer text on the lifeline looks", Theme.AnswerText, Color.Hex("#43C27E") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void Text_contrast_is_at_least_four_and_a_half_to_one(string where, Color text, Color background)
+    {
+        double ratio = Color.Contrast(text, background);
+        Assert.True(ratio >= 4.5, $"{where}: {ratio:0.00}:1");
+    }
+}
