@@ -10,7 +10,7 @@ public static class CardViewerScreen
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas(scene);
-        var viewer = new TestCard { buttonSprite = Assets.Sprite(scene, "ui_answer"), level = 1 };
+        var viewer = new TestCard { buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace(), level = 1 };
         BackButton.Build(scene, canvas, "Start");
         Ui.LLabel(canvas, "Title", "viewer_title", RectTransform.At(220, 60, 1080 - 440, 130), Theme.Heading, bold: true);
 

@@ -22,7 +22,7 @@ public static class TrainingScreen
         {
             failure = Assets.Sound(scene, "failure"),
             success = Assets.Sound(scene, "success"),
-            buttonSprite = Assets.Sprite(scene, "ui_answer"),
+            buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace(),
             main = Theme.Neutral,
             red = Theme.VerdictRed,
             green = Theme.VerdictGreen,
@@ -59,7 +59,7 @@ public static class TrainingScreen
         var inter = Ui.Layer(canvas, "intermition", pressable: true, out var interButton, scrim: new Color(0.02f, 0.04f, 0.1f, 0.12f));
         var finalPanel = inter.CreateChild("finalPanel", RectTransform.Stretch());
         finalPanel.AddComponent(new Image { color = Theme.Scrim, raycastTarget = false });
-        var finalCard = Ui.Panel(finalPanel, "FinalCard", RectTransform.Box(0.5f, 0.42f, 880, 700), Theme.PanelLight);
+        var finalCard = Ui.Panel(finalPanel, "FinalCard", RectTransform.Box(0.5f, 0.42f, 880, 700), Theme.PanelDark);
         finalCard.raycastTarget = false;
         finalCard.gameObject.AddComponent(new PopIn());
         Ui.Label(finalCard.gameObject, "FinalText", "", RectTransform.Band(370, 260, 50), Theme.Title, bold: true, color: Theme.Accent);
