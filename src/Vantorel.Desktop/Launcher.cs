@@ -4,6 +4,7 @@ using Vantorel.Engine;
 using Vantorel.Engine.Raylib;
 using Vantorel.Engine.Scenarios;
 using Vantorel.Game;
+using Vantorel.Game.UI;
 
 namespace Vantorel.Desktop;
 
@@ -92,6 +93,7 @@ public static class Launcher
                 soundsDirectory = Path.Combine(files.assetsDirectory, "Sounds"),
                 textSources = [files.assetsDirectory],
             };
+            var chooser = new ShareChooser();
             var window = RaylibHost.Open(options, files, log, d => new Services
             {
                 prefs = new FilePreferences(Path.Combine(files.persistentDataPath, "prefs.json"), log),
@@ -103,12 +105,15 @@ public static class Launcher
                 http = http,
                 random = new SeededRandom(settings.seed),
                 capture = d.capture,
-                shareSheet = new RecordingShareSheet(),
+                shareSheet = chooser,
                 urls = new SystemUrlOpener(log),
                 application = new ApplicationState(),
                 fonts = d.fonts,
+                clipboard = new RaylibClipboard(),
+                fileOpener = new SystemFileOpener(log),
                 settings = gameSettings,
             }, registry);
+            chooser.Attach(window.runtime);
             window.onPresent = n => { if (n == 1) LogFirstFrame(log); };
             host = window;
         }
