@@ -64,7 +64,7 @@ public class ShareTests
         var (path, shown) = Assert.Single(Capture(g).captures);
         Assert.Equal(g.data + "/screenshot.png", path.Replace('\\', '/'));
         Assert.Contains("logo", shown);
-        Assert.Contains("logoLine", shown);
+        Assert.Contains("logoArt", shown);
         Assert.DoesNotContain("crack", shown);
         Assert.DoesNotContain("bShare", shown);
         Assert.Contains("bPlay", shown);

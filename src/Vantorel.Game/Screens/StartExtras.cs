@@ -32,12 +32,13 @@ public static class StartExtras
 
         // Deleting the player's pictures asks first.
         var confirm = Ui.Layer(canvas, "clearConfirm", pressable: false, out _);
-        var panel = Ui.Panel(confirm, "clearPanel", RectTransform.Box(0.5f, 0.5f, 900, 520)).gameObject;
+        var panel = Ui.Panel(confirm, "clearPanel", RectTransform.Box(0.5f, 0.5f, 900, 520), Theme.PanelDark).gameObject;
         panel.AddComponent(new PopIn());
         Ui.LLabel(panel, "clearQuestion", "clear_shots_question", RectTransform.Band(50, 220, 50), Theme.Body);
         var yes = Ui.LButton(panel, "clearYes", "clear_shots_yes", RectTransform.At(50, 320, 380, 150), ButtonStyle.Danger, Theme.Body);
         var no = Ui.LButton(panel, "clearNo", "clear_shots_no", RectTransform.At(470, 320, 380, 150), ButtonStyle.Secondary, Theme.Body);
         no.shortcut = Key.Escape;
+        Ui.KeyHint(no.gameObject, "Esc");
         confirm.SetActive(false);
 
         bClear.onClick.AddPersistentListener(() =>

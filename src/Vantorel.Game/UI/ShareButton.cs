@@ -30,15 +30,15 @@ public static class ShareButton
     }
 
     /// <summary>
-    /// The branding of a shared picture: the title art in the player's language and the tagline on a band;
-    /// hidden until a capture. Its pictures and text are filled when it is first shown, which for a capture
-    /// started by a button press is before that frame is drawn.
+    /// The branding of a shared picture: the title art in the player's language on a band; hidden until a
+    /// capture. Its picture is filled when it is first shown, which for a capture started by a button press
+    /// is before that frame is drawn.
     /// </summary>
     public static GameObject Logo(Scene scene, GameObject parent, RectTransform at)
     {
         var logo = parent.CreateChild("logo", at);
-        logo.AddComponent(new Image { color = Theme.PanelDark, gradientBottom = Theme.BackgroundTop, raycastTarget = false });
-        var art = logo.CreateChild("logoArt", RectTransform.Stretch(40, 16, 40, 70));
+        logo.AddComponent(new Image { color = Theme.PanelDark, cornerRadius = Theme.Radius, outlineWidth = 3, outlineColor = Theme.PanelOutline, raycastTarget = false });
+        var art = logo.CreateChild("logoArt", RectTransform.Stretch(40, 24, 40, 24));
         art.AddComponent(new Image { preserveAspect = true, raycastTarget = false, drawPanel = false });
         art.AddComponent(new LocalizedImage
         {
@@ -47,10 +47,9 @@ public static class ShareButton
             texSP = Assets.Texture(scene, "ui_title_SP"),
             texFR = Assets.Texture(scene, "ui_title_FR"),
         });
+        // The game's name is the same in every language, so the fallback needs no key.
         if (Assets.Texture(scene, "ui_title_EN") is null)
             Ui.Label(art, "logoText", "Vantorel", RectTransform.Stretch(), Theme.Title, bold: true, color: Theme.Accent);
-        var line = new RectTransform { anchorMin = new(0, 1), anchorMax = new(1, 1), offsetMin = new(40, -70), offsetMax = new(-40, -12) };
-        Ui.LLabel(logo, "logoLine", "start_tagline", line, Theme.Tiny, color: Theme.TextMuted);
         logo.SetActive(false);
         return logo;
     }

@@ -42,7 +42,7 @@ public sealed class ShareChooser : IShareSheet
 
         Ui.Label(panel, "shareTitle", RichText.Escape(request.chooserTitle), RectTransform.Band(40, 100, 40), Theme.Heading, bold: true);
 
-        Ui.Panel(panel, "sharePreviewFrame", RectTransform.At(480 - PreviewWidth / 2 - 12, 160, PreviewWidth + 24, PreviewHeight + 24), Theme.PanelDark, 18);
+        Ui.Panel(panel, "sharePreviewFrame", RectTransform.At(480 - PreviewWidth / 2 - 12, 160, PreviewWidth + 24, PreviewHeight + 24), Theme.PanelLight, 18);
         var preview = panel.CreateChild("sharePreview", RectTransform.At(480 - PreviewWidth / 2, 172, PreviewWidth, PreviewHeight));
         var picture = file is null ? null : PngPreview.Load(file, (int)PreviewWidth * 2, (int)PreviewHeight * 2);
         if (picture is not null) preview.AddComponent(new RawImage { texture = picture, preserveAspect = true, raycastTarget = false });
@@ -102,7 +102,8 @@ public sealed class ShareChooser : IShareSheet
         var root = runtime.overlay.CreateRoot(RootName);
         // The scrim takes every press, so the screen under the chooser waits until it closes.
         root.AddComponent(new Image { color = Theme.Scrim });
-        var panel = Ui.Panel(root, "sharePanel", RectTransform.Box(0.5f, 0.5f, 960, height)).gameObject;
+        // Opaque, so the screen underneath does not show through the texts.
+        var panel = Ui.Panel(root, "sharePanel", RectTransform.Box(0.5f, 0.5f, 960, height), Theme.PanelDark).gameObject;
         panel.AddComponent(new PopIn());
         return (root, panel);
     }
