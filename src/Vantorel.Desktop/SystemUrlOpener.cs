@@ -12,6 +12,9 @@ public sealed class SystemUrlOpener(IDebugLog log, string? opener = null) : IUrl
 {
     public string opener { get; } = opener ?? DefaultOpener();
 
+    /// <summary>Sees each opener process started (tests wait for it); the opener does not wait itself.</summary>
+    internal Action<Process>? started { get; init; }
+
     public static string DefaultOpener() =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
@@ -26,8 +29,11 @@ public sealed class SystemUrlOpener(IDebugLog log, string? opener = null) : IUrl
         start.ArgumentList.Add(url);
         try
         {
-            using var process = Process.Start(start);
-            return process is not null;
+            var process = Process.Start(start);
+            if (process is null) return false;
+            if (started is not null) started(process);
+            else process.Dispose();
+            return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {

@@ -38,17 +38,20 @@ public sealed record WindowPlacement(int x, int y, int width, int height)
 
     /// <summary>
     /// The same window moved and, if need be, shrunk so that all of it lies on one of the monitors: the one
-    /// holding its centre, or the first one. Sizes never go under the minimum.
+    /// holding its centre, or else centred on the first one. Sizes never go under the minimum.
     /// </summary>
     public WindowPlacement KeptOn(IReadOnlyList<Rect> monitors, int minWidth, int minHeight)
     {
         int w = Math.Max(width, minWidth), h = Math.Max(height, minHeight);
         if (monitors.Count == 0) return this with { width = w, height = h };
         float cx = x + w / 2f, cy = y + h / 2f;
-        var m = monitors.FirstOrDefault(r => r.Contains(cx, cy), monitors[0]);
+        bool lost = !monitors.Any(r => r.Contains(cx, cy));
+        var m = lost ? monitors[0] : monitors.First(r => r.Contains(cx, cy));
         if (m.width <= 0 || m.height <= 0) return this with { width = w, height = h };
         w = Math.Max(minWidth, Math.Min(w, (int)m.width));
         h = Math.Max(minHeight, Math.Min(h, (int)m.height));
+        // A window left on a monitor that is gone (or off every screen) comes back centred on the first one.
+        if (lost) return new WindowPlacement((int)(m.x + (m.width - w) / 2), (int)(m.y + (m.height - h) / 2), w, h);
         int nx = (int)Math.Clamp(x, m.x, Math.Max(m.x, m.xMax - w));
         int ny = (int)Math.Clamp(y, m.y, Math.Max(m.y, m.yMax - h));
         return new WindowPlacement(nx, ny, w, h);

@@ -28,29 +28,45 @@ public sealed class ScenarioRunner
     private Runtime runtime => _host.runtime;
     private IClock clock => _host.services.clock;
 
-    /// <summary>Applies the preference lines at the head of the file; call before the first screen starts.</summary>
-    public void ApplyHeadPreferences()
+    private ScenarioResult? _headFailure;
+
+    /// <summary>
+    /// Applies the preference lines at the head of the file; call before the first screen starts. A bad line
+    /// stops there and is reported, here and again by <see cref="Run"/>.
+    /// </summary>
+    public ScenarioResult ApplyHeadPreferences()
     {
-        foreach (var line in _lines.Take(_headCount)) Pref(line);
+        foreach (var line in _lines.Take(_headCount))
+            if (Attempt(() => { Pref(line); return null; }) is string failure)
+                return (_headFailure = Failed(line, failure));
+        return new ScenarioResult(true, $"{_headCount} preference lines applied");
     }
 
     /// <summary>Runs every line after the head; the host must already be booted.</summary>
     public ScenarioResult Run()
     {
+        if (_headFailure is not null) return _headFailure;
         foreach (var line in _lines.Skip(_headCount))
         {
-            string? failure;
-            try { failure = Execute(line); }
-            catch (Exception e) when (e is FormatException or ArgumentException or IOException)
-            {
-                failure = e.Message;
-            }
-            if (failure is not null)
-                return new ScenarioResult(false, $"line {line.number}: {line.raw}\n  {failure}");
+            if (Attempt(() => Execute(line)) is string failure)
+                return Failed(line, failure);
             if (_host.quitRequested && line != _lines[^1] && _lines.Skip(_lines.IndexOf(line) + 1).Any(l => !l.command.StartsWith("expect", StringComparison.Ordinal)))
                 return new ScenarioResult(false, $"line {line.number}: {line.raw}\n  the game quit before the scenario ended");
         }
         return new ScenarioResult(true, $"{_lines.Count} lines held");
+    }
+
+    private static ScenarioResult Failed(ScenarioLine line, string failure) =>
+        new(false, $"line {line.number}: {line.raw}\n  {failure}");
+
+    /// <summary>Runs one line; a malformed argument (a number out of range among them) fails the line rather than the run.</summary>
+    private static string? Attempt(Func<string?> run)
+    {
+        try { return run(); }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or IOException)
+        {
+            return e.Message;
+        }
     }
 
     private string? Execute(ScenarioLine line)
@@ -219,6 +235,8 @@ public sealed class ScenarioRunner
         key = Key.None;
         if (name.Length == 1 && char.IsAsciiDigit(name[0])) { key = Key.D0 + (name[0] - '0'); return true; }
         if (name.Length == 1 && char.IsAsciiLetter(name[0])) { key = Key.A + (char.ToUpperInvariant(name[0]) - 'A'); return true; }
-        return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None;
+        // Only a key's own name: Enum.TryParse would also take a number or a comma-joined list of names.
+        return name.Length > 1 && char.IsAsciiLetter(name[0]) && name.All(char.IsAsciiLetterOrDigit)
+            && Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None;
     }
 }

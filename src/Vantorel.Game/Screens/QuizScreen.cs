@@ -15,7 +15,7 @@ public static class QuizScreen
         {
             failure = Assets.Sound(scene, "failure"),
             success = Assets.Sound(scene, "success"),
-            buttonSprite = Assets.Sprite(scene, "ui_answer"),
+            buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace(),
             HButton_green = Assets.Sprite(scene, "ui_hbutton_green"),
             HButton_yellow = Assets.Sprite(scene, "ui_hbutton_yellow"),
             HButton_red = Assets.Sprite(scene, "ui_hbutton_red"),
@@ -25,7 +25,7 @@ public static class QuizScreen
         };
 
         // Top bar: leave (asks first), progress, countdown ring with the seconds.
-        var leave = Ui.Button(canvas, "bLeave", "✕", RectTransform.At(Theme.Margin, 60, 130, 130), ButtonStyle.Quiet, Theme.Heading);
+        var leave = Ui.Button(canvas, "bLeave", "✗", RectTransform.At(Theme.Margin, 60, 130, 130), ButtonStyle.Quiet, Theme.Heading);
         leave.onClick.AddPersistentListener(cards.exitPopup);
         var pill = Ui.Panel(canvas, "ProgressPill", RectTransform.Box(0.5f, 0, 300, 110, 0, 125), Theme.PanelLight, 55);
         cards.progressao = Ui.Label(pill.gameObject, "progressao", "1/15", RectTransform.Stretch(), Theme.Heading, bold: true);
@@ -54,7 +54,7 @@ public static class QuizScreen
         float rowY = 1730, h = 150;
         var meter = Ui.Panel(canvas, "Meter", RectTransform.At(Theme.Margin, rowY, 190, h), Theme.Panel, 28);
         meter.gameObject.CreateChild("MeterDial", RectTransform.Stretch(12, 10, 12, 40))
-            .AddComponent(new Image { sprite = Assets.Sprite(scene, "ui_meter_dial"), preserveAspect = true, raycastTarget = false });
+            .AddComponent(new Image { sprite = Assets.Sprite(scene, "ui_meter_dial"), preserveAspect = true, raycastTarget = false, drawPanel = false });
         var needle = meter.gameObject.CreateChild("Metter_dial", RectTransform.Box(0.5f, 1, 12, 74, 0, -78));
         needle.rect.pivot = new(0.5f, 1f);
         cards.Metter_dial = needle.AddComponent(new Image { sprite = Assets.Sprite(scene, "ui_meter_needle"), color = Theme.Text, cornerRadius = 6, raycastTarget = false });

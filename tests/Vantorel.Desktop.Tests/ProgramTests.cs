@@ -1,0 +1,154 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using Vantorel.Desktop.Tests.Support;
+
+namespace Vantorel.Desktop.Tests;
+
+/// <summary>The built program end to end, in a child process with its own data directory.</summary>
+[Collection(Window.Name)]
+public sealed class ProgramTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [SkippableFact]
+    public void In_the_window_a_scenario_screenshot_holds_the_drawn_game_screen()
+    {
+        Window.Need();
+        var data = _dir.Sub("data");
+        var scenario = _dir.File("shot.txt", "wait 10 frames\nscreenshot first.png\n");
+        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--seed", "3"]);
+        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
+        Assert.Contains("PASS", r.stdout, StringComparison.Ordinal);
+
+        var (w, h, rgba) = ReadPng(Path.Combine(data, "first.png"));
+        Assert.Equal((540, 960), (w, h));
+        // A designed screen, not a blank one: many colours, and the bright pixels of its text.
+        var colours = new HashSet<int>();
+        int bright = 0;
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            colours.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
+            if (rgba[i] > 200 && rgba[i + 1] > 200 && rgba[i + 2] > 200) bright++;
+        }
+        Assert.True(colours.Count > 50, $"only {colours.Count} colours");
+        Assert.True(bright > 500, $"only {bright} bright pixels");
+
+        var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.Contains("First frame shown", log, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, "window.json")));
+    }
+
+    [SkippableFact]
+    public void A_remembered_wide_window_comes_back_at_its_size_with_the_canvas_letterboxed()
+    {
+        Window.Need();
+        var data = _dir.Sub("data");
+        File.WriteAllText(Path.Combine(data, "window.json"), "{\"x\":20,\"y\":30,\"width\":800,\"height\":700}");
+        var scenario = _dir.File("shot.txt", "wait 5 frames\nscreenshot wide.png\n");
+        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario]);
+        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
+
+        var (w, h, rgba) = ReadPng(Path.Combine(data, "wide.png"));
+        Assert.Equal((800, 700), (w, h));
+        // 700 / 1920 of the canvas height: the canvas is 393.75 wide, leaving bars of about 203 pixels.
+        int Px(int x, int y) => rgba[(y * w + x) * 4] << 16 | rgba[(y * w + x) * 4 + 1] << 8 | rgba[(y * w + x) * 4 + 2];
+        Assert.Equal(Px(5, 350), Px(195, 350));
+        Assert.Equal(Px(5, 350), Px(795, 690));
+        Assert.Equal(0x040712, Px(5, 350));
+        Assert.NotEqual(Px(5, 350), Px(400, 350));
+
+        var placement = File.ReadAllText(Path.Combine(data, "window.json"));
+        Assert.Contains("\"width\": 800", placement, StringComparison.Ordinal);
+        Assert.Contains("\"height\": 700", placement, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void F11_fills_the_screen_and_back_and_the_window_size_is_what_is_remembered()
+    {
+        Window.Need();
+        var data = _dir.Sub("data");
+        var scenario = _dir.File("f11.txt", "wait 3 frames\nkey F11\nwait 5 frames\nscreenshot full.png\nkey F11\nwait 5 frames\nscreenshot back.png\n");
+        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario]);
+        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
+        var (fw, fh, _) = ReadPng(Path.Combine(data, "full.png"));
+        Assert.True(fw > 540 && fh >= 960, $"full screen is {fw} x {fh}");
+        var (bw, bh, _) = ReadPng(Path.Combine(data, "back.png"));
+        Assert.Equal((540, 960), (bw, bh));
+        var placement = File.ReadAllText(Path.Combine(data, "window.json"));
+        Assert.Contains("\"width\": 540", placement, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_headless_scenario_applies_its_head_preferences_then_passes_or_fails_with_its_line()
+    {
+        var data = _dir.Sub("data");
+        var pass = _dir.File("pass.txt", "pref-string playerTag \"Ada L\"\nwait 30 frames\nscreenshot ignored.png\nexpect-pref playerTag \"Ada L\"\n");
+        var ok = VantorelProcess.Run(["--headless", "--data-dir", data, "--scenario", pass]);
+        Assert.True(ok.exitCode == 0, ok.stdout + ok.stderr);
+        Assert.Contains("PASS", ok.stdout, StringComparison.Ordinal);
+        Assert.Contains("\"playerTag\": \"Ada L\"", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
+
+        var fail = _dir.File("fail.txt", "wait 2 frames\nexpect-shown NoSuchObjectAnywhere\n");
+        var bad = VantorelProcess.Run(["--headless", "--data-dir", data, "--scenario", fail]);
+        Assert.Equal(1, bad.exitCode);
+        Assert.Contains("FAIL line 2: expect-shown NoSuchObjectAnywhere", bad.stdout, StringComparison.Ordinal);
+    }
+
+    /// <summary>Decodes the program's PNG (8-bit RGBA, no interlace) with the filters a PNG writer may use.</summary>
+    private static (int w, int h, byte[] rgba) ReadPng(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        int w = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), h = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20));
+        Assert.Equal(8, bytes[24]);
+        int channels = bytes[25] switch { 6 => 4, 2 => 3, _ => throw new InvalidDataException($"colour type {bytes[25]}") };
+        using var idat = new MemoryStream();
+        for (int at = 8; at < bytes.Length;)
+        {
+            int len = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
+            string type = System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4);
+            if (type == "IDAT") idat.Write(bytes, at + 8, len);
+            at += 12 + len;
+        }
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var data = raw.ToArray();
+        int stride = w * channels;
+        var prev = new byte[stride];
+        var cur = new byte[stride];
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            int f = data[y * (stride + 1)];
+            Array.Copy(data, y * (stride + 1) + 1, cur, 0, stride);
+            for (int i = 0; i < stride; i++)
+            {
+                int a = i >= channels ? cur[i - channels] : 0, b = prev[i], c = i >= channels ? prev[i - channels] : 0;
+                cur[i] = (byte)(cur[i] + f switch
+                {
+                    0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2,
+                    4 => Paeth(a, b, c),
+                    _ => throw new InvalidDataException($"filter {f}"),
+                });
+            }
+            for (int x = 0; x < w; x++)
+            {
+                rgba[(y * w + x) * 4] = cur[x * channels];
+                rgba[(y * w + x) * 4 + 1] = cur[x * channels + 1];
+                rgba[(y * w + x) * 4 + 2] = cur[x * channels + 2];
+                rgba[(y * w + x) * 4 + 3] = channels == 4 ? cur[x * channels + 3] : (byte)255;
+            }
+            (prev, cur) = (cur, prev);
+        }
+        return (w, h, rgba);
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}

@@ -1,0 +1,65 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Desktop.Tests.Support;
+
+/// <summary>A screen of known shapes at known places and in known colours, for pixel checks.</summary>
+public static class PixelScreen
+{
+    public static readonly Color Background = Color.Rgb(32, 48, 64);
+    public static readonly Color Red = Color.Rgb(230, 40, 40);
+    public static readonly Color Green = Color.Rgb(40, 200, 80);
+    public static readonly Color Yellow = Color.Rgb(250, 220, 0);
+    public static readonly Color Blue = Color.Rgb(30, 60, 220);
+    public static readonly Color Magenta = Color.Rgb(255, 0, 255);
+    public static readonly Color Cyan = Color.Rgb(0, 255, 255);
+
+    /// <summary>Presses of the square panel's button since the screen was built.</summary>
+    public static int clicks;
+
+    public static SceneRegistry BuildList() => new SceneRegistry().Add("Pixels", Build);
+
+    private static void Build(Scene scene)
+    {
+        var root = scene.CreateRoot("Canvas");
+        root.AddComponent(new Image { color = Background, raycastTarget = false });
+
+        var button = root.CreateChild("Button", RectTransform.At(100, 200, 400, 300));
+        var look = button.AddComponent(new Image { color = Red });
+        // Looks that leave the colour as designed, so the pointer over it does not change its pixels.
+        var b = button.AddComponent(new Button { targetGraphic = look, highlightedTint = Color.white, pressedTint = Color.white });
+        b.onClick.AddPersistentListener(() => clicks++);
+
+        var rounded = root.CreateChild("Rounded", RectTransform.At(600, 200, 400, 300));
+        rounded.AddComponent(new Image { color = Green, cornerRadius = 80 });
+
+        var label = root.CreateChild("Label", RectTransform.At(100, 600, 880, 200));
+        label.AddComponent(new Text { text = "<b>MMMM</b>", fontSize = 120, color = Color.white, alignment = TextAnchor.MiddleLeft });
+
+        var ring = root.CreateChild("Ring", RectTransform.At(340, 1000, 400, 400));
+        ring.AddComponent(new Image { color = Yellow, fillMethod = FillMethod.Radial360, fillAmount = 0.25f, ringThickness = 40 });
+
+        var mask = root.CreateChild("Mask", RectTransform.At(100, 1500, 300, 200));
+        mask.AddComponent<RectMask>();
+        var wide = mask.CreateChild("Wide", RectTransform.At(-100, 0, 600, 200));
+        wide.AddComponent(new Image { color = Blue });
+
+        // A 4 × 2 picture: its left half magenta, its right half cyan.
+        var px = new byte[4 * 2 * 4];
+        for (int y = 0; y < 2; y++)
+            for (int x = 0; x < 4; x++)
+            {
+                var c = x < 2 ? Magenta : Cyan;
+                int i = (y * 4 + x) * 4;
+                px[i] = (byte)(c.r * 255); px[i + 1] = (byte)(c.g * 255); px[i + 2] = (byte)(c.b * 255); px[i + 3] = 255;
+            }
+        var texture = new Texture2D("halves", 4, 2) { pixels = px };
+
+        var field = root.CreateChild("Field", RectTransform.At(100, 1740, 600, 120));
+        field.AddComponent(new Image { color = Background });
+        var typed = field.CreateChild("FieldText", RectTransform.Stretch(10, 10, 10, 10))
+            .AddComponent(new Text { fontSize = 80, color = Color.white, alignment = TextAnchor.MiddleLeft, bestFit = false });
+        field.AddComponent(new InputField { textComponent = typed, highlightedTint = Color.white, pressedTint = Color.white });
+        var picture = root.CreateChild("Picture", RectTransform.At(600, 1500, 400, 200));
+        picture.AddComponent(new Image { sprite = Sprite.Create(texture) });
+    }
+}

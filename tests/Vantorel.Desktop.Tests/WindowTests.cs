@@ -1,0 +1,318 @@
+using System.Numerics;
+using Vantorel.Desktop.Tests.Support;
+using Vantorel.Engine;
+using Vantorel.Engine.Raylib;
+using RL = Raylib_cs.Raylib;
+
+namespace Vantorel.Desktop.Tests;
+
+/// <summary>One real window for the whole class (Raylib allows one a process), over the screen of known shapes.</summary>
+public sealed class PixelWindow : IDisposable
+{
+    public PixelWindow()
+    {
+        if (!DisplayCheck.IsAvailable(out _)) return;
+        data = new TempDir();
+        var files = new GameFiles(Path.Combine(AppContext.BaseDirectory, "Assets"), data.path);
+        var options = new RaylibOptions
+        {
+            fontsDirectory = Path.Combine(files.assetsDirectory, "Fonts"),
+            audio = false,
+            targetFps = 0,
+        };
+        host = RaylibHost.Open(options, files, log, d =>
+        {
+            var s = HeadlessHost.CreateServices(files.assetsDirectory, files.persistentDataPath, 1, log, fonts: d.fonts);
+            return new Services
+            {
+                prefs = s.prefs, clock = d.clock, log = log, files = files, images = s.images, audio = d.audio,
+                http = s.http, random = s.random, capture = d.capture, shareSheet = s.shareSheet, urls = s.urls,
+                application = s.application, fonts = d.fonts,
+            };
+        }, PixelScreen.BuildList());
+        host.Boot();
+    }
+
+    public DebugLog log { get; } = new();
+    public RaylibHost? host { get; }
+    public TempDir? data { get; }
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        data?.Dispose();
+    }
+}
+
+[Collection(Window.Name)]
+public sealed class WindowTests : IClassFixture<PixelWindow>
+{
+    private static readonly Color Letterbox = new RaylibOptions { fontsDirectory = "" }.letterbox;
+    private readonly PixelWindow _w;
+
+    public WindowTests(PixelWindow window) => _w = window;
+
+    private RaylibHost Host
+    {
+        get
+        {
+            Window.Need();
+            return _w.host!;
+        }
+    }
+
+    private ScreenImage Frame(int width = 540, int height = 960)
+    {
+        var host = Host;
+        if (RL.GetScreenWidth() != width || RL.GetScreenHeight() != height)
+        {
+            RL.SetWindowSize(width, height);
+            for (int i = 0; i < 20 && (RL.GetScreenWidth() != width || RL.GetScreenHeight() != height); i++) host.RunFrame();
+        }
+        host.RunFrame();
+        host.RunFrame();
+        return host.capture.ReadScreen();
+    }
+
+    private static Color At(ScreenImage img, int x, int y)
+    {
+        int i = (y * img.width + x) * 4;
+        return Color.Rgb(img.rgba[i], img.rgba[i + 1], img.rgba[i + 2], img.rgba[i + 3]);
+    }
+
+    private static void Near(Color want, Color got, string where)
+    {
+        const float tol = 3 / 255f;
+        Assert.True(Math.Abs(want.r - got.r) <= tol && Math.Abs(want.g - got.g) <= tol && Math.Abs(want.b - got.b) <= tol,
+            $"{where}: expected {want}, saw {got}");
+    }
+
+    [SkippableFact]
+    public void Each_shape_is_drawn_in_its_colour_at_its_place_on_the_half_size_canvas()
+    {
+        var img = Frame();
+        Assert.Equal((540, 960), (img.width, img.height));
+        // Canvas units are halved in a 540 × 960 window.
+        Near(PixelScreen.Red, At(img, 150, 175), "the square panel's centre");
+        Near(PixelScreen.Red, At(img, 52, 102), "the square panel's corner");
+        Near(PixelScreen.Background, At(img, 47, 175), "just left of the square panel");
+        Near(PixelScreen.Green, At(img, 400, 175), "the rounded panel's centre");
+        Near(PixelScreen.Background, At(img, 301, 101), "the rounded panel's cut corner");
+        // The ring's first quarter runs clockwise from the top: upper right drawn, upper left not.
+        Near(PixelScreen.Yellow, At(img, 333, 537), "the ring at half past one");
+        Near(PixelScreen.Background, At(img, 207, 537), "the ring at half past ten");
+        Near(PixelScreen.Background, At(img, 270, 600), "the ring's hole");
+        // The mask clips its child: the part of the child outside the mask is not drawn.
+        Near(PixelScreen.Blue, At(img, 125, 800), "the masked child inside its mask");
+        Near(PixelScreen.Background, At(img, 25, 800), "the masked child outside its mask");
+        // The picture is stretched over its box, its left half magenta, its right half cyan.
+        Near(PixelScreen.Magenta, At(img, 325, 800), "the picture's left quarter");
+        Near(PixelScreen.Cyan, At(img, 475, 800), "the picture's right quarter");
+    }
+
+    [SkippableFact]
+    public void A_label_puts_glyph_pixels_inside_its_box_and_none_outside()
+    {
+        var img = Frame();
+        int InBox(int x0, int y0, int x1, int y1)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                    if (At(img, x, y).r > 0.8f) n++;
+            return n;
+        }
+        var glyphs = Host.runtime.FindAny("Label")!.GetComponent<Text>()!.Layout(Host.services.fonts);
+        Assert.Equal(4, glyphs.glyphs.Count);
+        float right = glyphs.glyphs[^1].x + Host.services.fonts.Advance('M', true, glyphs.fontSize);
+        // Four bold capitals 60 px high: thousands of white pixels where the layout put them.
+        Assert.True(InBox(50, 300, (int)(right / 2) + 2, 400) > 3000, "white glyph pixels in the label's box");
+        Assert.Equal(0, InBox((int)(right / 2) + 4, 300, 540, 400));
+        Assert.Equal(0, InBox(50, 260, 540, 290));
+    }
+
+    [SkippableFact]
+    public void A_wide_window_letterboxes_the_canvas_and_the_layout_follows_the_new_size()
+    {
+        try
+        {
+            var img = Frame(800, 960);
+            Assert.Equal((800, 960), (img.width, img.height));
+            Near(Letterbox, At(img, 10, 480), "the left bar");
+            Near(Letterbox, At(img, 790, 480), "the right bar");
+            Near(PixelScreen.Red, At(img, 130 + 150, 175), "the square panel, moved right by the bar");
+            Near(PixelScreen.Background, At(img, 135, 480), "the canvas just inside its left edge");
+
+            img = Frame(540, 1200);
+            Near(Letterbox, At(img, 270, 60), "the top bar");
+            Near(Letterbox, At(img, 270, 1140), "the bottom bar");
+            Near(PixelScreen.Red, At(img, 150, 120 + 175), "the square panel, moved down by the bar");
+        }
+        finally { Frame(); }
+    }
+
+    [SkippableFact]
+    public void The_focused_control_wears_a_gold_ring()
+    {
+        var host = Host;
+        var button = host.runtime.FindAny("Button")!.GetComponent<Button>()!;
+        try
+        {
+            host.runtime.ui.SetKeyboardFocus(button);
+            var img = Frame();
+            // The ring lies 6 to 12 canvas units outside the control: 3 to 6 pixels here.
+            Near(Painter.FocusColor, At(img, 45, 175), "left of the focused panel");
+            Near(Painter.FocusColor, At(img, 150, 95), "above the focused panel");
+            host.runtime.ui.SetKeyboardFocus(null);
+            Near(PixelScreen.Background, At(Frame(), 45, 175), "the same place without focus");
+        }
+        finally { host.runtime.ui.SetKeyboardFocus(null); }
+    }
+
+    [SkippableFact]
+    public void The_focused_field_shows_its_caret_after_the_typed_text()
+    {
+        var host = Host;
+        Frame();
+        var field = host.runtime.FindAny("Field")!.GetComponent<InputField>()!;
+        var label = field.textComponent!;
+        try
+        {
+            host.runtime.ui.Focus(field);
+            field.text = "";
+            field.Type('W'); // typing restarts the blink with the caret shown
+            host.RunFrame();
+            var img = host.capture.ReadScreen();
+            var caret = Painter.CaretPlace(label, field.text, host.services.fonts);
+            var glyph = label.Layout(host.services.fonts).glyphs.Single();
+            Assert.True(caret.x > glyph.x + host.services.fonts.Advance('W', false, glyph.size) - 1, "the caret stands after the W");
+            int cx = (int)(caret.centerX / 2), cy = (int)(caret.centerY / 2);
+            Near(Color.white, At(img, cx, cy), "the caret");
+
+            host.runtime.ui.Focus(null);
+            host.RunFrame();
+            Near(PixelScreen.Background, At(host.capture.ReadScreen(), cx, cy), "the same place once the field lost focus");
+        }
+        finally
+        {
+            host.runtime.ui.Focus(null);
+            field.text = "";
+        }
+    }
+
+    [SkippableFact]
+    public void The_pointer_reaches_the_game_in_canvas_units_through_the_letterbox()
+    {
+        var host = Host;
+        try
+        {
+            Frame(800, 960);
+            // Move the real pointer over the square panel (window 280,175 is canvas 300,350).
+            RL.SetMousePosition(280, 175);
+            host.RunFrame();
+            host.RunFrame();
+            var p = host.runtime.input.pointer;
+            Assert.NotNull(p);
+            Assert.InRange(p!.Value.X, 298, 302);
+            Assert.InRange(p.Value.Y, 348, 352);
+            Assert.Equal("Button", host.runtime.ui.HitControl(p.Value)?.gameObject.name);
+            Assert.Equal(SelectionState.Highlighted, host.runtime.FindAny("Button")!.GetComponent<Button>()!.state);
+
+            RL.SetMousePosition(20, 175);
+            host.RunFrame();
+            host.RunFrame();
+            Assert.Null(host.runtime.input.pointer); // over a bar: not on the canvas at all
+        }
+        finally { Frame(); }
+    }
+
+    [SkippableFact]
+    public void A_real_click_presses_the_button_real_keys_type_into_the_field_and_Escape_leaves_the_window_open()
+    {
+        var host = Host;
+        using var x = FakeInput.TryOpen();
+        Skip.If(x is null, "the X test extension (libXtst) is not available");
+        var field = host.runtime.FindAny("Field")!.GetComponent<InputField>()!;
+        try
+        {
+            Frame(800, 960);
+            var at = RL.GetWindowPosition();
+            void Frames(int n) { for (int i = 0; i < n; i++) host.RunFrame(); }
+            // Each event gets a few frames of its own: the X server delivers asynchronously.
+            void Click(int wx, int wy)
+            {
+                x!.MoveTo((int)at.X + wx, (int)at.Y + wy);
+                Frames(5);
+                x.Button(down: true);
+                Frames(5);
+                x.Button(down: false);
+                Frames(5);
+            }
+            void Press(ulong keysym)
+            {
+                x!.KeyEvent(keysym, down: true);
+                Frames(3);
+                x.KeyEvent(keysym, down: false);
+                Frames(3);
+            }
+
+            int before = PixelScreen.clicks;
+            // The square panel is at window (180..380, 100..250) with the 130-pixel bar on its left.
+            Click(280, 175);
+            Assert.Equal(before + 1, PixelScreen.clicks);
+
+            // The field (canvas 100..700, 1740..1860) takes the focus on a click, then takes typed keys.
+            Click(130 + 200, 900);
+            Assert.True(field.isFocused);
+            Press('v');
+            Press('t');
+            Assert.Equal("vt", field.text);
+            Press(FakeInput.BackSpace);
+            Assert.Equal("v", field.text);
+
+            Press(FakeInput.Return);
+            Assert.False(field.isFocused);
+
+            // Escape is the game's key (back, close a dialog): it reaches the game and the window stays open.
+            x!.KeyEvent(FakeInput.Escape, down: true);
+            bool escapeSeen = false;
+            for (int i = 0; i < 10 && !escapeSeen; i++) { host.RunFrame(); escapeSeen = host.runtime.GetKeyDown(Vantorel.Engine.Key.Escape); }
+            x.KeyEvent(FakeInput.Escape, down: false);
+            Frames(5);
+            Assert.True(escapeSeen);
+            Assert.False(host.quitRequested);
+            Assert.False(RL.WindowShouldClose());
+        }
+        finally
+        {
+            // Leave the real pointer where it hovers over nothing, for the tests that follow.
+            x?.MoveTo((int)RL.GetWindowPosition().X + 2, (int)RL.GetWindowPosition().Y + 2);
+            host.runtime.ui.Focus(null);
+            field.text = "";
+            Frame();
+        }
+    }
+
+    [SkippableFact]
+    public void A_screenshot_lands_in_the_data_directory_or_at_its_absolute_path()
+    {
+        var host = Host;
+        Frame();
+        using var elsewhere = new TempDir();
+        var absolute = Path.Combine(elsewhere.path, "deep", "shot.png");
+        host.services.capture.CaptureScreenshot("bare.png");
+        host.services.capture.CaptureScreenshot(absolute);
+        host.RunFrame();
+        var bare = Path.Combine(_w.data!.path, "bare.png");
+        foreach (var path in new[] { bare, absolute })
+        {
+            Assert.True(File.Exists(path), path);
+            var head = File.ReadAllBytes(path).AsSpan(0, 24).ToArray();
+            Assert.Equal((540, 960), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(16)),
+                System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(20))));
+        }
+        Assert.False(File.Exists(Path.Combine(Directory.GetCurrentDirectory(), "bare.png")));
+        Assert.Equal(540, host.services.capture.screenWidth);
+        Assert.Equal(960, host.services.capture.screenHeight);
+    }
+}

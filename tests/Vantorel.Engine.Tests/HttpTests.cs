@@ -1,0 +1,144 @@
+using System.Collections;
+using System.Text;
+using Vantorel.Engine.Tests.Support;
+
+namespace Vantorel.Engine.Tests;
+
+/// <summary>The HTTP service against a real server on 127.0.0.1: replies, failures, time-outs and form posts.</summary>
+public sealed class HttpTests : IDisposable
+{
+    private readonly NetHttpClient _http = new(TimeSpan.FromSeconds(20));
+
+    public void Dispose() => _http.Dispose();
+
+    /// <summary>Waits for the reply; the bound is only there so that a broken client cannot hang the run.</summary>
+    private static HttpRequest Finished(HttpRequest r)
+    {
+        Assert.True(SpinWait.SpinUntil(() => r.isDone, TimeSpan.FromSeconds(30)), "the request never finished");
+        return r;
+    }
+
+    [Fact]
+    public void Get_ReturnsTheBodyAsTextAndBytes()
+    {
+        var body = Encoding.UTF8.GetBytes("{\"nome\":\"Zoë ✓\",\"pontos\":42}");
+        using var server = new LoopbackServer(_ => new Reply(200, body, "application/json"));
+
+        var r = Finished(_http.Get(server.Url("/api.php/Leaderboard?limit=10")));
+
+        Assert.False(r.isError, r.error);
+        Assert.Equal(200, r.responseCode);
+        Assert.Equal(body, r.bytes);
+        Assert.Equal("{\"nome\":\"Zoë ✓\",\"pontos\":42}", r.text);
+        var seen = Assert.Single(server.received);
+        Assert.Equal(("GET", "/api.php/Leaderboard?limit=10"), (seen.method, seen.target));
+    }
+
+    [Fact]
+    public void ServerError_IsAnError_WithTheBodyStillRead()
+    {
+        using var server = new LoopbackServer(_ => new Reply(500, "{\"error\":\"storage\"}"u8.ToArray()));
+
+        var r = Finished(_http.Get(server.Url("/")));
+
+        Assert.True(r.isError);
+        Assert.Equal(500, r.responseCode);
+        Assert.Equal("{\"error\":\"storage\"}", r.text);
+        Assert.Contains("500", r.error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void RefusedConnection_IsAnError_WithNoStatus()
+    {
+        var r = Finished(_http.Get($"http://127.0.0.1:{LoopbackServer.ClosedPort()}/"));
+
+        Assert.True(r.isError);
+        Assert.Equal(0, r.responseCode);
+        Assert.False(string.IsNullOrEmpty(r.error));
+        Assert.Equal("", r.text);
+    }
+
+    [Fact]
+    public void ServerThatNeverAnswers_EndsInATimeOut()
+    {
+        using var server = new LoopbackServer(_ => null);
+        using var impatient = new NetHttpClient(TimeSpan.FromMilliseconds(300));
+
+        var r = Finished(impatient.Get(server.Url("/slow")));
+
+        Assert.True(r.isError);
+        Assert.Equal(0, r.responseCode);
+        Assert.Equal("Request timeout", r.error);
+        Assert.Single(server.received);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a url")]
+    [InlineData("ftp://127.0.0.1/file")]
+    [InlineData("file:///etc/hosts")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("/api.php/Leaderboard")]
+    public void NonHttpUrl_FailsAtOnce(string url)
+    {
+        var get = _http.Get(url);
+        var post = _http.PostForm(url, [new("a", "b")]);
+
+        Assert.True(get.isDone && get.isError);
+        Assert.True(post.isDone && post.isError);
+    }
+
+    [Fact]
+    public void PostForm_ArrivesUrlEncodedInUtf8_WithTheFieldsInOrder()
+    {
+        using var server = new LoopbackServer(_ => new Reply(200, "ok"u8.ToArray()));
+        KeyValuePair<string, string>[] fields =
+        [
+            new("nome", "José da Silva"),
+            new("pontos", "1250"),
+            new("grupo", "a&b=c+d"),
+            new("emoji", "😀"),
+            new("empty", ""),
+        ];
+
+        var r = Finished(_http.PostForm(server.Url("/api.php/Leaderboard"), fields));
+
+        Assert.False(r.isError, r.error);
+        var seen = Assert.Single(server.received);
+        Assert.Equal("POST", seen.method);
+        Assert.StartsWith("application/x-www-form-urlencoded", seen.headers["Content-Type"], StringComparison.Ordinal);
+        var raw = Encoding.ASCII.GetString(seen.body);
+        Assert.Contains("Jos%C3%A9", raw, StringComparison.Ordinal);
+        Assert.Contains("%F0%9F%98%80", raw, StringComparison.Ordinal);
+        var decoded = raw.Split('&').Select(p => p.Split('=')).Select(kv => (Decode(kv[0]), Decode(kv[1]))).ToList();
+        Assert.Equal(fields.Select(f => (f.Key, f.Value)), decoded);
+    }
+
+    private static string Decode(string s) => Uri.UnescapeDataString(s.Replace('+', ' '));
+
+    [Fact]
+    public void RoutineYieldingARealRequest_ReadsTheReplyOnTheFrameThread()
+    {
+        using var server = new LoopbackServer(_ => new Reply(200, "3 rows"u8.ToArray()));
+        string? shown = null;
+        int? shownOnThread = null;
+        IEnumerator Fetch(Probe p)
+        {
+            var request = p.runtime.services.http.Get(server.Url("/rows"));
+            yield return request;
+            shown = request.text;
+            shownOnThread = Environment.CurrentManagedThreadId;
+        }
+        using var world = new World(s => s.CreateRoot("Board").AddComponent(new Probe { onStart = p => p.StartCoroutine(Fetch(p)) }), _http);
+
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (shown is null && DateTime.UtcNow < deadline)
+        {
+            world.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal("3 rows", shown);
+        Assert.Equal(Environment.CurrentManagedThreadId, shownOnThread);
+    }
+}
