@@ -68,21 +68,27 @@ public static class QuizScreen
         cards.HButton_parar.shortcut = Key.X;
         Ui.KeyHint(cards.HButton_parar.gameObject, "X");
 
-        // Intermission after a right answer; the end-of-game overlay after a wrong one or a time-out.
-        var inter = Ui.Layer(canvas, "intermition", pressable: true, out var interButton);
-        var interCard = Ui.Panel(inter, "IntermissionCard", RectTransform.Box(0.5f, 0.5f, 860, 560), Theme.PanelDark);
+        // Intermission after a right answer; the end-of-game overlay after a wrong one or a time-out. Both sit
+        // over the statement on a light veil, so the marked answers stay in sight.
+        var veil = new Color(0.02f, 0.04f, 0.1f, 0.45f);
+        var inter = Ui.Layer(canvas, "intermition", pressable: true, out var interButton, veil);
+        var interCard = Ui.Panel(inter, "IntermissionCard", RectTransform.Band(250, 720, Theme.Margin), Theme.PanelDark);
         interCard.gameObject.AddComponent(new PopIn());
-        Ui.LLabel(interCard.gameObject, "IntermissionTitle", "quiz_right", RectTransform.Band(60, 160, 40), Theme.Title, bold: true, color: Theme.VerdictGreen);
-        Ui.LLabel(interCard.gameObject, "IntermissionText", "quiz_next", RectTransform.Band(250, 200, 50), Theme.Body, color: Theme.TextMuted);
+        Ui.LLabel(interCard.gameObject, "IntermissionTitle", "quiz_right", RectTransform.Band(50, 130, 40), Theme.Title, bold: true, color: Theme.VerdictGreen);
+        cards.comment = Ui.Label(interCard.gameObject, "comment", "", RectTransform.Band(200, 330, 50), Theme.Body, color: Theme.Text);
+        cards.comment.minSize = 26;
+        Ui.LLabel(interCard.gameObject, "IntermissionText", "quiz_next", RectTransform.Band(560, 120, 50), Theme.Small, color: Theme.TextMuted);
         interButton!.shortcut = Key.Enter;
         interButton.altShortcut = Key.Space;
         cards.intermition = interButton;
 
-        var over = Ui.Layer(canvas, "sobreposition", pressable: true, out var overButton);
-        var overCard = Ui.Panel(over, "GameOverCard", RectTransform.Box(0.5f, 0.5f, 860, 560), Theme.PanelDark);
+        var over = Ui.Layer(canvas, "sobreposition", pressable: true, out var overButton, veil);
+        var overCard = Ui.Panel(over, "GameOverCard", RectTransform.Band(250, 720, Theme.Margin), Theme.PanelDark);
         overCard.gameObject.AddComponent(new PopIn());
-        Ui.LLabel(overCard.gameObject, "GameOverText", "quiz_over", RectTransform.Band(50, 250, 40), Theme.Title, bold: true, color: Theme.VerdictRed);
-        Ui.LLabel(overCard.gameObject, "GameOverHint", "quiz_over_hint", RectTransform.Band(320, 180, 50), Theme.Body, color: Theme.TextMuted);
+        Ui.LLabel(overCard.gameObject, "GameOverText", "quiz_over", RectTransform.Band(50, 130, 40), Theme.Title, bold: true, color: Theme.VerdictRed);
+        cards.overComment = Ui.Label(overCard.gameObject, "overComment", "", RectTransform.Band(200, 330, 50), Theme.Body, color: Theme.Text);
+        cards.overComment.minSize = 26;
+        Ui.LLabel(overCard.gameObject, "GameOverHint", "quiz_over_hint", RectTransform.Band(560, 120, 50), Theme.Small, color: Theme.TextMuted);
         overButton!.shortcut = Key.Enter;
         overButton.altShortcut = Key.Space;
         cards.sobreposition = overButton;
