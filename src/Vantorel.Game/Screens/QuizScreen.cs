@@ -93,30 +93,8 @@ public static class QuizScreen
         overButton.altShortcut = Key.Space;
         cards.sobreposition = overButton;
 
-        // Enlarged picture: the layer's own image, the frame, then the picture (the third image).
-        var zoomLayer = Ui.Layer(canvas, "zoomLayer", pressable: true, out var zoomClose);
-        zoomClose!.onClick.AddPersistentListener(cards.zoomOut);
-        zoomClose.shortcut = Key.Escape;
-        var frame = Ui.Panel(zoomLayer, "ZoomFrame", RectTransform.Box(0.5f, 0.5f, 1000, 1000), Theme.PanelLight);
-        frame.raycastTarget = false;
-        frame.gameObject.CreateChild("ZoomPicture", RectTransform.Stretch(30, 30, 30, 30))
-            .AddComponent(new Image { preserveAspect = true, raycastTarget = false });
-        Ui.LLabel(zoomLayer, "ZoomHintText", "zoom_close", RectTransform.Band(1560, 100, 60), Theme.Body, color: Theme.TextMuted);
-        zoomLayer.SetActive(false);
-        cards.zoomLayer = zoomLayer;
-
-        // Exit panel: the player confirms before the game is abandoned.
-        var quit = Ui.Layer(canvas, "quit", pressable: false, out _);
-        var quitCard = Ui.Panel(quit, "QuitCard", RectTransform.Box(0.5f, 0.5f, 880, 620), Theme.PanelLight);
-        quitCard.gameObject.AddComponent(new PopIn());
-        Ui.LLabel(quitCard.gameObject, "QuitText", "quit_question", RectTransform.Band(60, 240, 50), Theme.Heading, bold: true);
-        var yes = Ui.LButton(quitCard.gameObject, "bQuitYes", "quit_yes", RectTransform.At(60, 380, 360, 150), ButtonStyle.Danger);
-        yes.onClick.AddPersistentListener(cards.HelpParar);
-        var no = Ui.LButton(quitCard.gameObject, "bQuitNo", "quit_no", RectTransform.At(460, 380, 360, 150), ButtonStyle.Primary);
-        no.onClick.AddPersistentListener(cards.exitPopupOut);
-        no.shortcut = Key.Escape;
-        quit.SetActive(false);
-        cards.quit = quit;
+        cards.zoomLayer = Overlays.ZoomLayer(canvas, cards.zoomOut);
+        cards.quit = Overlays.ExitPanel(canvas, "quit_question", cards.HelpParar, cards.exitPopupOut);
 
         canvas.AddComponent(cards);
     }
