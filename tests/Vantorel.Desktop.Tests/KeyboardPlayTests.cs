@@ -1,0 +1,145 @@
+using System.Text.Json;
+using Dapper;
+using Microsoft.Data.Sqlite;
+using Vantorel.Desktop.Tests.Support;
+using Vantorel.Engine.Scenarios;
+
+namespace Vantorel.Desktop.Tests;
+
+/// <summary>
+/// Whole games played in the real window through the built program: a quiz won with the mouse, the same
+/// quiz played from the keyboard alone, and a training game from the keyboard alone, each over a fixture
+/// bank whose right answers all read "RIGHT", so a scenario can find them the way a player reads them.
+/// </summary>
+[Collection(Window.Name)]
+public sealed class KeyboardPlayTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [SkippableFact]
+    public void A_whole_quiz_is_won_with_the_mouse_and_ends_on_the_result_form()
+    {
+        Window.Need();
+        var (data, prefs) = Play("quiz-mouse.txt");
+        Assert.Equal(15, prefs.GetProperty("Progreso").GetInt32());
+        Assert.Equal(3, prefs.GetProperty("Chances").GetInt32());
+        // A won game leaves a score and a playing time for the result form.
+        Assert.InRange(prefs.GetProperty("Score").GetInt32(), 1, 100000);
+        Assert.True(prefs.GetProperty("Time").GetInt32() > 0);
+        Assert.DoesNotContain("Exception", File.ReadAllText(Path.Combine(data, "log.txt")), StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_whole_quiz_is_played_from_the_keyboard_alone()
+    {
+        Window.Need();
+        AssertKeyboardOnly("quiz-keyboard.txt");
+        var (_, prefs) = Play("quiz-keyboard.txt");
+        Assert.Equal(15, prefs.GetProperty("Progreso").GetInt32());
+        Assert.Equal(2, prefs.GetProperty("Chances").GetInt32());
+        Assert.Equal("{\"Grupos\":[1]}", prefs.GetProperty("Grupos").GetString());
+        // Normal mode, no lifeline pressed: the stock is whole.
+        Assert.Equal(6, prefs.GetProperty("Help").GetInt32());
+    }
+
+    [SkippableFact]
+    public void A_whole_training_game_is_played_from_the_keyboard_alone_with_its_wrong_answers_counted()
+    {
+        Window.Need();
+        AssertKeyboardOnly("training-keyboard.txt");
+        var (_, prefs) = Play("training-keyboard.txt");
+        Assert.Equal(0, prefs.GetProperty("Chances").GetInt32());
+        Assert.Equal("{\"Grupos\":[1,2]}", prefs.GetProperty("Grupos").GetString());
+    }
+
+    /// <summary>A keyboard scenario that clicked or typed would prove nothing about the keyboard.</summary>
+    private static void AssertKeyboardOnly(string file)
+    {
+        var lines = ScenarioParser.Parse(File.ReadAllText(ScenarioPath(file)));
+        Assert.DoesNotContain(lines, l => l.command is "click" or "click-text" or "type");
+        Assert.Contains(lines, l => l.command == "key-for");
+    }
+
+    /// <summary>Plays a scenario of the Scenarios folder in the window over the fixture assets; returns the data directory and its preferences.</summary>
+    private (string data, JsonElement prefs) Play(string file)
+    {
+        var assets = FixtureAssets(_dir.Sub("assets"));
+        var data = _dir.Sub("data");
+        var r = VantorelProcess.Run(["--data-dir", data, "--assets-dir", assets, "--scenario", ScenarioPath(file), "--seed", "11"], timeoutSeconds: 240);
+        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
+        Assert.Contains("PASS", r.stdout, StringComparison.Ordinal);
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        return (data, prefs.RootElement.Clone());
+    }
+
+    /// <summary>The scenario files live beside this test's source, found from the build output by walking up to the repository.</summary>
+    private static string ScenarioPath(string file)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "tests", "Vantorel.Desktop.Tests", "Scenarios", file);
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException($"scenario {file} not found above {AppContext.BaseDirectory}");
+    }
+
+    /// <summary>The shipped fonts, pictures, sounds, English texts and ranking stores, with the fixture bank in place of the English one.</summary>
+    private static string FixtureAssets(string dir)
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Assets");
+        foreach (var folder in new[] { "Fonts", "Images", "Sounds" })
+            CopyFolder(Path.Combine(shipped, folder), Path.Combine(dir, folder));
+        foreach (var f in new[] { "EN.json", "DataBaseSend.db", "DataBaseGet.db" })
+            if (File.Exists(Path.Combine(shipped, f))) File.Copy(Path.Combine(shipped, f), Path.Combine(dir, f));
+        FixtureBank.Write(Path.Combine(dir, "DataBase-Vantorel_EN.db"), perLevel: 12);
+        return dir;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+    }
+
+    /// <summary>
+    /// A small bank with the real schema: three groups, three levels, every right answer reading "RIGHT" and
+    /// every wrong one "WRONG", the right one's place varying from question to question.
+    /// </summary>
+    private static class FixtureBank
+    {
+        public static void Write(string path, int perLevel)
+        {
+            using var c = new SqliteConnection($"Data Source={path};Pooling=False");
+            c.Open();
+            c.Execute("CREATE TABLE grupos (id INTEGER PRIMARY KEY NOT NULL, nome TEXT NOT NULL);" +
+                      "CREATE TABLE niveis (id INTEGER PRIMARY KEY NOT NULL, nome TEXT NOT NULL);" +
+                      "CREATE TABLE perguntas (id INTEGER PRIMARY KEY NOT NULL, enunciado TEXT, img_url TEXT, nivel_id INTEGER, grupo_id INTEGER, " +
+                      "enunciado_a TEXT, imagem_a TEXT, enunciado_b TEXT, imagem_b TEXT, enunciado_c TEXT, imagem_c TEXT, " +
+                      "enunciado_d TEXT, imagem_d TEXT, enunciado_e TEXT, imagem_e TEXT, correta TEXT, dica TEXT, comentario TEXT);" +
+                      "CREATE INDEX perguntas_nivel_grupo ON perguntas (nivel_id, grupo_id);");
+            string[] levels = ["Beginner", "Intermediate", "Advanced"];
+            string[] groups = ["Science", "History", "Sport"];
+            using var t = c.BeginTransaction();
+            for (int l = 1; l <= levels.Length; l++) c.Execute("INSERT INTO niveis VALUES (@l, @n)", new { l, n = levels[l - 1] }, t);
+            for (int g = 1; g <= groups.Length; g++) c.Execute("INSERT INTO grupos VALUES (@g, @n)", new { g, n = groups[g - 1] }, t);
+            for (int g = 1; g <= groups.Length; g++)
+                for (int l = 1; l <= levels.Length; l++)
+                    for (int k = 1; k <= perLevel; k++)
+                    {
+                        int id = g * 1000 + l * 100 + k;
+                        int right = (g + l + k) % 4;
+                        string Answer(int i) => i == right ? "RIGHT" : "WRONG";
+                        c.Execute("INSERT INTO perguntas VALUES (@id, @e, '', @l, @g, @a, '', @b, '', @c2, '', @d, '', '', '', @correta, 'hint', 'comment')",
+                            new { id, e = $"Question {id} of level {l}?", l, g, a = Answer(0), b = Answer(1), c2 = Answer(2), d = Answer(3), correta = "abcd"[right].ToString() }, t);
+                    }
+            t.Commit();
+        }
+    }
+}
