@@ -1,0 +1,83 @@
+#!/usr/bin/env bash
+# Writes docs/gallery/index.html from the PNGs in docs/gallery: one grid per language, the screens in the
+# order a player meets them, each with its caption. A self-contained page: no script, no outside resource.
+set -euo pipefail
+
+root="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+out="$root/docs/gallery"
+
+# Screen file name, then its caption.
+screens=(
+    preload "First start: choose a language"
+    start "Start"
+    start-about "Start: about"
+    start-clear "Start: delete the screenshots?"
+    share "Share chooser"
+    grupos "Groups"
+    modojogo "Game mode"
+    quiz "Quiz: a question"
+    quiz-picture "Quiz: a picture question"
+    quiz-zoom "Quiz: the picture enlarged"
+    quiz-intermission "Quiz: a right answer"
+    quiz-over "Quiz: a wrong answer ends the game"
+    quiz-exit "Quiz: leave the game?"
+    training "Training: a question"
+    training-verdict "Training: the verdict"
+    training-final "Training: the final count"
+    cardviewer "Card viewer"
+    cadastro "Result form"
+    ranking "Rankings"
+)
+languages=(EN "English" PT "Português" SP "Español" FR "Français")
+
+{
+    cat <<'HEAD'
+<!DOCTYPE html>
+<html lang="en">
+<head>
+<meta charset="utf-8">
+<meta name="viewport" content="width=device-width, initial-scale=1">
+<title>Vantorel: every screen</title>
+<style>
+  :root { color-scheme: dark; }
+  body { margin: 0; padding: 32px 40px 64px; background: #0b1020; color: #e8ecf6;
+         font: 16px/1.5 system-ui, -apple-system, "Segoe UI", sans-serif; }
+  h1 { margin: 0 0 4px; font-size: 28px; }
+  .lead { margin: 0 0 24px; color: #9aa6c4; }
+  nav a { color: #f5b731; margin-right: 18px; text-decoration: none; font-weight: 600; }
+  h2 { margin: 40px 0 16px; padding-bottom: 8px; border-bottom: 1px solid #26304d; font-size: 22px; }
+  .grid { display: grid; grid-template-columns: repeat(auto-fill, minmax(200px, 1fr)); gap: 22px; }
+  figure { margin: 0; }
+  figure a { display: block; border-radius: 10px; overflow: hidden; background: #040712;
+             box-shadow: 0 4px 16px rgba(0, 0, 0, .45); }
+  figure a:hover, figure a:focus { outline: 2px solid #f5b731; outline-offset: 2px; }
+  img { display: block; width: 100%; height: auto; }
+  figcaption { margin-top: 8px; font-size: 14px; color: #c3cbe0; }
+  figcaption code { color: #7f8bab; font-size: 12px; }
+</style>
+</head>
+<body>
+<h1>Vantorel: every screen</h1>
+<p class="lead">Played in the real window by the scenarios of <code>tools/gallery</code>, 540 × 960, over the shipped question banks. Click a screen for its full size.</p>
+HEAD
+    printf '<nav>'
+    for ((l = 0; l < ${#languages[@]}; l += 2)); do
+        code="${languages[l]}"
+        ls "$out/$code"-*.png >/dev/null 2>&1 && printf '<a href="#%s">%s</a>' "$code" "${languages[l + 1]}"
+    done
+    printf '</nav>\n'
+    for ((l = 0; l < ${#languages[@]}; l += 2)); do
+        code="${languages[l]}" name="${languages[l + 1]}"
+        ls "$out/$code"-*.png >/dev/null 2>&1 || continue
+        printf '<section id="%s">\n<h2>%s</h2>\n<div class="grid">\n' "$code" "$name"
+        for ((s = 0; s < ${#screens[@]}; s += 2)); do
+            file="$code-${screens[s]}.png"
+            [ -f "$out/$file" ] || continue
+            printf '<figure><a href="%s"><img src="%s" width="540" height="960" loading="lazy" alt="%s, %s"></a><figcaption>%s <code>%s</code></figcaption></figure>\n' \
+                "$file" "$file" "${screens[s + 1]}" "$name" "${screens[s + 1]}" "$file"
+        done
+        printf '</div>\n</section>\n'
+    done
+    printf '</body>\n</html>\n'
+} >"$out/index.html"
+echo "  $out/index.html" | sed "s|$root/||"
