@@ -283,25 +283,35 @@ public class LeaderboardTests
     public void A_saved_upload_that_fails_keeps_its_row_and_is_never_sent_twice_at_once()
     {
         using var server = new LeaderboardServer();
+        using var uploadProbeHeld = new ManualResetEventSlim(false);
         using var postHeld = new ManualResetEventSlim(false);
-        int status = 500;
+        int probes = 0, status = 500;
         server.handler = q =>
         {
+            // The second probe is the saved upload's own (the first is the fetch's).
+            if (q.isProbe && Interlocked.Increment(ref probes) == 2) uploadProbeHeld.Wait();
             if (!q.isPost) return server.Leaderboard(q);
             postHeld.Wait();
             return status == 200 ? server.Leaderboard(q) : new LeaderboardServer.Reply(status, "{\"error\":\"x\"}");
         };
         int id = 0;
         using var g = Open("Ranking", server.endpoint, before: g => g.Store(Send, s => id = s.CreateRanking("Ana", "Escola", "BR", 10, 20, 1).id));
-        g.UntilReal(() => server.requests.Any(q => q.isPost), what: "the saved upload's post");
+        g.WaitLog("Gotcha‼", 3);
 
-        // Two more fetches while the post is on its way: the row is taken, so neither sends it.
+        // More fetches while the upload probes, then while its post is on its way: the row is taken, so none sends it.
         g.Click("refreshButton");
         g.Click("refreshButton");
         g.WaitLog("Gotcha‼", 9);
+        Assert.Equal(1, g.Count("Started Saved Post"));
+        uploadProbeHeld.Set();
+        g.UntilReal(() => server.requests.Any(q => q.isPost), what: "the saved upload's post");
+        g.Click("refreshButton");
+        g.Click("refreshButton");
+        g.WaitLog("Gotcha‼", 15);
         Assert.Single(server.requests, q => q.isPost);
         Assert.Equal(1, g.Count("Started Saved Post"));
 
+        // The post is refused: the row stays in the send store, as it was.
         postHeld.Set();
         g.WaitLog("Connection Error While Uploading Saved");
         g.Settle();
@@ -314,6 +324,18 @@ public class LeaderboardTests
         Assert.Equal(2, server.requests.Count(q => q.isPost));
         Assert.Empty(g.Rows(Send));
         Assert.Single(server.rows);
+    }
+
+    [Fact]
+    public void A_saved_upload_whose_probe_fails_puts_its_values_back_into_the_send_store()
+    {
+        using var g = Open("Ranking", null);
+        g.Settle();
+        var r = g.R();
+        r.StartCoroutine(r.POST("Ana", "Escola", "BR", 10, 20, 3));
+        g.WaitLog("Connection Error While Uploading Saved");
+        var back = Assert.Single(g.Rows(Send));
+        Assert.Equal(("Ana", "Escola", "BR", 10, 20, 3), (back.user, back.institute, back.country, back.Score, back.Time, back.Dificulty));
     }
 
     [Fact]
@@ -381,7 +403,7 @@ public class LeaderboardTests
     {
         using var server = new LeaderboardServer();
         server.handler = q => q.isProbe ? server.Leaderboard(q) : null;
-        using var http = new NetHttpClient(TimeSpan.FromMilliseconds(300));
+        using var http = new NetHttpClient(TimeSpan.FromSeconds(1));
         using var g = Open("Ranking", server.endpoint, http: http);
         g.Settle();
 

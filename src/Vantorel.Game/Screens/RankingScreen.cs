@@ -12,10 +12,10 @@ public static class RankingScreen
 {
     /// <summary>Where the parts of a difficulty panel sit, from the top of the canvas.</summary>
     public readonly record struct PanelLayout(float podiumTop, float podiumHeight, float stepHeight, float listTop, float listHeight,
-        float lineHeight, float bestTop, float bestHeight, float textSize);
+        float lineHeight, float bestTop, float bestHeight, float textSize, float podiumSize);
 
     private static readonly PanelLayout Full = new(podiumTop: 370, podiumHeight: 520, stepHeight: 170, listTop: 915, listHeight: 620,
-        lineHeight: 54, bestTop: 1560, bestHeight: 300, textSize: Theme.Small);
+        lineHeight: 54, bestTop: 1560, bestHeight: 300, textSize: Theme.Small, podiumSize: 30);
 
     public static void Build(Scene scene)
     {
@@ -23,7 +23,7 @@ public static class RankingScreen
         var rankings = new Rankings();
         rankings.ways.Add(HomeButton(scene, canvas));
         Ui.LLabel(canvas, "Title", "rankings_title", RectTransform.Band(60, 130, 220), Theme.Title, bold: true);
-        rankings.refreshButton = IconButton(scene, canvas, "refreshButton", "ui_refresh", "↻", RectTransform.At(1080 - Theme.Margin - 130, 60, 130, 130));
+        rankings.refreshButton = IconButton(scene, canvas, "refreshButton", "ui_refresh", "⟳", RectTransform.At(1080 - Theme.Margin - 130, 60, 130, 130));
         rankings.refreshButton.shortcut = Key.R;
         rankings.gear = Gear(scene, canvas, RectTransform.At(1080 - Theme.Margin - 130 - 120, 80, 90, 90));
         Selector(scene, canvas, rankings, 215, 120);
@@ -34,7 +34,7 @@ public static class RankingScreen
     /// <summary>The round home button of the top-left corner, a way off the screen.</summary>
     public static Button HomeButton(Scene scene, GameObject canvas)
     {
-        var b = IconButton(scene, canvas, "bHome", "ui_home", "⌂", RectTransform.At(Theme.Margin, 60, 130, 130));
+        var b = IconButton(scene, canvas, "bHome", "ui_home", "←", RectTransform.At(Theme.Margin, 60, 130, 130));
         b.onClick.AddPersistentListener(() => scene.runtime.LoadScene("Start"));
         b.shortcut = Key.Home;
         return b;
@@ -72,10 +72,10 @@ public static class RankingScreen
     {
         var pill = Ui.Panel(canvas, "Selector", RectTransform.At(Theme.Margin + height + 20, top, 1080 - 2 * (Theme.Margin + height + 20), height), Theme.PanelDark, height / 2);
         rankings.textSelected = Ui.Label(pill.gameObject, "textSelected", "", RectTransform.Stretch(20, 0, 20, 0), Theme.Heading, bold: true, color: Theme.Accent);
-        var previous = IconButton(scene, canvas, "bPrevious", "ui_left", "◀", RectTransform.At(Theme.Margin, top, height, height));
+        var previous = IconButton(scene, canvas, "bPrevious", "ui_left", "«", RectTransform.At(Theme.Margin, top, height, height));
         previous.onClick.AddPersistentListener(() => rankings.changeRanking(-1));
         previous.shortcut = Key.Left;
-        var next = IconButton(scene, canvas, "bNextRanking", "ui_right", "▶", RectTransform.At(1080 - Theme.Margin - height, top, height, height));
+        var next = IconButton(scene, canvas, "bNextRanking", "ui_right", "»", RectTransform.At(1080 - Theme.Margin - height, top, height, height));
         next.onClick.AddPersistentListener(() => rankings.changeRanking(1));
         next.shortcut = Key.Right;
     }
@@ -127,7 +127,7 @@ public static class RankingScreen
                 Ui.Label(step, "StepNumber" + index, p.ToString(System.Globalization.CultureInfo.InvariantCulture),
                     RectTransform.Stretch(), at.textSize * 1.6f, bold: true, color: Theme.TextOnAccent);
             }
-            var label = Ui.Label(place, "podium" + index, "—", RectTransform.Stretch(16, stepHeight + 26, 16, 14), at.textSize, color: Theme.Text);
+            var label = Ui.Label(place, "podium" + index, "—", RectTransform.Stretch(10, stepHeight + 26, 10, 14), at.podiumSize, color: Theme.Text);
             label.minSize = 18;
             rankings.podium.Add(label);
         }
