@@ -4,6 +4,7 @@ using Vantorel.Engine;
 using Vantorel.Engine.Raylib;
 using Vantorel.Engine.Scenarios;
 using Vantorel.Game;
+using Vantorel.Game.UI;
 
 namespace Vantorel.Desktop;
 
@@ -57,7 +58,7 @@ public static class Launcher
         {
             log.Log($"Vantorel starting: data in {files.persistentDataPath}, assets from {files.assetsDirectory}"
                     + (settings.leaderboard is null ? ", offline (no leaderboard set)" : $", leaderboard {settings.leaderboard}"));
-            return Play(settings, scenario, files, log, stdout);
+            return Play(settings, scenario, files, log, stdout, stderr);
         }
     }
 
@@ -68,7 +69,7 @@ public static class Launcher
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new SettingsException($"scenario {file} cannot be read: {e.Message}"); }
     }
 
-    private static int Play(DesktopSettings settings, List<ScenarioLine>? scenario, GameFiles files, DebugLog log, TextWriter stdout)
+    private static int Play(DesktopSettings settings, List<ScenarioLine>? scenario, GameFiles files, DebugLog log, TextWriter stdout, TextWriter stderr)
     {
         var registry = VantorelGame.CreateBuildList();
         var gameSettings = new Dictionary<string, string>();
@@ -92,23 +93,16 @@ public static class Launcher
                 soundsDirectory = Path.Combine(files.assetsDirectory, "Sounds"),
                 textSources = [files.assetsDirectory],
             };
-            var window = RaylibHost.Open(options, files, log, d => new Services
+            RaylibHost window;
+            try
             {
-                prefs = new FilePreferences(Path.Combine(files.persistentDataPath, "prefs.json"), log),
-                clock = d.clock,
-                log = log,
-                files = files,
-                images = new PackagedImages(Path.Combine(files.assetsDirectory, "Images")),
-                audio = d.audio,
-                http = http,
-                random = new SeededRandom(settings.seed),
-                capture = d.capture,
-                shareSheet = new RecordingShareSheet(),
-                urls = new SystemUrlOpener(log),
-                application = new ApplicationState(),
-                fonts = d.fonts,
-                settings = gameSettings,
-            }, registry);
+                window = OpenWindow(options, files, log, settings, http, gameSettings, registry);
+            }
+            catch (InvalidOperationException e)
+            {
+                stderr.WriteLine($"vantorel: {e.Message}");
+                return BadSetting;
+            }
             window.onPresent = n => { if (n == 1) LogFirstFrame(log); };
             host = window;
         }
@@ -132,7 +126,8 @@ public static class Launcher
                 bool logged = host is RaylibHost;
                 host.RunUntil(() =>
                 {
-                    if (!logged) { logged = true; LogFirstFrame(log); }
+                    // Checked between frames, the first time after the first frame has run.
+                    if (!logged && host.services.clock.frameCount >= 1) { logged = true; LogFirstFrame(log); }
                     return settings.frames is int n && host.services.clock.frameCount >= n;
                 });
             }
@@ -143,6 +138,35 @@ public static class Launcher
             LogStats(log, host.services.clock.frameCount, wall.Elapsed);
         }
         return code;
+    }
+
+    /// <summary>The window and, once it is open, the services over its devices.</summary>
+    private static RaylibHost OpenWindow(RaylibOptions options, GameFiles files, DebugLog log, DesktopSettings settings,
+        NetHttpClient http, Dictionary<string, string> gameSettings, SceneRegistry registry)
+    {
+        var chooser = new ShareChooser();
+        var window = RaylibHost.Open(options, files, log, d => new Services
+        {
+            prefs = new FilePreferences(Path.Combine(files.persistentDataPath, "prefs.json"), log),
+            clock = d.clock,
+            log = log,
+            files = files,
+            images = new PackagedImages(Path.Combine(files.assetsDirectory, "Images")),
+            audio = d.audio,
+            http = http,
+            random = new SeededRandom(settings.seed),
+            capture = d.capture,
+            shareSheet = chooser,
+            urls = new SystemUrlOpener(log),
+            application = new ApplicationState(),
+            fonts = d.fonts,
+            clipboard = new RaylibClipboard(),
+            fileOpener = new SystemFileOpener(log),
+            settings = gameSettings,
+        }, registry);
+        // The chooser draws on the game's overlay, which exists once the window's runtime does.
+        chooser.Attach(window.runtime);
+        return window;
     }
 
     private static IFontMetrics? HeadlessFonts(GameFiles files)

@@ -170,6 +170,37 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
     }
 
     [SkippableFact]
+    public void The_focused_field_shows_its_caret_after_the_typed_text()
+    {
+        var host = Host;
+        Frame();
+        var field = host.runtime.FindAny("Field")!.GetComponent<InputField>()!;
+        var label = field.textComponent!;
+        try
+        {
+            host.runtime.ui.Focus(field);
+            field.text = "";
+            field.Type('W'); // typing restarts the blink with the caret shown
+            host.RunFrame();
+            var img = host.capture.ReadScreen();
+            var caret = Painter.CaretPlace(label, field.text, host.services.fonts);
+            var glyph = label.Layout(host.services.fonts).glyphs.Single();
+            Assert.True(caret.x > glyph.x + host.services.fonts.Advance('W', false, glyph.size) - 1, "the caret stands after the W");
+            int cx = (int)(caret.centerX / 2), cy = (int)(caret.centerY / 2);
+            Near(Color.white, At(img, cx, cy), "the caret");
+
+            host.runtime.ui.Focus(null);
+            host.RunFrame();
+            Near(PixelScreen.Background, At(host.capture.ReadScreen(), cx, cy), "the same place once the field lost focus");
+        }
+        finally
+        {
+            host.runtime.ui.Focus(null);
+            field.text = "";
+        }
+    }
+
+    [SkippableFact]
     public void The_pointer_reaches_the_game_in_canvas_units_through_the_letterbox()
     {
         var host = Host;
@@ -193,6 +224,73 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
             Assert.Null(host.runtime.input.pointer); // over a bar: not on the canvas at all
         }
         finally { Frame(); }
+    }
+
+    [SkippableFact]
+    public void A_real_click_presses_the_button_real_keys_type_into_the_field_and_Escape_leaves_the_window_open()
+    {
+        var host = Host;
+        using var x = FakeInput.TryOpen();
+        Skip.If(x is null, "the X test extension (libXtst) is not available");
+        var field = host.runtime.FindAny("Field")!.GetComponent<InputField>()!;
+        try
+        {
+            Frame(800, 960);
+            var at = RL.GetWindowPosition();
+            void Frames(int n) { for (int i = 0; i < n; i++) host.RunFrame(); }
+            // Each event gets a few frames of its own: the X server delivers asynchronously.
+            void Click(int wx, int wy)
+            {
+                x!.MoveTo((int)at.X + wx, (int)at.Y + wy);
+                Frames(5);
+                x.Button(down: true);
+                Frames(5);
+                x.Button(down: false);
+                Frames(5);
+            }
+            void Press(ulong keysym)
+            {
+                x!.KeyEvent(keysym, down: true);
+                Frames(3);
+                x.KeyEvent(keysym, down: false);
+                Frames(3);
+            }
+
+            int before = PixelScreen.clicks;
+            // The square panel is at window (180..380, 100..250) with the 130-pixel bar on its left.
+            Click(280, 175);
+            Assert.Equal(before + 1, PixelScreen.clicks);
+
+            // The field (canvas 100..700, 1740..1860) takes the focus on a click, then takes typed keys.
+            Click(130 + 200, 900);
+            Assert.True(field.isFocused);
+            Press('v');
+            Press('t');
+            Assert.Equal("vt", field.text);
+            Press(FakeInput.BackSpace);
+            Assert.Equal("v", field.text);
+
+            Press(FakeInput.Return);
+            Assert.False(field.isFocused);
+
+            // Escape is the game's key (back, close a dialog): it reaches the game and the window stays open.
+            x!.KeyEvent(FakeInput.Escape, down: true);
+            bool escapeSeen = false;
+            for (int i = 0; i < 10 && !escapeSeen; i++) { host.RunFrame(); escapeSeen = host.runtime.GetKeyDown(Vantorel.Engine.Key.Escape); }
+            x.KeyEvent(FakeInput.Escape, down: false);
+            Frames(5);
+            Assert.True(escapeSeen);
+            Assert.False(host.quitRequested);
+            Assert.False(RL.WindowShouldClose());
+        }
+        finally
+        {
+            // Leave the real pointer where it hovers over nothing, for the tests that follow.
+            x?.MoveTo((int)RL.GetWindowPosition().X + 2, (int)RL.GetWindowPosition().Y + 2);
+            host.runtime.ui.Focus(null);
+            field.text = "";
+            Frame();
+        }
     }
 
     [SkippableFact]

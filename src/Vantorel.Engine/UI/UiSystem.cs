@@ -60,9 +60,9 @@ public sealed class UiSystem
     {
         var g = HitGraphic(p);
         if (g is null) return null;
-        foreach (var s in g.gameObject.GetComponentsInParent<Selectable>())
-            if (s.interactable) return s;
-        return null;
+        // The nearest control owns the press; a disabled one swallows it rather than passing it to its parent.
+        var s = g.gameObject.GetComponentsInParent<Selectable>().FirstOrDefault();
+        return s is { interactable: true } ? s : null;
     }
 
     /// <summary>Controls a player can reach now: shown, interactable, and not covered at their centre.</summary>

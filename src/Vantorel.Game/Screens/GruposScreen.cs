@@ -31,8 +31,10 @@ public static class GruposScreen
         options.count = Ui.Label(canvas, "count", "", RectTransform.Band(1520, 90, Theme.Margin), Theme.Body, color: Theme.TextMuted);
         options.bNext = Ui.LButton(canvas, "bNext", "groups_next", RectTransform.Band(1640, 180, 160), ButtonStyle.Primary, Theme.Title);
         options.bNext.onClick.AddPersistentListener(options.next);
-        options.bNext.GetComponent<Image>()!.color = Color.white;
-        options.bNext.GetComponent<Image>()!.sprite = null;
+        // The gold is the picture's own, so the dimming tint of an empty selection greys it.
+        var nextImage = options.bNext.GetComponent<Image>()!;
+        nextImage.sprite = Procedural.GoldButton();
+        nextImage.color = Color.white;
         canvas.AddComponent(options);
     }
 }

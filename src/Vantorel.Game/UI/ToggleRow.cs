@@ -9,16 +9,16 @@ public static class ToggleRow
     {
         var o = parent.CreateChild(name, at);
         var bg = o.AddComponent(new Image { color = Theme.PanelDark, cornerRadius = 30, outlineWidth = 3, outlineColor = Theme.PanelOutline, shadow = 6 });
+        bool twoLines = detailKey is not null;
+        var title = Ui.Label(o, "Text", localized ? "" : label, RectTransform.Stretch(140, twoLines ? 14 : 8, 30, twoLines ? 70 : 8), Theme.Large, bold: true,
+            color: Options.Off, align: TextAnchor.MiddleLeft);
+        if (localized) title.Localized(label);
         var box = o.CreateChild("Box", RectTransform.Box(0, 0.5f, 76, 76, 70, 0));
         box.AddComponent(new Image { color = Theme.BackgroundTop, cornerRadius = radio ? 38 : 18, outlineWidth = 4, outlineColor = Theme.TextMuted, raycastTarget = false });
         var check = box.CreateChild("Check", RectTransform.Stretch(14, 14, 14, 14));
         var checkImg = check.AddComponent(new Image { color = Theme.Accent, cornerRadius = radio ? 24 : 10, raycastTarget = false });
         Ui.Label(check, "CheckMark", radio ? "" : "✓", RectTransform.Stretch(), Theme.Body, bold: true, color: Theme.TextOnAccent);
         check.SetActive(false);
-        bool twoLines = detailKey is not null;
-        var title = Ui.Label(o, "Text", localized ? "" : label, RectTransform.Stretch(140, twoLines ? 14 : 8, 30, twoLines ? 70 : 8), Theme.Large, bold: true,
-            color: Options.Off, align: TextAnchor.MiddleLeft);
-        if (localized) title.Localized(label);
         if (detailKey is not null)
             Ui.LLabel(o, "Detail", detailKey, RectTransform.Stretch(140, 100, 30, 14), Theme.Small, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
         var t = o.AddComponent(new Toggle { targetGraphic = bg, graphic = checkImg });

@@ -1,0 +1,68 @@
+using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.Scripts.Model;
+using Vantorel.Game.Tests.Support;
+using Xunit;
+
+namespace Vantorel.Game.Tests;
+
+/// <summary>
+/// Every statement and answer of the shipped banks fits its label on the quiz screen, measured with the
+/// shipped font and the labels' own wrapping and shrinking, with and without a statement picture.
+/// </summary>
+public class ContentFitTests
+{
+    private static readonly string Assets = TestGame.ShippedAssets;
+
+    public static TheoryData<string> Languages() => new() { "EN", "PT", "SP", "FR" };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_statement_and_answer_fits_its_label(string language)
+    {
+        var bank = Path.Combine(Assets, PrefKeys.DatabaseFor(language));
+        Assert.True(File.Exists(bank), $"the shipped bank {bank} is missing");
+        var metrics = TrueTypeMetrics.Load(Path.Combine(Assets, "Fonts", "DejaVuSans.ttf"), Path.Combine(Assets, "Fonts", "DejaVuSans-Bold.ttf"));
+
+        // The quiz screen itself gives the label boxes: one question with a picture, one without.
+        using var g = TestGame.Create(new BankBuilder().Fill(2), p => p.SetInt(PrefKeys.Chances, 3), "Quiz", pictures: ["fit"]);
+        g.Step();
+        var cards = g.Get<Cards>();
+        var pergunta = cards.pergunta;
+        var answer = QuestionView.Label(cards.respostas[0])!;
+        Rect Box(Text t) => t.gameObject.worldRect;
+        var answerBox = Box(answer);
+        cards.imagem.gameObject.parent!.SetActive(false);
+        g.runtime.Layout();
+        var plainBox = Box(pergunta);
+        cards.imagem.gameObject.parent!.SetActive(true);
+        g.runtime.Layout();
+        var pictureBox = Box(pergunta);
+        Assert.True(pictureBox.height < plainBox.height);
+
+        var services = HeadlessHost.CreateServices(Assets, Path.Combine(g.root, "fit-data"), 1);
+        services.prefs.SetString(PrefKeys.Grupos, SelectedGroups.Empty);
+        using var data = new DataServiceCard(PrefKeys.DatabaseFor(language), services);
+        var problems = new List<string>();
+        var all = data.GetCards().ToList();
+        Assert.True(all.Count >= 480, $"only {all.Count} questions in {language}");
+        foreach (var card in all)
+        {
+            foreach (var rune in (card.enunciado ?? "").EnumerateRunes())
+                if (!metrics.HasGlyph(rune.Value, true) && rune.Value > ' ') problems.Add($"{card.id}: no glyph for U+{rune.Value:X4}");
+            var box = string.IsNullOrEmpty(card.img_url) ? plainBox : pictureBox;
+            var block = TextLayout.Layout(card.enunciado ?? "", box, pergunta.fontSize, pergunta.bold, pergunta.alignment, true, true, pergunta.minSize, metrics);
+            if (!block.fits) problems.Add($"{card.id} statement: \"{card.enunciado}\"");
+            for (int k = 0; k < 4; k++)
+            {
+                var text = card.getEnunciado(k);
+                if (text.Length == 0) continue;
+                var a = TextLayout.Layout(text, answerBox, answer.fontSize, answer.bold, answer.alignment, true, true, answer.minSize, metrics);
+                if (!a.fits) problems.Add($"{card.id} answer {(char)('a' + k)}: \"{text}\"");
+                foreach (var rune in text.EnumerateRunes())
+                    if (!metrics.HasGlyph(rune.Value, true) && rune.Value > ' ') problems.Add($"{card.id}: no glyph for U+{rune.Value:X4}");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
