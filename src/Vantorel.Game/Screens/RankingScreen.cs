@@ -44,10 +44,13 @@ public static class RankingScreen
     public static Button IconButton(Scene scene, GameObject parent, string name, string picture, string fallback, RectTransform at)
     {
         var b = Ui.Button(parent, name, "", at, ButtonStyle.Quiet, Theme.Heading);
-        if (b.GetComponent<Image>() is Image look) look.cornerRadius = 65;
+        if (b.GetComponent<Image>() is Image look) look.cornerRadius = (at.offsetMax.X - at.offsetMin.X) / 2;
         var label = b.gameObject.FindInChildren("Text")!.GetComponent<Text>()!;
         if (Assets.Sprite(scene, picture) is Sprite icon)
-            b.gameObject.CreateChild("Icon", RectTransform.Stretch(28, 28, 28, 28)).AddComponent(new Image { sprite = icon, preserveAspect = true, raycastTarget = false });
+        {
+            float inset = Math.Min(28, (at.offsetMax.X - at.offsetMin.X) * 0.2f);
+            b.gameObject.CreateChild("Icon", RectTransform.Stretch(inset, inset, inset, inset)).AddComponent(new Image { sprite = icon, preserveAspect = true, raycastTarget = false });
+        }
         else label.text = fallback;
         return b;
     }
