@@ -399,17 +399,26 @@ public class LeaderboardTests
     }
 
     [Fact]
-    public void Queries_that_never_answer_time_out_one_by_one_and_the_gear_stops()
+    public void A_query_that_never_answers_times_out_and_the_fetch_goes_on()
     {
         using var server = new LeaderboardServer();
-        server.handler = q => q.isProbe ? server.Leaderboard(q) : null;
+        server.rows.AddRange([new Row("A", "a", "a", 1, 1, 1), new Row("C", "c", "c", 3, 3, 3)]);
+        server.handler = q => q.isQuery && q.dificulty == 2 ? null : server.Leaderboard(q);
         using var http = new NetHttpClient(TimeSpan.FromSeconds(1));
-        using var g = Open("Ranking", server.endpoint, http: http);
+        // A first request readies the client, so that only the held query meets the time-out on a busy machine.
+        var warm = http.Get(server.endpoint);
+        SpinWait.SpinUntil(() => warm.isDone);
+        using var g = Open("Ranking", server.endpoint, http: http, before: g => g.Store(GetStore, s => s.CreateRanking("Old", "o", "o", 2, 2, 2)));
+        var r = g.R();
+        r.ranking[1].text = "shown before";
         g.Settle();
 
         Assert.Equal([1, 2, 3], server.requests.Where(q => q.isQuery).Select(q => q.dificulty));
-        Assert.Equal(3, g.Count("Unreadable Get reply for difficulty 1") + g.Count("Unreadable Get reply for difficulty 2") + g.Count("Unreadable Get reply for difficulty 3"));
-        Assert.False(g.R().gear!.gameObject.activeSelf);
+        Assert.Equal(1, g.Count("Unreadable Get reply for difficulty 2"));
+        Assert.Equal("shown before", r.ranking[1].text);
+        Assert.StartsWith("1: A", r.ranking[0].text);
+        Assert.StartsWith("1: C", r.ranking[2].text);
+        Assert.False(r.gear!.gameObject.activeSelf);
     }
 
     [Fact]

@@ -63,7 +63,7 @@ public sealed class LeaderboardServer : IDisposable
         _listener.Start();
         port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         handler = Leaderboard;
-        _ = Task.Run(AcceptLoop);
+        new Thread(AcceptLoop) { IsBackground = true, Name = "leaderboard-test-accept" }.Start();
     }
 
     public int port { get; }
@@ -100,23 +100,24 @@ public sealed class LeaderboardServer : IDisposable
     public static string Json(IEnumerable<Row> list) =>
         JsonSerializer.Serialize(new { Leaderboard = list.Select(x => new { x.user, x.institute, x.country, x.Score, x.Time, x.Dificulty }) });
 
-    private async Task AcceptLoop()
+    // Threads of its own, never the thread pool: a handler that holds a request must not starve the game's HTTP client.
+    private void AcceptLoop()
     {
         while (!_stop.IsCancellationRequested)
         {
             TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
+            try { client = _listener.AcceptTcpClient(); }
             catch (Exception) { return; }
-            _ = Task.Run(() => Serve(client));
+            new Thread(() => Serve(client)) { IsBackground = true, Name = "leaderboard-test-connection" }.Start();
         }
     }
 
-    private async Task Serve(TcpClient client)
+    private void Serve(TcpClient client)
     {
         try
         {
             var stream = client.GetStream();
-            var request = await ReadRequest(stream);
+            var request = ReadRequest(stream);
             if (request is null) { client.Dispose(); return; }
             _requests.Enqueue(request);
             var reply = handler(request);
@@ -128,22 +129,22 @@ public sealed class LeaderboardServer : IDisposable
             var body = Encoding.UTF8.GetBytes(reply.body);
             var head = $"HTTP/1.1 {reply.status} {(reply.status < 400 ? "OK" : "Error")}\r\nContent-Type: {reply.contentType}; charset=utf-8\r\n" +
                        $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n";
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
-            await stream.WriteAsync(body);
-            await stream.FlushAsync();
+            stream.Write(Encoding.ASCII.GetBytes(head));
+            stream.Write(body);
+            stream.Flush();
             client.Dispose();
         }
         catch (Exception) { client.Dispose(); }
     }
 
-    private static async Task<Request?> ReadRequest(NetworkStream stream)
+    private static Request? ReadRequest(NetworkStream stream)
     {
         var buffer = new List<byte>();
         var one = new byte[4096];
         int headerEnd = -1;
         while (headerEnd < 0)
         {
-            int n = await stream.ReadAsync(one);
+            int n = stream.Read(one);
             if (n == 0) return null;
             buffer.AddRange(one.AsSpan(0, n).ToArray());
             headerEnd = IndexOf(buffer, "\r\n\r\n"u8.ToArray());
@@ -162,7 +163,7 @@ public sealed class LeaderboardServer : IDisposable
         int bodyStart = headerEnd + 4;
         while (buffer.Count - bodyStart < length)
         {
-            int n = await stream.ReadAsync(one);
+            int n = stream.Read(one);
             if (n == 0) break;
             buffer.AddRange(one.AsSpan(0, n).ToArray());
         }
