@@ -42,6 +42,10 @@ public static class CadastroScreen
         var all = Ui.LButton(canvas, "bRankings", "cadastro_rankings", RectTransform.Band(1786, 110, 160), ButtonStyle.Secondary, Theme.Body);
         all.onClick.AddPersistentListener(() => scene.runtime.LoadScene("Ranking"));
         rankings.ways.Add(all);
+        // Sharing: the picture shows the game's title art over the top bar, and not the share button itself.
+        var share = ShareButton.Build(scene, canvas, start: false, crack: null, at: RectTransform.At(1080 - Theme.Margin - ShareButton.Size, 30, ShareButton.Size, ShareButton.Size));
+        share.crack = canvas.FindInChildren("bShare");
+        share.logo!.rect = RectTransform.At(0, 0, Runtime.CanvasWidth, 230);
         canvas.AddComponent(rankings);
     }
 

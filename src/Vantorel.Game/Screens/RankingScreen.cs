@@ -28,6 +28,10 @@ public static class RankingScreen
         rankings.gear = Gear(scene, canvas, RectTransform.At(1080 - Theme.Margin - 130 - 120, 80, 90, 90));
         Selector(scene, canvas, rankings, 215, 120);
         Panels(scene, canvas, rankings, Full);
+        // Sharing: the picture shows the game's title art over the top bar, and not the share button itself.
+        var share = ShareButton.Build(scene, canvas, start: false, crack: null, at: RectTransform.At(1080 - Theme.Margin - 2 * ShareButton.Size - 20, 60, ShareButton.Size, ShareButton.Size));
+        share.crack = canvas.FindInChildren("bShare");
+        share.logo!.rect = RectTransform.At(0, 0, Runtime.CanvasWidth, 230);
         canvas.AddComponent(rankings);
     }
 
