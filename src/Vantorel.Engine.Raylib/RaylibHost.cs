@@ -120,7 +120,8 @@ public sealed class RaylibHost : GameHost
         var input = new InputState();
         if (RL.WindowShouldClose()) services.application.Quit();
 
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        // F11 from the keyboard or from a scenario's key line: the window's own business, also passed on.
+        if (RL.IsKeyPressed(KeyboardKey.F11) || injected.keysDown.Contains(Key.F11)) ToggleFullScreen();
 
         var mouse = RL.GetMousePosition();
         input.pointer = letterbox.ToCanvas(mouse);

@@ -64,6 +64,22 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("\"height\": 700", placement, StringComparison.Ordinal);
     }
 
+    [SkippableFact]
+    public void F11_fills_the_screen_and_back_and_the_window_size_is_what_is_remembered()
+    {
+        Window.Need();
+        var data = _dir.Sub("data");
+        var scenario = _dir.File("f11.txt", "wait 3 frames\nkey F11\nwait 5 frames\nscreenshot full.png\nkey F11\nwait 5 frames\nscreenshot back.png\n");
+        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario]);
+        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
+        var (fw, fh, _) = ReadPng(Path.Combine(data, "full.png"));
+        Assert.True(fw > 540 && fh >= 960, $"full screen is {fw} x {fh}");
+        var (bw, bh, _) = ReadPng(Path.Combine(data, "back.png"));
+        Assert.Equal((540, 960), (bw, bh));
+        var placement = File.ReadAllText(Path.Combine(data, "window.json"));
+        Assert.Contains("\"width\": 540", placement, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_headless_scenario_applies_its_head_preferences_then_passes_or_fails_with_its_line()
     {

@@ -227,6 +227,73 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
     }
 
     [SkippableFact]
+    public void A_real_click_presses_the_button_real_keys_type_into_the_field_and_Escape_leaves_the_window_open()
+    {
+        var host = Host;
+        using var x = FakeInput.TryOpen();
+        Skip.If(x is null, "the X test extension (libXtst) is not available");
+        var field = host.runtime.FindAny("Field")!.GetComponent<InputField>()!;
+        try
+        {
+            Frame(800, 960);
+            var at = RL.GetWindowPosition();
+            void Frames(int n) { for (int i = 0; i < n; i++) host.RunFrame(); }
+            // Each event gets a few frames of its own: the X server delivers asynchronously.
+            void Click(int wx, int wy)
+            {
+                x!.MoveTo((int)at.X + wx, (int)at.Y + wy);
+                Frames(5);
+                x.Button(down: true);
+                Frames(5);
+                x.Button(down: false);
+                Frames(5);
+            }
+            void Press(ulong keysym)
+            {
+                x!.KeyEvent(keysym, down: true);
+                Frames(3);
+                x.KeyEvent(keysym, down: false);
+                Frames(3);
+            }
+
+            int before = PixelScreen.clicks;
+            // The square panel is at window (180..380, 100..250) with the 130-pixel bar on its left.
+            Click(280, 175);
+            Assert.Equal(before + 1, PixelScreen.clicks);
+
+            // The field (canvas 100..700, 1740..1860) takes the focus on a click, then takes typed keys.
+            Click(130 + 200, 900);
+            Assert.True(field.isFocused);
+            Press('v');
+            Press('t');
+            Assert.Equal("vt", field.text);
+            Press(FakeInput.BackSpace);
+            Assert.Equal("v", field.text);
+
+            Press(FakeInput.Return);
+            Assert.False(field.isFocused);
+
+            // Escape is the game's key (back, close a dialog): it reaches the game and the window stays open.
+            x!.KeyEvent(FakeInput.Escape, down: true);
+            bool escapeSeen = false;
+            for (int i = 0; i < 10 && !escapeSeen; i++) { host.RunFrame(); escapeSeen = host.runtime.GetKeyDown(Vantorel.Engine.Key.Escape); }
+            x.KeyEvent(FakeInput.Escape, down: false);
+            Frames(5);
+            Assert.True(escapeSeen);
+            Assert.False(host.quitRequested);
+            Assert.False(RL.WindowShouldClose());
+        }
+        finally
+        {
+            // Leave the real pointer where it hovers over nothing, for the tests that follow.
+            x?.MoveTo((int)RL.GetWindowPosition().X + 2, (int)RL.GetWindowPosition().Y + 2);
+            host.runtime.ui.Focus(null);
+            field.text = "";
+            Frame();
+        }
+    }
+
+    [SkippableFact]
     public void A_screenshot_lands_in_the_data_directory_or_at_its_absolute_path()
     {
         var host = Host;

@@ -13,6 +13,9 @@ public static class PixelScreen
     public static readonly Color Magenta = Color.Rgb(255, 0, 255);
     public static readonly Color Cyan = Color.Rgb(0, 255, 255);
 
+    /// <summary>Presses of the square panel's button since the screen was built.</summary>
+    public static int clicks;
+
     public static SceneRegistry BuildList() => new SceneRegistry().Add("Pixels", Build);
 
     private static void Build(Scene scene)
@@ -23,7 +26,8 @@ public static class PixelScreen
         var button = root.CreateChild("Button", RectTransform.At(100, 200, 400, 300));
         var look = button.AddComponent(new Image { color = Red });
         // Looks that leave the colour as designed, so the pointer over it does not change its pixels.
-        button.AddComponent(new Button { targetGraphic = look, highlightedTint = Color.white, pressedTint = Color.white });
+        var b = button.AddComponent(new Button { targetGraphic = look, highlightedTint = Color.white, pressedTint = Color.white });
+        b.onClick.AddPersistentListener(() => clicks++);
 
         var rounded = root.CreateChild("Rounded", RectTransform.At(600, 200, 400, 300));
         rounded.AddComponent(new Image { color = Green, cornerRadius = 80 });
@@ -54,7 +58,7 @@ public static class PixelScreen
         field.AddComponent(new Image { color = Background });
         var typed = field.CreateChild("FieldText", RectTransform.Stretch(10, 10, 10, 10))
             .AddComponent(new Text { fontSize = 80, color = Color.white, alignment = TextAnchor.MiddleLeft, bestFit = false });
-        field.AddComponent(new InputField { textComponent = typed });
+        field.AddComponent(new InputField { textComponent = typed, highlightedTint = Color.white, pressedTint = Color.white });
         var picture = root.CreateChild("Picture", RectTransform.At(600, 1500, 400, 200));
         picture.AddComponent(new Image { sprite = Sprite.Create(texture) });
     }
