@@ -91,6 +91,17 @@ public sealed class ScenarioRunner
                 Frames(1);
                 return null;
             }
+            case "key-for":
+            {
+                // The keyboard player's move: read the screen, press the key shown for that control.
+                Need(a, 1);
+                if (!WaitFor(() => ButtonWithText(a[0]) is not null, WaitSeconds)) return $"no shown button reading \"{a[0]}\"";
+                var control = ButtonWithText(a[0])!.GetComponent<Button>()!;
+                if (control.shortcut == Key.None) return $"the button reading \"{a[0]}\" has no key";
+                _host.injected.keysDown.Add(control.shortcut);
+                Frames(1);
+                return null;
+            }
             case "key":
             {
                 Need(a, 1);

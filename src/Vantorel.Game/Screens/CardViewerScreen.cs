@@ -1,8 +1,42 @@
 using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.UI;
 
 namespace Vantorel.Game.Screens;
 
+/// <summary>The card viewer: one question at a time with its right answer marked, and a button to step on.</summary>
 public static class CardViewerScreen
 {
-    public static void Build(Scene scene) => Placeholder.Build(scene, ("bBack", "Back", "Start"));
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene);
+        var viewer = new TestCard { buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace(), level = 1 };
+        BackButton.Build(scene, canvas, "Start");
+        Ui.LLabel(canvas, "Title", "viewer_title", RectTransform.At(220, 60, 1080 - 440, 130), Theme.Heading, bold: true);
+
+        var q = QuestionLayout.Build(canvas, 230, viewer.buttonSprite);
+        // No zoom here, and the picture itself is what shows or hides, so the statement takes the room of
+        // a missing picture: the picture replaces its zoomable box as the statement card's first row.
+        var panel = q.statementPanel;
+        panel.FindInChildren("PictureBox")!.Destroy();
+        var picture = panel.CreateChild("imagem", RectTransform.Band(0, 400));
+        viewer.imagem = picture.AddComponent(new Image { preserveAspect = true, raycastTarget = false });
+        q.pergunta.gameObject.SetParent(panel, keepWorldPosition: false);
+        viewer.pergunta = q.pergunta;
+        viewer.respostas.AddRange(q.respostas);
+        // Nothing is judged here: the answers are for reading, not for pressing.
+        foreach (var b in q.respostas)
+        {
+            b.interactable = false;
+            b.disabledTint = Color.white;
+        }
+
+        var next = Ui.LButton(canvas, "bNext", "viewer_next", RectTransform.Band(1730, 150, 160), ButtonStyle.Primary, Theme.Title);
+        next.onClick.AddPersistentListener(viewer.CARD);
+        next.shortcut = Key.Right;
+        Ui.KeyHint(next.gameObject, "→");
+        viewer.bNext = next;
+
+        canvas.AddComponent(viewer);
+    }
 }

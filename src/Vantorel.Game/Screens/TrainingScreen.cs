@@ -1,8 +1,128 @@
 using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.UI;
 
 namespace Vantorel.Game.Screens;
 
+/// <summary>
+/// The training screen: the counts of right and wrong answers in the top bar, the question, the answers,
+/// and a verdict sheet at the bottom that leaves the marked answers in sight.
+/// </summary>
 public static class TrainingScreen
 {
-    public static void Build(Scene scene) => Placeholder.Build(scene, ("bFinish", "Finish", "Grupos"), ("bStop", "Stop", "Start"));
+    // The answers sit higher than in the quiz so that the verdict sheet below them never covers one.
+    private const float AnswersTop = 880f;
+    private const float SheetTop = 1560f;
+
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene);
+        canvas.AddComponent(new AudioSource());
+        var training = new Training
+        {
+            failure = Assets.Sound(scene, "failure"),
+            success = Assets.Sound(scene, "success"),
+            buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace(),
+            main = Theme.Neutral,
+            red = Theme.VerdictRed,
+            green = Theme.VerdictGreen,
+        };
+
+        // Top bar: leave (asks first), the two counts, stop.
+        var leave = Ui.Button(canvas, "bLeave", "", RectTransform.At(Theme.Margin, 60, 130, 130), ButtonStyle.Quiet, Theme.Heading);
+        if (Assets.Sprite(scene, "ui_back") is Sprite back)
+            leave.gameObject.CreateChild("Icon", RectTransform.Stretch(30, 30, 30, 30)).AddComponent(new Image { sprite = back, preserveAspect = true, raycastTarget = false });
+        else leave.GetComponentInChildren<Text>()!.text = "←";
+        leave.onClick.AddPersistentListener(training.exitPopup);
+        training.corretas = Count(canvas, "RightCount", "corretas", "✓", Color.Hex("#0E7A43"), 250);
+        training.erradas = Count(canvas, "WrongCount", "erradas", "✗", Color.Hex("#B3262B"), 250 + 240 + 20);
+        var stop = Ui.LButton(canvas, "bStop", "training_stop", RectTransform.At(1080 - Theme.Margin - 230, 60, 230, 130), ButtonStyle.Danger, Theme.Small);
+        stop.onClick.AddPersistentListener(training.HelpParar);
+        stop.shortcut = Key.X;
+        Ui.KeyHint(stop.gameObject, "X");
+
+        var q = QuestionLayout.Build(canvas, 230, training.buttonSprite, answersTop: AnswersTop);
+        training.pergunta = q.pergunta;
+        training.imagem = q.imagem;
+        training.zoomButton = q.zoomButton;
+        q.zoomButton.onClick.AddPersistentListener(training.zoom);
+        training.respostas.AddRange(q.respostas);
+        for (int k = 0; k < 4; k++)
+        {
+            q.respostas[k].shortcut = Key.D1 + k;
+            q.respostas[k].altShortcut = Key.A + k;
+        }
+        Ui.LLabel(canvas, "KeysHint", "training_keys", RectTransform.Band(SheetTop + 40, 80, Theme.Margin), Theme.Small, color: Theme.TextMuted);
+
+        // Intermission: a light veil over the marked answers, the verdict sheet at the bottom, and the
+        // final card, whose label comes first so that it is the one the final count is written into.
+        var inter = Ui.Layer(canvas, "intermition", pressable: true, out var interButton, scrim: new Color(0.02f, 0.04f, 0.1f, 0.12f));
+        var finalPanel = inter.CreateChild("finalPanel", RectTransform.Stretch());
+        finalPanel.AddComponent(new Image { color = Theme.Scrim, raycastTarget = false });
+        var finalCard = Ui.Panel(finalPanel, "FinalCard", RectTransform.Box(0.5f, 0.42f, 880, 700), Theme.PanelDark);
+        finalCard.raycastTarget = false;
+        finalCard.gameObject.AddComponent(new PopIn());
+        Ui.Label(finalCard.gameObject, "FinalText", "", RectTransform.Band(370, 260, 50), Theme.Title, bold: true, color: Theme.Accent);
+        var trophy = Assets.Sprite(scene, "ui_trophy");
+        var badge = finalCard.gameObject.CreateChild("FinalBadge", RectTransform.Box(0.5f, 0, 190, 190, 0, 140));
+        if (trophy is not null) badge.AddComponent(new Image { sprite = trophy, preserveAspect = true, raycastTarget = false });
+        else
+        {
+            badge.AddComponent(new Image { color = Theme.Accent, cornerRadius = 95, raycastTarget = false });
+            Ui.Label(badge, "FinalBadgeText", "✓", RectTransform.Stretch(), Theme.Huge, bold: true, color: Theme.TextOnAccent);
+        }
+        Ui.LLabel(finalCard.gameObject, "FinalTitle", "training_done", RectTransform.Band(270, 80, 50), Theme.Heading, bold: true);
+
+        // The sheet keeps its top edge and fits what it says.
+        var sheet = Ui.Panel(inter, "VerdictSheet", RectTransform.Band(SheetTop, 1920 - SheetTop - 30, 30), Theme.PanelLight);
+        sheet.raycastTarget = false;
+        sheet.gameObject.AddComponent(new PopIn());
+        var stack = sheet.gameObject.AddComponent(new VerticalLayoutGroup { spacing = 6, paddingTop = 18, paddingBottom = 14, paddingSide = 40, fitHeight = true });
+        _ = stack;
+        training.verdict = Ui.Label(sheet.gameObject, "verdict", "", RectTransform.Band(0, 76), Theme.Heading, bold: true);
+        training.comment = Ui.Label(sheet.gameObject, "comment", "", RectTransform.Band(0, 134), Theme.Tiny, color: Theme.Text);
+        training.comment.minSize = 24;
+        training.hint = Ui.Label(sheet.gameObject, "hint", "", RectTransform.Band(0, 50), Theme.Tiny, color: Theme.TextMuted);
+        interButton!.shortcut = Key.Enter;
+        interButton.altShortcut = Key.Space;
+        training.intermition = interButton;
+        training.finalPanel = finalPanel;
+
+        // Enlarged picture: the layer's own image, the frame, then the picture (the third image).
+        var zoomLayer = Ui.Layer(canvas, "zoomLayer", pressable: true, out var zoomClose);
+        zoomClose!.onClick.AddPersistentListener(training.zoomOut);
+        zoomClose.shortcut = Key.Escape;
+        var frame = Ui.Panel(zoomLayer, "ZoomFrame", RectTransform.Box(0.5f, 0.5f, 1000, 1000), Theme.PanelLight);
+        frame.raycastTarget = false;
+        frame.gameObject.CreateChild("ZoomPicture", RectTransform.Stretch(30, 30, 30, 30))
+            .AddComponent(new Image { preserveAspect = true, raycastTarget = false });
+        Ui.LLabel(zoomLayer, "ZoomHintText", "zoom_close", RectTransform.Band(1560, 100, 60), Theme.Body, color: Theme.TextMuted);
+        zoomLayer.SetActive(false);
+        training.zoomLayer = zoomLayer;
+
+        // Exit panel: the player confirms before the game is abandoned.
+        var quit = Ui.Layer(canvas, "quit", pressable: false, out _);
+        var quitCard = Ui.Panel(quit, "QuitCard", RectTransform.Box(0.5f, 0.5f, 880, 620), Theme.PanelLight);
+        quitCard.gameObject.AddComponent(new PopIn());
+        Ui.LLabel(quitCard.gameObject, "QuitText", "training_quit", RectTransform.Band(60, 240, 50), Theme.Heading, bold: true);
+        var yes = Ui.LButton(quitCard.gameObject, "bQuitYes", "quit_yes", RectTransform.At(60, 380, 360, 150), ButtonStyle.Danger);
+        yes.onClick.AddPersistentListener(training.HelpParar);
+        var no = Ui.LButton(quitCard.gameObject, "bQuitNo", "quit_no", RectTransform.At(460, 380, 360, 150), ButtonStyle.Primary);
+        no.onClick.AddPersistentListener(training.exitPopupOut);
+        no.shortcut = Key.Escape;
+        quit.SetActive(false);
+        training.quit = quit;
+
+        canvas.AddComponent(training);
+    }
+
+    /// <summary>A count pill: a tick or a cross (so the count never relies on colour alone) and the number.</summary>
+    private static Text Count(GameObject canvas, string name, string field, string mark, Color tone, float x)
+    {
+        var pill = Ui.Panel(canvas, name, RectTransform.At(x, 70, 240, 110), Theme.Panel, 55);
+        var icon = pill.gameObject.CreateChild(name + "Mark", RectTransform.Box(0, 0.5f, 80, 80, 55, 0));
+        icon.AddComponent(new Image { color = tone, cornerRadius = 40, raycastTarget = false });
+        Ui.Label(icon, name + "MarkText", mark, RectTransform.Stretch(), Theme.Large, bold: true);
+        return Ui.Label(pill.gameObject, field, "0", RectTransform.Stretch(100, 0, 24, 0), Theme.Heading, bold: true);
+    }
 }

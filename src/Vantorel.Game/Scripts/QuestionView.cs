@@ -70,15 +70,7 @@ public static class QuestionView
         pergunta.text = card.enunciado ?? "";
         if (o.progressao is not null) o.progressao.text = (o.progress + 1) + "/15";
 
-        var statementPicture = Picture(services.images, card.img_url);
-        var container = imagem.gameObject.parent;
-        if (statementPicture is not null)
-        {
-            container?.SetActive(true);
-            imagem.sprite = statementPicture;
-            imagem.preserveAspect = true;
-        }
-        else container?.SetActive(false);
+        StatementPicture(imagem, imagem.gameObject.parent, Picture(services.images, card.img_url));
 
         for (int k = 0; k < 4; k++)
         {
@@ -103,6 +95,21 @@ public static class QuestionView
         }
         int right = card.RightPosition();
         log.Log((right >= 0 ? card.getEnunciado(right) : "") + " " + (card.correta ?? "").ToUpperInvariant());
+    }
+
+    /// <summary>
+    /// The question's picture on <paramref name="imagem"/>, preserving its aspect; <paramref name="shown"/> (the
+    /// picture's container, or the picture itself) is shown only when there is a picture.
+    /// </summary>
+    public static void StatementPicture(Image imagem, GameObject? shown, Sprite? picture)
+    {
+        if (picture is not null)
+        {
+            shown?.SetActive(true);
+            imagem.sprite = picture;
+            imagem.preserveAspect = true;
+        }
+        else shown?.SetActive(false);
     }
 
     /// <summary>A picture answer is one whose button label is empty.</summary>

@@ -1,0 +1,123 @@
+using System.Globalization;
+using Vantorel.Engine;
+using Vantorel.Game.Scripts.Localization;
+using Vantorel.Game.Scripts.Model;
+
+namespace Vantorel.Game.Scripts;
+
+/// <summary>
+/// The card viewer: every question of the selected groups in random order, one at a time, its answers in
+/// the order a to d and the right one marked. Nothing is judged, counted or stored.
+/// </summary>
+public sealed class TestCard : Behaviour
+{
+    /// <summary>Answer buttons before marking.</summary>
+    public static readonly Color Blue = new(45 / 255f, 84 / 255f, 161 / 255f, 1f);
+    /// <summary>Answer frames: the same blue, see-through.</summary>
+    public static readonly Color FrameBlue = new(45 / 255f, 84 / 255f, 161 / 255f, 100 / 255f);
+    public static readonly Color RightGreen = new(0f, 1f, 0f, 1f);
+
+    public Text pergunta = null!;
+    public Image imagem = null!;
+    public Sprite? buttonSprite;
+    public List<Button> respostas = new(4);
+    public float level;
+    public DataServiceCard? cards;
+    public Card? card;
+    public List<Card> deck = new();
+
+    /// <summary>The design's way on; hidden when the deck is empty from the start. Optional in a design.</summary>
+    public Button? bNext;
+
+    protected override void Start()
+    {
+        cards = new DataServiceCard(PlayerPrefs.GetString(PrefKeys.Database), runtime.services);
+        deck = new List<Card>();
+        foreach (var c in cards.GetCards())
+        {
+            // A question without a right answer among a to d cannot be reviewed: it is put aside.
+            if (c.RightPosition() < 0)
+            {
+                Debug.LogError($"Question {c.id} has no right answer among a to d (\"{c.correta}\"); skipped.");
+                continue;
+            }
+            deck.Add(c);
+        }
+        if (deck.Count == 0)
+        {
+            NoQuestion();
+            return;
+        }
+        CARD();
+    }
+
+    /// <summary>Shows the next question of the deck; once the deck is spent, the last one stays.</summary>
+    public void CARD()
+    {
+        if (deck.Count > 0)
+        {
+            card = deck[0];
+            deck.RemoveAt(0);
+        }
+        if (card is null) return;
+
+        QuestionView.ClearVerdicts(respostas);
+        foreach (var b in respostas)
+        {
+            if (QuestionView.OwnImage(b) is Image own) own.color = Blue;
+            if (QuestionView.Label(b) is Text label) label.color = Color.white;
+            if (QuestionView.Frame(b) is Image frame) frame.color = FrameBlue;
+            b.gameObject.SetActive(true);
+        }
+        log(card.grupo_id + " grupo\n" + card.nivel_id + " nivel\n");
+        pergunta.text = card.id.ToString(CultureInfo.InvariantCulture) + " - " + card.enunciado;
+        QuestionView.StatementPicture(imagem, imagem.gameObject, QuestionView.Picture(runtime.services.images, card.img_url));
+
+        for (int n = 0; n < 4 && n < respostas.Count; n++)
+        {
+            var b = respostas[n];
+            if (QuestionView.Label(b) is Text label) label.text = card.getEnunciado(n);
+            log(card.id.ToString(CultureInfo.InvariantCulture));
+            if (QuestionView.OwnImage(b) is not Image own) continue;
+            var picture = spriteCreate(card.getImagem(n));
+            if (picture is not null)
+            {
+                // The picture keeps the blue tint; its aspect is kept whatever the previous card left.
+                own.sprite = picture;
+                own.preserveAspect = true;
+            }
+            else
+            {
+                own.sprite = buttonSprite;
+                own.preserveAspect = false;
+            }
+        }
+
+        int right = card.RightPosition();
+        if (right >= 0 && right < respostas.Count)
+        {
+            var b = respostas[right];
+            if (QuestionView.OwnImage(b) is Image own) own.color = RightGreen;
+            if (QuestionView.Label(b) is Text label) label.color = Color.black;
+            // The tick says it without colour too.
+            QuestionView.Verdict(b, true);
+        }
+    }
+
+    /// <summary>The packaged picture of that file name as a whole; none when the loader does not have it.</summary>
+    public Sprite? spriteCreate(string img) => QuestionView.Picture(runtime.services.images, img);
+
+    public string loadAsset(string s) => QuestionView.loadAsset(s);
+
+    public void log(string log) => Debug.Log(log);
+
+    /// <summary>An empty selection: a plain message instead of a question; the back button still leads home.</summary>
+    private void NoQuestion()
+    {
+        Debug.LogError("No question to show in the selected groups.");
+        pergunta.text = LocalizationManager.instance?.GetLocalizedValue("viewer_no_questions") ?? "";
+        imagem.gameObject.SetActive(false);
+        foreach (var b in respostas) QuestionView.Holder(b)?.SetActive(false);
+        bNext?.gameObject.SetActive(false);
+    }
+}

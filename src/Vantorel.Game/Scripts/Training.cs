@@ -1,0 +1,250 @@
+using System.Globalization;
+using Vantorel.Engine;
+using Vantorel.Game.Scripts.Localization;
+using Vantorel.Game.Scripts.Model;
+
+namespace Vantorel.Game.Scripts;
+
+/// <summary>
+/// The training game: 30 questions of the selected groups at any level, no clock, no lifelines. A wrong
+/// answer is marked and counted and the game goes on; the last intermission tells how many were right.
+/// </summary>
+public sealed class Training : Behaviour
+{
+    public const int Length = 30;
+
+    // A question already asked comes up more and more often as the game goes on; the random draw is
+    // retried this often before the first question not yet asked is taken, so that no press spins for ever.
+    private const int RandomRedraws = 12;
+
+    public AudioSource? som;
+    public AudioClip? failure;
+    public AudioClip? success;
+    public Text pergunta = null!;
+    public Image imagem = null!;
+    public Sprite? buttonSprite;
+    public GameObject zoomLayer = null!;
+    public GameObject quit = null!;
+    public Button? zoomButton;
+    public List<Button> respostas = new(4);
+    public Button intermition = null!;
+    public float timer;
+    public DataServiceCard? cards;
+    public List<int> order = new();
+    public bool[] correct = new bool[Length];
+    public Text corretas = null!;
+    public Text erradas = null!;
+    public int pointer;
+    public Card? card;
+    public Color main = Color.white;
+    public Color red = new(1, 0, 0, 1);
+    public Color green = new(0, 1, 0, 1);
+
+    /// <summary>Verdict texts on the intermission beside the final count; optional in a design.</summary>
+    public Text? verdict;
+    public Text? comment;
+    public Text? hint;
+    /// <summary>The part of the intermission shown only after the last answer; optional in a design.</summary>
+    public GameObject? finalPanel;
+
+    /// <summary>
+    /// Questions this game asks: 30, or every playable question of the selection when it holds fewer, so
+    /// that the game ends after the last one instead of drawing for ever.
+    /// </summary>
+    public int questions { get; private set; } = Length;
+
+    /// <summary>The game is over (last answer given, or nothing to ask): the next press leads to "Grupos".</summary>
+    public bool finished { get; private set; }
+
+    private readonly HashSet<int> _unplayable = new();
+
+    protected override void Start()
+    {
+        PlayerPrefs.SetInt(PrefKeys.Chances, 0);
+        som = GetComponent<AudioSource>();
+        cards = new DataServiceCard(PlayerPrefs.GetString(PrefKeys.Database), runtime.services);
+        order = new List<int>();
+        timer = Time.time;
+        intermition.onClick.AddListener(ready);
+        intermition.gameObject.SetActive(false);
+        finalPanel?.SetActive(false);
+        questions = Math.Min(Length, CountPlayable());
+        if (questions == 0)
+        {
+            NoQuestion();
+            return;
+        }
+        CARD();
+    }
+
+    /// <summary>Playable questions of the selection; one without a right answer among a to d is put aside with an error line.</summary>
+    private int CountPlayable()
+    {
+        int n = 0;
+        foreach (var c in cards!.GetCards())
+        {
+            if (c.RightPosition() >= 0) { n++; continue; }
+            if (_unplayable.Add(c.id))
+                Debug.LogError($"Question {c.id} has no right answer among a to d (\"{c.correta}\"); skipped.");
+        }
+        return n;
+    }
+
+    /// <summary>Draws a question not yet asked in this game and presents it.</summary>
+    public void CARD()
+    {
+        Card? drawn = null;
+        List<Card> all = [];
+        for (int attempt = 0; attempt <= RandomRedraws && drawn is null; attempt++)
+        {
+            shuffle();
+            all = cards!.GetCards().ToList();
+            var first = all.FirstOrDefault();
+            if (first is null) break;
+            if (first.RightPosition() >= 0 && !order.Contains(first.id)) drawn = first;
+        }
+        // The list is in random order, so its first question not yet asked is as random a pick as a redraw.
+        drawn ??= all.FirstOrDefault(c => c.RightPosition() >= 0 && !order.Contains(c.id));
+        if (drawn is null)
+        {
+            NoQuestion();
+            return;
+        }
+        order.Add(drawn.id);
+        card = drawn;
+        QuestionView.ClearVerdicts(respostas);
+        QuestionView.Present(card, respostas, pergunta, imagem,
+            new QuestionView.Options(showHolders: false, progressao: null, progress: 0, buttonSprite, main), runtime.services);
+    }
+
+    public void shuffle() => QuestionView.Shuffle(respostas, Random, verify);
+
+    public string loadAsset(string s) => QuestionView.loadAsset(s);
+
+    /// <summary>The player pressed the answer button at list position i.</summary>
+    public void verify(int i)
+    {
+        // One answer per question: a key pressed while the intermission is up must not count twice.
+        if (card is null || finished || intermition.gameObject.activeSelf || i is < 0 or > 3) return;
+        var chosen = respostas[i];
+        bool picture = QuestionView.IsPictureAnswer(chosen);
+        bool right = card.correta == ((char)('a' + i)).ToString();
+        correct[pointer] = right;
+        bool sound = PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1;
+        if (right)
+        {
+            PlayerPrefs.SetInt(PrefKeys.Progreso, PlayerPrefs.GetInt(PrefKeys.Progreso) + 1);
+            QuestionView.MarkRight(chosen, picture, main, green);
+            if (sound) som?.PlayOneShot(success);
+        }
+        else
+        {
+            int c = card.RightPosition();
+            QuestionView.MarkWrong(chosen, c >= 0 ? respostas[c] : null, picture, main, red, green);
+            if (sound) som?.PlayOneShot(failure);
+        }
+        int rights = 0;
+        for (int k = 0; k <= pointer; k++) if (correct[k]) rights++;
+        corretas.text = rights.ToString(CultureInfo.InvariantCulture);
+        erradas.text = (pointer + 1 - rights).ToString(CultureInfo.InvariantCulture);
+        ShowVerdict(right);
+        wait();
+    }
+
+    /// <summary>Shows the intermission; after the last answer it carries the final count.</summary>
+    public void wait()
+    {
+        intermition.gameObject.SetActive(true);
+        if (pointer < questions - 1) return;
+        finished = true;
+        int rights = correct.Count(r => r);
+        // A selection of fewer than 30 questions says how many there were.
+        string text = questions >= Length
+            ? Format.Composite(Localized("bit_training"), rights)
+            : Format.Composite(Localized("bit_training_short"), rights, questions);
+        if (intermition.GetComponentInChildren<Text>() is Text label) label.text = text;
+        finalPanel?.SetActive(true);
+        if (hint is not null) hint.text = Localized("training_back");
+    }
+
+    /// <summary>Next question, or the group choice once the game is over.</summary>
+    public void ready()
+    {
+        if (finished || pointer > questions - 2)
+        {
+            SceneManager.LoadScene("Grupos");
+            return;
+        }
+        intermition.gameObject.SetActive(false);
+        pointer++;
+        CARD();
+    }
+
+    /// <summary>Leaves the game for the start screen, with no score and no time.</summary>
+    public void HelpParar()
+    {
+        PlayerPrefs.SetInt(PrefKeys.Score, 0);
+        PlayerPrefs.SetInt(PrefKeys.Time, 0);
+        SceneManager.LoadScene("Start");
+    }
+
+    public void exitPopup() => quit.SetActive(true);
+    public void exitPopupOut() => quit.SetActive(false);
+
+    /// <summary>The question's picture, enlarged on the third image of the zoom layer.</summary>
+    public void zoom()
+    {
+        var images = zoomLayer.GetComponentsInChildren<Image>();
+        var pic = card is null ? null : QuestionView.Picture(runtime.services.images, card.img_url);
+        if (images.Count >= 3 && pic is not null)
+        {
+            var item = images[2];
+            item.gameObject.parent?.SetActive(true);
+            item.sprite = pic;
+            item.preserveAspect = true;
+        }
+        zoomLayer.SetActive(true);
+    }
+
+    public void zoomOut() => zoomLayer.SetActive(false);
+
+    public void log<T>(T value) => Debug.Log(value?.ToString() ?? "");
+
+    /// <summary>Right or wrong, and the question's comment, so the player learns why.</summary>
+    private void ShowVerdict(bool right)
+    {
+        if (verdict is not null)
+        {
+            verdict.text = Localized(right ? "training_right" : "training_wrong");
+            verdict.color = right ? green : red;
+        }
+        if (comment is not null)
+        {
+            comment.text = RichText.Escape(card?.comentario ?? "");
+            comment.gameObject.SetActive(comment.text.Length > 0);
+        }
+        if (hint is not null) hint.text = Localized("training_next");
+    }
+
+    /// <summary>Nothing to ask in the selected groups: the statement card says so and the intermission leads back to the group choice.</summary>
+    private void NoQuestion()
+    {
+        Debug.LogError("No question to ask in the selected groups.");
+        finished = true;
+        card = null;
+        foreach (var b in respostas) QuestionView.Holder(b)?.SetActive(false);
+        imagem.gameObject.parent?.SetActive(false);
+        pergunta.text = Localized("training_no_questions");
+        if (verdict is not null)
+        {
+            verdict.text = Localized("training_empty_title");
+            verdict.color = Color.white;
+        }
+        comment?.gameObject.SetActive(false);
+        if (hint is not null) hint.text = Localized("training_back");
+        intermition.gameObject.SetActive(true);
+    }
+
+    private static string Localized(string key) =>
+        LocalizationManager.instance?.GetLocalizedValue(key) ?? "";
+}
