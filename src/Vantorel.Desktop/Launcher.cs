@@ -4,6 +4,7 @@ using Vantorel.Engine;
 using Vantorel.Engine.Raylib;
 using Vantorel.Engine.Scenarios;
 using Vantorel.Game;
+using Vantorel.Game.UI;
 
 namespace Vantorel.Desktop;
 
@@ -141,8 +142,10 @@ public static class Launcher
 
     /// <summary>The window and, once it is open, the services over its devices.</summary>
     private static RaylibHost OpenWindow(RaylibOptions options, GameFiles files, DebugLog log, DesktopSettings settings,
-        NetHttpClient http, Dictionary<string, string> gameSettings, SceneRegistry registry) =>
-        RaylibHost.Open(options, files, log, d => new Services
+        NetHttpClient http, Dictionary<string, string> gameSettings, SceneRegistry registry)
+    {
+        var chooser = new ShareChooser();
+        var window = RaylibHost.Open(options, files, log, d => new Services
         {
             prefs = new FilePreferences(Path.Combine(files.persistentDataPath, "prefs.json"), log),
             clock = d.clock,
@@ -153,12 +156,18 @@ public static class Launcher
             http = http,
             random = new SeededRandom(settings.seed),
             capture = d.capture,
-            shareSheet = new RecordingShareSheet(),
+            shareSheet = chooser,
             urls = new SystemUrlOpener(log),
             application = new ApplicationState(),
             fonts = d.fonts,
+            clipboard = new RaylibClipboard(),
+            fileOpener = new SystemFileOpener(log),
             settings = gameSettings,
         }, registry);
+        // The chooser draws on the game's overlay, which exists once the window's runtime does.
+        chooser.Attach(window.runtime);
+        return window;
+    }
 
     private static IFontMetrics? HeadlessFonts(GameFiles files)
     {

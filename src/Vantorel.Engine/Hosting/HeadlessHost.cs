@@ -21,10 +21,11 @@ public sealed class HeadlessHost : GameHost
     {
         var files = new GameFiles(assetsDirectory, dataDirectory);
         var debugLog = log ?? new DebugLog();
+        var clock = new ManualClock();
         return new Services
         {
             prefs = new FilePreferences(Path.Combine(files.persistentDataPath, "prefs.json"), debugLog),
-            clock = new ManualClock(),
+            clock = clock,
             log = debugLog,
             files = files,
             images = new PackagedImages(Path.Combine(files.assetsDirectory, "Images")),
@@ -36,6 +37,9 @@ public sealed class HeadlessHost : GameHost
             urls = new RecordingUrlOpener(),
             application = new ApplicationState(),
             fonts = fonts ?? new FixedMetrics(),
+            localTime = new FrameLocalTime(clock),
+            clipboard = new RecordingClipboard(),
+            fileOpener = new RecordingFileOpener(),
             settings = settings ?? new Dictionary<string, string>(),
         };
     }

@@ -16,6 +16,10 @@ public sealed class Services
     public required IUrlOpener urls { get; init; }
     public required IApplication application { get; init; }
     public required IFontMetrics fonts { get; init; }
+    /// <summary>The player's local date and time; the frame clock is for play, this is for names and dates.</summary>
+    public ILocalTime localTime { get; init; } = new SystemLocalTime();
+    public IClipboard clipboard { get; init; } = new RecordingClipboard();
+    public IFileOpener fileOpener { get; init; } = new RecordingFileOpener();
     /// <summary>Filled by the runtime; behaviours read keys through it.</summary>
     public IInput input { get; internal set; } = null!;
     /// <summary>Free-form settings a host passes to the game (the leaderboard endpoint, a developer directory).</summary>

@@ -1,14 +1,75 @@
 using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.Scripts.Localization;
 using Vantorel.Game.UI;
 
 namespace Vantorel.Game.Screens;
 
-/// <summary>The start screen's lower row: sound, sharing, screenshots, about and exit.</summary>
+/// <summary>The start screen's lower row: sharing, screenshots and their removal, and exit.</summary>
 public static class StartExtras
 {
     public static void Build(Scene scene, GameObject canvas)
     {
         var exit = Ui.LButton(canvas, "bExit", "start_exit", RectTransform.At(550, 1150, 390, 150), ButtonStyle.Quiet, Theme.Body);
-        exit.gameObject.AddComponent(new Scripts.Exit());
+        exit.gameObject.AddComponent(new Exit());
+
+        // The sharing row is what a shared picture leaves out; the logo takes its place there.
+        var crack = canvas.CreateChild("crack", RectTransform.At(140, 1340, 800, 150));
+        var share = canvas.CreateChild("Share", RectTransform.Stretch()).AddComponent(new Share { start = true, crack = crack });
+
+        var bShare = IconButton(scene, crack, "bShare", "ui_share", "start_share", RectTransform.At(0, 0, 253, 150));
+        bShare.onClick.AddPersistentListener(share.ShareScreenshotWithText);
+        bShare.shortcut = Key.S;
+        Ui.KeyHint(bShare.gameObject, "S");
+        var bShot = IconButton(scene, crack, "bScreenshot", "ui_camera", "start_screenshot", RectTransform.At(273, 0, 253, 150));
+        bShot.onClick.AddPersistentListener(share.Screenshot);
+        bShot.shortcut = Key.P;
+        Ui.KeyHint(bShot.gameObject, "P");
+        var bClear = IconButton(scene, crack, "bClearShots", "ui_trash", "start_clear_shots", RectTransform.At(546, 0, 254, 150));
+
+        var status = Ui.Label(canvas, "shotsStatus", "", RectTransform.Band(1510, 70, 140), Theme.Tiny, color: Theme.TextMuted);
+        share.logo = ShareButton.Logo(scene, canvas, RectTransform.At(90, 1320, 900, 260));
+
+        // Deleting the player's pictures asks first.
+        var confirm = Ui.Layer(canvas, "clearConfirm", pressable: false, out _);
+        var panel = Ui.Panel(confirm, "clearPanel", RectTransform.Box(0.5f, 0.5f, 900, 520), Theme.PanelDark).gameObject;
+        panel.AddComponent(new PopIn());
+        Ui.LLabel(panel, "clearQuestion", "clear_shots_question", RectTransform.Band(50, 220, 50), Theme.Body);
+        var yes = Ui.LButton(panel, "clearYes", "clear_shots_yes", RectTransform.At(50, 320, 380, 150), ButtonStyle.Danger, Theme.Body);
+        var no = Ui.LButton(panel, "clearNo", "clear_shots_no", RectTransform.At(470, 320, 380, 150), ButtonStyle.Secondary, Theme.Body);
+        no.shortcut = Key.Escape;
+        Ui.KeyHint(no.gameObject, "Esc");
+        confirm.SetActive(false);
+
+        bClear.onClick.AddPersistentListener(() =>
+        {
+            status.text = "";
+            confirm.SetActive(true);
+        });
+        yes.onClick.AddPersistentListener(() =>
+        {
+            share.Clear_SavedScreenShots();
+            confirm.SetActive(false);
+            var format = LocalizationManager.instance?.GetLocalizedValue("clear_shots_done") ?? "";
+            status.text = Format.Composite(format, share.lastCleared);
+        });
+        no.onClick.AddPersistentListener(() =>
+        {
+            // Escape closes the question only; on this screen it would otherwise quit the game.
+            scene.runtime.input.keysDown.Remove(Key.Escape);
+            confirm.SetActive(false);
+        });
+    }
+
+    /// <summary>A button with its picture above its label, or the label alone when the picture is missing.</summary>
+    private static Button IconButton(Scene scene, GameObject parent, string name, string picture, string key, RectTransform at)
+    {
+        var b = Ui.LButton(parent, name, key, at, ButtonStyle.Quiet, Theme.Tiny);
+        if (Assets.Sprite(scene, picture) is Sprite icon)
+        {
+            b.gameObject.CreateChild("Icon", RectTransform.Box(0.5f, 0f, 64, 64, 0, 48)).AddComponent(new Image { sprite = icon, preserveAspect = true, raycastTarget = false });
+            b.gameObject.FindInChildren("Text")!.rect = RectTransform.Stretch(12, 84, 12, 10);
+        }
+        return b;
     }
 }

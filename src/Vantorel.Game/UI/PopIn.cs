@@ -1,13 +1,19 @@
+using System.Numerics;
 using Vantorel.Engine;
 
 namespace Vantorel.Game.UI;
 
-/// <summary>A short grow-in each time the object appears, so panels open with a little life.</summary>
+/// <summary>
+/// A short rise into place each time the object appears, so panels open with a little life. It moves the
+/// whole panel, children included, rather than scaling it, so nothing inside sticks out meanwhile.
+/// </summary>
 public sealed class PopIn : Behaviour
 {
-    private const float Duration = 0.18f;
+    private const float Duration = 0.2f;
+    private const float Rise = 60f;
     private long _lastFrame = -10;
     private float _age;
+    private float _applied;
 
     protected override void Update()
     {
@@ -16,8 +22,12 @@ public sealed class PopIn : Behaviour
         _lastFrame = frame;
         _age += Time.deltaTime;
         float t = Math.Clamp(_age / Duration, 0f, 1f);
-        // Ease out: fast at first, settling at full size.
-        float eased = 1 - (1 - t) * (1 - t);
-        gameObject.rect.scale = 0.86f + 0.14f * eased;
+        // Ease out: fast at first, settling in place.
+        float offset = Rise * (1 - t) * (1 - t);
+        var r = gameObject.rect;
+        var shift = new Vector2(0, offset - _applied);
+        r.offsetMin += shift;
+        r.offsetMax += shift;
+        _applied = offset;
     }
 }

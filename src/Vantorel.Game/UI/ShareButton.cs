@@ -1,0 +1,56 @@
+using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+
+namespace Vantorel.Game.UI;
+
+/// <summary>
+/// Sharing for a screen in one call: the <see cref="Share"/> behaviour, its branding (<c>logo</c>, shown only
+/// in the picture) and a round share button in the bottom-left corner. The logo is a footer band drawn
+/// over the button, so the picture never shows the button either.
+/// </summary>
+public static class ShareButton
+{
+    public const float Size = 130f;
+
+    /// <param name="crack">What the picture must not show (a row of buttons, a form); may be null.</param>
+    /// <param name="at">The button's place on the canvas; the bottom-left corner by default.</param>
+    public static Share Build(Scene scene, GameObject canvas, bool start, GameObject? crack, RectTransform? at = null)
+    {
+        var share = canvas.CreateChild("Share", RectTransform.Stretch()).AddComponent(new Share { start = start, crack = crack });
+
+        var b = Ui.Button(canvas, "bShare", "", at ?? RectTransform.At(Theme.Margin, Runtime.CanvasHeight - 60 - Size, Size, Size), ButtonStyle.Quiet, Theme.Heading);
+        var label = b.gameObject.FindInChildren("Text")!.GetComponent<Text>()!;
+        if (Assets.Sprite(scene, "ui_share") is Sprite icon)
+            b.gameObject.CreateChild("Icon", RectTransform.Stretch(30, 30, 30, 30)).AddComponent(new Image { sprite = icon, preserveAspect = true, raycastTarget = false });
+        else label.text = "↗";
+        b.onClick.AddPersistentListener(share.ShareScreenshotWithText);
+
+        share.logo = Logo(scene, canvas, RectTransform.At(0, Runtime.CanvasHeight - 210, Runtime.CanvasWidth, 210));
+        return share;
+    }
+
+    /// <summary>
+    /// The branding of a shared picture: the title art in the player's language on a band; hidden until a
+    /// capture. Its picture is filled when it is first shown, which for a capture started by a button press
+    /// is before that frame is drawn.
+    /// </summary>
+    public static GameObject Logo(Scene scene, GameObject parent, RectTransform at)
+    {
+        var logo = parent.CreateChild("logo", at);
+        logo.AddComponent(new Image { color = Theme.PanelDark, cornerRadius = Theme.Radius, outlineWidth = 3, outlineColor = Theme.PanelOutline, raycastTarget = false });
+        var art = logo.CreateChild("logoArt", RectTransform.Stretch(40, 24, 40, 24));
+        art.AddComponent(new Image { preserveAspect = true, raycastTarget = false, drawPanel = false });
+        art.AddComponent(new LocalizedImage
+        {
+            texEN = Assets.Texture(scene, "ui_title_EN"),
+            texPT = Assets.Texture(scene, "ui_title_PT"),
+            texSP = Assets.Texture(scene, "ui_title_SP"),
+            texFR = Assets.Texture(scene, "ui_title_FR"),
+        });
+        // The game's name is the same in every language, so the fallback needs no key.
+        if (Assets.Texture(scene, "ui_title_EN") is null)
+            Ui.Label(art, "logoText", "Vantorel", RectTransform.Stretch(), Theme.Title, bold: true, color: Theme.Accent);
+        logo.SetActive(false);
+        return logo;
+    }
+}

@@ -1,0 +1,128 @@
+using Vantorel.Engine;
+using Vantorel.Game.Scripts.Localization;
+
+namespace Vantorel.Game.UI;
+
+/// <summary>
+/// The desktop's share sheet, drawn inside the game over whatever screen is up: the picture small, the
+/// message and subject, and the ways a desktop has to pass a picture on (its image viewer, its folder,
+/// the clipboard). It also tells the player when there was no picture to share.
+/// </summary>
+public sealed class ShareChooser : IShareSheet
+{
+    public const string RootName = "ShareChooser";
+    /// <summary>The preview's size on the canvas; the window's picture is shrunk to about this many pixels.</summary>
+    private const float PreviewWidth = 300, PreviewHeight = 533;
+
+    private Runtime? _runtime;
+
+    /// <summary>The chooser draws on this runtime's overlay; the host calls this once the runtime exists.</summary>
+    public void Attach(Runtime runtime) => _runtime = runtime;
+
+    public void Share(ShareRequest request)
+    {
+        var runtime = _runtime ?? throw new InvalidOperationException("The share chooser was not attached to the game.");
+        Show(runtime, request);
+    }
+
+    /// <summary>The chooser now open, if any.</summary>
+    public static GameObject? Current(Runtime runtime) => runtime.overlay.rootObjects.FirstOrDefault(r => r.name == RootName && !r.destroyed);
+
+    public static void Close(Runtime runtime)
+    {
+        foreach (var r in runtime.overlay.rootObjects.Where(r => r.name == RootName).ToArray()) r.Destroy();
+    }
+
+    /// <summary>Opens the chooser for a request, in place of one already open.</summary>
+    public static GameObject Show(Runtime runtime, ShareRequest request)
+    {
+        var (root, panel) = Frame(runtime, 1640);
+        var services = runtime.services;
+        string? file = request.files.FirstOrDefault();
+
+        Ui.Label(panel, "shareTitle", RichText.Escape(request.chooserTitle), RectTransform.Band(40, 100, 40), Theme.Heading, bold: true);
+
+        Ui.Panel(panel, "sharePreviewFrame", RectTransform.At(480 - PreviewWidth / 2 - 12, 160, PreviewWidth + 24, PreviewHeight + 24), Theme.PanelLight, 18);
+        var preview = panel.CreateChild("sharePreview", RectTransform.At(480 - PreviewWidth / 2, 172, PreviewWidth, PreviewHeight));
+        var picture = file is null ? null : PngPreview.Load(file, (int)PreviewWidth * 2, (int)PreviewHeight * 2);
+        if (picture is not null) preview.AddComponent(new RawImage { texture = picture, preserveAspect = true, raycastTarget = false });
+        else Ui.Label(preview, "sharePreviewMissing", L("share_no_preview"), RectTransform.Stretch(16, 16, 16, 16), Theme.Small, color: Theme.TextMuted);
+
+        Ui.Label(panel, "shareMessageCaption", L("share_message"), RectTransform.Band(735, 44, 60), Theme.Tiny, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
+        Ui.Label(panel, "shareMessage", RichText.Escape(request.text), RectTransform.Band(782, 150, 60), Theme.Small, align: TextAnchor.UpperLeft);
+        Ui.Label(panel, "shareSubjectCaption", L("share_subject"), RectTransform.Band(945, 44, 60), Theme.Tiny, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
+        Ui.Label(panel, "shareSubject", request.subject.Length == 0 ? L("share_none") : RichText.Escape(request.subject),
+            RectTransform.Band(992, 60, 60), Theme.Small, color: request.subject.Length == 0 ? Theme.TextMuted : Theme.Text, align: TextAnchor.MiddleLeft);
+
+        var status = Ui.Label(panel, "shareStatus", "", RectTransform.Band(1370, 70, 40), Theme.Tiny, color: Theme.Accent);
+
+        var open = Ui.Button(panel, "shareOpen", L("share_open"), RectTransform.At(40, 1075, 430, 130), ButtonStyle.Secondary, Theme.Small);
+        open.onClick.AddListener(() =>
+        {
+            if (file is not null && services.fileOpener.Open(file)) Close(runtime);
+            else Say(status, "share_open_failed");
+        });
+        var reveal = Ui.Button(panel, "shareReveal", L("share_reveal"), RectTransform.At(490, 1075, 430, 130), ButtonStyle.Secondary, Theme.Small);
+        reveal.onClick.AddListener(() =>
+        {
+            if (file is not null && services.fileOpener.Reveal(file)) Close(runtime);
+            else Say(status, "share_reveal_failed");
+        });
+        var copyText = Ui.Button(panel, "shareCopyText", L("share_copy_text"), RectTransform.At(40, 1225, 430, 130), ButtonStyle.Secondary, Theme.Small);
+        copyText.onClick.AddListener(() =>
+        {
+            services.clipboard.SetText(request.text);
+            Say(status, "share_copied_text");
+        });
+        var copyPath = Ui.Button(panel, "shareCopyPath", L("share_copy_path"), RectTransform.At(490, 1225, 430, 130), ButtonStyle.Secondary, Theme.Small);
+        copyPath.onClick.AddListener(() =>
+        {
+            services.clipboard.SetText(string.Join(Environment.NewLine, request.files));
+            Say(status, "share_copied_path");
+        });
+        copyPath.interactable = open.interactable = reveal.interactable = file is not null;
+
+        CancelButton(runtime, panel, "share_cancel", 1460);
+        return root;
+    }
+
+    /// <summary>Tells the player that nothing could be shared, in the chooser's place.</summary>
+    public static GameObject Report(Runtime runtime, string messageKey)
+    {
+        var (root, panel) = Frame(runtime, 700);
+        Ui.Label(panel, "shareTitle", RichText.Escape(Scripts.Share.ChooserTitle), RectTransform.Band(40, 100, 40), Theme.Heading, bold: true);
+        Ui.Label(panel, "shareFailure", L(messageKey), RectTransform.Band(170, 320, 60), Theme.Body);
+        CancelButton(runtime, panel, "share_close", 520);
+        return root;
+    }
+
+    private static (GameObject root, GameObject panel) Frame(Runtime runtime, float height)
+    {
+        Close(runtime);
+        var root = runtime.overlay.CreateRoot(RootName);
+        // The scrim takes every press, so the screen under the chooser waits until it closes.
+        root.AddComponent(new Image { color = Theme.Scrim });
+        // Opaque, so the screen underneath does not show through the texts.
+        var panel = Ui.Panel(root, "sharePanel", RectTransform.Box(0.5f, 0.5f, 960, height), Theme.PanelDark).gameObject;
+        panel.AddComponent(new PopIn());
+        return (root, panel);
+    }
+
+    private static void CancelButton(Runtime runtime, GameObject panel, string key, float y)
+    {
+        var cancel = Ui.Button(panel, "shareCancel", L(key), RectTransform.At(40, y, 880, 130), ButtonStyle.Quiet, Theme.Body);
+        cancel.shortcut = Key.Escape;
+        cancel.onClick.AddListener(() =>
+        {
+            // Escape closes the chooser and nothing else: the screen's own Escape (home, or quit) must not see it.
+            runtime.input.keysDown.Remove(Key.Escape);
+            Close(runtime);
+        });
+        Ui.KeyHint(cancel.gameObject, "Esc");
+    }
+
+    private static void Say(Text status, string key) => status.text = L(key);
+
+    private static string L(string key) =>
+        LocalizationManager.instance?.GetLocalizedValue(key) ?? "Localized text not found";
+}
