@@ -68,49 +68,33 @@ public static class QuizScreen
         cards.HButton_parar.shortcut = Key.X;
         Ui.KeyHint(cards.HButton_parar.gameObject, "X");
 
-        // Intermission after a right answer; the end-of-game overlay after a wrong one or a time-out.
-        var inter = Ui.Layer(canvas, "intermition", pressable: true, out var interButton);
-        var interCard = Ui.Panel(inter, "IntermissionCard", RectTransform.Box(0.5f, 0.5f, 860, 560), Theme.PanelDark);
+        // Intermission after a right answer; the end-of-game overlay after a wrong one or a time-out. Both sit
+        // over the statement on a light veil, so the marked answers stay in sight.
+        var veil = new Color(0.02f, 0.04f, 0.1f, 0.45f);
+        var inter = Ui.Layer(canvas, "intermition", pressable: true, out var interButton, veil);
+        var interCard = Ui.Panel(inter, "IntermissionCard", RectTransform.Band(250, 720, Theme.Margin), Theme.PanelDark);
         interCard.gameObject.AddComponent(new PopIn());
-        Ui.LLabel(interCard.gameObject, "IntermissionTitle", "quiz_right", RectTransform.Band(60, 160, 40), Theme.Title, bold: true, color: Theme.VerdictGreen);
-        Ui.LLabel(interCard.gameObject, "IntermissionText", "quiz_next", RectTransform.Band(250, 200, 50), Theme.Body, color: Theme.TextMuted);
+        Ui.LLabel(interCard.gameObject, "IntermissionTitle", "quiz_right", RectTransform.Band(50, 130, 40), Theme.Title, bold: true, color: Theme.VerdictGreen);
+        cards.comment = Ui.Label(interCard.gameObject, "comment", "", RectTransform.Band(200, 330, 50), Theme.Body, color: Theme.Text);
+        cards.comment.minSize = 26;
+        Ui.LLabel(interCard.gameObject, "IntermissionText", "quiz_next", RectTransform.Band(560, 120, 50), Theme.Small, color: Theme.TextMuted);
         interButton!.shortcut = Key.Enter;
         interButton.altShortcut = Key.Space;
         cards.intermition = interButton;
 
-        var over = Ui.Layer(canvas, "sobreposition", pressable: true, out var overButton);
-        var overCard = Ui.Panel(over, "GameOverCard", RectTransform.Box(0.5f, 0.5f, 860, 560), Theme.PanelDark);
+        var over = Ui.Layer(canvas, "sobreposition", pressable: true, out var overButton, veil);
+        var overCard = Ui.Panel(over, "GameOverCard", RectTransform.Band(250, 720, Theme.Margin), Theme.PanelDark);
         overCard.gameObject.AddComponent(new PopIn());
-        Ui.LLabel(overCard.gameObject, "GameOverText", "quiz_over", RectTransform.Band(50, 250, 40), Theme.Title, bold: true, color: Theme.VerdictRed);
-        Ui.LLabel(overCard.gameObject, "GameOverHint", "quiz_over_hint", RectTransform.Band(320, 180, 50), Theme.Body, color: Theme.TextMuted);
+        Ui.LLabel(overCard.gameObject, "GameOverText", "quiz_over", RectTransform.Band(50, 130, 40), Theme.Title, bold: true, color: Theme.VerdictRed);
+        cards.overComment = Ui.Label(overCard.gameObject, "overComment", "", RectTransform.Band(200, 330, 50), Theme.Body, color: Theme.Text);
+        cards.overComment.minSize = 26;
+        Ui.LLabel(overCard.gameObject, "GameOverHint", "quiz_over_hint", RectTransform.Band(560, 120, 50), Theme.Small, color: Theme.TextMuted);
         overButton!.shortcut = Key.Enter;
         overButton.altShortcut = Key.Space;
         cards.sobreposition = overButton;
 
-        // Enlarged picture: the layer's own image, the frame, then the picture (the third image).
-        var zoomLayer = Ui.Layer(canvas, "zoomLayer", pressable: true, out var zoomClose);
-        zoomClose!.onClick.AddPersistentListener(cards.zoomOut);
-        zoomClose.shortcut = Key.Escape;
-        var frame = Ui.Panel(zoomLayer, "ZoomFrame", RectTransform.Box(0.5f, 0.5f, 1000, 1000), Theme.PanelLight);
-        frame.raycastTarget = false;
-        frame.gameObject.CreateChild("ZoomPicture", RectTransform.Stretch(30, 30, 30, 30))
-            .AddComponent(new Image { preserveAspect = true, raycastTarget = false });
-        Ui.LLabel(zoomLayer, "ZoomHintText", "zoom_close", RectTransform.Band(1560, 100, 60), Theme.Body, color: Theme.TextMuted);
-        zoomLayer.SetActive(false);
-        cards.zoomLayer = zoomLayer;
-
-        // Exit panel: the player confirms before the game is abandoned.
-        var quit = Ui.Layer(canvas, "quit", pressable: false, out _);
-        var quitCard = Ui.Panel(quit, "QuitCard", RectTransform.Box(0.5f, 0.5f, 880, 620), Theme.PanelLight);
-        quitCard.gameObject.AddComponent(new PopIn());
-        Ui.LLabel(quitCard.gameObject, "QuitText", "quit_question", RectTransform.Band(60, 240, 50), Theme.Heading, bold: true);
-        var yes = Ui.LButton(quitCard.gameObject, "bQuitYes", "quit_yes", RectTransform.At(60, 380, 360, 150), ButtonStyle.Danger);
-        yes.onClick.AddPersistentListener(cards.HelpParar);
-        var no = Ui.LButton(quitCard.gameObject, "bQuitNo", "quit_no", RectTransform.At(460, 380, 360, 150), ButtonStyle.Primary);
-        no.onClick.AddPersistentListener(cards.exitPopupOut);
-        no.shortcut = Key.Escape;
-        quit.SetActive(false);
-        cards.quit = quit;
+        cards.zoomLayer = Overlays.ZoomLayer(canvas, cards.zoomOut);
+        cards.quit = Overlays.ExitPanel(canvas, "quit_question", cards.HelpParar, cards.exitPopupOut);
 
         canvas.AddComponent(cards);
     }

@@ -40,6 +40,7 @@ public static class StartExtras
         no.shortcut = Key.Escape;
         Ui.KeyHint(no.gameObject, "Esc");
         confirm.SetActive(false);
+        About(scene, canvas);
 
         bClear.onClick.AddPersistentListener(() =>
         {
@@ -59,6 +60,29 @@ public static class StartExtras
             scene.runtime.input.keysDown.Remove(Key.Escape);
             confirm.SetActive(false);
         });
+    }
+
+    /// <summary>About: who made the game, what it is made with, and a web link.</summary>
+    private static void About(Scene scene, GameObject canvas)
+    {
+        var bAbout = Ui.LButton(canvas, "bAbout", "start_about", RectTransform.At(345, 1600, 390, 110), ButtonStyle.Quiet, Theme.Small);
+        var layer = Ui.Layer(canvas, "about", pressable: false, out _);
+        var panel = Ui.Panel(layer, "aboutPanel", RectTransform.Box(0.5f, 0.5f, 940, 1100), Theme.PanelDark).gameObject;
+        panel.AddComponent(new PopIn());
+        Ui.LLabel(panel, "aboutTitle", "about_title", RectTransform.Band(50, 120, 50), Theme.Heading, bold: true, color: Theme.Accent);
+        Ui.LLabel(panel, "aboutText", "about_text", RectTransform.Band(190, 560, 60), Theme.Body, color: Theme.Text);
+        var link = Ui.LButton(panel, "bAboutLink", "about_link", RectTransform.At(90, 790, 760, 130), ButtonStyle.Secondary, Theme.Body);
+        link.gameObject.AddComponent(new Scripts.Model.UrlButton { url = "https://www.raylib.com/" });
+        var close = Ui.LButton(panel, "bAboutClose", "about_close", RectTransform.At(270, 950, 400, 120), ButtonStyle.Primary, Theme.Body);
+        close.shortcut = Key.Escape;
+        close.onClick.AddPersistentListener(() =>
+        {
+            // Escape closes the panel only; on this screen it would otherwise quit the game.
+            scene.runtime.input.keysDown.Remove(Key.Escape);
+            layer.SetActive(false);
+        });
+        layer.SetActive(false);
+        bAbout.onClick.AddPersistentListener(() => layer.SetActive(true));
     }
 
     /// <summary>A button with its picture above its label, or the label alone when the picture is missing.</summary>

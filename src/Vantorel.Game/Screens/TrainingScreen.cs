@@ -88,30 +88,8 @@ public static class TrainingScreen
         training.intermition = interButton;
         training.finalPanel = finalPanel;
 
-        // Enlarged picture: the layer's own image, the frame, then the picture (the third image).
-        var zoomLayer = Ui.Layer(canvas, "zoomLayer", pressable: true, out var zoomClose);
-        zoomClose!.onClick.AddPersistentListener(training.zoomOut);
-        zoomClose.shortcut = Key.Escape;
-        var frame = Ui.Panel(zoomLayer, "ZoomFrame", RectTransform.Box(0.5f, 0.5f, 1000, 1000), Theme.PanelLight);
-        frame.raycastTarget = false;
-        frame.gameObject.CreateChild("ZoomPicture", RectTransform.Stretch(30, 30, 30, 30))
-            .AddComponent(new Image { preserveAspect = true, raycastTarget = false });
-        Ui.LLabel(zoomLayer, "ZoomHintText", "zoom_close", RectTransform.Band(1560, 100, 60), Theme.Body, color: Theme.TextMuted);
-        zoomLayer.SetActive(false);
-        training.zoomLayer = zoomLayer;
-
-        // Exit panel: the player confirms before the game is abandoned.
-        var quit = Ui.Layer(canvas, "quit", pressable: false, out _);
-        var quitCard = Ui.Panel(quit, "QuitCard", RectTransform.Box(0.5f, 0.5f, 880, 620), Theme.PanelLight);
-        quitCard.gameObject.AddComponent(new PopIn());
-        Ui.LLabel(quitCard.gameObject, "QuitText", "training_quit", RectTransform.Band(60, 240, 50), Theme.Heading, bold: true);
-        var yes = Ui.LButton(quitCard.gameObject, "bQuitYes", "quit_yes", RectTransform.At(60, 380, 360, 150), ButtonStyle.Danger);
-        yes.onClick.AddPersistentListener(training.HelpParar);
-        var no = Ui.LButton(quitCard.gameObject, "bQuitNo", "quit_no", RectTransform.At(460, 380, 360, 150), ButtonStyle.Primary);
-        no.onClick.AddPersistentListener(training.exitPopupOut);
-        no.shortcut = Key.Escape;
-        quit.SetActive(false);
-        training.quit = quit;
+        training.zoomLayer = Overlays.ZoomLayer(canvas, training.zoomOut);
+        training.quit = Overlays.ExitPanel(canvas, "training_quit", training.HelpParar, training.exitPopupOut);
 
         canvas.AddComponent(training);
     }

@@ -48,6 +48,9 @@ public sealed class Cards : Behaviour
     public Color main = Color.white;
     public Color red = new(1, 0, 0, 1);
     public Color green = new(0, 1, 0, 1);
+    /// <summary>Where the intermission and the end-of-game overlay explain the answer; optional.</summary>
+    public Text? comment;
+    public Text? overComment;
 
     /// <summary>Seconds per question for the mode: 30, 45 or 60.</summary>
     public float fullTime => difficulty * 15f + 15f;
@@ -120,6 +123,7 @@ public sealed class Cards : Behaviour
         var label = sobreposition.GetComponentInChildren<Text>();
         var manager = LocalizationManager.instance;
         if (label is not null && manager is not null) label.text = manager.GetLocalizedValue("quiz_no_questions");
+        if (overComment is not null) overComment.text = "";
         sobreposition.gameObject.SetActive(true);
     }
 
@@ -157,6 +161,7 @@ public sealed class Cards : Behaviour
             QuestionView.MarkRight(chosen, picture, main, green);
             timeSpend += fullTime - timeLeft;
             if (PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(success);
+            Explain(comment);
             wait();
         }
         else
@@ -166,8 +171,19 @@ public sealed class Cards : Behaviour
             int r = card.RightPosition();
             QuestionView.MarkWrong(chosen, r >= 0 ? respostas[r] : null, picture, main, red, green);
             if (PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(failure);
+            Explain(overComment);
             sobreposition.gameObject.SetActive(true);
         }
+    }
+
+    /// <summary>The right answer and why, so a verdict teaches something.</summary>
+    private void Explain(Text? label)
+    {
+        if (label is null || card is null) return;
+        int r = card.RightPosition();
+        string answer = r >= 0 ? card.getEnunciado(r) : "";
+        string why = card.comentario ?? "";
+        label.text = (answer.Length > 0 ? "<b>" + RichText.Escape(answer) + "</b>\n" : "") + RichText.Escape(why);
     }
 
     /// <summary>Countdown and time-out.</summary>
@@ -185,6 +201,7 @@ public sealed class Cards : Behaviour
                 QuestionView.Verdict(respostas[r], true);
             }
             if (PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(failure);
+            Explain(overComment);
             sobreposition.gameObject.SetActive(true);
             log("Time Over");
         }

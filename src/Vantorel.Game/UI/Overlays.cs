@@ -1,0 +1,38 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Game.UI;
+
+/// <summary>The layers the quiz and the training game share: the enlarged picture and the exit panel.</summary>
+public static class Overlays
+{
+    /// <summary>Enlarged picture: the layer's own image, the frame, then the picture (the third image). A press closes it.</summary>
+    public static GameObject ZoomLayer(GameObject canvas, Action zoomOut)
+    {
+        var zoomLayer = Ui.Layer(canvas, "zoomLayer", pressable: true, out var zoomClose);
+        zoomClose!.onClick.AddPersistentListener(zoomOut);
+        zoomClose.shortcut = Key.Escape;
+        var frame = Ui.Panel(zoomLayer, "ZoomFrame", RectTransform.Box(0.5f, 0.5f, 1000, 1000), Theme.PanelLight);
+        frame.raycastTarget = false;
+        frame.gameObject.CreateChild("ZoomPicture", RectTransform.Stretch(30, 30, 30, 30))
+            .AddComponent(new Image { preserveAspect = true, raycastTarget = false });
+        Ui.LLabel(zoomLayer, "ZoomHintText", "zoom_close", RectTransform.Band(1560, 100, 60), Theme.Body, color: Theme.TextMuted);
+        zoomLayer.SetActive(false);
+        return zoomLayer;
+    }
+
+    /// <summary>Exit panel: the player confirms before the game is abandoned; Escape stays.</summary>
+    public static GameObject ExitPanel(GameObject canvas, string questionKey, Action leave, Action stay)
+    {
+        var quit = Ui.Layer(canvas, "quit", pressable: false, out _);
+        var quitCard = Ui.Panel(quit, "QuitCard", RectTransform.Box(0.5f, 0.5f, 880, 620), Theme.PanelLight);
+        quitCard.gameObject.AddComponent(new PopIn());
+        Ui.LLabel(quitCard.gameObject, "QuitText", questionKey, RectTransform.Band(60, 240, 50), Theme.Heading, bold: true);
+        var yes = Ui.LButton(quitCard.gameObject, "bQuitYes", "quit_yes", RectTransform.At(60, 380, 360, 150), ButtonStyle.Danger);
+        yes.onClick.AddPersistentListener(leave);
+        var no = Ui.LButton(quitCard.gameObject, "bQuitNo", "quit_no", RectTransform.At(460, 380, 360, 150), ButtonStyle.Primary);
+        no.onClick.AddPersistentListener(stay);
+        no.shortcut = Key.Escape;
+        quit.SetActive(false);
+        return quit;
+    }
+}
