@@ -120,10 +120,10 @@ public class ShareTests
     public void The_one_call_builder_gives_a_screen_its_logo_over_the_button_and_the_share_text()
     {
         using var g = StartScreen();
-        g.runtime.LoadScene("Ranking");
+        g.runtime.LoadScene("Grupos");
         g.Step(2);
         var canvas = g.Obj("Canvas");
-        var row = g.Obj("bHome");
+        var row = g.Obj("bBack");
         var share = ShareButton.Build(g.runtime.activeScene!, canvas, start: false, crack: row);
         g.Step(2);
         Assert.False(share.logo!.activeSelf);
@@ -135,7 +135,7 @@ public class ShareTests
         g.Click("bShare");
         var (_, shown) = Assert.Single(Capture(g).captures);
         Assert.Contains("logo", shown);
-        Assert.DoesNotContain("bHome", shown);
+        Assert.DoesNotContain("bBack", shown);
         g.Until(() => Requests(g).Count == 1, what: "the share");
         Assert.Equal(ShareText, Requests(g)[0].text);
         Assert.True(row.activeSelf);

@@ -1,8 +1,78 @@
 using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.UI;
 
 namespace Vantorel.Game.Screens;
 
+/// <summary>
+/// The registration screen after a won quiz: the score and time, the player's name, institute and country,
+/// send, and below it the leaderboard of the difficulty just played.
+/// </summary>
 public static class CadastroScreen
 {
-    public static void Build(Scene scene) => Placeholder.Build(scene, ("bRankings", "Rankings", "Ranking"), ("bHome", "Home", "Start"));
+    private static readonly RankingScreen.PanelLayout Compact = new(podiumTop: 940, podiumHeight: 262, stepHeight: 66, listTop: 1216,
+        listHeight: 400, lineHeight: 29, bestTop: 1630, bestHeight: 136, textSize: Theme.Tiny, podiumSize: 26);
+
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene);
+        var rankings = new Rankings();
+        rankings.ways.Add(RankingScreen.HomeButton(scene, canvas));
+        Ui.LLabel(canvas, "Title", "cadastro_title", RectTransform.Band(60, 130, 220), Theme.Title, bold: true, color: Theme.Accent);
+
+        // The result of the quiz just won.
+        var result = Ui.Panel(canvas, "Result", RectTransform.Band(205, 140, Theme.Margin), Theme.PanelDark);
+        if (Assets.Sprite(scene, "ui_trophy") is Sprite trophy)
+            result.gameObject.CreateChild("Trophy", RectTransform.At(24, 10, 120, 120)).AddComponent(new Image { sprite = trophy, preserveAspect = true, raycastTarget = false });
+        rankings.score = Ui.Label(result.gameObject, "score", "", RectTransform.Stretch(160, 8, 30, 62), Theme.Heading, bold: true, color: Theme.Accent);
+        rankings.timming = Ui.Label(result.gameObject, "timming", "", RectTransform.Stretch(160, 80, 30, 10), Theme.Body, color: Theme.TextMuted);
+
+        rankings.inputName = Field(canvas, "inputName", "field_name", 362);
+        rankings.inputInstitute = Field(canvas, "inputInstitute", "field_institute", 470);
+        rankings.inputCountry = Field(canvas, "inputCountry", "field_country", 578);
+
+        rankings.sendButton = Ui.LButton(canvas, "sendButton", "cadastro_send", RectTransform.At(Theme.Margin, 694, 780, 120), ButtonStyle.Primary);
+        rankings.sendButton.shortcut = Key.Enter;
+        rankings.gear = RankingScreen.Gear(scene, canvas, RectTransform.At(1080 - Theme.Margin - 130, 700, 110, 110));
+
+        rankings.refreshButton = RankingScreen.IconButton(scene, canvas, "refreshButton", "ui_refresh", "⟳", RectTransform.At(1080 - Theme.Margin - 90, 834, 90, 90));
+        CompactSelector(scene, canvas, rankings);
+        RankingScreen.Panels(scene, canvas, rankings, Compact);
+
+        var all = Ui.LButton(canvas, "bRankings", "cadastro_rankings", RectTransform.Band(1786, 110, 160), ButtonStyle.Secondary, Theme.Body);
+        all.onClick.AddPersistentListener(() => scene.runtime.LoadScene("Ranking"));
+        rankings.ways.Add(all);
+        // Sharing: the picture shows the game's title art over the top bar, and not the share button itself.
+        var share = ShareButton.Build(scene, canvas, start: false, crack: null, at: RectTransform.At(1080 - Theme.Margin - ShareButton.Size, 30, ShareButton.Size, ShareButton.Size));
+        share.crack = canvas.FindInChildren("bShare");
+        share.logo!.rect = RectTransform.At(0, 0, Runtime.CanvasWidth, 230);
+        canvas.AddComponent(rankings);
+    }
+
+    // The arrows and the name, leaving room on the right for the refresh button.
+    private static void CompactSelector(Scene scene, GameObject canvas, Rankings rankings)
+    {
+        const float top = 834, height = 90;
+        var previous = RankingScreen.IconButton(scene, canvas, "bPrevious", "ui_left", "«", RectTransform.At(Theme.Margin, top, height, height));
+        previous.onClick.AddPersistentListener(() => rankings.changeRanking(-1));
+        var next = RankingScreen.IconButton(scene, canvas, "bNextRanking", "ui_right", "»", RectTransform.At(1080 - Theme.Margin - 2 * height - 20, top, height, height));
+        next.onClick.AddPersistentListener(() => rankings.changeRanking(1));
+        float x = Theme.Margin + height + 16;
+        var pill = Ui.Panel(canvas, "Selector", RectTransform.At(x, top, 1080 - Theme.Margin - 2 * height - 36 - x, height), Theme.PanelDark, height / 2);
+        rankings.textSelected = Ui.Label(pill.gameObject, "textSelected", "", RectTransform.Stretch(20, 0, 20, 0), Theme.Large, bold: true, color: Theme.Accent);
+    }
+
+    /// <summary>An input field with its placeholder; it takes at most as many characters as the service stores.</summary>
+    private static InputField Field(GameObject canvas, string name, string placeholderKey, float top)
+    {
+        var o = canvas.CreateChild(name, RectTransform.Band(top, 96, Theme.Margin));
+        var look = o.AddComponent(new Image { color = Theme.PanelDark, cornerRadius = 28, outlineWidth = 3, outlineColor = Theme.PanelOutline });
+        var text = Ui.Label(o, "Text", "", RectTransform.Stretch(34, 8, 34, 8), Theme.Body, color: Theme.Text, align: TextAnchor.MiddleLeft);
+        text.wrap = false;
+        var placeholder = Ui.LLabel(o, "Placeholder", placeholderKey, RectTransform.Stretch(34, 8, 34, 8), Theme.Body, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
+        return o.AddComponent(new InputField
+        {
+            targetGraphic = look, textComponent = text, placeholder = placeholder, characterLimit = Rankings.FieldLimit,
+        });
+    }
 }

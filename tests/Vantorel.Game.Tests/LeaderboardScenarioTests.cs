@@ -1,0 +1,40 @@
+using Vantorel.Engine;
+using Vantorel.Engine.Scenarios;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.Scripts.Model;
+using Vantorel.Game.Tests.Support;
+using Xunit;
+
+namespace Vantorel.Game.Tests;
+
+/// <summary>The leaderboard scenarios, headless, against the reference service on 127.0.0.1: first down, then up.</summary>
+public class LeaderboardScenarioTests
+{
+    private static string File(string name) => Path.Combine(AppContext.BaseDirectory, "Scenarios", "Leaderboard", name);
+
+    [Fact]
+    public void A_result_sent_offline_is_listed_then_uploaded_when_the_service_is_back()
+    {
+        using var service = LeaderboardReference.Start();
+        var settings = new Dictionary<string, string> { [VantorelGame.LeaderboardSetting] = LeaderboardServer.ClosedEndpoint() };
+        using var net = new NetHttpClient(TimeSpan.FromSeconds(5));
+        using var g = TestGame.Create(new BankBuilder().Fill(8), pictures: LeaderboardGame.PodiumPictures,
+            http: new LeaderboardBlockingHttp(net), settings: settings, boot: false);
+
+        var offline = new ScenarioRunner(g.host, ScenarioParser.Parse(System.IO.File.ReadAllText(File("1-send-offline.txt"))));
+        Assert.True(offline.ApplyHeadPreferences().passed);
+        g.host.Boot();
+        var result = offline.Run();
+        Assert.True(result.passed, result.message);
+        Assert.Single(g.Rows(DataServiceRanking.SendStore));
+
+        settings[VantorelGame.LeaderboardSetting] = service.endpoint;
+        result = new ScenarioRunner(g.host, ScenarioParser.Parse(System.IO.File.ReadAllText(File("2-upload-online.txt")))).Run();
+        Assert.True(result.passed, result.message);
+
+        var r = g.Get<Rankings>();
+        Assert.Empty(g.Rows(DataServiceRanking.SendStore));
+        Assert.Equal(r.personalBest[0].color, r.podium[3].color);
+        Assert.Equal("ui_podium_1", g.Obj("Step3").GetComponent<Image>()!.sprite!.name);
+    }
+}

@@ -1,0 +1,471 @@
+using System.Globalization;
+using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.Scripts.Model;
+using Vantorel.Game.Tests.Support;
+using Xunit;
+using static Vantorel.Game.Tests.Support.LeaderboardGame;
+using Row = Vantorel.Game.Tests.Support.LeaderboardServer.Row;
+
+namespace Vantorel.Game.Tests;
+
+/// <summary>The leaderboard client against real HTTP servers on 127.0.0.1: fetches, uploads, faults of the service.</summary>
+public class LeaderboardTests
+{
+    private const string Send = DataServiceRanking.SendStore;
+    private const string GetStore = DataServiceRanking.GetStore;
+
+    private static string Podium(string user, int score, string time, string institute, string country) =>
+        $"<b>{user}</b>\nScore: {score}\n<b>{time}</b>\n{institute} - {country}";
+
+    private static string ExpectedQuery(int d) => "/api.php/Leaderboard" + string.Format(CultureInfo.InvariantCulture, Rankings.Query, d);
+
+    [Fact]
+    public void Fetch_online_recreates_the_get_store_and_lists_podium_and_personal_best()
+    {
+        using var server = new LeaderboardServer();
+        for (int i = 0; i < 11; i++) server.rows.Add(new Row("P" + i, "Inst" + i, "Land", 1200 - 100 * i, 1000 + i, 1));
+        server.rows.Add(new Row("Ana", "Escola", "BR", 100, 500, 1));
+        server.rows.AddRange([
+            new Row("Ana", "Other Inst", "BR", 900, 100, 2), // the player's name and country, not her institute
+            new Row("Ana", "Escola", "BR", 800, 1000, 2),
+            new Row("Caio", "C", "PT", 700, 100, 2),
+            new Row("Dora", "D", "FR", 600, 100, 2),
+            new Row("Ana", "Escola", "BR", 500, 100, 2),
+            new Row("Eva", "E", "ES", 900, 90, 3),
+            new Row("Ana", "Escola", "BR", 10, 90, 3),
+        ]);
+        using var g = Open("Ranking", server.endpoint, p => Player(p),
+            before: g => g.Store(GetStore, s => s.CreateRanking("Stale", "s", "s", 5, 5, 1)));
+        var r = g.R();
+        Assert.True(r.gear!.gameObject.activeSelf, "the busy indicator turns while fetching");
+        g.Settle();
+
+        Assert.Equal(["GET /api.php/Leaderboard", "GET " + ExpectedQuery(1), "GET " + ExpectedQuery(2), "GET " + ExpectedQuery(3)],
+            server.requests.Select(q => q.method + " " + Uri.UnescapeDataString(q.target)));
+        Assert.Equal(["Started Get", "Esperando retorno", "tokenRequest request is good", "Gotcha‼", "Gotcha‼", "Gotcha‼"], g.ClientLog());
+        Assert.Contains("0", g.log.lines.Select(l => l.text));
+        Assert.False(r.gear.gameObject.activeSelf);
+
+        // The get store holds the service's rows only.
+        var stored = g.Rows(GetStore);
+        Assert.Equal(19, stored.Count);
+        Assert.DoesNotContain(stored, x => x.user == "Stale");
+
+        // Difficulty 1: ten lines of twelve rows; the player's best is the twelfth.
+        var lines = r.ranking[0].text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(10, lines.Length);
+        Assert.Equal("1: P0 · 1200 pts · 0:10.00 · Inst0, Land", lines[0]);
+        Assert.StartsWith("10: P9 · ", lines[9]);
+        Assert.Equal(Podium("Ana", 100, "0min 05s 000ms", "Escola", "BR"), r.personalBest[0].text);
+        Assert.Equal("12\n<size=100>/12</size>", g.Obj("bestPlace0").GetComponent<Text>()!.text);
+        Assert.Equal(Podium("P0", 1200, "0min 10s 000ms", "Inst0", "Land"), r.podium[0].text);
+        Assert.All(r.podium.Take(3), l => Assert.Equal(Color.white, l.color));
+
+        // Difficulty 2: place 1 has another institute; place 2 is the player's best and is highlighted; place 5 is not.
+        var highlight = r.personalBest[0].color;
+        Assert.NotEqual(Color.white, highlight);
+        Assert.Equal(Color.white, r.podium[3].color);
+        Assert.Equal(highlight, r.podium[4].color);
+        Assert.Equal(Color.white, r.podium[5].color);
+        Assert.Equal("ui_podium_2", g.Obj("Step4").GetComponent<Image>()!.sprite!.name);
+        Assert.Equal("ui_podium_0", g.Obj("Step3").GetComponent<Image>()!.sprite!.name);
+        Assert.Contains("ui_podium_2", g.log.lines.Select(l => l.text));
+        Assert.Equal("2\n<size=100>/5</size>", g.Obj("bestPlace1").GetComponent<Text>()!.text);
+        Assert.Equal(Podium("Ana", 800, "0min 10s 000ms", "Escola", "BR"), r.personalBest[1].text);
+
+        // Difficulty 3: two rows leave the third place as it was.
+        Assert.Equal("—", r.podium[8].text);
+        Assert.Equal(highlight, r.podium[7].color);
+        Assert.Equal("2\n<size=100>/2</size>", g.Obj("bestPlace2").GetComponent<Text>()!.text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Offline_with_an_empty_get_store_empties_the_lists_and_keeps_the_rest(bool endpointSet)
+    {
+        using var g = Open("Ranking", endpointSet ? LeaderboardServer.ClosedEndpoint() : null, p => Player(p));
+        var r = g.R();
+        var best = r.personalBest[1].text;
+        g.Settle();
+
+        Assert.Equal(["Started Get", "Esperando retorno", "tokenRequest request has error",
+            "Connection Error GET", "Connection Error GET", "Connection Error GET", "Gotcha Offline"], g.ClientLog());
+        Assert.All(r.ranking, l => Assert.Equal("", l.text));
+        Assert.All(r.podium, l => Assert.Equal("—", l.text));
+        Assert.Equal("Send a result to see your best place here", best);
+        Assert.All(r.personalBest, l => Assert.Equal(best, l.text));
+        Assert.False(r.gear!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void An_error_page_for_difficulty_1_starts_one_retry_and_the_fetch_goes_on()
+    {
+        using var server = new LeaderboardServer();
+        server.rows.AddRange([new Row("B", "b", "b", 50, 5, 2), new Row("C", "c", "c", 40, 5, 3)]);
+        server.handler = q => q.isQuery && q.dificulty == 1
+            ? new LeaderboardServer.Reply(502, "<html><body>Bad gateway</body></html>", "text/html")
+            : server.Leaderboard(q);
+        using var g = Open("Ranking", server.endpoint, before: g => g.Store(GetStore, s => s.CreateRanking("Old", "o", "o", 60, 5, 2)));
+        var r = g.R();
+        g.Settle();
+
+        // The first fetch retried once; the retry met the same page and did not retry again.
+        Assert.Equal(1, g.Count("Retrying Get"));
+        Assert.Equal(1, g.Count("Not Retrying Get"));
+        Assert.Equal(2, server.requests.Count(q => q.isProbe));
+        Assert.Equal(2, server.requests.Count(q => q.isQuery && q.dificulty == 1));
+        // Difficulty 1 was never read, so the get store was never emptied: both fetches added their rows.
+        Assert.Equal(["Old", "B", "B"], g.Rows(GetStore).Where(x => x.Dificulty == 2).Select(x => x.user));
+        Assert.StartsWith("1: Old", r.ranking[1].text);
+        Assert.Contains("3: B", r.ranking[1].text);
+        Assert.Equal("1: C · 40 pts · 0:00.05 · c, c\n2: C · 40 pts · 0:00.05 · c, c\n", r.ranking[2].text);
+
+        // Retries are bounded for the whole screen, whatever the number of refreshes.
+        for (int i = 0; i < 4; i++)
+        {
+            g.Click("refreshButton");
+            g.Settle();
+        }
+        Assert.Equal(Rankings.MaxRetries, g.Count("Retrying Get"));
+        Assert.Equal(1 + 4 + Rankings.MaxRetries, server.requests.Count(q => q.isQuery && q.dificulty == 1));
+    }
+
+    [Theory]
+    [InlineData("{\"Leaderboard\":[]}")]
+    [InlineData("{\"records\":[{\"user\":\"x\"}]}")]
+    [InlineData("[]")]
+    public void A_reply_with_no_rows_empties_the_lists(string body)
+    {
+        using var server = new LeaderboardServer();
+        server.handler = q => q.isQuery ? new LeaderboardServer.Reply(200, body) : server.Leaderboard(q);
+        using var g = Open("Ranking", server.endpoint, before: g => g.Store(GetStore, s =>
+        {
+            for (int d = 1; d <= 3; d++) s.CreateRanking("Old" + d, "o", "o", 60, 5, d);
+        }));
+        g.Settle();
+
+        Assert.Empty(g.Rows(GetStore));
+        Assert.All(g.R().ranking, l => Assert.Equal("", l.text));
+        Assert.Equal(3, g.Count("Gotcha‼"));
+    }
+
+    [Theory]
+    [InlineData(200, "Service temporarily unavailable")]
+    [InlineData(200, "\"just a string\"")]
+    [InlineData(200, "{\"Leaderboard\":{\"user\":\"x\"}}")]
+    [InlineData(200, "{\"Leaderboard\":[1,2]}")]
+    [InlineData(200, "{\"Leaderboard\":[{\"user\":\"x\",\"Score\":\"many\"}]}")]
+    [InlineData(200, "{\"Leaderboard\":[{\"user\":{\"first\":\"x\"}}]}")]
+    [InlineData(200, "{\"Leaderboard\":[{\"user\":\"x\",\"Score\":1e12}]}")]
+    [InlineData(200, "{\"Leaderboard\":[{\"user\":\"x\"},")]
+    [InlineData(503, "{\"error\":\"storage unavailable\"}")]
+    public void An_unreadable_reply_for_difficulty_1_changes_neither_the_store_nor_its_list(int status, string body)
+    {
+        using var server = new LeaderboardServer();
+        server.rows.AddRange([new Row("B", "b", "b", 50, 5, 2), new Row("C", "c", "c", 40, 5, 3)]);
+        using var probeHeld = new ManualResetEventSlim(false);
+        server.handler = q =>
+        {
+            if (q.isProbe) probeHeld.Wait();
+            return q.isQuery && q.dificulty == 1 ? new LeaderboardServer.Reply(status, body) : server.Leaderboard(q);
+        };
+        using var g = Open("Ranking", server.endpoint, before: g => g.Store(GetStore, s => s.CreateRanking("Kept", "k", "k", 60, 5, 1)));
+        var r = g.R();
+        r.ranking[0].text = "shown before";
+        probeHeld.Set();
+        g.Settle();
+
+        Assert.Equal("shown before", r.ranking[0].text);
+        Assert.Equal(["Kept", "B", "C"], g.Rows(GetStore).OrderBy(x => x.Dificulty).Select(x => x.user));
+        Assert.Equal(1, g.Count("Unreadable Get reply for difficulty 1"));
+        Assert.Equal(0, g.Count("Retrying Get"));
+        // The fetch went on with the next difficulties.
+        Assert.Equal(2, g.Count("Gotcha‼"));
+        Assert.StartsWith("1: B", r.ranking[1].text);
+        Assert.StartsWith("1: C", r.ranking[2].text);
+    }
+
+    [Fact]
+    public void Numbers_given_as_text_or_with_fractions_and_missing_members_are_read_as_the_protocol_says()
+    {
+        Assert.True(Rankings.TryReadLeaderboard(
+            "{\"Leaderboard\":[{\"user\":\"a\",\"institute\":null,\"Score\":\"12\",\"Time\":99.9,\"Dificulty\":-2.5,\"extra\":[1]},{}],\"more\":1}", out var rows));
+        Assert.Equal(2, rows.Count);
+        Assert.Equal(("a", (string?)null, (string?)null, 12, 99, -2), (rows[0].user, rows[0].institute, rows[0].country, rows[0].Score, rows[0].Time, rows[0].Dificulty));
+        Assert.Equal(((string?)null, 0, 0, 0), (rows[1].user, rows[1].Score, rows[1].Time, rows[1].Dificulty));
+    }
+
+    [Fact]
+    public void A_send_while_offline_is_saved_listed_offline_then_uploaded_by_the_next_online_fetch()
+    {
+        using var server = new LeaderboardServer();
+        server.rows.Add(new Row("Zed", "Z", "Z", 100, 100, 2));
+        var settings = new Dictionary<string, string>();
+        using var g = Open("Cadastro", LeaderboardServer.ClosedEndpoint(), p => Result(p), settings: settings);
+        var r = g.R();
+        g.Settle();
+        g.Fill("Ana", "Escola", "BR");
+        g.Click("sendButton");
+        g.WaitLog("Saved Post");
+
+        Assert.Equal(["Connection Error POST", "Saved Post"], g.ClientLog().SkipWhile(l => l != "Started Post").Skip(1));
+        var saved = Assert.Single(g.Rows(Send));
+        Assert.Equal(("Ana", "Escola", "BR", 1500, 12345, 2), (saved.user, saved.institute, saved.country, saved.Score, saved.Time, saved.Dificulty));
+        Assert.Single(g.Rows(GetStore), x => x.user == "Ana");
+        Assert.False(g.prefs.HasKey(PrefKeys.Score));
+        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Time));
+        Assert.Equal("0min 00s 000ms", r.timming!.text);
+        Assert.Equal(("Ana", "Escola", "BR"), (g.prefs.GetString(PrefKeys.LastUser), g.prefs.GetString(PrefKeys.LastInstitute), g.prefs.GetString(PrefKeys.LastCountry)));
+        Assert.True(Exit.exitAllowed);
+        Assert.False(r.gear!.gameObject.activeSelf);
+
+        // The next offline fetch lists it from the get store, as the player's best.
+        g.Click("refreshButton");
+        g.Settle();
+        Assert.StartsWith("1: Ana · 1500 pts · 2:03.45 · Escola, BR", r.ranking[1].text);
+        Assert.Equal(r.personalBest[0].color, r.podium[3].color);
+
+        // A second press sends nothing: the result is gone from the preferences.
+        g.Click("sendButton");
+        g.Step(3);
+        Assert.Equal(1, g.Count("Started Post"));
+
+        // Online again: the next fetch uploads it, and the fetch that upload starts lists it from the service.
+        settings[VantorelGame.LeaderboardSetting] = server.endpoint;
+        g.Click("refreshButton");
+        g.WaitLog("Posted Save");
+        g.Settle();
+        var post = Assert.Single(server.requests, q => q.isPost);
+        Assert.Equal(["user", "institute", "country", "Score", "Time", "Dificulty"], post.form.Select(kv => kv.Key));
+        Assert.Equal(["Ana", "Escola", "BR", "1500", "12345", "2"], post.form.Select(kv => kv.Value));
+        Assert.Equal("application/x-www-form-urlencoded", post.contentType);
+        Assert.Empty(g.Rows(Send));
+        Assert.Equal(["Ana", "Zed"], g.Rows(GetStore).Select(x => x.user));
+        Assert.StartsWith("1: Ana", r.ranking[1].text);
+    }
+
+    [Fact]
+    public void A_post_answered_500_is_kept_in_both_stores_and_goes_out_with_a_later_fetch()
+    {
+        using var server = new LeaderboardServer();
+        bool refuse = true;
+        server.handler = q => q.isPost && refuse ? new LeaderboardServer.Reply(500, "{\"error\":\"boom\"}") : server.Leaderboard(q);
+        using var g = Open("Cadastro", server.endpoint, p => Result(p, chances: 3));
+        var r = g.R();
+        g.Settle();
+        g.Fill("Ana", "Escola", "BR");
+        g.Click("sendButton");
+        g.WaitLog("Saved Post");
+        g.Settle();
+
+        Assert.Equal(0, g.Count("Posted"));
+        Assert.Equal(1, g.Count("Connection Error POST"));
+        Assert.Single(server.requests, q => q.isPost);
+        Assert.Equal(("Ana", 1), Assert.Single(g.Rows(Send)) is var s ? (s.user, s.Dificulty) : default);
+        Assert.Single(g.Rows(GetStore), x => x.user == "Ana");
+        Assert.False(g.prefs.HasKey(PrefKeys.Score));
+        Assert.True(Exit.exitAllowed);
+        Assert.False(r.gear!.gameObject.activeSelf);
+
+        refuse = false;
+        g.Click("refreshButton");
+        g.WaitLog("Posted Save");
+        g.Settle();
+        Assert.Equal(2, server.requests.Count(q => q.isPost));
+        Assert.Empty(g.Rows(Send));
+        Assert.Equal(["Ana"], server.rows.Select(x => x.user));
+        Assert.StartsWith("1: Ana", r.ranking[0].text);
+    }
+
+    [Fact]
+    public void A_saved_upload_that_fails_keeps_its_row_and_is_never_sent_twice_at_once()
+    {
+        using var server = new LeaderboardServer();
+        using var uploadProbeHeld = new ManualResetEventSlim(false);
+        using var postHeld = new ManualResetEventSlim(false);
+        int probes = 0, status = 500;
+        server.handler = q =>
+        {
+            // The second probe is the saved upload's own (the first is the fetch's).
+            if (q.isProbe && Interlocked.Increment(ref probes) == 2) uploadProbeHeld.Wait();
+            if (!q.isPost) return server.Leaderboard(q);
+            postHeld.Wait();
+            return status == 200 ? server.Leaderboard(q) : new LeaderboardServer.Reply(status, "{\"error\":\"x\"}");
+        };
+        int id = 0;
+        using var g = Open("Ranking", server.endpoint, before: g => g.Store(Send, s => id = s.CreateRanking("Ana", "Escola", "BR", 10, 20, 1).id));
+        g.WaitLog("Gotcha‼", 3);
+
+        // More fetches while the upload probes, then while its post is on its way: the row is taken, so none sends it.
+        g.Click("refreshButton");
+        g.Click("refreshButton");
+        g.WaitLog("Gotcha‼", 9);
+        Assert.Equal(1, g.Count("Started Saved Post"));
+        uploadProbeHeld.Set();
+        g.UntilReal(() => server.requests.Any(q => q.isPost), what: "the saved upload's post");
+        g.Click("refreshButton");
+        g.Click("refreshButton");
+        g.WaitLog("Gotcha‼", 15);
+        Assert.Single(server.requests, q => q.isPost);
+        Assert.Equal(1, g.Count("Started Saved Post"));
+
+        // The post is refused: the row stays in the send store, as it was.
+        postHeld.Set();
+        g.WaitLog("Connection Error While Uploading Saved");
+        g.Settle();
+        Assert.Equal([id], g.Rows(Send).Select(x => x.id));
+
+        status = 200;
+        g.Click("refreshButton");
+        g.WaitLog("Posted Save");
+        g.Settle();
+        Assert.Equal(2, server.requests.Count(q => q.isPost));
+        Assert.Empty(g.Rows(Send));
+        Assert.Single(server.rows);
+    }
+
+    [Fact]
+    public void A_saved_upload_whose_probe_fails_puts_its_values_back_into_the_send_store()
+    {
+        using var g = Open("Ranking", null);
+        g.Settle();
+        var r = g.R();
+        r.StartCoroutine(r.POST("Ana", "Escola", "BR", 10, 20, 3));
+        g.WaitLog("Connection Error While Uploading Saved");
+        var back = Assert.Single(g.Rows(Send));
+        Assert.Equal(("Ana", "Escola", "BR", 10, 20, 3), (back.user, back.institute, back.country, back.Score, back.Time, back.Dificulty));
+    }
+
+    [Fact]
+    public void A_saved_upload_cut_off_by_a_screen_change_is_neither_lost_nor_sent_again()
+    {
+        using var server = new LeaderboardServer();
+        using var postHeld = new ManualResetEventSlim(false);
+        server.handler = q =>
+        {
+            if (q.isPost) postHeld.Wait();
+            return server.Leaderboard(q);
+        };
+        using var g = Open("Ranking", server.endpoint, before: g => g.Store(Send, s => s.CreateRanking("Ana", "Escola", "BR", 10, 20, 1)));
+        g.UntilReal(() => server.requests.Any(q => q.isPost), what: "the saved upload's post");
+
+        // The player leaves and comes back while the post is on its way: the new screen leaves the row alone.
+        g.runtime.LoadScene("Ranking");
+        g.Step(2);
+        g.Settle();
+        Assert.Equal(2, g.Count("tokenRequest request is good"));
+        Assert.Single(server.requests, q => q.isPost);
+        Assert.Single(g.Rows(Send));
+
+        // The old post went through: the next fetch only clears the row.
+        postHeld.Set();
+        g.UntilReal(() =>
+        {
+            g.Click("refreshButton");
+            g.Settle();
+            return g.Rows(Send).Count == 0;
+        }, what: "the row to leave the send store");
+        Assert.Single(server.requests, q => q.isPost);
+        Assert.Single(server.rows);
+        Assert.Empty(g.Rows(Send));
+    }
+
+    [Fact]
+    public void A_service_that_never_answers_times_out_and_the_screen_comes_back()
+    {
+        using var server = new LeaderboardServer();
+        server.handler = _ => null;
+        using var http = new NetHttpClient(TimeSpan.FromMilliseconds(500));
+        using var g = Open("Cadastro", server.endpoint, p => Result(p), http: http);
+        var r = g.R();
+        g.WaitLog("Gotcha Offline");
+        g.Fill("Ana", "Escola", "BR");
+        g.Click("sendButton");
+
+        // While the result is on its way the way off the screen is closed.
+        Assert.True(r.gear!.gameObject.activeSelf);
+        Assert.False(Exit.exitAllowed);
+        Assert.All(r.ways, w => Assert.False(w.interactable));
+        Assert.False(r.sendButton!.interactable);
+
+        g.WaitLog("Saved Post");
+        g.Step();
+        Assert.False(r.gear.gameObject.activeSelf);
+        Assert.True(Exit.exitAllowed);
+        Assert.All(r.ways, w => Assert.True(w.interactable));
+        Assert.Single(g.Rows(Send));
+    }
+
+    [Fact]
+    public void A_query_that_never_answers_times_out_and_the_fetch_goes_on()
+    {
+        using var server = new LeaderboardServer();
+        server.rows.AddRange([new Row("A", "a", "a", 1, 1, 1), new Row("C", "c", "c", 3, 3, 3)]);
+        server.handler = q => q.isQuery && q.dificulty == 2 ? null : server.Leaderboard(q);
+        using var http = new NetHttpClient(TimeSpan.FromSeconds(1));
+        // A first request readies the client, so that only the held query meets the time-out on a busy machine.
+        var warm = http.Get(server.endpoint);
+        SpinWait.SpinUntil(() => warm.isDone);
+        using var g = Open("Ranking", server.endpoint, http: http, before: g => g.Store(GetStore, s => s.CreateRanking("Old", "o", "o", 2, 2, 2)));
+        var r = g.R();
+        r.ranking[1].text = "shown before";
+        g.Settle();
+
+        Assert.Equal([1, 2, 3], server.requests.Where(q => q.isQuery).Select(q => q.dificulty));
+        Assert.Equal(1, g.Count("Unreadable Get reply for difficulty 2"));
+        Assert.Equal("shown before", r.ranking[1].text);
+        Assert.StartsWith("1: A", r.ranking[0].text);
+        Assert.StartsWith("1: C", r.ranking[2].text);
+        Assert.False(r.gear!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_upload_reads_the_fields_when_its_probe_returns()
+    {
+        using var server = new LeaderboardServer();
+        using var probeHeld = new ManualResetEventSlim(true);
+        server.handler = q =>
+        {
+            if (q.isProbe) probeHeld.Wait();
+            return server.Leaderboard(q);
+        };
+        using var g = Open("Cadastro", server.endpoint, p => Result(p));
+        g.Settle();
+        probeHeld.Reset();
+        g.Fill("Ana", "Escola", "BR");
+        g.Click("sendButton");
+        g.Fill("Bea", "Liceu", "PT");
+        probeHeld.Set();
+        g.WaitLog("Posted");
+        g.Settle();
+
+        var post = Assert.Single(server.requests, q => q.isPost);
+        Assert.Equal(("Bea", "Liceu", "PT"), (post.Field("user"), post.Field("institute"), post.Field("country")));
+        // What the player had typed when pressing send is what the next visit offers.
+        Assert.Equal("Ana", g.prefs.GetString(PrefKeys.LastUser));
+        Assert.False(g.prefs.HasKey(PrefKeys.Score));
+        Assert.Equal(12345, g.prefs.GetInt(PrefKeys.Time));
+        Assert.Empty(g.Rows(Send));
+        // The fetch the post starts logs its first lines before the post's last one.
+        Assert.Equal(["Started Post", "Started Get", "Esperando retorno", "Posted"], g.ClientLog().SkipWhile(l => l != "Started Post").Take(4));
+    }
+
+    [Fact]
+    public void Names_from_the_service_show_as_typed_and_cannot_restyle_the_labels()
+    {
+        using var server = new LeaderboardServer();
+        server.rows.Add(new Row("<size=300>x", "<b>bold</b>", "&amp;", 10, 10, 1));
+        using var g = Open("Ranking", server.endpoint, p => Player(p, "<size=300>x", "<b>bold</b>", "&amp;"));
+        var r = g.R();
+        g.Settle();
+
+        Assert.StartsWith("1: <size=300>x · 10 pts", RichText.Plain(r.ranking[0].text));
+        Assert.Equal("<size=300>x\nScore: 10\n0min 00s 100ms\n<b>bold</b> - &amp;", RichText.Plain(r.podium[0].text));
+        Assert.Equal(new TextRun("<size=300>x", true, null), RichText.Parse(r.podium[0].text)[0]);
+        foreach (var label in new[] { r.ranking[0], r.podium[0], r.personalBest[0] })
+            Assert.All(RichText.Parse(label.text), run => Assert.Null(run.size));
+        Assert.Equal("<size=300>x\nScore: 10\n0min 00s 100ms\n<b>bold</b> - &amp;", RichText.Plain(r.personalBest[0].text));
+    }
+}

@@ -1,0 +1,137 @@
+using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.Scripts.Model;
+using Vantorel.Game.Tests.Support;
+using Xunit;
+using static Vantorel.Game.Tests.Support.LeaderboardGame;
+
+namespace Vantorel.Game.Tests;
+
+/// <summary>The rankings screen offline: which difficulty shows, the arrows, the busy indicator, the offline lists.</summary>
+public class RankingScreenTests
+{
+    private static readonly string[] Names = ["Beginner", "Intermediate", "Advanced"];
+
+    /// <summary>Which panel sits under "Ranking" (drawn), the others being parked under "EventSystem".</summary>
+    private static int Shown(TestGame g)
+    {
+        var shown = Enumerable.Range(0, 3).Where(k => g.Obj("Panel" + k).parent!.name == "Ranking").ToList();
+        Assert.All(Enumerable.Range(0, 3).Except(shown), k => Assert.Equal("EventSystem", g.Obj("Panel" + k).parent!.name));
+        Assert.All(Enumerable.Range(0, 3), k => Assert.Equal(shown.Contains(k), g.Obj("ranking" + k).drawnInHierarchy));
+        return Assert.Single(shown);
+    }
+
+    [Theory]
+    [InlineData(3, 0)]
+    [InlineData(2, 1)]
+    [InlineData(1, 2)]
+    [InlineData(0, 0)]
+    [InlineData(null, 0)]
+    [InlineData(7, 0)]
+    [InlineData(-4, 0)]
+    public void The_list_shown_first_is_the_difficulty_just_played(int? chances, int list)
+    {
+        // Set on the start screen, which stores the easy mode when there is none.
+        using var g = Open("Cadastro", null, before: g =>
+        {
+            if (chances is int c) g.prefs.SetInt(PrefKeys.Chances, c);
+            else g.prefs.DeleteKey(PrefKeys.Chances);
+        });
+        Assert.Equal(list, g.R().selectedRanking);
+        Assert.Equal(list, Shown(g));
+        Assert.Equal(Names[list], g.R().textSelected!.text);
+        Assert.True(g.Obj("EventSystem").notDrawn);
+    }
+
+    [Fact]
+    public void The_arrows_stop_at_the_first_and_the_last_list()
+    {
+        using var g = Open("Ranking", null, p => p.SetInt(PrefKeys.Chances, 3));
+        var r = g.R();
+        g.Click("bPrevious");
+        Assert.Equal((0, 0), (r.selectedRanking, Shown(g)));
+        r.changeRanking(5);
+        Assert.Equal((1, 1), (r.selectedRanking, Shown(g)));
+        Assert.Equal("Intermediate", r.textSelected!.text);
+        g.Click("bNextRanking");
+        g.Key(Key.Right);
+        Assert.Equal((2, 2), (r.selectedRanking, Shown(g)));
+        r.changeRanking(0);
+        Assert.Equal(2, Shown(g));
+        g.Key(Key.Left);
+        Assert.Equal((1, 1), (r.selectedRanking, Shown(g)));
+        // SelectRanking shows a list without changing the choice; a number out of range changes nothing.
+        r.SelectRanking(0);
+        Assert.Equal((1, 0), (r.selectedRanking, Shown(g)));
+        r.SelectRanking(3);
+        Assert.Equal(0, Shown(g));
+        Assert.Equal("Beginner", r.textSelected.text);
+    }
+
+    [Fact]
+    public void The_gear_turns_its_last_shown_part_while_shown_and_nothing_while_hidden()
+    {
+        using var g = Open("Ranking", null);
+        var r = g.R();
+        g.Settle();
+        var gear = r.gear!.gameObject;
+        var wheel = gear.FindInChildren("GearWheel")!;
+        Assert.False(gear.activeSelf);
+        float before = wheel.rect.rotation;
+        g.Step(30);
+        Assert.Equal(before, wheel.rect.rotation);
+
+        gear.SetActive(true);
+        g.Step(60);
+        // 45 degrees per second of frame time, counter-clockwise; the gear itself keeps still.
+        Assert.Equal(before + 45f, wheel.rect.rotation, 2);
+        Assert.Equal(0f, gear.rect.rotation);
+        // With its child hidden, the gear itself is the last shown object.
+        wheel.SetActive(false);
+        g.Step(60);
+        Assert.Equal(45f, gear.rect.rotation, 2);
+    }
+
+    [Fact]
+    public void Offline_lists_come_from_the_get_store_with_the_players_best()
+    {
+        using var g = Open("Ranking", null, p => Player(p), before: g => g.Store(DataServiceRanking.GetStore, s =>
+        {
+            for (int i = 0; i < 12; i++) s.CreateRanking("P" + i, "I", "C", 1000 - i, 100, 3);
+            s.CreateRanking("Ana", "Escola", "BR", 990, 50, 3);
+            s.CreateRanking("Ana", "Escola", "BR", 1, 100, 1);
+        }));
+        var r = g.R();
+        g.Settle();
+        Assert.Equal(10, r.ranking[2].text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal("11\n<size=100>/13</size>", g.Obj("bestPlace2").GetComponent<Text>()!.text);
+        Assert.Equal("1\n<size=100>/1</size>", g.Obj("bestPlace0").GetComponent<Text>()!.text);
+        Assert.Equal(r.personalBest[0].color, r.podium[0].color);
+        Assert.Equal("ui_podium_1", g.Obj("Step0").GetComponent<Image>()!.sprite!.name);
+        Assert.Equal("", r.ranking[1].text);
+    }
+
+    [Fact]
+    public void Without_podium_pictures_the_players_place_is_tinted_instead()
+    {
+        var g = TestGame.Create(null, p => Player(p), "PreLoad");
+        using (g)
+        {
+            g.Until(() => g.scene == "Start");
+            g.Store(DataServiceRanking.GetStore, s =>
+            {
+                s.CreateRanking("Zed", "Z", "Z", 10, 5, 1);
+                s.CreateRanking("Ana", "Escola", "BR", 5, 5, 1);
+            });
+            g.runtime.LoadScene("Ranking");
+            g.Step(2);
+            g.Settle();
+            var r = g.R();
+            var step = g.Obj("Step1").GetComponent<Image>()!;
+            Assert.Null(step.sprite);
+            Assert.Equal(r.personalBest[0].color, step.color);
+            Assert.Equal(r.personalBest[0].color, r.podium[1].color);
+            Assert.NotEqual(step.color, g.Obj("Step4").GetComponent<Image>()!.color);
+        }
+    }
+}
