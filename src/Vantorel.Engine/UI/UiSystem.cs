@@ -197,7 +197,8 @@ public sealed class UiSystem
         // Shortcut keys press their control when the player could click it.
         foreach (var key in input.keysDown)
         {
-            if (key == Key.None) continue;
+            // Enter belongs to the control the focus ring is on; a button whose key is Enter gets it otherwise.
+            if (key == Key.None || key == Key.Enter && keyboardFocus is not null && Reachable().Contains(keyboardFocus)) continue;
             foreach (var s in Reachable())
                 if (s.shortcut == key || s.altShortcut == key) { s.Press(); return; }
         }
