@@ -54,12 +54,20 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal("{\"Grupos\":[1,2]}", prefs.GetProperty("Grupos").GetString());
     }
 
+    [SkippableFact]
+    public void On_the_start_screen_Enter_presses_the_focused_control_and_plays_only_when_nothing_is_focused()
+    {
+        Window.Need();
+        AssertKeyboardOnly("start-keyboard.txt", answers: false);
+        Play("start-keyboard.txt");
+    }
+
     /// <summary>A keyboard scenario that clicked or typed would prove nothing about the keyboard.</summary>
-    private static void AssertKeyboardOnly(string file)
+    private static void AssertKeyboardOnly(string file, bool answers = true)
     {
         var lines = ScenarioParser.Parse(File.ReadAllText(ScenarioPath(file)));
         Assert.DoesNotContain(lines, l => l.command is "click" or "click-text" or "type");
-        Assert.Contains(lines, l => l.command == "key-for");
+        if (answers) Assert.Contains(lines, l => l.command == "key-for");
     }
 
     /// <summary>Plays a scenario of the Scenarios folder in the window over the fixture assets; returns the data directory and its preferences.</summary>
