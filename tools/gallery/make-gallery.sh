@@ -20,7 +20,7 @@ languages=("$@")
 seed=1
 # Tries for the shots that need luck with the real bank: a right first answer and a wrong one, and a
 # picture question drawn first.
-verdict_tries=12
+verdict_tries=20
 zoom_tries=20
 
 if [ -z "${GALLERY_IN_XVFB:-}" ]; then
@@ -28,9 +28,12 @@ if [ -z "${GALLERY_IN_XVFB:-}" ]; then
         command -v "$tool" >/dev/null || { echo "make-gallery: $tool is needed" >&2; exit 2; }
     done
     echo "Building the game (Release)..."
-    dotnet build -c Release -nologo -v quiet src/Vantorel.Desktop >/dev/null
+    if ! build_log="$(dotnet build -c Release -nologo -v quiet src/Vantorel.Desktop 2>&1)"; then
+        echo "$build_log" >&2
+        exit 2
+    fi
     # One virtual screen for every run; LP_NUM_THREADS keeps Mesa's software renderer off the other cores.
-    exec env GALLERY_IN_XVFB=1 LP_NUM_THREADS=2 xvfb-run -a bash "$0" "${languages[@]}"
+    exec env GALLERY_IN_XVFB=1 LP_NUM_THREADS=2 xvfb-run -a bash "$root/tools/gallery/make-gallery.sh" "${languages[@]}"
 fi
 
 mkdir -p "$out"
