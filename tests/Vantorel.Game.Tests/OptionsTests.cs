@@ -29,7 +29,7 @@ public class OptionsTests
         Assert.All(o.tGrupos, t => { Assert.False(t.isOn); Assert.Equal(Options.Off, t.GetComponentInChildren<Text>()!.color); });
         Assert.Equal(Options.Dim, o.bNext!.GetComponent<Image>()!.color);
         Assert.Equal(Options.Dim, o.bNext.GetComponentInChildren<Text>()!.color);
-        Assert.Equal("0 questions in your selection", o.count!.text);
+        Assert.Equal("Questions in your selection: 0", o.count!.text);
         g.Click("bNext");
         Assert.Equal("Grupos", g.scene);
     }
@@ -41,7 +41,7 @@ public class OptionsTests
         g.Click("Sport");
         g.Click("Science");
         Assert.Equal("{\"Grupos\":[3,1]}", g.prefs.GetString(PrefKeys.Grupos));
-        Assert.Equal("48 questions in your selection", g.Get<Options>().count!.text);
+        Assert.Equal("Questions in your selection: 48", g.Get<Options>().count!.text);
         Assert.Equal(Options.On, Label(g, "Sport").color);
         Assert.Equal(Options.NextLabel, g.Get<Options>().bNext!.GetComponentInChildren<Text>()!.color);
         Assert.Contains(g.log.lines, l => l.text == "[3,1]");
@@ -49,7 +49,7 @@ public class OptionsTests
         g.Click("Sport");
         g.Click("Science");
         Assert.Equal(SelectedGroups.Empty, g.prefs.GetString(PrefKeys.Grupos));
-        Assert.Equal("0 questions in your selection", g.Get<Options>().count!.text);
+        Assert.Equal("Questions in your selection: 0", g.Get<Options>().count!.text);
         Assert.Equal(Options.Dim, g.Get<Options>().bNext!.GetComponent<Image>()!.color);
     }
 
