@@ -90,8 +90,10 @@ public class CardViewerTests
                 Assert.True(v.imagem.preserveAspect);
                 Assert.Equal(["pa", "pb", "pc", "pd"], own.Select(i => i.sprite!.name));
                 Assert.All(own, i => Assert.True(i.preserveAspect));
-                // A picture answer keeps the blue tint; only the right one turns green.
-                Assert.Equal([TestCard.Blue, TestCard.RightGreen, TestCard.Blue, TestCard.Blue], own.Select(i => i.color));
+                // Pictures show untinted, so they can be recognised; the right one is marked on its frame.
+                Assert.All(own, i => Assert.Equal(Color.white, i.color));
+                Assert.Equal([TestCard.FrameBlue, TestCard.RightGreen, TestCard.FrameBlue, TestCard.FrameBlue],
+                    v.respostas.Select(b => QuestionView.Frame(b)!.color));
             }
             else
             {

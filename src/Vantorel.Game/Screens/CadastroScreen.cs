@@ -43,7 +43,7 @@ public static class CadastroScreen
         all.onClick.AddPersistentListener(() => scene.runtime.LoadScene("Ranking"));
         rankings.ways.Add(all);
         // Sharing: the picture shows the game's title art over the top bar, and not the share button itself.
-        var share = ShareButton.Build(scene, canvas, start: false, crack: null, at: RectTransform.At(1080 - Theme.Margin - ShareButton.Size, 30, ShareButton.Size, ShareButton.Size));
+        var share = ShareButton.Build(scene, canvas, start: false, crack: null, at: RectTransform.At(1080 - Theme.Margin - ShareButton.Size, 60, ShareButton.Size, ShareButton.Size));
         share.crack = canvas.FindInChildren("bShare");
         share.logo!.rect = RectTransform.At(0, 0, Runtime.CanvasWidth, 230);
         canvas.AddComponent(rankings);

@@ -66,6 +66,7 @@ public static class QuizScreen
         cards.HButton_the_world = Lifeline(canvas, "HButton_the_world", "lifeline_freeze", "F", x, rowY, w, h, cards.HButton_green); x += w + 16;
         cards.HButton_parar = Ui.LButton(canvas, "HButton_parar", "lifeline_stop", RectTransform.At(x, rowY, w, h), ButtonStyle.Danger, Theme.Small);
         cards.HButton_parar.shortcut = Key.X;
+        cards.HButton_parar.gameObject.FindInChildren("Text")!.rect = RectTransform.Stretch(10, 40, 10, 10);
         Ui.KeyHint(cards.HButton_parar.gameObject, "X");
 
         // Intermission after a right answer; the end-of-game overlay after a wrong one or a time-out. Both sit

@@ -22,7 +22,7 @@ public static class RankingScreen
         var canvas = Ui.Canvas(scene);
         var rankings = new Rankings();
         rankings.ways.Add(HomeButton(scene, canvas));
-        Ui.LLabel(canvas, "Title", "rankings_title", RectTransform.Band(60, 130, 220), Theme.Title, bold: true);
+        Ui.LLabel(canvas, "Title", "rankings_title", RectTransform.At(210, 60, 510, 130), Theme.Title, bold: true);
         rankings.refreshButton = IconButton(scene, canvas, "refreshButton", "ui_refresh", "⟳", RectTransform.At(1080 - Theme.Margin - 130, 60, 130, 130));
         rankings.refreshButton.shortcut = Key.R;
         rankings.gear = Gear(scene, canvas, RectTransform.At(1080 - Theme.Margin - 130 - 120, 80, 90, 90));

@@ -30,6 +30,8 @@ public static class StartExtras
         var status = Ui.Label(canvas, "shotsStatus", "", RectTransform.Band(1510, 70, 140), Theme.Tiny, color: Theme.TextMuted);
         share.logo = ShareButton.Logo(scene, canvas, RectTransform.At(90, 1320, 900, 260));
 
+        About(scene, canvas);
+
         // Deleting the player's pictures asks first.
         var confirm = Ui.Layer(canvas, "clearConfirm", pressable: false, out _);
         var panel = Ui.Panel(confirm, "clearPanel", RectTransform.Box(0.5f, 0.5f, 900, 520), Theme.PanelDark).gameObject;
@@ -40,7 +42,6 @@ public static class StartExtras
         no.shortcut = Key.Escape;
         Ui.KeyHint(no.gameObject, "Esc");
         confirm.SetActive(false);
-        About(scene, canvas);
 
         bClear.onClick.AddPersistentListener(() =>
         {

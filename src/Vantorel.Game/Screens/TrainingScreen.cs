@@ -62,7 +62,7 @@ public static class TrainingScreen
         var finalCard = Ui.Panel(finalPanel, "FinalCard", RectTransform.Box(0.5f, 0.42f, 880, 700), Theme.PanelDark);
         finalCard.raycastTarget = false;
         finalCard.gameObject.AddComponent(new PopIn());
-        Ui.Label(finalCard.gameObject, "FinalText", "", RectTransform.Band(370, 260, 50), Theme.Title, bold: true, color: Theme.Accent);
+        Ui.Label(finalCard.gameObject, "FinalText", "", RectTransform.Band(370, 260, 40), Theme.Heading, bold: true, color: Theme.Accent);
         var trophy = Assets.Sprite(scene, "ui_trophy");
         var badge = finalCard.gameObject.CreateChild("FinalBadge", RectTransform.Box(0.5f, 0, 190, 190, 0, 140));
         if (trophy is not null) badge.AddComponent(new Image { sprite = trophy, preserveAspect = true, raycastTarget = false });

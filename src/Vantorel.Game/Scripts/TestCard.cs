@@ -82,9 +82,11 @@ public sealed class TestCard : Behaviour
             var picture = spriteCreate(card.getImagem(n));
             if (picture is not null)
             {
-                // The picture keeps the blue tint; its aspect is kept whatever the previous card left.
+                // A tinted picture cannot be recognised (a blue flag, a green swatch): pictures show as they are,
+                // and the right one is marked on its frame.
                 own.sprite = picture;
                 own.preserveAspect = true;
+                own.color = Color.white;
             }
             else
             {
@@ -97,7 +99,9 @@ public sealed class TestCard : Behaviour
         if (right >= 0 && right < respostas.Count)
         {
             var b = respostas[right];
-            if (QuestionView.OwnImage(b) is Image own) own.color = RightGreen;
+            bool picture = QuestionView.IsPictureAnswer(b);
+            if (QuestionView.OwnImage(b) is Image own && !picture) own.color = RightGreen;
+            else if (QuestionView.Frame(b) is Image frame) frame.color = RightGreen;
             if (QuestionView.Label(b) is Text label) label.color = Color.black;
             // The tick says it without colour too.
             QuestionView.Verdict(b, true);

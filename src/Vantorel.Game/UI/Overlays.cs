@@ -15,7 +15,7 @@ public static class Overlays
         frame.raycastTarget = false;
         frame.gameObject.CreateChild("ZoomPicture", RectTransform.Stretch(30, 30, 30, 30))
             .AddComponent(new Image { preserveAspect = true, raycastTarget = false });
-        Ui.LLabel(zoomLayer, "ZoomHintText", "zoom_close", RectTransform.Band(1560, 100, 60), Theme.Body, color: Theme.TextMuted);
+        Ui.LLabel(zoomLayer, "ZoomHintText", "zoom_close", RectTransform.Band(1475, 90, 60), Theme.Body, color: Theme.TextMuted);
         zoomLayer.SetActive(false);
         return zoomLayer;
     }

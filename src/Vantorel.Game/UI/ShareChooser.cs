@@ -40,7 +40,7 @@ public sealed class ShareChooser : IShareSheet
         var services = runtime.services;
         string? file = request.files.FirstOrDefault();
 
-        Ui.Label(panel, "shareTitle", RichText.Escape(request.chooserTitle), RectTransform.Band(40, 100, 40), Theme.Heading, bold: true);
+        Ui.Label(panel, "shareTitle", RichText.Escape(Title(request.chooserTitle)), RectTransform.Band(40, 100, 40), Theme.Heading, bold: true);
 
         Ui.Panel(panel, "sharePreviewFrame", RectTransform.At(480 - PreviewWidth / 2 - 12, 160, PreviewWidth + 24, PreviewHeight + 24), Theme.PanelLight, 18);
         var preview = panel.CreateChild("sharePreview", RectTransform.At(480 - PreviewWidth / 2, 172, PreviewWidth, PreviewHeight));
@@ -90,7 +90,7 @@ public sealed class ShareChooser : IShareSheet
     public static GameObject Report(Runtime runtime, string messageKey)
     {
         var (root, panel) = Frame(runtime, 700);
-        Ui.Label(panel, "shareTitle", RichText.Escape(Scripts.Share.ChooserTitle), RectTransform.Band(40, 100, 40), Theme.Heading, bold: true);
+        Ui.Label(panel, "shareTitle", RichText.Escape(Title(Scripts.Share.ChooserTitle)), RectTransform.Band(40, 100, 40), Theme.Heading, bold: true);
         Ui.Label(panel, "shareFailure", L(messageKey), RectTransform.Band(170, 320, 60), Theme.Body);
         CancelButton(runtime, panel, "share_close", 520);
         return root;
@@ -122,6 +122,13 @@ public sealed class ShareChooser : IShareSheet
     }
 
     private static void Say(Text status, string key) => status.text = L(key);
+
+    /// <summary>The chooser's title as the player reads it: the request's own title, in the player's language when there is a text for it.</summary>
+    private static string Title(string requested)
+    {
+        var shown = LocalizationManager.instance?.GetLocalizedValue("share_chooser_title");
+        return requested == Scripts.Share.ChooserTitle && shown is not null && shown != "Localized text not found" ? shown : requested;
+    }
 
     private static string L(string key) =>
         LocalizationManager.instance?.GetLocalizedValue(key) ?? "Localized text not found";
