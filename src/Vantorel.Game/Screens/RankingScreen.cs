@@ -156,6 +156,8 @@ public static class RankingScreen
         label.minSize = 18;
         viewport.AddComponent(new ScrollRect { content = label.gameObject, wheelStep = at.lineHeight * 2 });
         rankings.ranking.Add(label);
+        var hint = Ui.LLabel(card.gameObject, "EmptyList" + k, "ranking_empty", RectTransform.Stretch(60, header + 20, 60, 20), at.textSize, color: Theme.TextMuted);
+        card.gameObject.AddComponent(new EmptyHint { watched = label, hint = hint.gameObject });
     }
 
     private static void Best(GameObject panel, Rankings rankings, int k, PanelLayout at)

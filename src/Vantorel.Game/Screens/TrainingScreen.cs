@@ -74,7 +74,7 @@ public static class TrainingScreen
         Ui.LLabel(finalCard.gameObject, "FinalTitle", "training_done", RectTransform.Band(270, 80, 50), Theme.Heading, bold: true);
 
         // The sheet keeps its top edge and fits what it says.
-        var sheet = Ui.Panel(inter, "VerdictSheet", RectTransform.Band(SheetTop, 1920 - SheetTop - 30, 30), Theme.PanelLight);
+        var sheet = Ui.Panel(inter, "VerdictSheet", RectTransform.Band(SheetTop, 1920 - SheetTop - 30, 30), Theme.PanelDark);
         sheet.raycastTarget = false;
         sheet.gameObject.AddComponent(new PopIn());
         var stack = sheet.gameObject.AddComponent(new VerticalLayoutGroup { spacing = 6, paddingTop = 18, paddingBottom = 14, paddingSide = 40, fitHeight = true });

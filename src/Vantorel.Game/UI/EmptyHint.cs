@@ -1,0 +1,17 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Game.UI;
+
+/// <summary>Shows a hint in place of a list while the list is empty, so an empty box never looks broken.</summary>
+public sealed class EmptyHint : Behaviour
+{
+    public Text? watched;
+    public GameObject? hint;
+
+    protected override void Update()
+    {
+        if (watched is null || hint is null) return;
+        bool empty = string.IsNullOrWhiteSpace(watched.text);
+        if (hint.activeSelf != empty) hint.SetActive(empty);
+    }
+}
