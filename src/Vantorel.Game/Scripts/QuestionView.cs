@@ -147,6 +147,7 @@ public static class QuestionView
         if (holder is null) return;
         holder.FindInChildren("Tick")?.SetActive(right);
         holder.FindInChildren("Cross")?.SetActive(!right);
+        holder.GetComponent<UI.Pulse>()?.Play();
     }
 
     public static void ClearVerdicts(IEnumerable<Button> respostas)

@@ -44,6 +44,7 @@ public sealed class QuestionLayout
             // The holder's own image is the answer frame: a rim around the button that carries the verdict colour.
             var holder = canvas.CreateChild("Holder" + k, RectTransform.At(x, y, AnswerWidth, AnswerHeight));
             holder.AddComponent(new Image { color = Color.white, cornerRadius = 40, shadow = 10, raycastTarget = false });
+            holder.AddComponent(new Pulse());
             var bo = holder.CreateChild("respostas" + k, RectTransform.Stretch(8, 8, 8, 8));
             var img = bo.AddComponent(new Image { sprite = buttonSprite, color = Color.white, cornerRadius = 34 });
             var b = bo.AddComponent(new Button { targetGraphic = img });
