@@ -92,6 +92,7 @@ for lang in "${languages[@]}"; do
     [ "$lang" = EN ] && run EN preload preload
     run "$lang" start start start-about start-clear share
     run "$lang" setup grupos modojogo quiz quiz-exit
+    run "$lang" lifelines quiz-lifelines-full quiz-lifelines-empty
     run "$lang" training training training-verdict training-final
     run "$lang" cardviewer cardviewer
     run "$lang" cadastro cadastro
