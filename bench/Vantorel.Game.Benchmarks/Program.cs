@@ -52,12 +52,8 @@ static void Generate(string path, int count, bool index)
 {
     using var c = new SqliteConnection($"Data Source={path};Pooling=False");
     c.Open();
-    c.Execute("CREATE TABLE grupos (id INTEGER PRIMARY KEY NOT NULL, nome TEXT NOT NULL);" +
-              "CREATE TABLE niveis (id INTEGER PRIMARY KEY NOT NULL, nome TEXT NOT NULL);" +
-              "CREATE TABLE perguntas (id INTEGER PRIMARY KEY NOT NULL, enunciado TEXT, img_url TEXT, nivel_id INTEGER, grupo_id INTEGER, " +
-              "enunciado_a TEXT, imagem_a TEXT, enunciado_b TEXT, imagem_b TEXT, enunciado_c TEXT, imagem_c TEXT, " +
-              "enunciado_d TEXT, imagem_d TEXT, enunciado_e TEXT, imagem_e TEXT, correta TEXT, dica TEXT, comentario TEXT);");
-    if (index) c.Execute("CREATE INDEX perguntas_nivel_grupo ON perguntas (nivel_id, grupo_id);");
+    c.Execute(QuestionBankSchema.Tables);
+    if (index) c.Execute(QuestionBankSchema.Index);
     for (int l = 1; l <= 3; l++) c.Execute("INSERT INTO niveis VALUES (@l, @n)", new { l, n = "Level " + l });
     for (int g = 1; g <= 8; g++) c.Execute("INSERT INTO grupos VALUES (@g, @n)", new { g, n = "Group " + g });
     using var tx = c.BeginTransaction();

@@ -126,12 +126,7 @@ public sealed class KeyboardPlayTests : IDisposable
         {
             using var c = new SqliteConnection($"Data Source={path};Pooling=False");
             c.Open();
-            c.Execute("CREATE TABLE grupos (id INTEGER PRIMARY KEY NOT NULL, nome TEXT NOT NULL);" +
-                      "CREATE TABLE niveis (id INTEGER PRIMARY KEY NOT NULL, nome TEXT NOT NULL);" +
-                      "CREATE TABLE perguntas (id INTEGER PRIMARY KEY NOT NULL, enunciado TEXT, img_url TEXT, nivel_id INTEGER, grupo_id INTEGER, " +
-                      "enunciado_a TEXT, imagem_a TEXT, enunciado_b TEXT, imagem_b TEXT, enunciado_c TEXT, imagem_c TEXT, " +
-                      "enunciado_d TEXT, imagem_d TEXT, enunciado_e TEXT, imagem_e TEXT, correta TEXT, dica TEXT, comentario TEXT);" +
-                      "CREATE INDEX perguntas_nivel_grupo ON perguntas (nivel_id, grupo_id);");
+            c.Execute(Vantorel.Game.Scripts.Model.QuestionBankSchema.All);
             string[] levels = ["Beginner", "Intermediate", "Advanced"];
             string[] groups = ["Science", "History", "Sport"];
             using var t = c.BeginTransaction();

@@ -29,12 +29,7 @@ public sealed class BankBuilder
         if (File.Exists(path)) File.Delete(path);
         using var c = new SqliteConnection($"Data Source={path};Pooling=False");
         c.Open();
-        c.Execute("CREATE TABLE grupos (id INTEGER PRIMARY KEY NOT NULL, nome TEXT NOT NULL);" +
-                  "CREATE TABLE niveis (id INTEGER PRIMARY KEY NOT NULL, nome TEXT NOT NULL);" +
-                  "CREATE TABLE perguntas (id INTEGER PRIMARY KEY NOT NULL, enunciado TEXT, img_url TEXT, nivel_id INTEGER, grupo_id INTEGER, " +
-                  "enunciado_a TEXT, imagem_a TEXT, enunciado_b TEXT, imagem_b TEXT, enunciado_c TEXT, imagem_c TEXT, " +
-                  "enunciado_d TEXT, imagem_d TEXT, enunciado_e TEXT, imagem_e TEXT, correta TEXT, dica TEXT, comentario TEXT);" +
-                  "CREATE INDEX perguntas_nivel_grupo ON perguntas (nivel_id, grupo_id);");
+        c.Execute(Scripts.Model.QuestionBankSchema.All);
         foreach (var (id, nome) in levels) c.Execute("INSERT INTO niveis VALUES (@id, @nome)", new { id, nome });
         foreach (var (id, nome) in groups) c.Execute("INSERT INTO grupos VALUES (@id, @nome)", new { id, nome });
         foreach (var q in questions)

@@ -36,10 +36,8 @@ public sealed class DataServiceCard : IDisposable
     /// <summary>One random question of level n among the selected groups (all groups when none is selected).</summary>
     public IEnumerable<Card> GetCards(int n)
     {
-        var text = string.Format(CultureInfo.InvariantCulture, "SELECT * FROM 'perguntas' WHERE nivel_id = {0} AND (", n);
-        foreach (var id in SelectedGroups.ReadIds(_services.prefs, _services.log, ensure: true))
-            text += string.Format(CultureInfo.InvariantCulture, " OR grupo_id = {0}", id);
-        text += ") ORDER BY RANDOM() LIMIT 1;";
+        var text = string.Format(CultureInfo.InvariantCulture, "SELECT * FROM 'perguntas' WHERE nivel_id = {0} AND (", n)
+            + GroupTerms() + ") ORDER BY RANDOM() LIMIT 1;";
         text = text.Replace("AND ( OR ", "AND (", StringComparison.Ordinal).Replace("AND ()", "", StringComparison.Ordinal);
         _services.log.Log(text);
         return Query<Card>(text);
@@ -48,10 +46,7 @@ public sealed class DataServiceCard : IDisposable
     /// <summary>Every question of the selected groups in random order (every question when none is selected).</summary>
     public IEnumerable<Card> GetCards()
     {
-        var text = "SELECT * FROM 'perguntas' WHERE";
-        foreach (var id in SelectedGroups.ReadIds(_services.prefs, _services.log, ensure: true))
-            text += string.Format(CultureInfo.InvariantCulture, " OR grupo_id = {0}", id);
-        text += " ORDER BY RANDOM();";
+        var text = "SELECT * FROM 'perguntas' WHERE" + GroupTerms() + " ORDER BY RANDOM();";
         text = text.Replace("WHERE OR ", "WHERE ", StringComparison.Ordinal).Replace("WHERE ORDER", "ORDER", StringComparison.Ordinal);
         _services.log.Log(text);
         return Query<Card>(text);
@@ -81,14 +76,13 @@ public sealed class DataServiceCard : IDisposable
         return Query<Card>(text).FirstOrDefault();
     }
 
+    /// <summary>" OR grupo_id = N" for each selected group, in the order chosen; the queries tidy the leading OR.</summary>
+    private string GroupTerms() => string.Concat(SelectedGroups.ReadIds(_services.prefs, _services.log, ensure: true)
+        .Select(id => string.Format(CultureInfo.InvariantCulture, " OR grupo_id = {0}", id)));
+
     private List<T> Query<T>(string sql) => _connection.Query<T>(sql).AsList();
 
-    private static void CreateEmptyTables(SqliteConnection c) => c.Execute(
-        "CREATE TABLE grupos (id INTEGER PRIMARY KEY, nome TEXT);" +
-        "CREATE TABLE niveis (id INTEGER PRIMARY KEY, nome TEXT);" +
-        "CREATE TABLE perguntas (id INTEGER PRIMARY KEY, enunciado TEXT, img_url TEXT, nivel_id INTEGER, grupo_id INTEGER, " +
-        "enunciado_a TEXT, imagem_a TEXT, enunciado_b TEXT, imagem_b TEXT, enunciado_c TEXT, imagem_c TEXT, " +
-        "enunciado_d TEXT, imagem_d TEXT, enunciado_e TEXT, imagem_e TEXT, correta TEXT, dica TEXT, comentario TEXT);");
+    private static void CreateEmptyTables(SqliteConnection c) => c.Execute(QuestionBankSchema.Tables);
 
     public void Dispose() => _connection.Dispose();
 }
