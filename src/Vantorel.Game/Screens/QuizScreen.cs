@@ -71,33 +71,34 @@ public static class QuizScreen
 
         // Intermission after a right answer; the end-of-game overlay after a wrong one or a time-out. Both sit
         // over the statement on a light veil, so the marked answers stay in sight.
-        var veil = new Color(0.02f, 0.04f, 0.1f, 0.45f);
-        var inter = Ui.Layer(canvas, "intermition", pressable: true, out var interButton, veil);
-        var interCard = Ui.Panel(inter, "IntermissionCard", RectTransform.Band(250, 720, Theme.Margin), Theme.PanelDark);
-        interCard.gameObject.AddComponent(new PopIn());
-        Ui.LLabel(interCard.gameObject, "IntermissionTitle", "quiz_right", RectTransform.Band(50, 130, 40), Theme.Title, bold: true, color: Theme.VerdictGreen);
-        cards.comment = Ui.Label(interCard.gameObject, "comment", "", RectTransform.Band(200, 330, 50), Theme.Body, color: Theme.Text);
-        cards.comment.minSize = 26;
-        Ui.LLabel(interCard.gameObject, "IntermissionText", "quiz_next", RectTransform.Band(560, 120, 50), Theme.Small, color: Theme.TextMuted);
-        interButton!.shortcut = Key.Enter;
-        interButton.altShortcut = Key.Space;
-        cards.intermition = interButton;
-
-        var over = Ui.Layer(canvas, "sobreposition", pressable: true, out var overButton, veil);
-        var overCard = Ui.Panel(over, "GameOverCard", RectTransform.Band(250, 720, Theme.Margin), Theme.PanelDark);
-        overCard.gameObject.AddComponent(new PopIn());
-        Ui.LLabel(overCard.gameObject, "GameOverText", "quiz_over", RectTransform.Band(50, 130, 40), Theme.Title, bold: true, color: Theme.VerdictRed);
-        cards.overComment = Ui.Label(overCard.gameObject, "overComment", "", RectTransform.Band(200, 330, 50), Theme.Body, color: Theme.Text);
-        cards.overComment.minSize = 26;
-        Ui.LLabel(overCard.gameObject, "GameOverHint", "quiz_over_hint", RectTransform.Band(560, 120, 50), Theme.Small, color: Theme.TextMuted);
-        overButton!.shortcut = Key.Enter;
-        overButton.altShortcut = Key.Space;
-        cards.sobreposition = overButton;
+        Text explanation;
+        (cards.intermition, explanation) = VerdictCard(canvas, "intermition", "IntermissionCard", "IntermissionTitle", "quiz_right",
+            Theme.VerdictGreen, "comment", "IntermissionText", "quiz_next");
+        cards.comment = explanation;
+        (cards.sobreposition, explanation) = VerdictCard(canvas, "sobreposition", "GameOverCard", "GameOverText", "quiz_over",
+            Theme.VerdictRed, "overComment", "GameOverHint", "quiz_over_hint");
+        cards.overComment = explanation;
 
         cards.zoomLayer = Overlays.ZoomLayer(canvas, cards.zoomOut);
         cards.quit = Overlays.ExitPanel(canvas, "quit_question", cards.HelpParar, cards.exitPopupOut);
 
         canvas.AddComponent(cards);
+    }
+
+    /// <summary>A pressable layer on a light veil with a card over the statement: verdict, explanation, what to do next.</summary>
+    private static (Button layer, Text explanation) VerdictCard(GameObject canvas, string name, string cardName, string titleName,
+        string titleKey, Color titleColor, string explanationName, string hintName, string hintKey)
+    {
+        var layer = Ui.Layer(canvas, name, pressable: true, out var button, new Color(0.02f, 0.04f, 0.1f, 0.45f));
+        var card = Ui.Panel(layer, cardName, RectTransform.Band(250, 720, Theme.Margin), Theme.PanelDark).gameObject;
+        card.AddComponent(new PopIn());
+        Ui.LLabel(card, titleName, titleKey, RectTransform.Band(50, 130, 40), Theme.Title, bold: true, color: titleColor);
+        var explanation = Ui.Label(card, explanationName, "", RectTransform.Band(200, 330, 50), Theme.Body, color: Theme.Text);
+        explanation.minSize = 26;
+        Ui.LLabel(card, hintName, hintKey, RectTransform.Band(560, 120, 50), Theme.Small, color: Theme.TextMuted);
+        button!.shortcut = Key.Enter;
+        button.altShortcut = Key.Space;
+        return (button, explanation);
     }
 
     private static Button Lifeline(GameObject canvas, string name, string key, string hotkey, float x, float y, float w, float h, Sprite? look)

@@ -11,16 +11,7 @@ public static class StartScreenDesign
     {
         var canvas = Ui.Canvas(scene);
         var title = canvas.CreateChild("Title", RectTransform.Band(110, 460, 40));
-        title.AddComponent(new Image { preserveAspect = true, raycastTarget = false, drawPanel = false });
-        title.AddComponent(new LocalizedImage
-        {
-            texEN = Assets.Texture(scene, "ui_title_EN"),
-            texPT = Assets.Texture(scene, "ui_title_PT"),
-            texSP = Assets.Texture(scene, "ui_title_SP"),
-            texFR = Assets.Texture(scene, "ui_title_FR"),
-        });
-        if (Assets.Texture(scene, "ui_title_EN") is null)
-            Ui.Label(title, "TitleText", "Vantorel", RectTransform.Stretch(), Theme.Huge, bold: true, color: Theme.Accent);
+        Assets.TitleArt(scene, title, Theme.Huge);
 
         Ui.LLabel(canvas, "Tagline", "start_tagline", RectTransform.Band(580, 110, 80), Theme.Body, color: Theme.TextMuted);
 

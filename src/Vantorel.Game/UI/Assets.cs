@@ -10,5 +10,24 @@ public static class Assets
 
     public static Texture2D? Texture(Scene scene, string name) => scene.runtime.services.images.Load(name);
 
+    /// <summary>
+    /// Makes an object show the game's title art in the player's language, with the name in gold letters when
+    /// the art is missing. The object is given an image widget for the art.
+    /// </summary>
+    public static void TitleArt(Scene scene, GameObject o, float fallbackSize)
+    {
+        o.AddComponent(new Image { preserveAspect = true, raycastTarget = false, drawPanel = false });
+        o.AddComponent(new Scripts.LocalizedImage
+        {
+            texEN = Texture(scene, "ui_title_EN"),
+            texPT = Texture(scene, "ui_title_PT"),
+            texSP = Texture(scene, "ui_title_SP"),
+            texFR = Texture(scene, "ui_title_FR"),
+        });
+        // The game's name is the same in every language, so the fallback needs no key.
+        if (Texture(scene, "ui_title_EN") is null)
+            Ui.Label(o, "TitleText", "Vantorel", RectTransform.Stretch(), fallbackSize, bold: true, color: Theme.Accent);
+    }
+
     public static AudioClip? Sound(Scene scene, string name) => scene.runtime.services.audio.Load(name);
 }

@@ -39,17 +39,7 @@ public static class ShareButton
         var logo = parent.CreateChild("logo", at);
         logo.AddComponent(new Image { color = Theme.PanelDark, cornerRadius = Theme.Radius, outlineWidth = 3, outlineColor = Theme.PanelOutline, raycastTarget = false });
         var art = logo.CreateChild("logoArt", RectTransform.Stretch(40, 24, 40, 24));
-        art.AddComponent(new Image { preserveAspect = true, raycastTarget = false, drawPanel = false });
-        art.AddComponent(new LocalizedImage
-        {
-            texEN = Assets.Texture(scene, "ui_title_EN"),
-            texPT = Assets.Texture(scene, "ui_title_PT"),
-            texSP = Assets.Texture(scene, "ui_title_SP"),
-            texFR = Assets.Texture(scene, "ui_title_FR"),
-        });
-        // The game's name is the same in every language, so the fallback needs no key.
-        if (Assets.Texture(scene, "ui_title_EN") is null)
-            Ui.Label(art, "logoText", "Vantorel", RectTransform.Stretch(), Theme.Title, bold: true, color: Theme.Accent);
+        Assets.TitleArt(scene, art, Theme.Title);
         logo.SetActive(false);
         return logo;
     }
