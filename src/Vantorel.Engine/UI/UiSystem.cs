@@ -41,9 +41,10 @@ public sealed class UiSystem
     }
 
     /// <summary>The topmost drawn graphic that catches the pointer at a canvas point.</summary>
-    public Graphic? HitGraphic(Vector2 p)
+    public Graphic? HitGraphic(Vector2 p) => HitGraphic(DrawList.Build(_runtime), p);
+
+    private static Graphic? HitGraphic(List<DrawItem> items, Vector2 p)
     {
-        var items = DrawList.Build(_runtime);
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var it = items[i];
@@ -56,9 +57,11 @@ public sealed class UiSystem
     }
 
     /// <summary>The control a click at this point would press, if any.</summary>
-    public Selectable? HitControl(Vector2 p)
+    public Selectable? HitControl(Vector2 p) => HitControl(DrawList.Build(_runtime), p);
+
+    private static Selectable? HitControl(List<DrawItem> items, Vector2 p)
     {
-        var g = HitGraphic(p);
+        var g = HitGraphic(items, p);
         if (g is null) return null;
         // The nearest control owns the press; a disabled one swallows it rather than passing it to its parent.
         var s = g.gameObject.GetComponentsInParent<Selectable>().FirstOrDefault();
@@ -69,6 +72,8 @@ public sealed class UiSystem
     public List<Selectable> Reachable()
     {
         var list = new List<Selectable>();
+        // One picture of the screen serves every test; building it per control made a key press quadratic.
+        var items = DrawList.Build(_runtime);
         foreach (var o in _runtime.AllObjects())
         {
             if (!o.drawnInHierarchy) continue;
@@ -76,19 +81,19 @@ public sealed class UiSystem
             {
                 if (c is not Selectable s || !s.interactable) continue;
                 var r = o.worldRect;
-                if (HitControl(new Vector2(r.centerX, r.centerY)) == s) list.Add(s);
-                else if (InUncoveredScroll(s)) list.Add(s); // scrolled out of view: focus scrolls it back in
+                if (HitControl(items, new Vector2(r.centerX, r.centerY)) == s) list.Add(s);
+                else if (InUncoveredScroll(items, s)) list.Add(s); // scrolled out of view: focus scrolls it back in
             }
         }
         return list;
     }
 
-    private bool InUncoveredScroll(Selectable s)
+    private static bool InUncoveredScroll(List<DrawItem> items, Selectable s)
     {
         var scroll = s.gameObject.GetComponentsInParent<ScrollRect>().FirstOrDefault();
         if (scroll is null) return false;
         var view = scroll.gameObject.worldRect;
-        var hit = HitGraphic(new Vector2(view.centerX, view.centerY));
+        var hit = HitGraphic(items, new Vector2(view.centerX, view.centerY));
         return hit is not null && (hit.gameObject == scroll.gameObject || scroll.gameObject.IsAncestorOf(hit.gameObject));
     }
 
@@ -133,7 +138,9 @@ public sealed class UiSystem
 
     private void HandlePointer(InputState input)
     {
-        Selectable? under = input.pointer is Vector2 p ? HitControl(p) : null;
+        // One picture of the screen for the whole pointer step: hover, press and wheel.
+        var items = input.pointer is null ? null : DrawList.Build(_runtime);
+        Selectable? under = input.pointer is Vector2 p ? HitControl(items!, p) : null;
         _hovered = under;
 
         if (input.pointerDown && input.pointer is Vector2 down)
@@ -141,7 +148,7 @@ public sealed class UiSystem
             _pressed = under;
             _pressAt = down;
             _dragging = false;
-            var hit = HitGraphic(down);
+            var hit = HitGraphic(items!, down);
             _dragScroll = hit?.gameObject.GetComponentsInParent<ScrollRect>().FirstOrDefault();
             _dragStartOffset = _dragScroll?.scrollOffset ?? 0;
         }
@@ -176,7 +183,7 @@ public sealed class UiSystem
 
         if (input.wheel != 0 && input.pointer is Vector2 w)
         {
-            var hit = HitGraphic(w);
+            var hit = HitGraphic(items!, w);
             var sr = hit?.gameObject.GetComponentsInParent<ScrollRect>().FirstOrDefault();
             sr?.ScrollBy(-input.wheel * sr.wheelStep);
         }
@@ -194,12 +201,17 @@ public sealed class UiSystem
             return;
         }
 
+        if (input.keysDown.Count == 0) return;
+        // What the player can reach now, worked out once for every key of the frame.
+        var reachable = Reachable();
+        bool focusReachable = keyboardFocus is not null && reachable.Contains(keyboardFocus);
+
         // Shortcut keys press their control when the player could click it.
         foreach (var key in input.keysDown)
         {
             // Enter belongs to the control the focus ring is on; a button whose key is Enter gets it otherwise.
-            if (key == Key.None || key == Key.Enter && keyboardFocus is not null && Reachable().Contains(keyboardFocus)) continue;
-            foreach (var s in Reachable())
+            if (key == Key.None || key == Key.Enter && focusReachable) continue;
+            foreach (var s in reachable)
                 if (s.shortcut == key || s.altShortcut == key) { s.Press(); return; }
         }
 
@@ -207,16 +219,15 @@ public sealed class UiSystem
         bool prev = input.keysDown.Contains(Key.Tab) && input.shift || input.keysDown.Contains(Key.Up) || input.keysDown.Contains(Key.Left);
         if (next || prev)
         {
-            var all = Reachable();
-            if (all.Count == 0) return;
-            int at = keyboardFocus is null ? -1 : all.IndexOf(keyboardFocus);
-            int to = at < 0 ? (next ? 0 : all.Count - 1) : (at + (next ? 1 : -1) + all.Count) % all.Count;
-            SetKeyboardFocus(all[to]);
+            if (reachable.Count == 0) return;
+            int at = keyboardFocus is null ? -1 : reachable.IndexOf(keyboardFocus);
+            int to = at < 0 ? (next ? 0 : reachable.Count - 1) : (at + (next ? 1 : -1) + reachable.Count) % reachable.Count;
+            SetKeyboardFocus(reachable[to]);
             return;
         }
         if (input.keysDown.Contains(Key.Enter) && keyboardFocus is not null)
         {
-            if (Reachable().Contains(keyboardFocus)) keyboardFocus.Press();
+            if (focusReachable) keyboardFocus.Press();
             else SetKeyboardFocus(null);
         }
     }
