@@ -21,6 +21,8 @@ screens=(
     quiz-intermission "Quiz: a right answer"
     quiz-over "Quiz: a wrong answer ends the game"
     quiz-exit "Quiz: leave the game?"
+    quiz-lifelines-full "Quiz: the lifeline meter full"
+    quiz-lifelines-empty "Quiz: every lifeline used"
     training "Training: a question"
     training-verdict "Training: the verdict"
     training-final "Training: the final count"
