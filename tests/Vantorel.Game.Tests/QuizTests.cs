@@ -171,19 +171,14 @@ public class QuizTests
         var bank = new BankBuilder();
         foreach (var l in new[] { 1, 2, 3 })
             for (int k = 1; k <= 8; k++)
-                bank.questions.Add(new BankBuilder.Q(l * 100 + k, l, 1, "b", "shape_star.png", ["pa.png", "pb.png", "pc.png", "pd.png"]));
-        using var g = Quiz(bank, pictures: ["pa", "pb", "pc", "pd", "shape_star"]);
+                bank.questions.Add(PictureAnswers.Question(l * 100 + k, l));
+        using var g = Quiz(bank, pictures: PictureAnswers.Pictures);
         var c = C(g);
-        Assert.True(c.imagem.gameObject.parent!.activeSelf);
-        Assert.Equal("shape_star", c.imagem.sprite!.name);
-        Assert.All(c.respostas, b => { Assert.Equal(c.main, QuestionView.OwnImage(b)!.color); Assert.True(QuestionView.OwnImage(b)!.preserveAspect); });
+        PictureAnswers.Shown(c.respostas, c.imagem, c.main);
         var right = Right(g);
         var wrong = Wrong(g);
         g.Click(wrong.gameObject);
-        Assert.Equal(c.main, QuestionView.OwnImage(wrong)!.color);
-        Assert.Equal(c.red, QuestionView.Frame(wrong)!.color);
-        Assert.Equal(c.main, QuestionView.OwnImage(right)!.color);
-        Assert.Equal(c.green, QuestionView.Frame(right)!.color);
+        PictureAnswers.Judged(wrong, right, c.main, c.red, c.green);
     }
 
     [Fact]

@@ -198,19 +198,14 @@ public class TrainingTests
     {
         var bank = new BankBuilder();
         for (int k = 1; k <= 4; k++)
-            bank.questions.Add(new(k, 1, 1, "b", "shape_star.png", ["pa.png", "pb.png", "pc.png", "pd.png"]));
-        using var g = Train(bank, pictures: ["pa", "pb", "pc", "pd", "shape_star"]);
+            bank.questions.Add(PictureAnswers.Question(k, 1));
+        using var g = Train(bank, pictures: PictureAnswers.Pictures);
         var t = T(g);
-        Assert.True(t.imagem.gameObject.parent!.activeSelf);
-        Assert.Equal("shape_star", t.imagem.sprite!.name);
-        Assert.All(t.respostas, b => { Assert.Equal(t.main, QuestionView.OwnImage(b)!.color); Assert.True(QuestionView.OwnImage(b)!.preserveAspect); });
+        PictureAnswers.Shown(t.respostas, t.imagem, t.main);
         var right = Right(g);
         var wrong = Wrong(g);
         g.Click(wrong.gameObject);
-        Assert.Equal(t.main, QuestionView.OwnImage(wrong)!.color);
-        Assert.Equal(t.red, QuestionView.Frame(wrong)!.color);
-        Assert.Equal(t.main, QuestionView.OwnImage(right)!.color);
-        Assert.Equal(t.green, QuestionView.Frame(right)!.color);
+        PictureAnswers.Judged(wrong, right, t.main, t.red, t.green);
         g.Click("intermition");
         g.Click(Right(g).gameObject);
         Assert.Equal(t.main, QuestionView.OwnImage(Right(g))!.color);
