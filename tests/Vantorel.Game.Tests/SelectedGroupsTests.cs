@@ -12,6 +12,9 @@ public class SelectedGroupsTests
     [InlineData("{\"Grupos\":[4,1,7]}", 1, "{\"Grupos\":[4,7]}", "[4,7]")]
     [InlineData("{\"Grupos\":[]}", 3, "{\"Grupos\":[3]}", "[3]")]
     [InlineData("{\"Grupos\":[2,2]}", 2, "{\"Grupos\":[2]}", "[2]")]
+    // A damaged document is started afresh rather than stopping the group screen.
+    [InlineData("not json", 5, "{\"Grupos\":[5]}", "[5]")]
+    [InlineData("{\"Grupos\":[1],\"Grupos\":[2]}", 5, "{\"Grupos\":[5]}", "[5]")]
     public void Flipping_a_group_edits_the_stored_document(string before, int id, string after, string array)
     {
         var prefs = new MemoryPreferences();
@@ -34,14 +37,15 @@ public class SelectedGroupsTests
     }
 
     [Theory]
-    [InlineData("{\"Grupos\":[4,1.9,7]}", new[] { 4, 1, 7 })]
-    [InlineData("not json", new int[0])]
-    [InlineData("{\"Other\":[1]}", new int[0])]
-    [InlineData("[1,2]", new int[0])]
-    public void Reading_ids_truncates_numbers_and_survives_a_damaged_document(string doc, int[] ids)
+    [InlineData("{\"Grupos\":[4,1.9,7]}", new[] { 4, 1, 7 }, false)]
+    [InlineData("not json", new int[0], true)]
+    [InlineData("{\"Grupos\":[1],\"Grupos\":[2]}", new int[0], true)]
+    [InlineData("{\"Other\":[1]}", new int[0], false)]
+    [InlineData("[1,2]", new int[0], false)]
+    public void Reading_ids_truncates_numbers_and_survives_a_damaged_document(string doc, int[] ids, bool damaged)
     {
         var log = new DebugLog();
         Assert.Equal(ids, SelectedGroups.Parse(doc, log));
-        Assert.Equal(doc == "not json", log.lines.Any(l => l.isError));
+        Assert.Equal(damaged, log.lines.Any(l => l.isError));
     }
 }

@@ -38,7 +38,8 @@ public static class SelectedGroups
                 foreach (var element in array)
                     if (element is JsonValue v && TryNumber(v, out var n)) ids.Add(n);
         }
-        catch (JsonException e)
+        // A key written twice surfaces as an ArgumentException when the object is first read.
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             // A damaged document reads as no selection rather than stopping every screen that asks.
             log?.LogError("The selected-groups document is not valid JSON: " + e.Message);
@@ -69,9 +70,15 @@ public static class SelectedGroups
         if (added) ids.Add(id);
         string arrayText = ArrayText(ids);
         JsonObject root;
-        try { root = JsonNode.Parse(stored) as JsonObject ?? new JsonObject(); }
-        catch (JsonException) { root = new JsonObject(); }
-        root["Grupos"] = JsonNode.Parse(arrayText);
+        try
+        {
+            root = JsonNode.Parse(stored) as JsonObject ?? new JsonObject();
+            root["Grupos"] = JsonNode.Parse(arrayText);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            root = new JsonObject { ["Grupos"] = JsonNode.Parse(arrayText) };
+        }
         string document = root.ToJsonString();
         prefs.SetString(PrefKeys.Grupos, document);
         return (ids, arrayText, document, added);
