@@ -88,6 +88,7 @@ public class LocalizationTests
     [InlineData("FR", "fr")]
     [InlineData("DE", "en")]
     [InlineData("PT", "pt")]
+    [InlineData("SP", "en")] // this image has no Spanish picture
     public void A_localized_image_shows_the_picture_of_the_stored_language(string? language, string shown)
     {
         using var g = TestGame.Create(null, p => { if (language is null) p.DeleteKey(PrefKeys.Language); else p.SetString(PrefKeys.Language, language); }, "PreLoad");
@@ -95,7 +96,7 @@ public class LocalizationTests
         var img = root.AddComponent(new Image());
         root.AddComponent(new LocalizedImage
         {
-            texEN = new Texture2D("en", 8, 4), texPT = new Texture2D("pt", 8, 4), texSP = new Texture2D("sp", 8, 4), texFR = new Texture2D("fr", 8, 4),
+            texEN = new Texture2D("en", 8, 4), texPT = new Texture2D("pt", 8, 4), texFR = new Texture2D("fr", 8, 4),
         });
         g.Step();
         Assert.Equal(shown, img.sprite!.name);
