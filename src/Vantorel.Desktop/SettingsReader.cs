@@ -126,7 +126,10 @@ public static class SettingsReader
             seed = Pick("seed") is Raw s ? Int(s, min: int.MinValue) : null,
             frames = Pick("frames") is Raw f ? Int(f, min: 1) : null,
             settingsFile = settingsFile,
-            snapshotDir = env(SnapshotVariable) is { Length: > 0 } snap ? Path.GetFullPath(snap, cwd) : null,
+            // The game puts the file name straight after the folder, so the folder ends with a separator.
+            snapshotDir = env(SnapshotVariable) is { Length: > 0 } snap
+                ? Path.TrimEndingDirectorySeparator(Path.GetFullPath(snap, cwd)) + Path.DirectorySeparatorChar
+                : null,
         };
     }
 

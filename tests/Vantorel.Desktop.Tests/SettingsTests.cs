@@ -61,7 +61,10 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(Path.Combine(_dir.path, "x.log"), envOnly.logFile);
         Assert.True(envOnly.headless);
         Assert.Equal("http://127.0.0.1:5080/", envOnly.leaderboard);
-        Assert.Equal(Path.Combine(_dir.path, "snaps"), envOnly.snapshotDir);
+        // Written with or without a final separator, the folder ends with one: the game appends the file name.
+        Assert.Equal(Path.Combine(_dir.path, "snaps") + Path.DirectorySeparatorChar, envOnly.snapshotDir);
+        Assert.Equal(Path.Combine(_dir.path, "snaps") + Path.DirectorySeparatorChar,
+            Read([], new() { ["VANTOREL_SNAPSHOT_DIR"] = "snaps" + Path.DirectorySeparatorChar }).snapshotDir);
 
         var defaults = Read([]);
         Assert.Equal(_data, defaults.dataDir);
