@@ -116,11 +116,11 @@ public class LeaderboardTests
         Assert.Equal(1, g.Count("Not Retrying Get"));
         Assert.Equal(2, server.requests.Count(q => q.isProbe));
         Assert.Equal(2, server.requests.Count(q => q.isQuery && q.dificulty == 1));
-        // Difficulty 1 was never read, so the get store was never emptied: both fetches added their rows.
-        Assert.Equal(["Old", "B", "B"], g.Rows(GetStore).Where(x => x.Dificulty == 2).Select(x => x.user));
-        Assert.StartsWith("1: Old", r.ranking[1].text);
-        Assert.Contains("3: B", r.ranking[1].text);
-        Assert.Equal("1: C · 40 pts · 0:00.05 · c, c\n2: C · 40 pts · 0:00.05 · c, c\n", r.ranking[2].text);
+        // Difficulty 1 was never read, so the store was not re-created: each later reply replaced its own
+        // difficulty's rows, and neither fetch listed a row twice.
+        Assert.Equal(["B"], g.Rows(GetStore).Where(x => x.Dificulty == 2).Select(x => x.user));
+        Assert.Equal("1: B · 50 pts · 0:00.05 · b, b\n", r.ranking[1].text);
+        Assert.Equal("1: C · 40 pts · 0:00.05 · c, c\n", r.ranking[2].text);
 
         // Retries are bounded for the whole screen, whatever the number of refreshes.
         for (int i = 0; i < 4; i++)

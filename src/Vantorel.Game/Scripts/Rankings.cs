@@ -181,6 +181,9 @@ public sealed class Rankings : Behaviour
             }
         }
 
+        // The whole get store is re-created from the Beginner reply. When that reply could not be read, each
+        // later difficulty replaces only its own rows, so the rows of the last fetch are not listed twice.
+        bool recreated = false;
         for (int i = 0; i < 3; i++)
         {
             tokenRequest = runtime.services.http.Get(Endpoint() + string.Format(CultureInfo.InvariantCulture, Query, i + 1));
@@ -199,7 +202,13 @@ public sealed class Rankings : Behaviour
                 continue;
             }
             log(body);
-            if (i == 0) sd!.CreateDB();
+            if (i == 0)
+            {
+                sd!.CreateDB();
+                recreated = true;
+            }
+            else if (!recreated)
+                foreach (var stale in sd!.GetRanking(i + 1).ToList()) sd.RemoveRanking(stale.id);
             if (i < ranking.Count) ranking[i].text = "";
             foreach (var r in rows) sd!.CreateRanking(r.user, r.institute, r.country, r.Score, r.Time, r.Dificulty);
             var listed = sd!.GetRanking(i + 1).ToList();
