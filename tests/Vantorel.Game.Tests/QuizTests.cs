@@ -55,6 +55,26 @@ public class QuizTests
     }
 
     [Fact]
+    public void The_winning_answer_scores_before_its_own_time_is_counted()
+    {
+        using var g = Quiz(new BankBuilder().Fill(8), chances: 3);
+        for (int q = 0; q < 14; q++)
+        {
+            g.Step(30);
+            AnswerRight(g);
+        }
+        float before = C(g).timeSpend;
+        Assert.InRange(before, 7f, 10f);
+        // Twenty seconds on the last question: counted, they would cost 1000 points.
+        g.Step(20 * 60);
+        var cards = C(g);
+        g.Click(Right(g).gameObject);
+        Assert.Equal("Cadastro", g.scene);
+        Assert.Equal(100000 - 50 * (int)before, g.prefs.GetInt(PrefKeys.Score));
+        Assert.True(cards.timeSpend > before + 19f);
+    }
+
+    [Fact]
     public void Fifteen_right_answers_win_with_rising_levels_and_no_repeat()
     {
         var bank = new BankBuilder().Fill(8);
