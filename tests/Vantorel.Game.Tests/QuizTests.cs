@@ -183,6 +183,11 @@ public class QuizTests
         // The verdict also reads without colour.
         Assert.True(QuestionView.Holder(wrong)!.FindInChildren("Cross")!.activeSelf);
         Assert.True(QuestionView.Holder(right)!.FindInChildren("Tick")!.activeSelf);
+        // The game is over: the countdown rests under the overlay and never times out.
+        float left = c.timeLeft;
+        g.Step(90 * 60);
+        Assert.Equal(left, c.timeLeft);
+        Assert.DoesNotContain(g.log.lines, l => l.text == "Time Over");
     }
 
     [Fact]
