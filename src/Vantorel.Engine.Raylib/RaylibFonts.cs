@@ -27,7 +27,17 @@ internal sealed class RaylibFonts : IDisposable
     {
         var regularPath = Path.Combine(options.fontsDirectory, options.regularFont);
         var boldPath = Path.Combine(options.fontsDirectory, options.boldFont);
-        var metrics = TrueTypeMetrics.Load(regularPath, boldPath);
+        TrueTypeMetrics metrics;
+        try
+        {
+            metrics = TrueTypeMetrics.Load(regularPath, boldPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException
+                                      or ArgumentException or IndexOutOfRangeException)
+        {
+            // A missing or damaged font is a broken installation, said in one line by the caller.
+            throw new InvalidOperationException($"The game's fonts cannot be read: {e.Message}", e);
+        }
         var codepoints = Codepoints(options.textSources);
         return new RaylibFonts(
             LoadAtlas(regularPath, options.fontAtlasSize, codepoints.Where(metrics.regular.HasGlyph).ToArray()),

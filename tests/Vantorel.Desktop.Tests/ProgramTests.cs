@@ -41,6 +41,18 @@ public sealed class ProgramTests : IDisposable
     }
 
     [SkippableFact]
+    public void An_assets_folder_without_the_fonts_is_said_in_one_line_with_exit_code_2()
+    {
+        Window.Need();
+        var assets = _dir.Sub("assets");
+        var r = VantorelProcess.Run(["--data-dir", _dir.Sub("data"), "--assets-dir", assets, "--frames", "5"]);
+        Assert.Equal(2, r.exitCode);
+        var line = Assert.Single(r.errorLines, l => l.StartsWith("vantorel:", StringComparison.Ordinal));
+        Assert.Contains("fonts cannot be read", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", r.stderr, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
     public void A_remembered_wide_window_comes_back_at_its_size_with_the_canvas_letterboxed()
     {
         Window.Need();
