@@ -10,8 +10,10 @@ namespace Vantorel.Game.Screens;
 /// </summary>
 public static class CadastroScreen
 {
-    private static readonly RankingScreen.PanelLayout Compact = new(podiumTop: 940, podiumHeight: 262, stepHeight: 66, listTop: 1216,
-        listHeight: 400, lineHeight: 29, bestTop: 1630, bestHeight: 136, textSize: Theme.Tiny, podiumSize: 26);
+    // The form leaves the lists less room than on the rankings screen; the player's best keeps enough height
+    // for its four lines and its place to read at a glance.
+    private static readonly RankingScreen.PanelLayout Compact = new(podiumTop: 904, podiumHeight: 262, stepHeight: 66, listTop: 1180,
+        listHeight: 374, lineHeight: 29, bestTop: 1568, bestHeight: 204, textSize: Theme.Tiny, podiumSize: 26);
 
     public static void Build(Scene scene)
     {
@@ -27,15 +29,15 @@ public static class CadastroScreen
         rankings.score = Ui.Label(result.gameObject, "score", "", RectTransform.Stretch(160, 8, 30, 62), Theme.Heading, bold: true, color: Theme.Accent);
         rankings.timming = Ui.Label(result.gameObject, "timming", "", RectTransform.Stretch(160, 80, 30, 10), Theme.Body, color: Theme.TextMuted);
 
-        rankings.inputName = Field(canvas, "inputName", "field_name", 362);
-        rankings.inputInstitute = Field(canvas, "inputInstitute", "field_institute", 470);
-        rankings.inputCountry = Field(canvas, "inputCountry", "field_country", 578);
+        rankings.inputName = Field(canvas, "inputName", "field_name", 355);
+        rankings.inputInstitute = Field(canvas, "inputInstitute", "field_institute", 457);
+        rankings.inputCountry = Field(canvas, "inputCountry", "field_country", 559);
 
-        rankings.sendButton = Ui.LButton(canvas, "sendButton", "cadastro_send", RectTransform.At(Theme.Margin, 694, 780, 120), ButtonStyle.Primary);
+        rankings.sendButton = Ui.LButton(canvas, "sendButton", "cadastro_send", RectTransform.At(Theme.Margin, 668, 780, 120), ButtonStyle.Primary);
         rankings.sendButton.shortcut = Key.Enter;
-        rankings.gear = RankingScreen.Gear(scene, canvas, RectTransform.At(1080 - Theme.Margin - 130, 700, 110, 110));
+        rankings.gear = RankingScreen.Gear(scene, canvas, RectTransform.At(1080 - Theme.Margin - 130, 673, 110, 110));
 
-        rankings.refreshButton = RankingScreen.IconButton(scene, canvas, "refreshButton", "ui_refresh", "⟳", RectTransform.At(1080 - Theme.Margin - 90, 834, 90, 90));
+        rankings.refreshButton = RankingScreen.IconButton(scene, canvas, "refreshButton", "ui_refresh", "⟳", RectTransform.At(1080 - Theme.Margin - 90, 800, 90, 90));
         CompactSelector(scene, canvas, rankings);
         RankingScreen.Panels(scene, canvas, rankings, Compact);
 
@@ -52,7 +54,7 @@ public static class CadastroScreen
     // The arrows and the name, leaving room on the right for the refresh button.
     private static void CompactSelector(Scene scene, GameObject canvas, Rankings rankings)
     {
-        const float top = 834, height = 90;
+        const float top = 800, height = 90;
         var previous = RankingScreen.IconButton(scene, canvas, "bPrevious", "ui_left", "«", RectTransform.At(Theme.Margin, top, height, height));
         previous.onClick.AddPersistentListener(() => rankings.changeRanking(-1));
         var next = RankingScreen.IconButton(scene, canvas, "bNextRanking", "ui_right", "»", RectTransform.At(1080 - Theme.Margin - 2 * height - 20, top, height, height));
