@@ -3,6 +3,7 @@ using Dapper;
 using Microsoft.Data.Sqlite;
 using Vantorel.Desktop.Tests.Support;
 using Vantorel.Engine.Scenarios;
+using Vantorel.Game.Tests.Support;
 
 namespace Vantorel.Desktop.Tests;
 
@@ -15,6 +16,7 @@ namespace Vantorel.Desktop.Tests;
 public sealed class KeyboardPlayTests : IDisposable
 {
     private readonly TempDir _dir = new();
+    private string? _assets;
 
     public void Dispose() => _dir.Dispose();
 
@@ -55,11 +57,47 @@ public sealed class KeyboardPlayTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_won_quiz_sent_while_the_service_is_down_is_listed_offline_then_uploaded_once_it_is_up()
+    {
+        Window.Need();
+        var (data, prefs) = Play("send-offline.txt", "--leaderboard", ClosedEndpoint());
+        Assert.False(prefs.TryGetProperty("Score", out _));
+        Assert.Equal("Ana Clara", prefs.GetProperty("LastUser").GetString());
+
+        using var service = LeaderboardReference.Start();
+        Play("upload-online.txt", "--leaderboard", service.endpoint);
+        using var http = new HttpClient();
+        var listed = http.GetStringAsync(service.endpoint + "?transform=1&filter=Dificulty,eq,1").GetAwaiter().GetResult();
+        Assert.Contains("\"user\":\"Ana Clara\"", listed, StringComparison.Ordinal);
+        Assert.Contains("\"institute\":\"Escola Azul\"", listed, StringComparison.Ordinal);
+        // Uploaded once, though two fetches ran on the rankings screen.
+        Assert.Single(JsonDocument.Parse(listed).RootElement.GetProperty("Leaderboard").EnumerateArray());
+
+        // Both screens as the player saw them: drawn screens, not blank ones.
+        foreach (var shot in new[] { "cadastro-offline.png", "ranking-online.png" })
+        {
+            var (w, h, rgba) = ProgramTests.ReadPng(Path.Combine(data, shot));
+            Assert.Equal((540, 960), (w, h));
+            Assert.True(rgba.Chunk(4).Select(p => p[0] << 16 | p[1] << 8 | p[2]).Distinct().Count() > 50, shot);
+        }
+    }
+
+    [SkippableFact]
     public void On_the_start_screen_Enter_presses_the_focused_control_and_plays_only_when_nothing_is_focused()
     {
         Window.Need();
         AssertKeyboardOnly("start-keyboard.txt", answers: false);
         Play("start-keyboard.txt");
+    }
+
+    /// <summary>A leaderboard address on 127.0.0.1 where nothing listens: the service is down.</summary>
+    private static string ClosedEndpoint()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return $"http://127.0.0.1:{port}/api.php/Leaderboard";
     }
 
     /// <summary>A keyboard scenario that clicked or typed would prove nothing about the keyboard.</summary>
@@ -70,12 +108,16 @@ public sealed class KeyboardPlayTests : IDisposable
         if (answers) Assert.Contains(lines, l => l.command == "key-for");
     }
 
-    /// <summary>Plays a scenario of the Scenarios folder in the window over the fixture assets; returns the data directory and its preferences.</summary>
-    private (string data, JsonElement prefs) Play(string file)
+    /// <summary>
+    /// Plays a scenario of the Scenarios folder in the window over the fixture assets, each run of a test in
+    /// the same data directory; returns that directory and its preferences.
+    /// </summary>
+    private (string data, JsonElement prefs) Play(string file, params string[] settings)
     {
-        var assets = FixtureAssets(_dir.Sub("assets"));
+        var assets = _assets ??= FixtureAssets(_dir.Sub("assets"));
         var data = _dir.Sub("data");
-        var r = VantorelProcess.Run(["--data-dir", data, "--assets-dir", assets, "--scenario", ScenarioPath(file), "--seed", "11"], timeoutSeconds: 240);
+        var r = VantorelProcess.Run(["--data-dir", data, "--assets-dir", assets, "--scenario", ScenarioPath(file), "--seed", "11", .. settings],
+            timeoutSeconds: 240);
         Assert.True(r.exitCode == 0, r.stdout + r.stderr);
         Assert.Contains("PASS", r.stdout, StringComparison.Ordinal);
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));

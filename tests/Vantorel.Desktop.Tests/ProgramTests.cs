@@ -109,7 +109,7 @@ public sealed class ProgramTests : IDisposable
     }
 
     /// <summary>Decodes the program's PNG (8-bit RGBA, no interlace) with the filters a PNG writer may use.</summary>
-    private static (int w, int h, byte[] rgba) ReadPng(string path)
+    internal static (int w, int h, byte[] rgba) ReadPng(string path)
     {
         var bytes = File.ReadAllBytes(path);
         int w = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), h = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20));
