@@ -125,7 +125,7 @@ public sealed class KeyboardPlayTests : IDisposable
     }
 
     /// <summary>The scenario files live beside this test's source, found from the build output by walking up to the repository.</summary>
-    private static string ScenarioPath(string file)
+    internal static string ScenarioPath(string file)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -93,6 +93,17 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_first_run_chooses_French_and_the_next_run_starts_in_French_at_once()
+    {
+        var data = _dir.Sub("data");
+        foreach (var file in new[] { "first-run-french.txt", "second-run-french.txt" })
+        {
+            var r = VantorelProcess.Run(["--headless", "--data-dir", data, "--scenario", KeyboardPlayTests.ScenarioPath(file)]);
+            Assert.True(r.exitCode == 0, file + ": " + r.stdout + r.stderr);
+        }
+    }
+
+    [Fact]
     public void A_headless_scenario_applies_its_head_preferences_then_passes_or_fails_with_its_line()
     {
         var data = _dir.Sub("data");
