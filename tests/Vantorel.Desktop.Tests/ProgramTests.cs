@@ -53,6 +53,35 @@ public sealed class ProgramTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_shared_picture_of_the_start_screen_shows_the_logo_in_place_of_the_sharing_row()
+    {
+        Window.Need();
+        var data = _dir.Sub("data");
+        var scenario = _dir.File("share.txt",
+            "pref-string Language EN\nscene Start\nwait 10 frames\nscreenshot plain.png\nclick bShare\nexpect-shown shareTitle\nscreenshot chooser.png\n");
+        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario]);
+        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
+
+        // Gold pixels where the sharing row stands: the title art of the logo, which the plain screen lacks.
+        static int Gold(string file)
+        {
+            var (w, _, rgba) = ReadPng(file);
+            int n = 0;
+            for (int y = 665; y < 785; y++)
+                for (int x = 50; x < 490; x++)
+                {
+                    int i = 4 * (y * w + x);
+                    if (rgba[i] > 200 && rgba[i + 1] > 140 && rgba[i + 2] < 110) n++;
+                }
+            return n;
+        }
+        int shared = Gold(Path.Combine(data, "screenshot.png")), plain = Gold(Path.Combine(data, "plain.png"));
+        Assert.True(shared > 2000 && plain < 200, $"gold pixels: {shared} in the shared picture, {plain} on the screen");
+        // Once the picture is taken the row is back, and the chooser is up over it.
+        Assert.True(Gold(Path.Combine(data, "chooser.png")) < 200);
+    }
+
+    [SkippableFact]
     public void A_remembered_wide_window_comes_back_at_its_size_with_the_canvas_letterboxed()
     {
         Window.Need();
