@@ -91,6 +91,8 @@ for lang in "${languages[@]}"; do
     # The language chooser comes before any language, so it is shot once.
     [ "$lang" = EN ] && run EN preload preload
     run "$lang" start start start-about start-clear share
+    # The picture the share button captured: the logo in place of the sharing row.
+    keep "$lang" screenshot start-shared
     run "$lang" setup grupos modojogo quiz quiz-exit
     run "$lang" lifelines quiz-lifelines-full quiz-lifelines-empty
     run "$lang" training training training-verdict training-final

@@ -13,6 +13,7 @@ screens=(
     start-about "Start: about"
     start-clear "Start: delete the screenshots?"
     share "Share chooser"
+    start-shared "The picture Start shares"
     grupos "Groups"
     modojogo "Game mode"
     quiz "Quiz: a question"
