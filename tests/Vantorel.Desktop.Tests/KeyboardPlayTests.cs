@@ -83,6 +83,21 @@ public sealed class KeyboardPlayTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_gallery_uses_each_lifeline_once_from_its_key_then_stops_the_game()
+    {
+        Window.Need();
+        // The gallery's own scenario, in English: the gallery puts the language in front of it too.
+        var gallery = Path.Combine(Path.GetDirectoryName(ScenarioPath("quiz-mouse.txt"))!, "..", "..", "..", "tools", "gallery", "scenarios", "lifelines.txt");
+        var file = _dir.File("lifelines.txt", "pref-string Language EN\n" + File.ReadAllText(gallery));
+        var (data, prefs) = Play(file);
+        Assert.Equal(0, prefs.GetProperty("Help").GetInt32());
+        Assert.Equal(0, prefs.GetProperty("Score").GetInt32());
+        Assert.Equal(0, prefs.GetProperty("Time").GetInt32());
+        Assert.True(File.Exists(Path.Combine(data, "quiz-lifelines-full.png")));
+        Assert.True(File.Exists(Path.Combine(data, "quiz-lifelines-empty.png")));
+    }
+
+    [SkippableFact]
     public void On_the_start_screen_Enter_presses_the_focused_control_and_plays_only_when_nothing_is_focused()
     {
         Window.Need();
@@ -127,6 +142,7 @@ public sealed class KeyboardPlayTests : IDisposable
     /// <summary>The scenario files live beside this test's source, found from the build output by walking up to the repository.</summary>
     internal static string ScenarioPath(string file)
     {
+        if (Path.IsPathRooted(file)) return file;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "tests", "Vantorel.Desktop.Tests", "Scenarios", file);
