@@ -40,6 +40,8 @@ public static class TrainingScreen
         stop.onClick.AddPersistentListener(training.HelpParar);
         stop.shortcut = Key.X;
         Ui.KeyHint(stop.gameObject, "X");
+        // The key sits in the top-right corner of a low button: the word keeps clear of it.
+        stop.gameObject.FindInChildren("Text")!.rect = RectTransform.Stretch(18, 8, 78, 8);
 
         var q = QuestionLayout.Build(canvas, 230, training.buttonSprite, answersTop: AnswersTop);
         training.pergunta = q.pergunta;
