@@ -53,12 +53,12 @@ public static class QuizScreen
         // Lifelines: the meter, then skip, half, clock stop and stop.
         float rowY = 1730, h = 150;
         var meter = Ui.Panel(canvas, "Meter", RectTransform.At(Theme.Margin, rowY, 190, h), Theme.Panel, 28);
-        meter.gameObject.CreateChild("MeterDial", RectTransform.Stretch(12, 10, 12, 40))
+        meter.gameObject.CreateChild("MeterDial", RectTransform.Stretch(12, 6, 12, 48))
             .AddComponent(new Image { sprite = Assets.Sprite(scene, "ui_meter_dial"), preserveAspect = true, raycastTarget = false, drawPanel = false });
-        var needle = meter.gameObject.CreateChild("Metter_dial", RectTransform.Box(0.5f, 1, 12, 74, 0, -78));
+        var needle = meter.gameObject.CreateChild("Metter_dial", RectTransform.Box(0.5f, 1, 12, 74, 0, -85));
         needle.rect.pivot = new(0.5f, 1f);
         cards.Metter_dial = needle.AddComponent(new Image { sprite = Assets.Sprite(scene, "ui_meter_needle"), color = Theme.Text, cornerRadius = 6, raycastTarget = false });
-        cards.Metter_number = Ui.Label(meter.gameObject, "Metter_number", "", RectTransform.Box(0.5f, 1, 120, 44, 0, -24), Theme.Small, bold: true);
+        cards.Metter_number = Ui.Label(meter.gameObject, "Metter_number", "", RectTransform.Box(0.5f, 1, 120, 40, 0, -22), Theme.Small, bold: true);
 
         float x = Theme.Margin + 190 + 18, w = 170;
         cards.HButton_pula = Lifeline(canvas, "HButton_pula", "lifeline_skip", "S", x, rowY, w, h, cards.HButton_green); x += w + 16;
