@@ -132,6 +132,23 @@ public class LeaderboardTests
         Assert.Equal(1 + 4 + Rankings.MaxRetries, server.requests.Count(q => q.isQuery && q.dificulty == 1));
     }
 
+    [Fact]
+    public void Fetches_that_run_at_once_leave_each_difficulty_listed_once()
+    {
+        using var server = new LeaderboardServer();
+        server.rows.AddRange([new Row("A", "a", "a", 60, 5, 1), new Row("B", "b", "b", 50, 5, 2), new Row("C", "c", "c", 40, 5, 3)]);
+        using var g = Open("Ranking", server.endpoint);
+        var r = g.R();
+        g.Settle();
+        // A refresh pressed again and again, and the fetch an upload starts, overlap: their replies interleave.
+        for (int i = 0; i < 3; i++) r.Refresher();
+        g.Settle();
+
+        Assert.Equal(["A", "B", "C"], g.Rows(GetStore).OrderBy(x => x.Dificulty).Select(x => x.user));
+        Assert.Equal("1: B · 50 pts · 0:00.05 · b, b\n", r.ranking[1].text);
+        Assert.Equal("1: C · 40 pts · 0:00.05 · c, c\n", r.ranking[2].text);
+    }
+
     [Theory]
     [InlineData("{\"Leaderboard\":[]}")]
     [InlineData("{\"records\":[{\"user\":\"x\"}]}")]

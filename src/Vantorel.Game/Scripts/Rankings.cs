@@ -181,9 +181,9 @@ public sealed class Rankings : Behaviour
             }
         }
 
-        // The whole get store is re-created from the Beginner reply. When that reply could not be read, each
-        // later difficulty replaces only its own rows, so the rows of the last fetch are not listed twice.
-        bool recreated = false;
+        // The whole get store is re-created from the Beginner reply, and each later reply replaces its own
+        // difficulty's rows: whether the Beginner reply could be read or not, and however the replies of
+        // fetches running at once interleave (a refresh, an upload's fetch), no row is listed twice.
         for (int i = 0; i < 3; i++)
         {
             tokenRequest = runtime.services.http.Get(Endpoint() + string.Format(CultureInfo.InvariantCulture, Query, i + 1));
@@ -202,12 +202,8 @@ public sealed class Rankings : Behaviour
                 continue;
             }
             log(body);
-            if (i == 0)
-            {
-                sd!.CreateDB();
-                recreated = true;
-            }
-            else if (!recreated)
+            if (i == 0) sd!.CreateDB();
+            else
                 foreach (var stale in sd!.GetRanking(i + 1).ToList()) sd.RemoveRanking(stale.id);
             if (i < ranking.Count) ranking[i].text = "";
             foreach (var r in rows) sd!.CreateRanking(r.user, r.institute, r.country, r.Score, r.Time, r.Dificulty);
