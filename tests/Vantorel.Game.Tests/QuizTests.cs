@@ -147,6 +147,28 @@ public class QuizTests
     }
 
     [Fact]
+    public void While_a_verdict_is_shown_no_other_answer_counts_by_key_or_by_click()
+    {
+        using var g = Quiz();
+        var c = C(g);
+        g.Click(Right(g).gameObject);
+        Assert.True(c.intermition.gameObject.activeSelf);
+        var shown = c.card;
+        // Every answer key and a click where a wrong answer stands: the verdict stays as it was.
+        for (int k = 0; k < 4; k++)
+        {
+            g.Key(Key.D1 + k);
+            g.Key(Key.A + k);
+        }
+        Assert.Equal(1, g.prefs.GetInt(PrefKeys.Progreso));
+        Assert.False(c.sobreposition.gameObject.activeSelf);
+        Assert.Same(shown, c.card);
+        g.Click(Wrong(g).gameObject);
+        Assert.Equal(1, g.prefs.GetInt(PrefKeys.Progreso));
+        Assert.False(c.sobreposition.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void The_countdown_rests_while_the_intermission_is_shown()
     {
         using var g = Quiz(chances: 2);
