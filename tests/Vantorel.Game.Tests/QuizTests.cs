@@ -147,7 +147,7 @@ public class QuizTests
     }
 
     [Fact]
-    public void While_a_verdict_is_shown_no_other_answer_counts_by_key_or_by_click()
+    public void While_a_verdict_is_shown_no_answer_lifeline_or_stop_counts_by_key_or_by_click()
     {
         using var g = Quiz();
         var c = C(g);
@@ -160,6 +160,10 @@ public class QuizTests
             g.Key(Key.D1 + k);
             g.Key(Key.A + k);
         }
+        // Nor does a lifeline or the stop button.
+        foreach (var key in new[] { Key.S, Key.H, Key.F, Key.X }) g.Key(key);
+        Assert.Equal(9, g.prefs.GetInt(PrefKeys.Help));
+        Assert.Equal("Quiz", g.scene);
         Assert.Equal(1, g.prefs.GetInt(PrefKeys.Progreso));
         Assert.False(c.sobreposition.gameObject.activeSelf);
         Assert.Same(shown, c.card);
