@@ -470,6 +470,35 @@ public class LeaderboardTests
     }
 
     [Fact]
+    public void A_result_whose_probe_is_still_out_when_the_screen_goes_is_uploaded_by_the_next_fetch()
+    {
+        using var server = new LeaderboardServer();
+        using var probeHeld = new ManualResetEventSlim(true);
+        server.handler = q =>
+        {
+            if (q.isProbe) probeHeld.Wait();
+            return server.Leaderboard(q);
+        };
+        using var g = Open("Cadastro", server.endpoint, p => Result(p));
+        g.Settle();
+        probeHeld.Reset();
+        g.Fill("Ana", "Escola", "BR");
+        g.Click("sendButton");
+        // The game goes before the probe returns (closed, or quit by Escape): the result is in the send store.
+        Assert.Equal("Ana", Assert.Single(g.Rows(Send)).user);
+        g.runtime.LoadScene("Ranking");
+        g.Step(2);
+        probeHeld.Set();
+        g.WaitLog("Posted Save");
+        g.Settle();
+
+        var post = Assert.Single(server.requests, q => q.isPost);
+        Assert.Equal(("Ana", "Escola", "BR"), (post.Field("user"), post.Field("institute"), post.Field("country")));
+        Assert.Empty(g.Rows(Send));
+        Assert.Contains(g.R().ranking, l => l.text.StartsWith("1: Ana", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Names_from_the_service_show_as_typed_and_cannot_restyle_the_labels()
     {
         using var server = new LeaderboardServer();

@@ -224,12 +224,17 @@ public sealed class Rankings : Behaviour
             ShowGear(true);
             Exit.exitAllowed = false;
         }
+        // Kept in the send store while the probe is out, so a game closed meanwhile still uploads it later;
+        // the claim keeps other fetches off it. The entries are read again when the probe returns.
+        var waiting = Keep(inputName?.text ?? "", inputInstitute?.text ?? "", inputCountry?.text ?? "");
         var tokenRequest = Probe();
         yield return tokenRequest;
 
         string user = inputName?.text ?? "", institute = inputInstitute?.text ?? "", country = inputCountry?.text ?? "";
         int score = PlayerPrefs.GetInt(PrefKeys.Score), time = PlayerPrefs.GetInt(PrefKeys.Time);
         int dificulty = 4 - PlayerPrefs.GetInt(PrefKeys.Chances);
+        SavedUploads.Release(ds!.key, waiting.id);
+        ds.RemoveRanking(waiting.id);
         if (tokenRequest.isError)
         {
             log("Connection Error POST");
@@ -260,6 +265,14 @@ public sealed class Rankings : Behaviour
         Exit.exitAllowed = true;
         _posting = false;
         log("Posted");
+    }
+
+    private Ranking Keep(string user, string institute, string country)
+    {
+        var row = ds!.CreateRanking(user, institute, country, PlayerPrefs.GetInt(PrefKeys.Score), PlayerPrefs.GetInt(PrefKeys.Time),
+            4 - PlayerPrefs.GetInt(PrefKeys.Chances));
+        SavedUploads.TryClaim(ds.key, row.id, this);
+        return row;
     }
 
     /// <summary>A saved-result upload with these values; if it fails they go back into the send store.</summary>
