@@ -216,6 +216,16 @@ public class LifelineTests
             g.Click("bQuitNo");
             Assert.False(c.quit.activeSelf);
             Assert.Equal("Quiz", g.scene);
+            // Escape closes each of them and nothing more: the game goes on.
+            g.Click("PictureBox");
+            g.Key(Key.Escape);
+            g.Step();
+            Assert.False(c.zoomLayer.activeSelf);
+            g.Click("bLeave");
+            g.Key(Key.Escape);
+            g.Step();
+            Assert.False(c.quit.activeSelf);
+            Assert.Equal("Quiz", g.scene);
             g.Click("bLeave");
             g.Click("bQuitYes");
             Assert.Equal("Start", g.scene);
