@@ -76,6 +76,24 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void AStoreThatCannotBeWritten_KeepsItsValuesForTheRun_AndSaysSoOnce()
+    {
+        // A folder where the file should be: every write fails.
+        Directory.CreateDirectory(File_);
+        var prefs = Open();
+        prefs.SetString("Language", "FR");
+        prefs.SetInt("Chances", 2);
+        prefs.DeleteKey("Chances");
+        prefs.SetInt("Som", 0);
+
+        Assert.Equal("FR", prefs.GetString("Language"));
+        Assert.Equal(0, prefs.GetInt("Som", 1));
+        Assert.False(prefs.HasKey("Chances"));
+        Assert.Single(_log.lines, l => l.isError && l.text.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.Equal([File_], Directory.GetFileSystemEntries(_folder));
+    }
+
+    [Fact]
     public void Write_ReplacesTheFileWhole_LeavingNoTemporaryBehind()
     {
         var prefs = Open();

@@ -52,13 +52,27 @@ public sealed class FilePreferences : MemoryPreferences
         foreach (var (key, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
             root[key] = v is int i ? JsonValue.Create(i) : JsonValue.Create((string)v);
         var dir = Path.GetDirectoryName(Path.GetFullPath(_path))!;
-        Directory.CreateDirectory(dir);
         var tmp = Path.Combine(dir, "." + Path.GetFileName(_path) + "." + Environment.ProcessId + ".tmp");
-        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            JsonSerializer.Serialize(f, root, new JsonSerializerOptions { WriteIndented = true });
-            f.Flush(flushToDisk: true);
+            Directory.CreateDirectory(dir);
+            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(f, root, new JsonSerializerOptions { WriteIndented = true });
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, _path, overwrite: true);
+            _failing = false;
         }
-        File.Move(tmp, _path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A store that cannot be written must not stop the game: the values live on for this run, and
+            // the problem is said once, not at every change.
+            if (!_failing) _log?.LogError($"Preferences file {_path} cannot be written ({e.Message}); changes last until the game ends.");
+            _failing = true;
+            try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+        }
     }
+
+    private bool _failing;
 }
