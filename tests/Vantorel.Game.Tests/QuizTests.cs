@@ -265,10 +265,15 @@ public class QuizTests
     [Fact]
     public void No_question_at_all_says_so_and_leads_back_to_the_groups()
     {
-        var bank = new BankBuilder();
-        using var g = Quiz(bank);
+        // Through the start-up, so that the texts of the language are loaded.
+        using var g = TestGame.Create(new BankBuilder(), p => p.SetInt(PrefKeys.Chances, 3), "PreLoad");
+        g.Until(() => g.scene == "Start", what: "the start screen");
+        g.runtime.LoadScene("Quiz");
+        g.Step(3);
         var c = C(g);
         Assert.True(c.sobreposition.gameObject.activeSelf);
+        // The overlay says why, not merely that the game is over.
+        Assert.Equal("No questions left in the groups you chose", g.Obj("GameOverText").GetComponent<Text>()!.text);
         Assert.Contains(g.log.lines, l => l.isError && l.text.Contains("No question", StringComparison.Ordinal));
         Assert.DoesNotContain(g.log.lines, l => l.isError && l.text.Contains("Exception", StringComparison.Ordinal));
         g.Click("sobreposition");

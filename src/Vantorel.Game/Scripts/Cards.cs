@@ -121,6 +121,8 @@ public sealed class Cards : Behaviour
         Debug.LogError("No question left to draw in the selected groups.");
         timeLeft = 0;
         var label = sobreposition.GetComponentInChildren<Text>();
+        // The title fills itself from its key when the overlay first shows: give it the reason's key.
+        if (label?.GetComponent<LocalizedText>() is LocalizedText localized) localized.key = "quiz_no_questions";
         var manager = LocalizationManager.instance;
         if (label is not null && manager is not null) label.text = manager.GetLocalizedValue("quiz_no_questions");
         if (overComment is not null) overComment.text = "";
