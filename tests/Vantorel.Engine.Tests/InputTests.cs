@@ -317,6 +317,32 @@ public sealed class InputTests
         Assert.Equal("", field.text);
     }
 
+    [Fact]
+    public void Enter_StaysWithTheFocusedControl_WhileItIsHiddenForAMoment()
+    {
+        using var world = new World(s =>
+        {
+            var root = s.CreateRoot("Root");
+            AddButton(root, "Play", RectTransform.At(0, 0, 200, 200), Key.Enter);
+            AddButton(root.CreateChild("Row", RectTransform.At(0, 300, 200, 200)), "Share", RectTransform.Stretch());
+        });
+        world.Step();
+        var share = world.Get<Button>("Share");
+        for (int i = 0; i < 4 && !share.hasFocus; i++) world.Press(Key.Tab);
+        Assert.True(share.hasFocus);
+        world.Press(Key.Enter);
+        Assert.Equal(["Share"], _pressed);
+
+        // The row is put away for a moment (a capture): a second Enter lands on nothing else.
+        world.Object("Row").SetActive(false);
+        world.Press(Key.Enter);
+        Assert.Equal(["Share"], _pressed);
+        // The focus is gone with it; the next Enter is the screen's own again.
+        world.Object("Row").SetActive(true);
+        world.Press(Key.Enter);
+        Assert.Equal(["Share", "Play"], _pressed);
+    }
+
     [Theory]
     [InlineData(Key.S, "Shown")]
     [InlineData(Key.H, null)]

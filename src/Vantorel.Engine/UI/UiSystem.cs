@@ -209,8 +209,10 @@ public sealed class UiSystem
         // Shortcut keys press their control when the player could click it.
         foreach (var key in input.keysDown)
         {
-            // Enter belongs to the control the focus ring is on; a button whose key is Enter gets it otherwise.
-            if (key == Key.None || key == Key.Enter && focusReachable) continue;
+            // Enter belongs to the control the focus ring is on, even while that control is hidden for a moment
+            // (a row put away for a capture): a second press must not land on another control. A button whose
+            // key is Enter gets it when nothing is focused.
+            if (key == Key.None || key == Key.Enter && keyboardFocus is not null) continue;
             foreach (var s in reachable)
                 if (s.shortcut == key || s.altShortcut == key) { s.Press(); return; }
         }
