@@ -499,6 +499,26 @@ public class LeaderboardTests
     }
 
     [Fact]
+    public void Blanks_around_the_entries_are_left_out_so_the_player_still_finds_their_own_row()
+    {
+        using var server = new LeaderboardServer();
+        using var g = Open("Cadastro", server.endpoint, p => Result(p, chances: 3));
+        var r = g.R();
+        g.Settle();
+        g.Fill("  Zed ", " Escola", "BR  ");
+        g.Click("sendButton");
+        g.WaitLog("Posted");
+        g.Settle();
+
+        var post = Assert.Single(server.requests, q => q.isPost);
+        Assert.Equal(("Zed", "Escola", "BR"), (post.Field("user"), post.Field("institute"), post.Field("country")));
+        Assert.Equal("Zed", g.prefs.GetString(PrefKeys.LastUser));
+        Assert.Equal("Escola", g.prefs.GetString(PrefKeys.LastInstitute));
+        Assert.Equal("BR", g.prefs.GetString(PrefKeys.LastCountry));
+        Assert.StartsWith("<b>Zed</b>", r.personalBest[0].text);
+    }
+
+    [Fact]
     public void Names_from_the_service_show_as_typed_and_cannot_restyle_the_labels()
     {
         using var server = new LeaderboardServer();

@@ -104,7 +104,7 @@ public sealed class Rankings : Behaviour
     public void Sender()
     {
         if (_posting) return;
-        string name = inputName?.text ?? "", institute = inputInstitute?.text ?? "", country = inputCountry?.text ?? "";
+        string name = Entry(inputName), institute = Entry(inputInstitute), country = Entry(inputCountry);
         // Blank entries are refused here: the service would refuse them, and the result would wait for ever.
         if (string.IsNullOrWhiteSpace(name) || string.IsNullOrWhiteSpace(institute) || string.IsNullOrWhiteSpace(country)) return;
         if (PlayerPrefs.GetInt(PrefKeys.Time) == 0 || PlayerPrefs.GetInt(PrefKeys.Score) == 0) return;
@@ -226,11 +226,11 @@ public sealed class Rankings : Behaviour
         }
         // Kept in the send store while the probe is out, so a game closed meanwhile still uploads it later;
         // the claim keeps other fetches off it. The entries are read again when the probe returns.
-        var waiting = Keep(inputName?.text ?? "", inputInstitute?.text ?? "", inputCountry?.text ?? "");
+        var waiting = Keep(Entry(inputName), Entry(inputInstitute), Entry(inputCountry));
         var tokenRequest = Probe();
         yield return tokenRequest;
 
-        string user = inputName?.text ?? "", institute = inputInstitute?.text ?? "", country = inputCountry?.text ?? "";
+        string user = Entry(inputName), institute = Entry(inputInstitute), country = Entry(inputCountry);
         int score = PlayerPrefs.GetInt(PrefKeys.Score), time = PlayerPrefs.GetInt(PrefKeys.Time);
         int dificulty = 4 - PlayerPrefs.GetInt(PrefKeys.Chances);
         SavedUploads.Release(ds!.key, waiting.id);
@@ -266,6 +266,10 @@ public sealed class Rankings : Behaviour
         _posting = false;
         log("Posted");
     }
+
+    // The service keeps entries without the blanks around them; so does the game, or the player's own rows
+    // would not be known as theirs when the lists come back.
+    private static string Entry(InputField? field) => (field?.text ?? "").Trim();
 
     private Ranking Keep(string user, string institute, string country)
     {
