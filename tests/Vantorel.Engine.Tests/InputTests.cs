@@ -343,6 +343,28 @@ public sealed class InputTests
         Assert.Equal(["Share", "Play"], _pressed);
     }
 
+    [Fact]
+    public void Enter_InAField_EndsTheTyping_AndPressesTheFormsEnterButton_Once()
+    {
+        using var world = new World(s =>
+        {
+            var root = s.CreateRoot("Root");
+            var o = root.CreateChild("Field", RectTransform.At(100, 100, 800, 150));
+            o.AddComponent<Image>();
+            var field = o.AddComponent<InputField>();
+            field.textComponent = o.CreateChild("Text").AddComponent<Text>();
+            AddButton(root, "Send", RectTransform.At(100, 400, 400, 150), Key.Enter);
+        });
+        world.Step();
+        world.Click("Field");
+        world.Type("Ana");
+        world.Press(Key.Enter);
+
+        Assert.False(world.Get<InputField>("Field").isFocused);
+        Assert.Equal("Ana", world.Get<InputField>("Field").text);
+        Assert.Equal(["Send"], _pressed);
+    }
+
     [Theory]
     [InlineData(Key.S, "Shown")]
     [InlineData(Key.H, null)]

@@ -197,7 +197,12 @@ public sealed class UiSystem
             int backs = (input.keysDown.Contains(Key.Backspace) ? 1 : 0) + input.keysRepeated.Count(k => k == Key.Backspace);
             for (int i = 0; i < backs; i++) field.Backspace();
             if (input.keysDown.Contains(Key.Tab)) MoveFieldFocus(field, input.shift ? -1 : 1);
-            else if (input.keysDown.Contains(Key.Enter)) Focus(null);
+            else if (input.keysDown.Contains(Key.Enter))
+            {
+                // Enter ends the typing and goes on to the form's own Enter (its send button), as in any form.
+                Focus(null);
+                if (keyboardFocus is null) PressShortcut(Reachable(), Key.Enter);
+            }
             return;
         }
 
@@ -213,8 +218,7 @@ public sealed class UiSystem
             // (a row put away for a capture): a second press must not land on another control. A button whose
             // key is Enter gets it when nothing is focused.
             if (key == Key.None || key == Key.Enter && keyboardFocus is not null) continue;
-            foreach (var s in reachable)
-                if (s.shortcut == key || s.altShortcut == key) { s.Press(); return; }
+            if (PressShortcut(reachable, key)) return;
         }
 
         bool next = input.keysDown.Contains(Key.Tab) && !input.shift || input.keysDown.Contains(Key.Down) || input.keysDown.Contains(Key.Right);
@@ -232,6 +236,13 @@ public sealed class UiSystem
             if (focusReachable) keyboardFocus.Press();
             else SetKeyboardFocus(null);
         }
+    }
+
+    private static bool PressShortcut(List<Selectable> reachable, Key key)
+    {
+        foreach (var s in reachable)
+            if (s.shortcut == key || s.altShortcut == key) { s.Press(); return true; }
+        return false;
     }
 
     private void MoveFieldFocus(InputField from, int step)
