@@ -438,21 +438,28 @@ public class LeaderboardTests
         Assert.False(r.gear!.gameObject.activeSelf);
     }
 
-    [Fact]
-    public void The_upload_reads_the_fields_when_its_probe_returns()
+    /// <summary>The result form, its first fetch done, then Ana's result sent while the service holds every probe.</summary>
+    private static TestGame SendWithTheProbeHeld(LeaderboardServer server, ManualResetEventSlim probeHeld)
     {
-        using var server = new LeaderboardServer();
-        using var probeHeld = new ManualResetEventSlim(true);
         server.handler = q =>
         {
             if (q.isProbe) probeHeld.Wait();
             return server.Leaderboard(q);
         };
-        using var g = Open("Cadastro", server.endpoint, p => Result(p));
+        var g = Open("Cadastro", server.endpoint, p => Result(p));
         g.Settle();
         probeHeld.Reset();
         g.Fill("Ana", "Escola", "BR");
         g.Click("sendButton");
+        return g;
+    }
+
+    [Fact]
+    public void The_upload_reads_the_fields_when_its_probe_returns()
+    {
+        using var server = new LeaderboardServer();
+        using var probeHeld = new ManualResetEventSlim(true);
+        using var g = SendWithTheProbeHeld(server, probeHeld);
         g.Fill("Bea", "Liceu", "PT");
         probeHeld.Set();
         g.WaitLog("Posted");
@@ -474,16 +481,7 @@ public class LeaderboardTests
     {
         using var server = new LeaderboardServer();
         using var probeHeld = new ManualResetEventSlim(true);
-        server.handler = q =>
-        {
-            if (q.isProbe) probeHeld.Wait();
-            return server.Leaderboard(q);
-        };
-        using var g = Open("Cadastro", server.endpoint, p => Result(p));
-        g.Settle();
-        probeHeld.Reset();
-        g.Fill("Ana", "Escola", "BR");
-        g.Click("sendButton");
+        using var g = SendWithTheProbeHeld(server, probeHeld);
         // The game goes before the probe returns (closed, or quit by Escape): the result is in the send store.
         Assert.Equal("Ana", Assert.Single(g.Rows(Send)).user);
         g.runtime.LoadScene("Ranking");
