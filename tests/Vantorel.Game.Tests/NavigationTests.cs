@@ -62,6 +62,23 @@ public class NavigationTests
     }
 
     [Theory]
+    [InlineData("bAbout", "aboutPanel")]
+    [InlineData("bClearShots", "clearPanel")]
+    public void On_the_start_screen_Escape_closes_an_open_panel_and_nothing_more(string opener, string panel)
+    {
+        using var g = TestGame.Create(null, null, "Start");
+        g.Step(2);
+        g.Click(opener);
+        Assert.True(g.Obj(panel).activeInHierarchy);
+        g.Key(Key.Escape);
+        g.Step();
+        Assert.False(g.Obj(panel).activeInHierarchy);
+        Assert.False(g.host.quitRequested);
+        g.Key(Key.Escape);
+        Assert.True(g.host.quitRequested);
+    }
+
+    [Theory]
     [InlineData("https://example.org/about", true)]
     [InlineData("http://example.org", true)]
     [InlineData("file:///etc/passwd", false)]

@@ -201,7 +201,7 @@ public sealed class UiSystem
             {
                 // Enter ends the typing and goes on to the form's own Enter (its send button), as in any form.
                 Focus(null);
-                if (keyboardFocus is null) PressShortcut(Reachable(), Key.Enter);
+                if (keyboardFocus is null) PressShortcut(input, Reachable(), Key.Enter);
             }
             return;
         }
@@ -218,7 +218,7 @@ public sealed class UiSystem
             // (a row put away for a capture): a second press must not land on another control. A button whose
             // key is Enter gets it when nothing is focused.
             if (key == Key.None || key == Key.Enter && keyboardFocus is not null) continue;
-            if (PressShortcut(reachable, key)) return;
+            if (PressShortcut(input, reachable, key)) return;
         }
 
         bool next = input.keysDown.Contains(Key.Tab) && !input.shift || input.keysDown.Contains(Key.Down) || input.keysDown.Contains(Key.Right);
@@ -238,11 +238,17 @@ public sealed class UiSystem
         }
     }
 
-    private static bool PressShortcut(List<Selectable> reachable, Key key)
+    /// <summary>
+    /// Presses the control whose key this is. The key is then used up for the frame, so the screen's own
+    /// handling of it (Escape going home or quitting) does not also act on the press that closed a panel.
+    /// </summary>
+    private static bool PressShortcut(InputState input, List<Selectable> reachable, Key key)
     {
-        foreach (var s in reachable)
-            if (s.shortcut == key || s.altShortcut == key) { s.Press(); return true; }
-        return false;
+        var control = reachable.FirstOrDefault(s => s.shortcut == key || s.altShortcut == key);
+        if (control is null) return false;
+        input.keysDown.Remove(key);
+        control.Press();
+        return true;
     }
 
     private void MoveFieldFocus(InputField from, int step)

@@ -55,12 +55,7 @@ public static class StartExtras
             var format = LocalizationManager.instance?.GetLocalizedValue("clear_shots_done") ?? "";
             status.text = Format.Composite(format, share.lastCleared);
         });
-        no.onClick.AddPersistentListener(() =>
-        {
-            // Escape closes the question only; on this screen it would otherwise quit the game.
-            scene.runtime.input.keysDown.Remove(Key.Escape);
-            confirm.SetActive(false);
-        });
+        no.onClick.AddPersistentListener(() => confirm.SetActive(false));
     }
 
     /// <summary>About: who made the game, what it is made with, and a web link.</summary>
@@ -76,12 +71,7 @@ public static class StartExtras
         link.gameObject.AddComponent(new Scripts.Model.UrlButton { url = "https://www.raylib.com/" });
         var close = Ui.LButton(panel, "bAboutClose", "about_close", RectTransform.At(270, 950, 400, 120), ButtonStyle.Primary, Theme.Body);
         close.shortcut = Key.Escape;
-        close.onClick.AddPersistentListener(() =>
-        {
-            // Escape closes the panel only; on this screen it would otherwise quit the game.
-            scene.runtime.input.keysDown.Remove(Key.Escape);
-            layer.SetActive(false);
-        });
+        close.onClick.AddPersistentListener(() => layer.SetActive(false));
         layer.SetActive(false);
         bAbout.onClick.AddPersistentListener(() => layer.SetActive(true));
     }

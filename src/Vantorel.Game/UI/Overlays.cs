@@ -10,8 +10,6 @@ public static class Overlays
     {
         var zoomLayer = Ui.Layer(canvas, "zoomLayer", pressable: true, out var zoomClose);
         zoomClose!.onClick.AddPersistentListener(zoomOut);
-        // Escape closes the picture only; the screen would otherwise take it as "leave the game".
-        zoomClose.onClick.AddPersistentListener(() => canvas.runtime.input.keysDown.Remove(Key.Escape));
         zoomClose.shortcut = Key.Escape;
         var frame = Ui.Panel(zoomLayer, "ZoomFrame", RectTransform.Box(0.5f, 0.5f, 1000, 1000), Theme.PanelLight);
         frame.raycastTarget = false;
@@ -33,8 +31,6 @@ public static class Overlays
         yes.onClick.AddPersistentListener(leave);
         var no = Ui.LButton(quitCard.gameObject, "bQuitNo", "quit_no", RectTransform.At(460, 380, 360, 150), ButtonStyle.Primary);
         no.onClick.AddPersistentListener(stay);
-        // Escape means "stay", and nothing else: the screen would otherwise take it as "leave the game".
-        no.onClick.AddPersistentListener(() => canvas.runtime.input.keysDown.Remove(Key.Escape));
         no.shortcut = Key.Escape;
         quit.SetActive(false);
         return quit;

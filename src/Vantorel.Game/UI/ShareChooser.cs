@@ -112,12 +112,7 @@ public sealed class ShareChooser : IShareSheet
     {
         var cancel = Ui.Button(panel, "shareCancel", L(key), RectTransform.At(40, y, 880, 130), ButtonStyle.Quiet, Theme.Body);
         cancel.shortcut = Key.Escape;
-        cancel.onClick.AddListener(() =>
-        {
-            // Escape closes the chooser and nothing else: the screen's own Escape (home, or quit) must not see it.
-            runtime.input.keysDown.Remove(Key.Escape);
-            Close(runtime);
-        });
+        cancel.onClick.AddListener(() => Close(runtime));
         Ui.KeyHint(cancel.gameObject, "Esc");
     }
 
