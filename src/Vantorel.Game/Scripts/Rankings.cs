@@ -231,8 +231,7 @@ public sealed class Rankings : Behaviour
         yield return tokenRequest;
 
         string user = Entry(inputName), institute = Entry(inputInstitute), country = Entry(inputCountry);
-        int score = PlayerPrefs.GetInt(PrefKeys.Score), time = PlayerPrefs.GetInt(PrefKeys.Time);
-        int dificulty = 4 - PlayerPrefs.GetInt(PrefKeys.Chances);
+        var (score, time, dificulty) = StoredResult();
         SavedUploads.Release(ds!.key, waiting.id);
         ds.RemoveRanking(waiting.id);
         if (tokenRequest.isError)
@@ -271,10 +270,14 @@ public sealed class Rankings : Behaviour
     // would not be known as theirs when the lists come back.
     private static string Entry(InputField? field) => (field?.text ?? "").Trim();
 
+    /// <summary>The quiz's result as stored: points, playing time, and the difficulty its mode stands for.</summary>
+    private (int score, int time, int dificulty) StoredResult() =>
+        (PlayerPrefs.GetInt(PrefKeys.Score), PlayerPrefs.GetInt(PrefKeys.Time), 4 - PlayerPrefs.GetInt(PrefKeys.Chances));
+
     private Ranking Keep(string user, string institute, string country)
     {
-        var row = ds!.CreateRanking(user, institute, country, PlayerPrefs.GetInt(PrefKeys.Score), PlayerPrefs.GetInt(PrefKeys.Time),
-            4 - PlayerPrefs.GetInt(PrefKeys.Chances));
+        var (score, time, dificulty) = StoredResult();
+        var row = ds!.CreateRanking(user, institute, country, score, time, dificulty);
         SavedUploads.TryClaim(ds.key, row.id, this);
         return row;
     }
