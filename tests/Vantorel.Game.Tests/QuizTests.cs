@@ -48,10 +48,7 @@ public class QuizTests
         // Every answer a to d is on screen exactly once, and e never.
         var shown = c.respostas.Select(b => QuestionView.Label(b)!.text).ToHashSet();
         Assert.Equal(Enumerable.Range(0, 4).Select(c.card.getEnunciado).ToHashSet(), shown);
-        var lines = g.log.lines.Select(l => l.text).ToList();
-        Assert.Contains($"{c.card.grupo_id} grupo\n{c.card.nivel_id} nivel\n", lines);
-        Assert.Equal(4, lines.Count(l => l == c.card.id.ToString()));
-        Assert.Contains($"{BankBuilder.RightText(c.card.id)} {c.card.correta!.ToUpperInvariant()}", lines);
+        PresentationLog.Written(g, c.card);
     }
 
     [Fact]

@@ -51,10 +51,7 @@ public class TrainingTests
         Assert.All(t.respostas, b => { Assert.Same(t.buttonSprite, QuestionView.OwnImage(b)!.sprite); Assert.False(QuestionView.OwnImage(b)!.preserveAspect); Assert.Equal(Color.white, QuestionView.OwnImage(b)!.color); });
         Assert.False(t.imagem.gameObject.parent!.activeSelf);
         Assert.DoesNotContain(g.runtime.AllObjects(), o => o.GetComponent<Text>()?.text.Contains("/15", StringComparison.Ordinal) == true);
-        var lines = g.log.lines.Select(l => l.text).ToList();
-        Assert.Contains($"{t.card.grupo_id} grupo\n{t.card.nivel_id} nivel\n", lines);
-        Assert.Equal(4, lines.Count(l => l == t.card.id.ToString()));
-        Assert.Contains($"{BankBuilder.RightText(t.card.id)} {t.card.correta!.ToUpperInvariant()}", lines);
+        PresentationLog.Written(g, t.card);
     }
 
     [Fact]
