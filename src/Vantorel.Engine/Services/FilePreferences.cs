@@ -11,6 +11,8 @@ public sealed class FilePreferences : MemoryPreferences
 {
     private readonly string _path;
     private readonly IDebugLog? _log;
+    // Set while writes fail, so the error line is written once and not at every change.
+    private bool _failing;
 
     public FilePreferences(string path, IDebugLog? log = null)
     {
@@ -73,6 +75,4 @@ public sealed class FilePreferences : MemoryPreferences
             try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
-
-    private bool _failing;
 }
