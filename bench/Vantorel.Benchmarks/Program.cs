@@ -7,6 +7,15 @@ using Vantorel.Engine.Raylib;
 // a second): start to first frame, CPU per frame of the busy Quiz screen, and peak memory; in the window
 // when a display can be reached (run under xvfb-run on a machine without one) and headless.
 var dll = Path.Combine(AppContext.BaseDirectory, "Vantorel.dll");
+if (args.Length > 0 && args[0] == "--headless-frames")
+{
+    foreach (var screen in Vantorel.Benchmarks.HeadlessFrames.Screens)
+    {
+        var (us, b) = Vantorel.Benchmarks.HeadlessFrames.Measure(Path.Combine(AppContext.BaseDirectory, "Assets"), screen);
+        Console.WriteLine($"{screen}: {us:0.0} us, {b:0} B per frame");
+    }
+    return 0;
+}
 bool window = DisplayCheck.IsAvailable(out var noDisplay);
 var rows = new List<string[]>();
 
@@ -116,11 +125,7 @@ RunResult Run(bool headless, string[] args)
     }
 }
 
-static double Median(List<double> xs)
-{
-    var s = xs.Where(x => !double.IsNaN(x)).OrderBy(x => x).ToList();
-    return s.Count == 0 ? double.NaN : s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
-}
+static double Median(List<double> xs) => Vantorel.Benchmarks.Stats.Median(xs);
 
 static string Ms(double ms) => double.IsNaN(ms) ? "n/a" : $"{ms:0} ms";
 

@@ -156,6 +156,45 @@ public sealed class TreeTests
         Assert.Equal([1L], journal.FramesOf("Child.Update"));
     }
 
+    /// <summary>
+    /// The frame keeps its walks of the tree and the shown flags between frames; each kind of change to the tree
+    /// must be seen by the next walk and the next question, never a stale answer from before it.
+    /// </summary>
+    [Theory]
+    [InlineData("hide parent", "Root,A,A1,B", "B")]
+    [InlineData("add child", "Root,A,A1,B,B1", "A,A1,B,B1")]
+    [InlineData("destroy", "Root,B", "B")]
+    [InlineData("move", "Root,B,A,A1", "B,A,A1")]
+    [InlineData("park root", "Root,A,A1,B", "")]
+    [InlineData("add component", "Root,A,A1,B", "A,A1,B")]
+    public void KeptWalks_FollowEveryChangeOfTheTree(string change, string allAfter, string shownAfter)
+    {
+        using var world = new World(s =>
+        {
+            var root = s.CreateRoot("Root");
+            root.CreateChild("A").CreateChild("A1");
+            root.CreateChild("B");
+        });
+        world.Step(2);
+        // Asked once before the change, so any answer kept from then would show.
+        var before = world.runtime.AllObjects().Select(o => (o.activeInHierarchy, o.drawnInHierarchy)).ToList();
+        Assert.Equal(4, before.Count);
+        var a = world.Object("A");
+        var b = world.Object("B");
+        switch (change)
+        {
+            case "hide parent": a.SetActive(false); break;
+            case "add child": b.CreateChild("B1"); break;
+            case "destroy": a.Destroy(); break;
+            case "move": a.SetParent(b); break;
+            case "park root": world.Object("Root").notDrawn = true; break;
+            case "add component": b.AddComponent(new Tag("late")); break;
+        }
+        Assert.Equal(allAfter, string.Join(",", world.runtime.AllObjects().Select(o => o.name)));
+        Assert.Equal(shownAfter, string.Join(",", world.runtime.AllObjects().Where(o => o.name != "Root" && o.drawnInHierarchy).Select(o => o.name)));
+        Assert.Equal(change == "add component" ? ["late"] : [], world.runtime.ComponentsOfType<Tag>().Select(t => t.label));
+    }
+
     private static void AssertClose(Rect expected, Rect actual)
     {
         Assert.Equal(expected.x, actual.x, 0.01f);

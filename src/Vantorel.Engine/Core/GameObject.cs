@@ -6,6 +6,13 @@ public sealed class GameObject
     private readonly List<GameObject> _children = new();
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private bool _notDrawn;
+    // Whether this object is shown (and drawn) in the tree, worked out once per change of the tree's state:
+    // the frame asks it of every object several times, and the answer only changes when something is moved,
+    // shown, hidden or destroyed.
+    private int _stateStamp = -1;
+    private bool _activeCached;
+    private bool _drawnCached;
 
     internal GameObject(Runtime runtime, string name)
     {
@@ -26,18 +33,52 @@ public sealed class GameObject
     public bool destroyed { get; private set; }
 
     /// <summary>Set on a root that is alive and started but never drawn nor hit (a parking place for hidden panels).</summary>
-    public bool notDrawn { get; set; }
+    public bool notDrawn
+    {
+        get => _notDrawn;
+        set
+        {
+            if (_notDrawn == value) return;
+            _notDrawn = value;
+            runtime.StateChanged();
+        }
+    }
 
     public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy => !destroyed && _activeSelf && (parent?.activeInHierarchy ?? true);
-    public bool drawnInHierarchy => activeInHierarchy && !notDrawn && (parent?.drawnInHierarchy ?? true);
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            if (_stateStamp != runtime.stateVersion) Refresh();
+            return _activeCached;
+        }
+    }
+
+    public bool drawnInHierarchy
+    {
+        get
+        {
+            if (_stateStamp != runtime.stateVersion) Refresh();
+            return _drawnCached;
+        }
+    }
+
+    private void Refresh()
+    {
+        bool active = !destroyed && _activeSelf && (parent?.activeInHierarchy ?? true);
+        _activeCached = active;
+        _drawnCached = active && !_notDrawn && (parent?.drawnInHierarchy ?? true);
+        _stateStamp = runtime.stateVersion;
+    }
+
     public GameObject root => parent?.root ?? this;
 
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        runtime.OnActivationChanged(this);
+        runtime.StateChanged();
     }
 
     public GameObject CreateChild(string childName, RectTransform? placement = null)
@@ -45,6 +86,7 @@ public sealed class GameObject
         var child = new GameObject(runtime, childName) { rect = placement ?? new RectTransform(), scene = scene };
         child.parent = this;
         _children.Add(child);
+        runtime.TreeChanged();
         return child;
     }
 
@@ -52,6 +94,7 @@ public sealed class GameObject
     {
         component.gameObject = this;
         _components.Add(component);
+        runtime.TreeChanged();
         runtime.OnComponentAdded(component);
         return component;
     }
@@ -103,20 +146,29 @@ public sealed class GameObject
         return list;
     }
 
-    /// <summary>Depth-first walk of this object and its descendants, this object first.</summary>
-    public IEnumerable<GameObject> SelfAndDescendants()
+    /// <summary>
+    /// This object and its descendants, depth-first, this object first: a list taken now, so the caller may
+    /// change the tree while it walks it.
+    /// </summary>
+    public List<GameObject> SelfAndDescendants()
     {
-        yield return this;
-        foreach (var child in _children.ToArray())
-            foreach (var d in child.SelfAndDescendants())
-                yield return d;
+        var list = new List<GameObject>();
+        Collect(this, list);
+        return list;
+
+        static void Collect(GameObject o, List<GameObject> into)
+        {
+            into.Add(o);
+            foreach (var child in o._children) Collect(child, into);
+        }
     }
 
     /// <summary>The first descendant (or this object) with the given name.</summary>
     public GameObject? FindInChildren(string objectName)
     {
-        foreach (var o in SelfAndDescendants())
-            if (o.name == objectName) return o;
+        if (name == objectName) return this;
+        foreach (var child in _children)
+            if (child.FindInChildren(objectName) is GameObject found) return found;
         return null;
     }
 
@@ -136,7 +188,6 @@ public sealed class GameObject
         if (newParent == this || (newParent is not null && IsAncestorOf(newParent)))
             throw new InvalidOperationException($"Cannot move '{name}' under its own descendant.");
         var world = worldRect;
-        bool wasActive = activeInHierarchy;
         if (parent is not null) parent._children.Remove(this);
         else runtime.RemoveRoot(this);
         parent = newParent;
@@ -146,13 +197,14 @@ public sealed class GameObject
             SetScene(newParent.scene);
         }
         else runtime.AddRoot(this, scene);
+        runtime.TreeChanged();
         if (keepWorldPosition) rect.Place(parent?.worldRect ?? runtime.canvasRect, world);
-        if (wasActive != activeInHierarchy) runtime.OnActivationChanged(this);
     }
 
     internal void SetScene(Scene? s)
     {
         foreach (var o in SelfAndDescendants()) o.scene = s;
+        runtime.TreeChanged();
     }
 
     /// <summary>Removes this object, its descendants and their behaviours (with their routines).</summary>
@@ -166,6 +218,7 @@ public sealed class GameObject
         }
         if (parent is not null) parent._children.Remove(this);
         else runtime.RemoveRoot(this);
+        runtime.TreeChanged();
     }
 
     /// <summary>Copies this object and its subtree under <paramref name="newParent"/>. Code-attached handlers are not copied.</summary>
@@ -173,6 +226,7 @@ public sealed class GameObject
     {
         var map = new CloneMap();
         var copy = CopyInto(newParent, map);
+        runtime.TreeChanged();
         foreach (var o in copy.SelfAndDescendants())
             foreach (var c in o._components) c.Remap(map);
         foreach (var o in copy.SelfAndDescendants())

@@ -7,6 +7,8 @@ public sealed class RoutineScheduler
 {
     private readonly Runtime _runtime;
     private readonly List<Coroutine> _active = new();
+    // Routines started while others resume wait for the next pass; the pass walks a copy kept from frame to frame.
+    private readonly List<Coroutine> _pass = new();
 
     internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
 
@@ -35,12 +37,16 @@ public sealed class RoutineScheduler
 
     private void Resume(bool endOfFrame)
     {
-        foreach (var co in _active.ToArray())
+        _pass.Clear();
+        _pass.AddRange(_active);
+        for (int i = 0; i < _pass.Count; i++)
         {
+            var co = _pass[i];
             if (co.isDone || co.owner.dead) { co.isDone = true; continue; }
             if (Ready(co, endOfFrame)) Advance(co);
         }
-        _active.RemoveAll(c => c.isDone);
+        _pass.Clear();
+        _active.RemoveAll(static c => c.isDone);
     }
 
     private bool Ready(Coroutine co, bool endOfFrame)

@@ -16,6 +16,17 @@ public sealed class Runtime : ISceneLoader, IInput
     private bool _building;
     private InputState _input = new();
 
+    // The frame walks the whole tree several times (live behaviours, layout, control looks); these lists are
+    // kept and built again only when the tree or what is shown in it changes. A list once handed out is never
+    // changed, so a walk that runs game code can go on safely while that code changes the tree.
+    private int _treeVersion;
+    private int _stateVersion;
+    private List<GameObject>? _roots;
+    private List<GameObject>? _all;
+    private List<Behaviour>? _live;
+    private int _liveStamp = -1;
+    private readonly Dictionary<Type, (int version, object list)> _byType = new();
+
     public Runtime(Services services, SceneRegistry registry)
     {
         this.services = services;
@@ -73,18 +84,60 @@ public sealed class Runtime : ISceneLoader, IInput
         root.scene.roots.Remove(root);
         root.SetScene(null);
         _persistent.Add(root);
+        TreeChanged();
+    }
+
+    /// <summary>Bumped whenever what is shown or drawn may have changed (an object shown, hidden, moved or destroyed).</summary>
+    internal int stateVersion => _stateVersion;
+
+    internal void StateChanged() => _stateVersion++;
+
+    /// <summary>Objects or components were added, moved or removed: the kept walks are built again when next asked for.</summary>
+    internal void TreeChanged()
+    {
+        _treeVersion++;
+        _stateVersion++;
+        _roots = null;
+        _all = null;
     }
 
     /// <summary>Roots in drawing order: the active screen, then objects kept across screens, then the overlay.</summary>
-    public IEnumerable<GameObject> Roots()
+    public IReadOnlyList<GameObject> Roots()
     {
-        if (activeScene is not null)
-            foreach (var r in activeScene.roots.ToArray()) yield return r;
-        foreach (var r in _persistent.ToArray()) yield return r;
-        foreach (var r in overlay.roots.ToArray()) yield return r;
+        if (_roots is not null) return _roots;
+        var list = new List<GameObject>();
+        if (activeScene is not null) list.AddRange(activeScene.roots);
+        list.AddRange(_persistent);
+        list.AddRange(overlay.roots);
+        return _roots = list;
     }
 
-    public IEnumerable<GameObject> AllObjects() => Roots().SelectMany(r => r.SelfAndDescendants());
+    /// <summary>Every object, depth-first in drawing order, shown or not.</summary>
+    public IReadOnlyList<GameObject> AllObjects()
+    {
+        if (_all is not null) return _all;
+        var list = new List<GameObject>();
+        foreach (var r in Roots()) Collect(r, list);
+        return _all = list;
+
+        static void Collect(GameObject o, List<GameObject> into)
+        {
+            into.Add(o);
+            foreach (var child in o.children) Collect(child, into);
+        }
+    }
+
+    /// <summary>Every component of a kind on every object, in tree order, shown or not; kept until the tree changes.</summary>
+    public IReadOnlyList<T> ComponentsOfType<T>() where T : class
+    {
+        if (_byType.TryGetValue(typeof(T), out var kept) && kept.version == _treeVersion) return (List<T>)kept.list;
+        var list = new List<T>();
+        foreach (var o in AllObjects())
+            foreach (var c in o.components)
+                if (c is T t) list.Add(t);
+        _byType[typeof(T)] = (_treeVersion, list);
+        return list;
+    }
 
     /// <summary>The first object shown in the tree with that name: active screen first, then kept objects.</summary>
     public GameObject? Find(string objectName)
@@ -106,6 +159,7 @@ public sealed class Runtime : ISceneLoader, IInput
     {
         if (scene is null) _persistent.Add(o);
         else scene.roots.Add(o);
+        TreeChanged();
     }
 
     internal void RemoveRoot(GameObject o)
@@ -116,9 +170,8 @@ public sealed class Runtime : ISceneLoader, IInput
             overlay.roots.Remove(o);
             o.scene?.roots.Remove(o);
         }
+        TreeChanged();
     }
-
-    internal void OnActivationChanged(GameObject o) { }
 
     internal void OnComponentAdded(Component c)
     {
@@ -180,10 +233,16 @@ public sealed class Runtime : ISceneLoader, IInput
             if (!b.started && !b.dead && b.gameObject.activeInHierarchy)
             {
                 b.started = true;
-                Guard(b, b.Start);
+                try { b.Start(); }
+                catch (Exception e) { LogException(e, b); }
             }
+        // Called directly rather than through Guard: a delegate per behaviour per frame is garbage every frame.
         foreach (var b in LiveBehaviours())
-            if (b.started && !b.dead && b.gameObject.activeInHierarchy) Guard(b, b.Update);
+            if (b.started && !b.dead && b.gameObject.activeInHierarchy)
+            {
+                try { b.Update(); }
+                catch (Exception e) { LogException(e, b); }
+            }
 
         routines.ResumeFrame();
         Layout();
@@ -196,28 +255,29 @@ public sealed class Runtime : ISceneLoader, IInput
 
     private List<Behaviour> LiveBehaviours()
     {
+        if (_live is not null && _liveStamp == _stateVersion) return _live;
         var list = new List<Behaviour>();
-        foreach (var o in AllObjects())
-        {
-            if (!o.activeInHierarchy) continue;
-            foreach (var c in o.components)
-                if (c is Behaviour b && !b.dead) list.Add(b);
-        }
-        return list;
+        foreach (var b in ComponentsOfType<Behaviour>())
+            if (!b.dead && b.gameObject.activeInHierarchy) list.Add(b);
+        _liveStamp = _stateVersion;
+        return _live = list;
     }
 
     /// <summary>Arranges layout groups and scroll views; run before input and before drawing.</summary>
     public void Layout()
     {
-        foreach (var o in AllObjects())
+        // Only the first group of an object arranges it, as before.
+        var groups = ComponentsOfType<VerticalLayoutGroup>();
+        for (int i = 0; i < groups.Count; i++)
         {
-            if (!o.activeInHierarchy) continue;
-            o.GetComponent<VerticalLayoutGroup>()?.Arrange();
+            var g = groups[i];
+            if (g.gameObject.activeInHierarchy && g.gameObject.GetComponent<VerticalLayoutGroup>() == g) g.Arrange();
         }
-        foreach (var o in AllObjects())
+        var scrolls = ComponentsOfType<ScrollRect>();
+        for (int i = 0; i < scrolls.Count; i++)
         {
-            var sr = o.GetComponent<ScrollRect>();
-            if (sr is not null && o.activeInHierarchy) sr.ScrollTo(sr.scrollOffset);
+            var sr = scrolls[i];
+            if (sr.gameObject.activeInHierarchy && sr.gameObject.GetComponent<ScrollRect>() == sr) sr.ScrollTo(sr.scrollOffset);
         }
     }
 
@@ -230,6 +290,7 @@ public sealed class Runtime : ISceneLoader, IInput
         var (name, build) = _registry[index];
         var scene = new Scene(this, name, index);
         activeScene = scene;
+        TreeChanged();
         ui.Reset();
         _building = true;
         try { build(scene); }

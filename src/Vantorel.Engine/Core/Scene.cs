@@ -22,6 +22,7 @@ public sealed class Scene
     {
         var o = new GameObject(runtime, rootName) { rect = placement ?? RectTransform.Stretch(), scene = this };
         roots.Add(o);
+        runtime.TreeChanged();
         return o;
     }
 }

@@ -10,7 +10,13 @@ public abstract class GameHost : IDisposable
     {
         this.services = services;
         runtime = new Runtime(services, registry);
+        _draw = Draw;
+        _afterDraw = AfterDraw;
     }
+
+    // Made once: a method group passed per frame would be a new delegate every frame.
+    private readonly Action _draw;
+    private readonly Action _afterDraw;
 
     public Services services { get; }
     public Runtime runtime { get; }
@@ -26,7 +32,7 @@ public abstract class GameHost : IDisposable
         var input = ReadDeviceInput();
         input.Merge(injected);
         injected.Clear();
-        runtime.Frame(input, Draw, AfterDraw);
+        runtime.Frame(input, _draw, _afterDraw);
     }
 
     /// <summary>Runs frames until quit is asked for, or the condition (checked between frames) holds.</summary>

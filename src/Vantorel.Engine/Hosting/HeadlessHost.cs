@@ -8,7 +8,14 @@ public sealed class HeadlessHost : GameHost
         if (services.capture is HeadlessCapture hc) hc.runtime = runtime;
     }
 
-    protected override InputState ReadDeviceInput() => new();
+    // One state for every frame: a headless frame has no device input, and a steady frame allocates nothing.
+    private readonly InputState _input = new();
+
+    protected override InputState ReadDeviceInput()
+    {
+        _input.Reset();
+        return _input;
+    }
 
     protected override void AfterDraw()
     {

@@ -26,6 +26,16 @@ public sealed class InputState
         typed.Clear();
     }
 
+    /// <summary>Back to a frame in which nothing happened, for a host that reuses one state frame after frame.</summary>
+    public void Reset()
+    {
+        Clear();
+        pointer = null;
+        pointerHeld = false;
+        shift = false;
+        keysHeld.Clear();
+    }
+
     /// <summary>Adds what a scenario injects to what the device reported.</summary>
     public void Merge(InputState other)
     {

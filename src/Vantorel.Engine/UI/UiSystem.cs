@@ -127,13 +127,15 @@ public sealed class UiSystem
     {
         if (focusedField is not null) focusedField.caretClock += _runtime.services.clock.deltaTime;
         // Looks follow the state of every control, so a control that is switched off greys out.
-        foreach (var o in _runtime.AllObjects())
-            foreach (var c in o.components)
-                if (c is Selectable s)
-                    s.state = !s.interactable ? SelectionState.Disabled
-                        : s == _pressed && s == _hovered ? SelectionState.Pressed
-                        : s == _hovered ? SelectionState.Highlighted
-                        : SelectionState.Normal;
+        var controls = _runtime.ComponentsOfType<Selectable>();
+        for (int i = 0; i < controls.Count; i++)
+        {
+            var s = controls[i];
+            s.state = !s.interactable ? SelectionState.Disabled
+                : s == _pressed && s == _hovered ? SelectionState.Pressed
+                : s == _hovered ? SelectionState.Highlighted
+                : SelectionState.Normal;
+        }
     }
 
     private void HandlePointer(InputState input)

@@ -14,12 +14,18 @@ public sealed class VerticalLayoutGroup : Component
     internal void Arrange()
     {
         float y = paddingTop;
-        var shown = gameObject.children.Where(c => c.activeSelf).ToList();
-        foreach (var child in shown)
+        // Runs twice a frame: walk the children in place rather than copying the shown ones out.
+        var children = gameObject.children;
+        int last = -1;
+        for (int i = children.Count - 1; i >= 0 && last < 0; i--)
+            if (children[i].activeSelf) last = i;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
+            if (!child.activeSelf) continue;
             float h = child.rect.offsetMax.Y - child.rect.offsetMin.Y;
             if (child.rect.anchorMin.Y != child.rect.anchorMax.Y) h = Math.Max(h, 80);
-            if (expandLast && !fitHeight && child == shown[^1])
+            if (expandLast && !fitHeight && i == last)
                 h = Math.Max(0, gameObject.worldRect.height - y - paddingBottom);
             child.rect.anchorMin = new(0, 0);
             child.rect.anchorMax = new(1, 0);

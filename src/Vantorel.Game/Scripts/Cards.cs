@@ -211,7 +211,7 @@ public sealed class Cards : Behaviour
         {
             timeLeft -= Time.deltaTime;
             clock.fillAmount = timeLeft / fullTime;
-            tempo.text = ((int)timeLeft).ToString(CultureInfo.InvariantCulture);
+            tempo.text = Format.Seconds((int)timeLeft);
         }
     }
 

@@ -9,6 +9,12 @@ namespace Vantorel.Game.Scripts;
 /// </summary>
 public static class Format
 {
+    // The countdown's number is set every frame; the texts of its few hundred values are made once.
+    private static readonly string[] _seconds = Enumerable.Range(0, 1000).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>A whole number of seconds as the countdown shows it, without a new string per frame.</summary>
+    public static string Seconds(int n) => (uint)n < (uint)_seconds.Length ? _seconds[n] : n.ToString(CultureInfo.InvariantCulture);
+
     public static string Composite(string format, params object?[] args)
     {
         var sb = new StringBuilder(format.Length + 16);

@@ -82,10 +82,15 @@ public sealed class Rankings : Behaviour
         if (sendButton is not null) sendButton.interactable = !_posting;
 
         if (gear is null) return;
-        GameObject? last = null;
-        foreach (var o in gear.gameObject.SelfAndDescendants())
-            if (o.activeInHierarchy) last = o;
-        if (last is not null) last.rect.rotation += 45f * Time.deltaTime;
+        if (LastShown(gear.gameObject) is GameObject last) last.rect.rotation += 45f * Time.deltaTime;
+    }
+
+    /// <summary>The last object shown in the tree, depth-first, at or below <paramref name="o"/>: the gear's wheel.</summary>
+    private static GameObject? LastShown(GameObject o)
+    {
+        for (int i = o.children.Count - 1; i >= 0; i--)
+            if (LastShown(o.children[i]) is GameObject found) return found;
+        return o.activeInHierarchy ? o : null;
     }
 
     public void log(string log) => Debug.Log(log);
