@@ -3,6 +3,7 @@ using Vantorel.Content.Countries;
 using Vantorel.Content.Flags;
 using Vantorel.Content.Model;
 using Vantorel.Content.Pictures;
+using Vantorel.Content.RealPictures;
 using Vantorel.Content.Sources;
 
 namespace Vantorel.Content.Build;
@@ -50,11 +51,15 @@ public static class ContentBuilder
 
     /// <summary>What would make a broken bank or a missing picture: the build refuses these; everything else
     /// is left to the check.</summary>
-    public static IReadOnlyList<PictureSpec> Validate(RepositoryLayout layout, ContentSet content)
+    public static IReadOnlyList<PictureSpec> Validate(RepositoryLayout layout, ContentSet content) => Validate(layout, content, out _);
+
+    /// <param name="real">The pictures of real things the questions name, in name order.</param>
+    public static IReadOnlyList<PictureSpec> Validate(RepositoryLayout layout, ContentSet content, out IReadOnlyList<RealPicture> real)
     {
         var errors = new List<string>();
         var manifest = PictureGenerator.ReadManifest(layout.ImagesDir);
         var pictures = new Dictionary<string, PictureSpec>(StringComparer.Ordinal);
+        var realPictures = new Dictionary<string, RealPicture>(StringComparer.Ordinal);
         foreach (var language in content.Languages)
         {
             foreach (var dup in language.Groups.GroupBy(g => g.Id).Where(g => g.Count() > 1))
@@ -65,13 +70,21 @@ public static class ContentBuilder
             {
                 foreach (var (field, name) in q.Pictures())
                 {
-                    if (PictureNames.TryParse(name, out var spec, out var why)) pictures.TryAdd(name, spec!);
+                    if (RealPictureSources.IsRealName(name))
+                    {
+                        var picture = RealPictureSources.Find(layout, name);
+                        if (!RealPictureSources.IsWellFormed(name) || !File.Exists(picture.PngFile))
+                            errors.Add($"{q.Origin}, question {q.Id}, {field}: unknown picture \"{name}\": no {layout.Show(picture.PngFile)} (add it with add-picture, see docs/content.md)");
+                        else realPictures.TryAdd(name, picture);
+                    }
+                    else if (PictureNames.TryParse(name, out var spec, out var why)) pictures.TryAdd(name, spec!);
                     else if (!PictureGenerator.IsPackaged(layout.ImagesDir, name, manifest))
                         errors.Add($"{q.Origin}, question {q.Id}, {field}: unknown picture \"{name}\": {why}");
                 }
             }
         }
         if (errors.Count > 0) throw new ContentException(string.Join("\n", errors));
+        real = realPictures.Values.OrderBy(p => p.Name, StringComparer.Ordinal).ToList();
         return pictures.Values.OrderBy(p => p.Name, StringComparer.Ordinal).ToList();
     }
 
@@ -92,12 +105,38 @@ public static class ContentBuilder
     public static BuildReport Build(RepositoryLayout layout, bool drawPictures = true)
     {
         var content = Load(layout);
-        var pictures = Validate(layout, content);
+        var pictures = Validate(layout, content, out var real);
         var (written, unchanged) = WriteBanks(layout, content);
         var report = drawPictures
-            ? PictureGenerator.Generate(pictures, layout.ImagesDir, Path.Combine(layout.FontsDir, BoldFontName))
+            ? PictureGenerator.Generate(pictures, layout.ImagesDir, Path.Combine(layout.FontsDir, BoldFontName), RealCopies(layout, real))
             : null;
         return new BuildReport(content, written, unchanged, report);
+    }
+
+    public const string PictureSourcesName = "picture-sources.txt";
+
+    /// <summary>The pictures of real things as shipped: each PNG, the licence files of their packages, and one
+    /// list of what each picture is and where it came from.</summary>
+    public static IReadOnlyList<(string Name, byte[] Bytes)> RealCopies(RepositoryLayout layout, IReadOnlyList<RealPicture> real)
+    {
+        var copies = new List<(string, byte[])>();
+        if (real.Count == 0) return copies;
+        var list = new System.Text.StringBuilder();
+        list.Append("# Pictures of real things shipped with the game: name, what it shows, Debian package, item, licence file.\n");
+        foreach (var picture in real)
+        {
+            copies.Add((picture.Name, File.ReadAllBytes(picture.PngFile)));
+            var s = picture.Source;
+            list.Append($"{picture.Name}\t{s?.Shows}\t{s?.Package}\t{s?.Item}\t{s?.Licence}\n");
+        }
+        copies.Add((PictureSourcesName, System.Text.Encoding.UTF8.GetBytes(list.ToString())));
+        var licences = real.Select(p => p.Source?.Licence).OfType<string>().Distinct().Order(StringComparer.Ordinal);
+        foreach (var licence in licences)
+        {
+            var file = Path.Combine(RealPictureSources.Folder(layout), licence);
+            if (PictureGenerator.IsPlainFileName(licence) && File.Exists(file)) copies.Add((licence, File.ReadAllBytes(file)));
+        }
+        return copies;
     }
 
     /// <summary>Per language, questions per group and level, and how many of them show a picture.</summary>

@@ -132,6 +132,14 @@ public sealed unsafe class Canvas : IDisposable
         font.Draw(ref _image, text, centre * Supersample, color);
     }
 
+    /// <summary>Draws an image (alpha-blended) into the box x, y, width, height, in picture pixels.</summary>
+    public void Paste(Image source, float x, float y, float width, float height)
+    {
+        var from = new Rectangle(0, 0, source.Width, source.Height);
+        var to = new Rectangle(x * Supersample, y * Supersample, width * Supersample, height * Supersample);
+        Raylib.ImageDraw(ref _image, source, from, to, Color.White);
+    }
+
     // ---- export ------------------------------------------------------------------------------------------
 
     /// <summary>The picture at its final size as PNG bytes (stb's encoder, so the same drawing gives the same

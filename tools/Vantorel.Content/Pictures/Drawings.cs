@@ -76,7 +76,7 @@ public static class Drawings
 
     private static readonly Vector2 Middle = new(256, 256);
 
-    private static void LightCard(Canvas c)
+    internal static void LightCard(Canvas c)
     {
         c.Fill([Shapes.RoundedRect(10, 10, 492, 492, 46)], CardEdge);
         c.Fill([Shapes.RoundedRect(14, 14, 484, 484, 42)], Card);

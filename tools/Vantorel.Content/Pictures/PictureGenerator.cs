@@ -36,8 +36,12 @@ public static class PictureGenerator
         name.Length > 0 && name == Path.GetFileName(name) && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
         && !name.Contains('/') && !name.Contains('\\') && name != "." && name != "..";
 
-    public static PictureReport Generate(IEnumerable<PictureSpec> pictures, string imagesDir, string boldFont)
+    /// <param name="copies">Files the build ships as they are (the pictures of real things, their licences and
+    /// sources), owned by the manifest like the drawn ones.</param>
+    public static PictureReport Generate(IEnumerable<PictureSpec> pictures, string imagesDir, string boldFont,
+        IReadOnlyList<(string Name, byte[] Bytes)>? copies = null)
     {
+        copies ??= [];
         Directory.CreateDirectory(imagesDir);
         var wanted = pictures.DistinctBy(p => p.Name).OrderBy(p => p.Name, StringComparer.Ordinal).ToList();
         var previous = ReadManifest(imagesDir);
@@ -60,8 +64,13 @@ public static class PictureGenerator
             }
         });
         if (!errors.IsEmpty) throw new ContentException("pictures failed:\n  " + string.Join("\n  ", errors.Order(StringComparer.Ordinal)));
+        foreach (var (name, bytes) in copies)
+        {
+            if (WriteIfChanged(Path.Combine(imagesDir, name), bytes)) written++;
+            else unchanged++;
+        }
 
-        var names = wanted.Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
+        var names = wanted.Select(p => p.Name).Concat(copies.Select(c => c.Name)).ToHashSet(StringComparer.Ordinal);
         var removed = new List<string>();
         foreach (var stale in previous.Where(n => !names.Contains(n)).Order(StringComparer.Ordinal))
         {
