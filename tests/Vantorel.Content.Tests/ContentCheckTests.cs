@@ -51,6 +51,10 @@ public class ContentCheckTests
     [InlineData("group missing", "content/PT/groups/01-science.json is missing (present in EN, SP, FR)")]
     [InlineData("group file misnamed", "content/EN/groups/03-science.json: the file name says group 03 but the file holds group 1")]
     [InlineData("flag id taken", "question 2501: the id is used twice in EN")]
+    [InlineData("straight apostrophe", "content/EN/groups/01-science.json, question 1010: comentario: typography: \"…t 1010 Earth's axis.…\" should be \"…t 1010 Earth’s axis.…\"")]
+    [InlineData("French space", "content/FR/groups/01-science.json, question 1010: enunciado: typography")]
+    [InlineData("Spanish guillemets", "content/SP/groups/01-science.json, question 1010: a: typography")]
+    [InlineData("unpaired quote", "question 1010: dica: unpaired quotation marks")]
     public void A_broken_rule_is_reported(string change, string expected)
     {
         using var fixture = new SourceFixture();
@@ -91,6 +95,10 @@ public class ContentCheckTests
             case "group missing": f.Omitted.Add(("PT", Science)); break;
             case "group file misnamed": f.Renamed[("EN", Science)] = "03-science.json"; break;
             case "flag id taken": f.Question("EN", Geography, 2042)["id"] = 2501; break;
+            case "straight apostrophe": Q(1010)["comentario"] += " Earth's axis."; break;
+            case "French space": Q(1010, "FR")["enunciado"] = "Quel gaz ?"; break;
+            case "Spanish guillemets": Q(1010, "SP")["a"] = "«casa»"; break;
+            case "unpaired quote": Q(1010)["dica"] = "the “play button"; break;
             default: throw new ArgumentException(change);
         }
     }

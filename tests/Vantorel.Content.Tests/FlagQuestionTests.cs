@@ -1,5 +1,6 @@
 using Vantorel.Content.Countries;
 using Vantorel.Content.Flags;
+using Vantorel.Content.Typography;
 using Vantorel.Content.Model;
 using Vantorel.Content.Pictures;
 
@@ -56,7 +57,8 @@ public class FlagQuestionTests
             foreach (var (choice, q) in FlagQuestions.Choose().Zip(FlagQuestions.Write(language, Countries)))
             {
                 var right = q.Answers["abcd".IndexOf(q.Correct, StringComparison.Ordinal)];
-                var name = Countries[choice.Code].Name(language);
+                // iso-codes spells "Côte d'Ivoire" with a straight apostrophe; the bank has the typographic one.
+                var name = TypographyRules.Fix(language, Countries[choice.Code].Name(language));
                 if (choice.Form == FlagQuestions.Form.NameTheCountry)
                 {
                     Assert.Equal($"flag_{choice.Code}.png", q.StatementPicture);
@@ -73,7 +75,7 @@ public class FlagQuestionTests
     }
 
     [Fact]
-    public void Wrong_answers_are_other_drawable_flags_look_alikes_at_the_top_level_and_the_hint_never_singles_out_the_answer()
+    public void Wrong_answers_are_other_drawable_flags_look_alikes_at_the_top_level_and_the_hint_neither_singles_out_the_answer_nor_fits_them_all()
     {
         foreach (var choice in FlagQuestions.Choose())
         {
@@ -86,9 +88,12 @@ public class FlagQuestionTests
             if (choice.Level == 1) Assert.True(wrong.Count(w => !FlagFacts.All[w].Famous) <= 1, $"{choice.Id}: {string.Join(" ", wrong)}");
 
             // The hint says the continent (flag shown) or the colours (flags shown): some wrong answer shares it.
-            Assert.Contains(wrong, w => choice.Form == FlagQuestions.Form.NameTheCountry
+            // ...and it helps: some wrong answer does not share it.
+            bool Shares(string w) => choice.Form == FlagQuestions.Form.NameTheCountry
                 ? FlagFacts.All[w].Continent == fact.Continent
-                : FlagFacts.All[w].ColourSet.SetEquals(fact.ColourSet));
+                : FlagFacts.All[w].ColourSet.SetEquals(fact.ColourSet);
+            Assert.Contains(wrong, Shares);
+            Assert.True(!wrong.All(Shares), $"{choice.Id}: the hint fits all four answers ({string.Join(" ", wrong)})");
         }
     }
 
@@ -112,10 +117,10 @@ public class FlagQuestionTests
     [InlineData("EN", 2502, "Which of these is the flag of France?")]
     [InlineData("PT", 2502, "Qual destas é a bandeira da França?")]
     [InlineData("SP", 2502, "¿Cuál de estas es la bandera de Francia?")]
-    [InlineData("FR", 2502, "Lequel de ces drapeaux est celui de la France ?")]
+    [InlineData("FR", 2502, "Lequel de ces drapeaux est celui de la France\u00A0?")]
     [InlineData("PT", 2506, "Qual destas é a bandeira da Suécia?")]
-    [InlineData("FR", 2504, "Lequel de ces drapeaux est celui de l'Italie ?")]
-    [InlineData("FR", 2501, "À quel pays appartient ce drapeau ?")]
+    [InlineData("FR", 2504, "Lequel de ces drapeaux est celui de l’Italie\u00A0?")]
+    [InlineData("FR", 2501, "À quel pays appartient ce drapeau\u00A0?")]
     public void Statements_read_naturally(string language, int id, string statement)
     {
         Assert.Equal(statement, FlagQuestions.Write(language, Countries).Single(q => q.Id == id).Statement);

@@ -118,7 +118,7 @@ public sealed class SourceFixture : IDisposable
                 {
                     ["id"] = next,
                     ["nivel_id"] = level,
-                    ["enunciado"] = $"{language} question {next}?",
+                    ["enunciado"] = $"{language} question {next}{(language == "FR" ? "\u00A0" : "")}?",
                     ["img_url"] = "",
                     ["a"] = $"{language} answer {next} one",
                     ["b"] = $"{language} answer {next} two",

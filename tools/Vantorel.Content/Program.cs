@@ -4,6 +4,7 @@ using Vantorel.Content.Build;
 using Vantorel.Content.Check;
 using Vantorel.Content.Countries;
 using Vantorel.Content.Pictures;
+using Vantorel.Content.RealPictures;
 
 namespace Vantorel.Content;
 
@@ -16,6 +17,13 @@ public static class Program
           check               the strict content check (exit code 1 if anything is wrong)
           import-countries    refresh content/data/countries.json from Debian's iso-codes package
               [--iso-codes FILE] [--locale DIR] [--copyright FILE]
+          add-picture NAME.png "WHAT IT SHOWS" [ITEM]
+                              render a picture of a real thing into content/pictures with its source record:
+                              clip_NAME.png ITEM = an SVG's path inside openclipart-svg,
+                              map_CC.png (no ITEM: the country CC from Natural Earth),
+                              emoji_NAME.png ITEM = a code point such as 1F418
+          fix-typography      bring every text of content/ to its language's typography (quotes, apostrophe,
+                              French spaces); the check fails on a text that breaks it
           preview OUT.png NAME.png...
                               draw pictures by name onto one sheet, as the game shows them
         """;
@@ -37,6 +45,8 @@ public static class Program
                 "build" => Build(layout, args.Skip(1).ToArray()),
                 "check" => Check(layout),
                 "import-countries" => ImportCountries(layout, args.Skip(1).ToArray()),
+                "add-picture" when args.Length is 3 or 4 => AddPicture(layout, args[1], args[2], args.Length == 4 ? args[3] : null),
+                "fix-typography" => FixTypography(layout),
                 "preview" when args.Length >= 3 => Preview(layout, args[1], args.Skip(2).ToArray()),
                 _ => Fail($"unknown command \"{string.Join(' ', args)}\"\n\n{Usage}", 2),
             };
@@ -106,6 +116,21 @@ public static class Program
         Console.WriteLine($"wrote {layout.Show(layout.CountriesFile)}: {data.Countries.Count} countries");
         foreach (var fix in data.Corrections)
             Console.WriteLine($"  corrected {fix.Alpha2} ({fix.Language}): \"{fix.IsoCodes}\" -> \"{fix.Shipped}\"");
+        return 0;
+    }
+
+    private static int FixTypography(RepositoryLayout layout)
+    {
+        var changed = Typography.TypographyFixer.FixAll(layout);
+        foreach (var file in changed) Console.WriteLine($"fixed {file}");
+        Console.WriteLine(changed.Count == 0 ? "typography: nothing to fix" : $"typography: {changed.Count} file(s) fixed");
+        return 0;
+    }
+
+    private static int AddPicture(RepositoryLayout layout, string name, string shows, string? item)
+    {
+        var picture = RealPictureRenderer.Add(layout, name, item, shows);
+        Console.WriteLine($"wrote {layout.Show(picture.PngFile)} and {layout.Show(picture.SourceFile)} ({picture.Source?.Package}: {picture.Source?.Item})");
         return 0;
     }
 

@@ -1,7 +1,9 @@
 using System.Text.RegularExpressions;
 using Vantorel.Content.Model;
 using Vantorel.Content.Pictures;
+using Vantorel.Content.RealPictures;
 using Vantorel.Content.Sources;
+using Vantorel.Content.Typography;
 
 namespace Vantorel.Content.Check;
 
@@ -27,6 +29,7 @@ public sealed partial class ContentChecker(RepositoryLayout layout, ITextFitChec
 
         var manifest = PictureGenerator.ReadManifest(layout.ImagesDir);
         foreach (var language in content.Languages) CheckLanguage(language, manifest, problems);
+        foreach (var picture in RealPictureSources.All(layout)) problems.AddRange(RealPictureSources.Problems(layout, picture));
         CompareLanguages(content.Languages, problems);
         return problems;
     }
@@ -55,6 +58,7 @@ public sealed partial class ContentChecker(RepositoryLayout layout, ITextFitChec
             else if (int.Parse(match.Groups[1].Value) != group.Id)
                 problems.Add($"{groupFile}: the file name says group {match.Groups[1].Value} but the file holds group {group.Id}");
             if (group.Name.Trim().Length == 0) problems.Add($"{groupFile}: the group has no name");
+            if (TypographyRules.Problem(code, group.Name) is { } nameTypo) problems.Add($"{groupFile}: nome: {nameTypo}");
 
             foreach (var q in group.Questions)
             {
@@ -90,12 +94,23 @@ public sealed partial class ContentChecker(RepositoryLayout layout, ITextFitChec
 
                 if (q.Correct.Length != 1 || !Question.Letters.Contains(q.Correct[0]))
                     Problem($"correta is \"{q.Correct}\"; it must be one of a, b, c, d");
+                foreach (var (field, text) in Texts(q))
+                    if (TypographyRules.Problem(code, text) is { } typo) Problem($"{field}: {typo}");
                 if (q.Hint.Trim().Length == 0) Problem("the hint (dica) is empty");
                 if (q.Comment.Trim().Length == 0) Problem("the comment (comentario) is empty");
 
                 foreach (var (field, name) in q.Pictures())
                 {
-                    if (PictureNames.TryParse(name, out _, out var why))
+                    if (RealPictureSources.IsRealName(name))
+                    {
+                        var picture = RealPictureSources.Find(layout, name);
+                        if (!File.Exists(picture.PngFile) || !RealPictureSources.IsWellFormed(name))
+                            Problem($"{field} \"{name}\": no {layout.Show(picture.PngFile)} (add it with add-picture)");
+                        else if (!File.Exists(Path.Combine(layout.ImagesDir, name))
+                                 || !File.ReadAllBytes(Path.Combine(layout.ImagesDir, name)).AsSpan().SequenceEqual(File.ReadAllBytes(picture.PngFile)))
+                            Problem($"{field} \"{name}\" is not in {layout.Show(layout.ImagesDir)} as committed: run the build");
+                    }
+                    else if (PictureNames.TryParse(name, out _, out var why))
                     {
                         if (!File.Exists(Path.Combine(layout.ImagesDir, name)))
                             Problem($"{field} \"{name}\" has not been drawn yet: run the build");
@@ -111,6 +126,14 @@ public sealed partial class ContentChecker(RepositoryLayout layout, ITextFitChec
                 if (count < minimum) problems.Add($"{groupFile}: level {level} has {count} questions; it needs at least {minimum}");
             }
         }
+    }
+
+    private static IEnumerable<(string Field, string Text)> Texts(Question q)
+    {
+        yield return ("enunciado", q.Statement);
+        for (var i = 0; i < q.Answers.Count; i++) yield return (Question.Letters[i].ToString(), q.Answers[i].Text);
+        yield return ("dica", q.Hint);
+        yield return ("comentario", q.Comment);
     }
 
     private static int IndexOf(Question q, Answer a)

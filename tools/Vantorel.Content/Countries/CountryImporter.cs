@@ -24,13 +24,15 @@ public static class CountryImporter
     private static readonly (string Language, string Locale)[] Locales = [("PT", "pt_BR"), ("SP", "es"), ("FR", "fr")];
 
     /// <summary>
-    /// Plain misspellings in the translations, fixed here so that the game does not show them; each one is
+    /// Plain misspellings in the translations, and names in another register than the bank's (the Portuguese
+    /// texts are Brazilian), fixed here so that the game does not show them; each one is
     /// written into countries.json next to the value iso-codes has, and only applied while iso-codes still has
     /// exactly that value.
     /// </summary>
     private static readonly CountryCorrection[] Corrections =
     [
         new("CI", "SP", "Costa de Marfíl", "Costa de Marfil"),
+        new("CZ", "PT", "Chéquia", "Tchéquia"),
     ];
 
     public static CountryData Import(Sources sources, RepositoryLayout layout)

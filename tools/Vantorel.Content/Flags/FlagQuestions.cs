@@ -1,5 +1,6 @@
 using Vantorel.Content.Countries;
 using Vantorel.Content.Model;
+using Vantorel.Content.Typography;
 
 namespace Vantorel.Content.Flags;
 
@@ -62,7 +63,7 @@ public static class FlagQuestions
     /// <summary>
     /// Three other drawable flags: at level 1 any well-known ones, at level 2 one look-alike, at level 3 three.
     /// The hint must not single the answer out, so at least one wrong answer shares what the hint says
-    /// (the continent, or the set of colours).
+    /// (the continent, or the set of colours), and it must help, so at least one does not.
     /// </summary>
     internal static List<string> WrongAnswers(string code, int level, Form form, SplitMix rng)
     {
@@ -90,6 +91,16 @@ public static class FlagQuestions
                 .First(c => c != code && !chosen.Contains(c) && Shares(c));
             chosen[^1] = swap;
         }
+        if (chosen.All(Shares))
+        {
+            // A hint that fits all four answers helps nobody: one wrong answer must fall outside it. The one
+            // replaced is a look-alike only when there is nothing else to replace.
+            var everyone = FlagFacts.All.Values.Where(f => level > 1 || f.Famous).Select(f => f.Code)
+                .Order(StringComparer.Ordinal).ToArray();
+            Shuffle(everyone, rng);
+            var replaced = chosen.FindLastIndex(c => !target.LookAlikes.Take(likeCount).Contains(c));
+            chosen[replaced < 0 ? chosen.Count - 1 : replaced] = everyone.First(c => c != code && !chosen.Contains(c) && !Shares(c));
+        }
         return chosen;
     }
 
@@ -106,14 +117,16 @@ public static class FlagQuestions
             var answers = c.Form == Form.NameTheCountry
                 ? c.Options.Select(o => new Answer(countries[o].Name(language), "")).ToList()
                 : c.Options.Select(o => new Answer("", $"flag_{o}.png")).ToList();
+            // The country names come from iso-codes with straight apostrophes; the texts follow the bank's rules.
+            string T(string text) => TypographyRules.Fix(language, text);
             questions.Add(new Question(
                 c.Id, c.Level, GroupId,
-                c.Form == Form.NameTheCountry ? texts.WhichCountry : texts.WhichFlag(c.Code, name),
+                T(c.Form == Form.NameTheCountry ? texts.WhichCountry : texts.WhichFlag(c.Code, name)),
                 c.Form == Form.NameTheCountry ? picture : "",
-                answers,
+                answers.Select(a => a with { Text = T(a.Text) }).ToList(),
                 c.Correct.ToString(),
-                c.Form == Form.NameTheCountry ? texts.ContinentHint(fact.Continent) : texts.ColourHint(fact.Colours),
-                texts.Comment(c.Code, name, fact),
+                T(c.Form == Form.NameTheCountry ? texts.ContinentHint(fact.Continent) : texts.ColourHint(fact.Colours)),
+                T(texts.Comment(c.Code, name, fact)),
                 Origin));
         }
         return questions;
