@@ -4,6 +4,8 @@ namespace Vantorel.Desktop;
 public sealed record DesktopSettings
 {
     public bool help { get; init; }
+    /// <summary>Asked for the version alone: printed, and nothing else runs.</summary>
+    public bool version { get; init; }
     public required string dataDir { get; init; }
     public required string assetsDir { get; init; }
     public required string logFile { get; init; }

@@ -14,6 +14,9 @@ public static class Launcher
     public const string NoDisplay = "Vantorel needs a display; run it under a desktop session or pass --headless.";
     public const int BadSetting = 2;
 
+    /// <summary>What --version prints.</summary>
+    public static string VersionLine => "Vantorel " + VantorelGame.Version;
+
     public static int Run(IReadOnlyList<string> args, Func<string, string?> env, TextWriter stdout, TextWriter stderr)
     {
         DesktopSettings settings;
@@ -24,6 +27,11 @@ public static class Launcher
             if (settings.help)
             {
                 stdout.WriteLine(SettingsReader.Usage());
+                return 0;
+            }
+            if (settings.version)
+            {
+                stdout.WriteLine(VersionLine);
                 return 0;
             }
             if (settings.scenario is string file) scenario = ReadScenario(file);
@@ -56,7 +64,7 @@ public static class Launcher
 
         using (log)
         {
-            log.Log($"Vantorel starting: data in {files.persistentDataPath}, assets from {files.assetsDirectory}"
+            log.Log($"{VersionLine} starting: data in {files.persistentDataPath}, assets from {files.assetsDirectory}"
                     + (settings.leaderboard is null ? ", offline (no leaderboard set)" : $", leaderboard {settings.leaderboard}"));
             return Play(settings, scenario, files, log, stdout, stderr);
         }
@@ -91,6 +99,7 @@ public static class Launcher
                 placementFile = Path.Combine(files.persistentDataPath, WindowPlacement.FileName),
                 fontsDirectory = Path.Combine(files.assetsDirectory, "Fonts"),
                 soundsDirectory = Path.Combine(files.assetsDirectory, "Sounds"),
+                iconFile = Path.Combine(files.assetsDirectory, "Images", "ui_icon.png"),
                 textSources = [files.assetsDirectory],
             };
             RaylibHost window;

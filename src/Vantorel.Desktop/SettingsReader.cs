@@ -47,6 +47,7 @@ public static class SettingsReader
             if (d.name == "log") arg = " FILE";
             lines.Add($"  --{d.name}{arg}".PadRight(26) + $"{d.help} [{d.env}]");
         }
+        lines.Add("  --version".PadRight(26) + "the game's version");
         lines.Add("  --help".PadRight(26) + "this text");
         lines.Add("");
         lines.Add($"The settings file is {SettingsFileName} in the data directory, or the file {SettingsVariable} names,");
@@ -60,9 +61,9 @@ public static class SettingsReader
         string? defaultDataDir = null, string? defaultAssetsDir = null)
     {
         string cwd = workingDirectory ?? Directory.GetCurrentDirectory();
-        var fromArgs = ParseArgs(args, cwd, out bool help);
-        if (help)
-            return new DesktopSettings { help = true, dataDir = "", assetsDir = "", logFile = "" };
+        var fromArgs = ParseArgs(args, cwd, out bool help, out bool version);
+        if (help || version)
+            return new DesktopSettings { help = help, version = version && !help, dataDir = "", assetsDir = "", logFile = "" };
 
         var fromEnv = new Dictionary<string, Raw>();
         foreach (var d in Defs)
@@ -133,14 +134,15 @@ public static class SettingsReader
         };
     }
 
-    private static Dictionary<string, Raw> ParseArgs(IReadOnlyList<string> args, string cwd, out bool help)
+    private static Dictionary<string, Raw> ParseArgs(IReadOnlyList<string> args, string cwd, out bool help, out bool version)
     {
-        help = false;
+        help = version = false;
         var found = new Dictionary<string, Raw>();
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
             if (arg is "--help" or "-h" or "-?") { help = true; continue; }
+            if (arg is "--version") { version = true; continue; }
             if (!arg.StartsWith("--", StringComparison.Ordinal)) throw new SettingsException($"unexpected argument \"{arg}\" (see --help)");
             string name = arg[2..];
             string? inline = null;

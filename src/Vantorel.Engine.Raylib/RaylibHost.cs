@@ -62,6 +62,7 @@ public sealed class RaylibHost : GameHost
             // Escape belongs to the game (back, close a dialog); only the close button ends the program.
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(options.targetFps);
+            SetIcon(options.iconFile);
             Place(saved, options);
 
             fonts = RaylibFonts.Load(options);
@@ -95,6 +96,19 @@ public sealed class RaylibHost : GameHost
         var kept = want.KeptOn(monitors, options.minWidth, options.minHeight);
         if (kept.width != RL.GetScreenWidth() || kept.height != RL.GetScreenHeight()) RL.SetWindowSize(kept.width, kept.height);
         if (saved is not null || kept.x != (int)pos.X || kept.y != (int)pos.Y) RL.SetWindowPosition(kept.x, kept.y);
+    }
+
+    private static void SetIcon(string? file)
+    {
+        if (file is null || !File.Exists(file)) return;
+        var image = RL.LoadImage(file);
+        try
+        {
+            // The window system takes 8-bit RGBA; macOS keeps the bundle's icon and ignores this.
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            if (image.Width > 0) RL.SetWindowIcon(image);
+        }
+        finally { RL.UnloadImage(image); }
     }
 
     private WindowPlacement CurrentPlacement()

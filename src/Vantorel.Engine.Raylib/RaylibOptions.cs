@@ -11,6 +11,8 @@ public sealed record RaylibOptions
     public int targetFps { get; init; } = 60;
     /// <summary>The colour of the bars left beside or above the canvas.</summary>
     public Color letterbox { get; init; } = Color.Rgb(4, 7, 18);
+    /// <summary>A PNG for the window's title bar and task bar; none keeps the system's default.</summary>
+    public string? iconFile { get; init; }
     /// <summary>Where window.json lives; null to neither restore nor remember the placement.</summary>
     public string? placementFile { get; init; }
     /// <summary>The folder of the regular and bold TrueType faces.</summary>

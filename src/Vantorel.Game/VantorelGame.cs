@@ -1,3 +1,4 @@
+using System.Reflection;
 using Vantorel.Engine;
 using Vantorel.Game.Screens;
 
@@ -12,6 +13,11 @@ public static class VantorelGame
     /// <summary>Setting names the hosts pass through <see cref="Services.settings"/>.</summary>
     public const string LeaderboardSetting = "leaderboard";
     public const string SnapshotDirectorySetting = "snapshot-dir";
+
+    /// <summary>The game's version, as the build stamped it from the repository's one version number.</summary>
+    public static string Version { get; } =
+        typeof(VantorelGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(VantorelGame).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     /// <summary>The screens in build order: "PreLoad" at index 0, "Start" at 1, the home screen of Escape.</summary>
     public static SceneRegistry CreateBuildList() => new SceneRegistry()

@@ -143,5 +143,12 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(0, help.exitCode);
         Assert.Contains("--leaderboard URL", help.stdout, StringComparison.Ordinal);
         Assert.Contains("VANTOREL_DATA_DIR", help.stdout, StringComparison.Ordinal);
+        Assert.Contains("--version", help.stdout, StringComparison.Ordinal);
+
+        // The version alone, in one line, whatever else stands beside it.
+        var version = VantorelProcess.Run(["--version", "--headless"]);
+        Assert.Equal(0, version.exitCode);
+        Assert.Equal("Vantorel " + Game.VantorelGame.Version, version.stdout.Trim());
+        Assert.Equal("", version.stderr);
     }
 }

@@ -79,6 +79,23 @@ public class NavigationTests
     }
 
     [Theory]
+    [InlineData("EN", "Version ")]
+    [InlineData("PT", "Versão ")]
+    [InlineData("SP", "Versión ")]
+    [InlineData("FR", "Version ")]
+    public void The_about_panel_shows_the_version_the_build_was_stamped_with(string language, string words)
+    {
+        using var g = TestGame.Create(null, p => p.SetString(PrefKeys.Language, language), "PreLoad");
+        g.Until(() => g.scene == "Start", what: "the start screen");
+        g.Step(2);
+        g.Click("bAbout");
+        var shown = g.Obj("aboutVersion").GetComponent<Text>()!.text;
+        Assert.Equal(words + VantorelGame.Version, shown);
+        // The one version number of the repository, not a default the build falls back to.
+        Assert.Matches(@"^[1-9]\d*\.\d+\.\d+$|^0\.[1-9]\d*\.\d+$", VantorelGame.Version);
+    }
+
+    [Theory]
     [InlineData("https://example.org/about", true)]
     [InlineData("http://example.org", true)]
     [InlineData("file:///etc/passwd", false)]

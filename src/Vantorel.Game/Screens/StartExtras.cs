@@ -66,7 +66,9 @@ public static class StartExtras
         var panel = Ui.Panel(layer, "aboutPanel", RectTransform.Box(0.5f, 0.5f, 940, 1100), Theme.PanelDark).gameObject;
         panel.AddComponent(new PopIn());
         Ui.LLabel(panel, "aboutTitle", "about_title", RectTransform.Band(50, 120, 50), Theme.Heading, bold: true, color: Theme.Accent);
-        Ui.LLabel(panel, "aboutText", "about_text", RectTransform.Band(190, 560, 60), Theme.Body, color: Theme.Text);
+        Ui.LLabel(panel, "aboutText", "about_text", RectTransform.Band(190, 500, 60), Theme.Body, color: Theme.Text);
+        var version = Ui.LLabel(panel, "aboutVersion", "about_version", RectTransform.Band(700, 60, 60), Theme.Small, color: Theme.TextMuted);
+        version.GetComponent<LocalizedText>()!.argument = VantorelGame.Version;
         var link = Ui.LButton(panel, "bAboutLink", "about_link", RectTransform.At(90, 790, 760, 130), ButtonStyle.Secondary, Theme.Body);
         link.gameObject.AddComponent(new Scripts.Model.UrlButton { url = "https://www.raylib.com/" });
         var close = Ui.LButton(panel, "bAboutClose", "about_close", RectTransform.At(270, 950, 400, 120), ButtonStyle.Primary, Theme.Body);

@@ -2,15 +2,19 @@ using Vantorel.Engine;
 
 namespace Vantorel.Game.Scripts.Localization;
 
-/// <summary>Fills the label on its object from a key when the screen starts.</summary>
+/// <summary>
+/// Fills the label on its object from a key when the screen starts; with an argument, the localized text is
+/// a composite format that the argument fills.
+/// </summary>
 public sealed class LocalizedText : Behaviour
 {
     public string key = "";
+    public string? argument;
 
     protected override void Start()
     {
         var label = GetComponent<Text>();
         var manager = LocalizationManager.instance;
-        if (label is not null && manager is not null) label.text = manager.GetLocalizedValue(key);
+        if (label is not null && manager is not null) label.text = argument is null ? manager.GetLocalizedValue(key) : Format.Composite(manager.GetLocalizedValue(key), argument);
     }
 }
