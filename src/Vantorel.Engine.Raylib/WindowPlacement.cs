@@ -33,7 +33,7 @@ public sealed record WindowPlacement(int x, int y, int width, int height)
         Directory.CreateDirectory(dir);
         var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
         File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
-        File.Move(tmp, path, overwrite: true);
+        AtomicFile.Replace(tmp, path);
     }
 
     /// <summary>

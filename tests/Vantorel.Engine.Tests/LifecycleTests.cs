@@ -38,6 +38,42 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void OnDestroy_RunsOnceForEveryBehaviourThatGoes_AtADestroy_AScreenChange_AndTheEndOfTheRun()
+    {
+        using var world = new World(new SceneRegistry()
+            .Add("Main", s =>
+            {
+                var r = s.CreateRoot("R");
+                Put(r).noteDestroy = true;
+                Put(r.CreateChild("X")).noteDestroy = true;
+                // A failing hook is logged; the others still run.
+                var bad = Put(r.CreateChild("Bad"));
+                bad.noteDestroy = true;
+                bad.onDestroy = _ => throw new InvalidOperationException("boom");
+                Put(s.CreateRoot("Gone")).noteDestroy = true;
+            })
+            .Add("Next", s => Put(s.CreateRoot("N")).noteDestroy = true));
+        world.Step();
+        _journal.Clear();
+
+        var gone = world.Object("Gone");
+        gone.Destroy();
+        gone.Destroy();
+        Assert.Equal(["Gone.OnDestroy"], _journal.texts);
+
+        _journal.Clear();
+        world.runtime.LoadScene("Next");
+        world.Step();
+        // After the frame's last tick, in design order; the new screen's behaviours start after that.
+        Assert.Equal(["R.Update", "X.Update", "Bad.Update", "R.OnDestroy", "X.OnDestroy", "Bad.OnDestroy", "N.Awake"], _journal.texts);
+        Assert.Contains(world.errors, e => e.Contains("boom", StringComparison.Ordinal));
+
+        _journal.Clear();
+        world.host.Dispose();
+        Assert.Equal(["N.OnDestroy"], _journal.texts);
+    }
+
+    [Fact]
     public void Start_RunsOnce_BeforeTheFirstUpdate()
     {
         using var world = new World(s => Put(s.CreateRoot("A")));

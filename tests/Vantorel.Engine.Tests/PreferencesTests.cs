@@ -103,6 +103,23 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(new string('x', 950), Open().GetString("k19"));
     }
 
+    [Fact]
+    public void Write_ReplacesTheFile_WhileAReaderStillHasTheOldOneOpen()
+    {
+        var prefs = Open();
+        prefs.SetString("name", "old");
+        // Another program (a backup tool, an indexer) reading the file, and letting it be replaced.
+        using (var reader = new FileStream(File_, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            prefs.SetString("name", "new");
+            Assert.Equal("new", Open().GetString("name"));
+            // The reader keeps the whole old file: it was swapped, not rewritten in place.
+            Assert.Contains("\"old\"", new StreamReader(reader).ReadToEnd(), StringComparison.Ordinal);
+        }
+        Assert.DoesNotContain(_log.lines, l => l.isError);
+        Assert.Equal(["prefs.json"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{")]

@@ -114,9 +114,9 @@ public class QuestionBankTests : IDisposable
             c.Open();
             c.Execute("CREATE TABLE shout (id INTEGER, Nome TEXT); INSERT INTO shout VALUES (5, 'loud');");
         }
-        using var again = new DataServiceCard("bank.db", _services);
-        var field = typeof(DataServiceCard).GetField("_connection", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        var conn = (SqliteConnection)field.GetValue(again)!;
+        // The question bank maps its records once for every connection that reads them.
+        using var conn = new SqliteConnection($"Data Source={Copy};Pooling=False");
+        conn.Open();
         var g = conn.Query<Group>("SELECT * FROM shout").Single();
         Assert.Equal(5, g.id);
         Assert.Null(g.nome);

@@ -5,7 +5,8 @@ namespace Vantorel.Engine;
 /// <summary>
 /// Game code hung on a screen object. The runtime calls <see cref="Awake"/> when the object is built,
 /// <see cref="Start"/> once before its first frame tick (when first shown in the tree), and
-/// <see cref="Update"/> every frame while the object is shown in the tree.
+/// <see cref="Update"/> every frame while the object is shown in the tree, and <see cref="OnDestroy"/> once when
+/// the object goes (a screen change, a destroy, the end of the run).
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -16,6 +17,8 @@ public abstract class Behaviour : Component
     protected internal virtual void Awake() { }
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
+    /// <summary>Gives back what the behaviour holds (database connections, open files) before its screen goes.</summary>
+    protected internal virtual void OnDestroy() { }
 
     /// <summary>Starts a routine: its first step runs now, up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => runtime.routines.Start(this, routine);

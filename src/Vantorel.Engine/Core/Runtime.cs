@@ -182,7 +182,12 @@ public sealed class Runtime : ISceneLoader, IInput
 
     internal void OnComponentDestroyed(Component c)
     {
-        if (c is Behaviour b) b.dead = true;
+        if (c is Behaviour b && !b.dead)
+        {
+            b.dead = true;
+            // Only a behaviour whose creation hook ran can hold anything.
+            if (b.awoken) Guard(b, b.OnDestroy);
+        }
         ui.Forget(c);
     }
 

@@ -63,7 +63,7 @@ public sealed class FilePreferences : MemoryPreferences
                 JsonSerializer.Serialize(f, root, new JsonSerializerOptions { WriteIndented = true });
                 f.Flush(flushToDisk: true);
             }
-            File.Move(tmp, _path, overwrite: true);
+            AtomicFile.Replace(tmp, _path);
             _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

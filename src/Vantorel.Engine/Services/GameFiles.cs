@@ -1,8 +1,17 @@
 namespace Vantorel.Engine;
 
-/// <summary>The two directories the game touches: packaged assets (read-only) and the persistent data directory.</summary>
+/// <summary>
+/// The two directories the game touches: packaged assets (read-only) and the persistent data directory.
+/// Whoever keeps a file open (a database connection) says so with <see cref="Hold"/>; deleting the file through
+/// here closes it first, because Windows will not delete a file that is still open.
+/// </summary>
 public sealed class GameFiles
 {
+    private static readonly StringComparer PathComparer =
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
+
+    private readonly Dictionary<string, List<Holder>> _held = new(PathComparer);
+
     public GameFiles(string assetsDirectory, string persistentDataPath)
     {
         this.assetsDirectory = Path.GetFullPath(assetsDirectory);
@@ -24,7 +33,56 @@ public sealed class GameFiles
 
     public void Delete(string path)
     {
+        Release(path);
         if (File.Exists(path)) File.Delete(path);
+    }
+
+    /// <summary>
+    /// Records that a file is kept open; <paramref name="release"/> closes it when the file is about to be
+    /// deleted. Disposing the answer ends the record (the holder closed the file itself).
+    /// </summary>
+    public IDisposable Hold(string path, Action release)
+    {
+        var holder = new Holder(this, Path.GetFullPath(path), release);
+        lock (_held)
+        {
+            if (!_held.TryGetValue(holder.path, out var list)) _held[holder.path] = list = new List<Holder>();
+            list.Add(holder);
+        }
+        return holder;
+    }
+
+    /// <summary>Closes everything held open on that file.</summary>
+    public void Release(string path)
+    {
+        List<Holder>? holders;
+        lock (_held)
+        {
+            if (!_held.Remove(Path.GetFullPath(path), out holders)) return;
+        }
+        foreach (var h in holders) h.release();
+    }
+
+    /// <summary>How many holders keep that file open.</summary>
+    public int HolderCount(string path)
+    {
+        lock (_held) return _held.TryGetValue(Path.GetFullPath(path), out var list) ? list.Count : 0;
+    }
+
+    private sealed class Holder(GameFiles files, string path, Action release) : IDisposable
+    {
+        public readonly string path = path;
+        public readonly Action release = release;
+
+        public void Dispose()
+        {
+            lock (files._held)
+            {
+                if (!files._held.TryGetValue(path, out var list)) return;
+                list.Remove(this);
+                if (list.Count == 0) files._held.Remove(path);
+            }
+        }
     }
 
     /// <summary>Files directly inside <paramref name="directory"/> whose names match the pattern (no subdirectories).</summary>

@@ -55,6 +55,12 @@ public sealed class Cards : Behaviour
     /// <summary>Seconds per question for the mode: 30, 45 or 60.</summary>
     public float fullTime => difficulty * 15f + 15f;
 
+    // The connections end with the screen, so no file stays open once the screen is gone.
+    protected override void OnDestroy()
+    {
+        cards?.Dispose();
+    }
+
     protected override void Start()
     {
         difficulty = PlayerPrefs.GetInt(PrefKeys.Chances);

@@ -25,6 +25,12 @@ public sealed class Options : Behaviour
     public Toggle? toggle;
     public Button? bNext;
 
+    // The connections end with the screen, so no file stays open once the screen is gone.
+    protected override void OnDestroy()
+    {
+        cards?.Dispose();
+    }
+
     protected override void Start()
     {
         cards = new DataServiceCard(PlayerPrefs.GetString(PrefKeys.Database), runtime.services);

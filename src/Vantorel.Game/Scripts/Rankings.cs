@@ -52,6 +52,13 @@ public sealed class Rankings : Behaviour
 
     private bool onCadastro => SceneManager.activeSceneName == Cadastro;
 
+    // The connections end with the screen, so no file stays open once the screen is gone.
+    protected override void OnDestroy()
+    {
+        ds?.Dispose();
+        sd?.Dispose();
+    }
+
     protected override void Start()
     {
         ds = new DataServiceRanking(DataServiceRanking.SendStore, runtime.services);

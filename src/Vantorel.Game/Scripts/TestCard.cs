@@ -29,6 +29,12 @@ public sealed class TestCard : Behaviour
     /// <summary>The design's way on; hidden when the deck is empty from the start. Optional in a design.</summary>
     public Button? bNext;
 
+    // The connections end with the screen, so no file stays open once the screen is gone.
+    protected override void OnDestroy()
+    {
+        cards?.Dispose();
+    }
+
     protected override void Start()
     {
         cards = new DataServiceCard(PlayerPrefs.GetString(PrefKeys.Database), runtime.services);

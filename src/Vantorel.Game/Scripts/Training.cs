@@ -58,6 +58,12 @@ public sealed class Training : Behaviour
 
     private readonly HashSet<int> _unplayable = new();
 
+    // The connections end with the screen, so no file stays open once the screen is gone.
+    protected override void OnDestroy()
+    {
+        cards?.Dispose();
+    }
+
     protected override void Start()
     {
         PlayerPrefs.SetInt(PrefKeys.Chances, 0);

@@ -19,11 +19,14 @@ public sealed class Journal
 public sealed class Probe : Behaviour
 {
     public Journal? journal;
-    public Action<Probe>? onAwake, onStart, onUpdate;
+    public Action<Probe>? onAwake, onStart, onUpdate, onDestroy;
+    /// <summary>Journal the destroy hook too; off, so the journals of other tests stay as they were.</summary>
+    public bool noteDestroy;
 
     protected override void Awake() { Note("Awake"); onAwake?.Invoke(this); }
     protected override void Start() { Note("Start"); onStart?.Invoke(this); }
     protected override void Update() { Note("Update"); onUpdate?.Invoke(this); }
+    protected override void OnDestroy() { if (noteDestroy) Note("OnDestroy"); onDestroy?.Invoke(this); }
 
     public long frame => runtime.services.clock.frameCount;
     public ISceneLoader scenes => SceneManager;

@@ -8,7 +8,7 @@ namespace Vantorel.Game.Scripts.Model;
 /// <summary>The question bank of the current language, opened on its working copy.</summary>
 public sealed class DataServiceCard : IDisposable
 {
-    private readonly SqliteConnection _connection;
+    private readonly HeldConnection _held;
     private readonly Services _services;
 
     static DataServiceCard()
@@ -20,7 +20,7 @@ public sealed class DataServiceCard : IDisposable
     public DataServiceCard(string DatabaseName, Services services)
     {
         _services = services;
-        _connection = Provisioning.Open(DatabaseName, services, CreateEmptyTables);
+        _held = new HeldConnection(DatabaseName, services, CreateEmptyTables);
     }
 
     public IEnumerable<Group> GetGroups() => Query<Group>("SELECT * FROM 'grupos'");
@@ -80,9 +80,9 @@ public sealed class DataServiceCard : IDisposable
     private string GroupTerms() => string.Concat(SelectedGroups.ReadIds(_services.prefs, _services.log, ensure: true)
         .Select(id => string.Format(CultureInfo.InvariantCulture, " OR grupo_id = {0}", id)));
 
-    private List<T> Query<T>(string sql) => _connection.Query<T>(sql).AsList();
+    private List<T> Query<T>(string sql) => _held.connection.Query<T>(sql).AsList();
 
     private static void CreateEmptyTables(SqliteConnection c) => c.Execute(QuestionBankSchema.Tables);
 
-    public void Dispose() => _connection.Dispose();
+    public void Dispose() => _held.Dispose();
 }

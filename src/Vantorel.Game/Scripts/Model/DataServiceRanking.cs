@@ -19,16 +19,17 @@ public sealed class DataServiceRanking : IDisposable
         "CREATE TABLE \"Ranking\" (\"id\" integer primary key autoincrement not null, \"user\" varchar, \"institute\" varchar, " +
         "\"country\" varchar, \"Score\" integer, \"Time\" integer, \"Dificulty\" integer)";
 
-    private readonly SqliteConnection _connection;
+    private readonly HeldConnection _held;
 
     static DataServiceRanking() => ExactNameMap.Register<Ranking>();
 
     public DataServiceRanking(string DatabaseName, Services services)
     {
-        _connection = Provisioning.Open(DatabaseName, services, c => c.Execute(CreateTable));
-        var source = _connection.DataSource;
-        key = source == ":memory:" || source.Length == 0 ? "memory:" + Guid.NewGuid().ToString("N") : Path.GetFullPath(source);
+        _held = new HeldConnection(DatabaseName, services, c => c.Execute(CreateTable));
+        key = _held.file.Length == 0 ? "memory:" + Guid.NewGuid().ToString("N") : _held.file;
     }
+
+    private SqliteConnection _connection => _held.connection;
 
     /// <summary>Names the store's file (or, for the in-memory stand-in of an unreadable package, this object).</summary>
     public string key { get; }
@@ -68,5 +69,5 @@ public sealed class DataServiceRanking : IDisposable
         _connection.Execute("DELETE FROM \"Ranking\" WHERE \"id\" = @id", new { row.id });
     }
 
-    public void Dispose() => _connection.Dispose();
+    public void Dispose() => _held.Dispose();
 }

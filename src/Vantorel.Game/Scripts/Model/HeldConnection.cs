@@ -1,0 +1,66 @@
+using Microsoft.Data.Sqlite;
+using Vantorel.Engine;
+
+namespace Vantorel.Game.Scripts.Model;
+
+/// <summary>
+/// The connection of a data service to its working copy. It gives the file up when the file is deleted
+/// through the game's files (the back button discards the bank's copy while the screen still has it open),
+/// and at the next use opens it again, copying it afresh from the package if it is gone.
+/// </summary>
+public sealed class HeldConnection : IDisposable
+{
+    private readonly string _databaseName;
+    private readonly Services _services;
+    private readonly Action<SqliteConnection>? _whenUnavailable;
+    private SqliteConnection? _connection;
+    private IDisposable? _hold;
+    private bool _disposed;
+
+    public HeldConnection(string DatabaseName, Services services, Action<SqliteConnection>? whenUnavailable)
+    {
+        _databaseName = DatabaseName;
+        _services = services;
+        _whenUnavailable = whenUnavailable;
+        Open();
+    }
+
+    /// <summary>The open connection, opened again if its file was taken from it.</summary>
+    public SqliteConnection connection
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _connection ?? Open();
+        }
+    }
+
+    /// <summary>The working copy's full path; empty for the in-memory stand-in of an unreadable package.</summary>
+    public string file { get; private set; } = "";
+
+    private SqliteConnection Open()
+    {
+        var c = Provisioning.Open(_databaseName, _services, _whenUnavailable);
+        var source = c.DataSource;
+        file = source == ":memory:" || source.Length == 0 ? "" : Path.GetFullPath(source);
+        _connection = c;
+        if (file.Length > 0) _hold = _services.files.Hold(file, Close);
+        return c;
+    }
+
+    /// <summary>Closes the file: the connection is unpooled, so its handle goes with it.</summary>
+    private void Close()
+    {
+        _hold?.Dispose();
+        _hold = null;
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Close();
+    }
+}
