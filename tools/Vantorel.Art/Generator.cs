@@ -57,6 +57,7 @@ public static class Generator
             drawn.Add((picture, surface));
             log.WriteLine($"{layout.Show(file)}  {picture.Width}x{picture.Height}  {clock.ElapsedMilliseconds} ms  {note}".TrimEnd());
         }
+        AppIcons.Write(drawn.First(d => d.Picture.Name == "ui_icon").Surface, layout.AppIconsDir, log, layout.Show);
         Directory.CreateDirectory(Path.GetDirectoryName(layout.ContactSheet)!);
         ContactSheet.Write(drawn, fonts, layout.ContactSheet);
         log.WriteLine($"{layout.Show(layout.ContactSheet)}  {drawn.Count} pictures");

@@ -11,6 +11,8 @@ public sealed record Layout(string Root)
     public string BoldFont => Path.Combine(FontsDir, "DejaVuSans-Bold.ttf");
     public string RegularFont => Path.Combine(FontsDir, "DejaVuSans.ttf");
     public string ContactSheet => Path.Combine(Root, "docs", "art-sheet.png");
+    /// <summary>The application icon in the sizes and formats the release folders need.</summary>
+    public string AppIconsDir => Path.Combine(Root, "tools", "release", "icons");
 
     /// <summary>Walks up from <paramref name="start"/> to the folder holding the solution file.</summary>
     public static Layout Find(string start)

@@ -106,6 +106,31 @@ public sealed class Surface
         }
     }
 
+    /// <summary>A copy at another size, each new pixel the average of the area of old pixels it covers (for the
+    /// small sizes of the application icon).</summary>
+    public Surface Resized(int width, int height)
+    {
+        var small = new Surface(width, height);
+        float sx = (float)Width / width, sy = (float)Height / height;
+        for (var y = 0; y < height; y++)
+        {
+            float y0 = y * sy, y1 = y0 + sy;
+            for (var x = 0; x < width; x++)
+            {
+                float x0 = x * sx, x1 = x0 + sx;
+                var sum = Vector4.Zero;
+                for (var v = (int)y0; v < Math.Min(Height, (int)MathF.Ceiling(y1)); v++)
+                {
+                    var wy = MathF.Min(y1, v + 1) - MathF.Max(y0, v);
+                    for (var u = (int)x0; u < Math.Min(Width, (int)MathF.Ceiling(x1)); u++)
+                        sum += _px[v * Width + u] * (wy * (MathF.Min(x1, u + 1) - MathF.Max(x0, u)));
+                }
+                small._px[y * width + x] = sum / (sx * sy);
+            }
+        }
+        return small;
+    }
+
     /// <summary>A copy <paramref name="factor"/> times larger, each pixel a block, to inspect edges.</summary>
     public Surface Enlarged(int factor)
     {
