@@ -18,12 +18,11 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
     private Rect? _scissor;
     private Letterbox _lb;
 
-    public void Paint(Runtime runtime, Letterbox lb)
+    public void Paint(Runtime runtime, Letterbox lb, List<DrawItem> items)
     {
         _lb = lb;
         _scissor = null;
         var metrics = runtime.services.fonts;
-        var items = DrawList.Build(runtime);
         // Rotated quads and fans may wind either way; nothing here is 3-D, so nothing needs culling.
         Rlgl.DisableBackfaceCulling();
         foreach (var item in items)

@@ -23,6 +23,9 @@ public sealed class RaylibCapture : IScreenCapture
     /// <summary>True between the end of drawing and the swap: the back buffer holds the finished frame.</summary>
     internal bool frameReady { get; set; }
 
+    /// <summary>Draws the current frame into the back buffer when the host kept the last one on screen instead.</summary>
+    internal Action? drawNow { get; set; }
+
     public int screenWidth => RL.GetRenderWidth();
     public int screenHeight => RL.GetRenderHeight();
 
@@ -31,12 +34,16 @@ public sealed class RaylibCapture : IScreenCapture
 
     public void CaptureScreenshot(string fileName) => _queued.Add(fileName);
 
+    /// <summary>A capture waits for this frame: it must be drawn, not kept from the last one.</summary>
+    internal bool hasQueued => _queued.Count > 0;
+
     /// <summary>Where a capture of that name goes: a bare or relative name under the data directory, an absolute path as it stands.</summary>
     public string Resolve(string fileName) =>
         Path.IsPathRooted(fileName) ? fileName : Path.Combine(_files.persistentDataPath, fileName);
 
     public unsafe ScreenImage ReadScreen()
     {
+        if (!frameReady) drawNow?.Invoke();
         if (!frameReady) return _last ?? Blank();
         var image = RL.LoadImageFromScreen();
         try

@@ -20,6 +20,14 @@ public sealed class RaylibHost : GameHost
     private WindowPlacement? _windowed;
     private bool _framePending;
     private bool _disposed;
+    // A frame that looks like the one on screen is not drawn again: the window keeps showing the last one,
+    // and the host only waits for the next frame's time and reads input. Most screens are still most of the
+    // time, and under a software renderer drawing an unchanged frame was nearly all of the game's CPU.
+    private ulong _shownSignature;
+    private bool _anyShown;
+    private double _lastDrawnAt;
+    private double _nextFrameAt;
+    private const double RefreshSeconds = 0.5;
 
     private RaylibHost(Services services, SceneRegistry registry, RaylibOptions options, RaylibFonts fonts, RaylibCapture capture, RaylibAudio audio)
         : base(services, registry)
@@ -30,10 +38,13 @@ public sealed class RaylibHost : GameHost
         _audio = audio;
         _textures = new TextureCache(services.log);
         _painter = new Painter(fonts, _textures);
+        capture.drawNow = DrawKeptFrame;
     }
 
     /// <summary>Frames shown in the window so far.</summary>
     public long presentedFrames { get; private set; }
+    /// <summary>Frames that looked like the one on screen, so the window kept it rather than drawing it again.</summary>
+    public long keptFrames { get; private set; }
     /// <summary>Called each time a frame has been shown, with the count so far.</summary>
     public Action<long>? onPresent { get; set; }
     public RaylibCapture capture => _capture;
@@ -120,13 +131,30 @@ public sealed class RaylibHost : GameHost
     /// <summary>Shows the frame drawn last; this also polls the window's events and waits for the frame rate.</summary>
     private void Present()
     {
-        if (!_framePending) return;
+        if (!_framePending)
+        {
+            if (presentedFrames > 0) WaitAndPoll();
+            return;
+        }
         _framePending = false;
         _capture.frameReady = false;
         RL.EndDrawing();
+        _nextFrameAt = RL.GetTime() + FrameSeconds;
         presentedFrames++;
         onPresent?.Invoke(presentedFrames);
     }
+
+    /// <summary>For a kept frame: what EndDrawing would have done but the swap, sleeping rather than spinning.</summary>
+    private void WaitAndPoll()
+    {
+        double wait = _nextFrameAt - RL.GetTime();
+        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        _nextFrameAt = Math.Max(_nextFrameAt, RL.GetTime()) + FrameSeconds;
+        RL.PollInputEvents();
+    }
+
+    /// <summary>The time a frame is given; none when the frame rate is not limited.</summary>
+    private double FrameSeconds => _options.targetFps > 0 ? 1.0 / _options.targetFps : 0;
 
     protected override InputState ReadDeviceInput()
     {
@@ -179,14 +207,45 @@ public sealed class RaylibHost : GameHost
 
     protected override void Draw()
     {
+        var lb = letterbox;
+        var items = DrawList.Build(runtime);
+        ulong signature = FrameSignature.Compute(items, runtime, lb.scale) ^ (ulong)(uint)HashCode.Combine(lb.windowWidth, lb.windowHeight);
+        double now = RL.GetTime();
+        // Drawn all the same: a capture or a routine reading the screen needs this frame in the back buffer, and
+        // a refresh now and then repairs a window the system uncovered without telling.
+        bool same = _anyShown && signature == _shownSignature && !_capture.hasQueued && !runtime.routines.awaitsEndOfFrame
+                    && now - _lastDrawnAt < RefreshSeconds;
+        if (same)
+        {
+            keptFrames++;
+            return;
+        }
+        _shownSignature = signature;
+        _anyShown = true;
+        _lastDrawnAt = now;
+        Paint(lb, items);
+    }
+
+    private void Paint(Letterbox lb, List<DrawItem> items)
+    {
         RL.BeginDrawing();
         _framePending = true;
         RL.ClearBackground(Painter.ToRaylib(_options.letterbox));
-        _painter.Paint(runtime, letterbox);
+        _painter.Paint(runtime, lb, items);
+    }
+
+    /// <summary>The screen is read back after a kept frame: draw that frame again so the back buffer holds it.</summary>
+    private void DrawKeptFrame()
+    {
+        if (_framePending) return;
+        Paint(letterbox, DrawList.Build(runtime));
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        _capture.frameReady = true;
     }
 
     protected override void AfterDraw()
     {
+        if (!_framePending) return;
         // The back buffer holds the finished frame until the next Present: captures read it now.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         _capture.frameReady = true;

@@ -152,6 +152,34 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
     }
 
     [SkippableFact]
+    public void A_still_screen_is_kept_on_the_window_and_a_change_is_drawn_in_the_next_frame()
+    {
+        var host = Host;
+        var look = host.runtime.FindAny("Rounded")!.GetComponent<Image>()!;
+        try
+        {
+            Frame();
+            long drawn = host.presentedFrames, kept = host.keptFrames;
+            for (int i = 0; i < 10; i++) host.RunFrame();
+            // Nothing changed: the rasteriser was left alone (a refresh every half second may draw one).
+            Assert.InRange(host.presentedFrames - drawn, 0, 1);
+            Assert.InRange(host.keptFrames - kept, 9, 10);
+
+            look.color = PixelScreen.Blue;
+            drawn = host.presentedFrames;
+            host.RunFrame();
+            host.RunFrame();
+            Assert.Equal(drawn + 1, host.presentedFrames);
+            Near(PixelScreen.Blue, At(host.capture.ReadScreen(), 400, 175), "the rounded panel in its new colour");
+        }
+        finally
+        {
+            look.color = PixelScreen.Green;
+            Frame();
+        }
+    }
+
+    [SkippableFact]
     public void The_focused_control_wears_a_gold_ring()
     {
         var host = Host;
@@ -237,8 +265,9 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
         {
             Frame(800, 960);
             var at = RL.GetWindowPosition();
-            void Frames(int n) { for (int i = 0; i < n; i++) host.RunFrame(); }
-            // Each event gets a few frames of its own: the X server delivers asynchronously.
+            // Each event gets a few frames of its own, and real time with them: the X server delivers
+            // asynchronously, and a frame that shows nothing new is not drawn, so it passes in no time.
+            void Frames(int n) { for (int i = 0; i < n; i++) { host.RunFrame(); Thread.Sleep(10); } }
             void Click(int wx, int wy)
             {
                 x!.MoveTo((int)at.X + wx, (int)at.Y + wy);
@@ -276,7 +305,7 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
             // Escape is the game's key (back, close a dialog): it reaches the game and the window stays open.
             x!.KeyEvent(FakeInput.Escape, down: true);
             bool escapeSeen = false;
-            for (int i = 0; i < 10 && !escapeSeen; i++) { host.RunFrame(); escapeSeen = host.runtime.GetKeyDown(Vantorel.Engine.Key.Escape); }
+            for (int i = 0; i < 10 && !escapeSeen; i++) { host.RunFrame(); Thread.Sleep(10); escapeSeen = host.runtime.GetKeyDown(Vantorel.Engine.Key.Escape); }
             x.KeyEvent(FakeInput.Escape, down: false);
             Frames(5);
             Assert.True(escapeSeen);

@@ -14,6 +14,17 @@ public sealed class RoutineScheduler
 
     public int count => _active.Count;
 
+    /// <summary>Whether a routine waits for the end of this frame (to read the drawn screen back, say).</summary>
+    public bool awaitsEndOfFrame
+    {
+        get
+        {
+            foreach (var co in _active)
+                if (!co.isDone && co.wait is WaitForEndOfFrame) return true;
+            return false;
+        }
+    }
+
     internal Coroutine Start(Behaviour owner, IEnumerator steps)
     {
         var co = new Coroutine(owner, steps);
