@@ -99,6 +99,20 @@ public class PictureTests
         return angles;
     }
 
+    [Theory]
+    [InlineData("bars_3_10.png")]
+    [InlineData("bars_5_9_3_6.png")]
+    [InlineData("bars_5_8_3_9_2_7.png")]
+    public void Every_bar_has_its_letter_under_the_axis_and_nothing_else_is_lettered_there(string name)
+    {
+        var pixels = Pixels(name);
+        var bars = name.Split('_').Length - 1;
+        // Ink in the strip below the axis, column by column; the letters must make one run of ink per bar.
+        var inked = Enumerable.Range(100, 370).Select(x => Enumerable.Range(462, 30).Any(y => Near(pixels[x, y], Palette.Ink, 90))).ToArray();
+        var runs = inked.Where((on, i) => on && (i == 0 || !inked[i - 1])).Count();
+        Assert.Equal(bars, runs);
+    }
+
     [Fact]
     public void At_a_quarter_past_three_the_hour_hand_is_past_the_three_and_the_minute_hand_on_it()
     {

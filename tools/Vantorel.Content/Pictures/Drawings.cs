@@ -40,6 +40,10 @@ public static class Drawings
 
     private static (Color, Color) Plain(uint rgb) => (Hex(rgb), Hex(rgb));
 
+    /// <summary>The letter under each bar, left to right, so that colour is never the only way to tell bars
+    /// apart. They start at P so that no bar is mistaken for one of the answer letters A to D.</summary>
+    public const string BarLetters = "PQRSTU";
+
     /// <summary>The bar colours, in the order the pattern promises.</summary>
     public static readonly IReadOnlyList<Color> BarColours =
         [Hex(0xE63946), Hex(0x3A86FF), Hex(0x2DA44E), Hex(0xFB8500), Hex(0x8E5CD9), Hex(0x2A9D8F)];
@@ -324,6 +328,7 @@ public static class Drawings
             var colour = BarColours[i];
             c.Rectangle(x, bottom - height, width, height, Darker(colour, 0.4f));
             c.Rectangle(x + 4, bottom - height + 4, width - 8, height - 4, colour);
+            c.Text(BarLetters[i].ToString(), new Vector2(x + width / 2, bottom + 25), 38, Ink, boldFont);
         }
         c.Line(new Vector2(left, top - 6), new Vector2(left, bottom), 6, Ink, roundEnds: false);
         c.Line(new Vector2(left - 3, bottom), new Vector2(right, bottom), 6, Ink, roundEnds: false);
