@@ -24,6 +24,33 @@ public class ContentCheckTests
         Assert.Empty(Check(fixture.Layout));
     }
 
+    [Fact]
+    public void At_full_size_every_group_needs_60_50_and_40_questions_a_level_flag_questions_counting()
+    {
+        IReadOnlyList<string> CheckFull(SourceFixture f) =>
+            new ContentChecker(f.Layout, minimumPerLevel: ContentChecker.FullSizePerLevel).Check(ContentBuilder.Load(f.Layout));
+
+        using (var small = new SourceFixture())
+        {
+            var problems = CheckFull(small);
+            Assert.Contains("content/EN/groups/01-science.json: level 1 has 24 questions; it needs at least 60", problems);
+            Assert.Contains("content/FR/groups/01-science.json: level 2 has 20 questions; it needs at least 50", problems);
+            Assert.Contains("content/PT/groups/02-geography.json: level 3 has 16 questions; it needs at least 40", problems);
+            Assert.Equal(4 * 2 * 3, problems.Count);
+        }
+
+        // One short at one level of one group, in every language.
+        using (var oneShort = new SourceFixture(scienceLevels: [60, 50, 40], geographyLevels: [54, 44, 33]))
+        {
+            var problems = CheckFull(oneShort);
+            Assert.Equal(4, problems.Count);
+            Assert.All(problems, p => Assert.EndsWith("groups/02-geography.json: level 3 has 39 questions; it needs at least 40", p));
+        }
+
+        using var full = new SourceFixture(scienceLevels: [60, 50, 40], geographyLevels: [54, 44, 34]);
+        Assert.Empty(CheckFull(full));
+    }
+
     /// <summary>Each case breaks one rule in an otherwise valid set of sources; the check must say so, and
     /// name the place.</summary>
     [Theory]

@@ -23,7 +23,9 @@ public sealed class SourceFixture : IDisposable
 
     public RepositoryLayout Layout { get; }
 
-    public SourceFixture(bool sharedImages = true)
+    /// <param name="scienceLevels">Questions of the science group at levels 1, 2, 3 (24, 20, 16 unless given).</param>
+    /// <param name="geographyLevels">Written geography questions at levels 1, 2, 3; the build adds six flag questions to each.</param>
+    public SourceFixture(bool sharedImages = true, int[]? scienceLevels = null, int[]? geographyLevels = null)
     {
         File.WriteAllText(_dir[RepositoryLayout.SolutionFile], "<Solution />");
         var own = RepositoryLayout.At(_dir.Path);
@@ -37,9 +39,9 @@ public sealed class SourceFixture : IDisposable
 
         foreach (var language in Languages)
         {
-            _groups[(language, Science)] = Group(language, 1, "Science", 24, 20, 16);
+            _groups[(language, Science)] = Group(language, 1, "Science", scienceLevels ?? [24, 20, 16]);
             // Geography is short by the six flag questions per level that the build adds.
-            _groups[(language, Geography)] = Group(language, 2, "Geography", 18, 14, 10);
+            _groups[(language, Geography)] = Group(language, 2, "Geography", geographyLevels ?? [18, 14, 10]);
             Levels[language] = new JsonObject
             {
                 ["levels"] = new JsonArray(

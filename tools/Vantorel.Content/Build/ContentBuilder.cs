@@ -139,7 +139,8 @@ public static class ContentBuilder
         return copies;
     }
 
-    /// <summary>Per language, questions per group and level, and how many of them show a picture.</summary>
+    /// <summary>Per language, questions per group and level, how many of them show a picture and how many a
+    /// picture of a real thing.</summary>
     public static string Summary(ContentSet content)
     {
         var text = new System.Text.StringBuilder();
@@ -147,7 +148,7 @@ public static class ContentBuilder
         {
             var levels = language.Levels.OrderBy(l => l.Id).ToList();
             text.AppendLine();
-            var header = $"{language.Code,-2}  {"group",-28}" + string.Concat(levels.Select(l => $"{"L" + l.Id,6}")) + $"{"total",7}{"pictures",10}";
+            var header = $"{language.Code,-2}  {"group",-28}" + string.Concat(levels.Select(l => $"{"L" + l.Id,6}")) + $"{"total",7}{"pictures",10}{"real",6}";
             text.AppendLine(header);
             text.AppendLine(new string('-', header.Length));
             foreach (var group in language.Groups.OrderBy(g => g.Id))
@@ -157,10 +158,13 @@ public static class ContentBuilder
 
             string Row(string label, IReadOnlyCollection<Question> questions) =>
                 label + string.Concat(levels.Select(l => $"{questions.Count(q => q.LevelId == l.Id),6}"))
-                      + $"{questions.Count,7}{questions.Count(q => q.HasPicture),10}";
+                      + $"{questions.Count,7}{questions.Count(q => q.HasPicture),10}{questions.Count(ShowsRealThing),6}";
         }
         return text.ToString();
     }
+
+    /// <summary>A question with a picture of a real thing (clip art, a map, an emoji).</summary>
+    public static bool ShowsRealThing(Question q) => q.Pictures().Any(p => RealPictureSources.IsRealName(p.Name));
 
     private static string Cut(string text, int width) => text.Length <= width ? text : text[..(width - 1)] + "…";
 }

@@ -12,11 +12,25 @@ namespace Vantorel.Content.Check;
 /// the same content the build writes (the generated flag questions included) and lists every problem, not
 /// just the first.
 /// </summary>
-public sealed partial class ContentChecker(RepositoryLayout layout, ITextFitCheck? fit = null)
+public sealed partial class ContentChecker(
+    RepositoryLayout layout, ITextFitCheck? fit = null, IReadOnlyDictionary<int, int>? minimumPerLevel = null)
 {
-    public static readonly IReadOnlyDictionary<int, int> MinimumPerLevel = new Dictionary<int, int> { [1] = 24, [2] = 20, [3] = 16 };
+    /// <summary>
+    /// Whether every group must hold <see cref="FullSizePerLevel"/> questions. The groups are being filled one
+    /// by one; until the last one is, the check holds them to <see cref="StartingMinimumPerLevel"/>. Set this
+    /// to true once all eight groups are filled.
+    /// </summary>
+    public const bool HoldGroupsToFullSize = false;
+
+    /// <summary>The questions every group holds at levels 1, 2 and 3 (geography counting its flag questions).</summary>
+    public static readonly IReadOnlyDictionary<int, int> FullSizePerLevel = new Dictionary<int, int> { [1] = 60, [2] = 50, [3] = 40 };
+
+    public static readonly IReadOnlyDictionary<int, int> StartingMinimumPerLevel = new Dictionary<int, int> { [1] = 24, [2] = 20, [3] = 16 };
+
+    public static IReadOnlyDictionary<int, int> MinimumPerLevel => HoldGroupsToFullSize ? FullSizePerLevel : StartingMinimumPerLevel;
 
     private readonly ITextFitCheck _fit = fit ?? new CharacterCountFit();
+    private readonly IReadOnlyDictionary<int, int> _minimum = minimumPerLevel ?? MinimumPerLevel;
 
     [GeneratedRegex(@"^(\d\d)-[a-z0-9]+(-[a-z0-9]+)*\.json$")]
     private static partial Regex GroupFileName();
@@ -120,7 +134,7 @@ public sealed partial class ContentChecker(RepositoryLayout layout, ITextFitChec
                 }
             }
 
-            foreach (var (level, minimum) in MinimumPerLevel)
+            foreach (var (level, minimum) in _minimum)
             {
                 var count = group.Questions.Count(q => q.LevelId == level);
                 if (count < minimum) problems.Add($"{groupFile}: level {level} has {count} questions; it needs at least {minimum}");
