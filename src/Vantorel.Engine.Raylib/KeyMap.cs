@@ -7,6 +7,10 @@ internal static class KeyMap
 {
     public static readonly (Key key, KeyboardKey[] raylib)[] All = Build();
 
+    /// <summary>The engine's key for a Raylib key code, for reading Raylib's queue of pressed keys.</summary>
+    public static readonly IReadOnlyDictionary<KeyboardKey, Key> ByCode =
+        All.SelectMany(e => e.raylib.Select(code => (code, e.key))).ToDictionary(p => p.code, p => p.key);
+
     private static (Key, KeyboardKey[])[] Build()
     {
         var list = new List<(Key, KeyboardKey[])>

@@ -162,8 +162,6 @@ public sealed class RaylibHost : GameHost
         var input = new InputState();
         if (RL.WindowShouldClose()) services.application.Quit();
 
-        // F11 from the keyboard or from a scenario's key line: the window's own business, also passed on.
-        if (RL.IsKeyPressed(KeyboardKey.F11) || injected.keysDown.Contains(Key.F11)) ToggleFullScreen();
 
         var mouse = RL.GetMousePosition();
         input.pointer = letterbox.ToCanvas(mouse);
@@ -172,14 +170,15 @@ public sealed class RaylibHost : GameHost
         input.pointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
         input.wheel = RL.GetMouseWheelMove();
 
+        // Presses come from Raylib's queue, which keeps a key pressed and released between two frames; the
+        // frame-to-frame state comparison behind IsKeyPressed misses such a quick tap.
+        for (var code = (KeyboardKey)RL.GetKeyPressed(); code != KeyboardKey.Null; code = (KeyboardKey)RL.GetKeyPressed())
+            if (KeyMap.ByCode.TryGetValue(code, out var pressed)) input.keysDown.Add(pressed);
         foreach (var (key, codes) in KeyMap.All)
-        {
             foreach (var code in codes)
-            {
-                if (RL.IsKeyPressed(code)) input.keysDown.Add(key);
                 if (RL.IsKeyDown(code)) input.keysHeld.Add(key);
-            }
-        }
+        // F11 from the keyboard or from a scenario's key line: the window's own business, also passed on.
+        if (input.keysDown.Contains(Key.F11) || injected.keysDown.Contains(Key.F11)) ToggleFullScreen();
         // Holding Backspace keeps deleting, at the system's repeat rate.
         if (RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.keysRepeated.Add(Key.Backspace);
         input.shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);

@@ -344,4 +344,25 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
         Assert.Equal(540, host.services.capture.screenWidth);
         Assert.Equal(960, host.services.capture.screenHeight);
     }
+
+    [SkippableFact]
+    public void A_key_pressed_and_released_between_two_frames_still_counts_once()
+    {
+        var host = Host;
+        using var x = FakeInput.TryOpen();
+        Skip.If(x is null, "the X test extension (libXtst) is not available");
+        Frame(800, 960);
+        // Both events are sent before the next frame reads the window's events: the key is up again by
+        // then, so only Raylib's queue of pressed keys still holds it.
+        x!.KeyEvent(FakeInput.Escape, down: true);
+        x.KeyEvent(FakeInput.Escape, down: false);
+        int seen = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            host.RunFrame();
+            if (host.runtime.GetKeyDown(Key.Escape)) seen++;
+        }
+        Assert.Equal(1, seen);
+        Assert.False(host.runtime.GetKey(Key.Escape));
+    }
 }

@@ -98,6 +98,7 @@ public sealed class ScenarioRunner
                 if (!WaitFor(() => ButtonWithText(a[0]) is not null, WaitSeconds)) return $"no shown button reading \"{a[0]}\"";
                 var control = ButtonWithText(a[0])!.GetComponent<Button>()!;
                 if (control.shortcut == Key.None) return $"the button reading \"{a[0]}\" has no key";
+                Settle();
                 _host.injected.keysDown.Add(control.shortcut);
                 Frames(1);
                 return null;
@@ -106,6 +107,7 @@ public sealed class ScenarioRunner
             {
                 Need(a, 1);
                 if (!TryKey(a[0], out var key)) return $"unknown key \"{a[0]}\"";
+                Settle();
                 _host.injected.keysDown.Add(key);
                 Frames(1);
                 return null;
@@ -177,9 +179,14 @@ public sealed class ScenarioRunner
         return condition();
     }
 
+    /// <summary>A player reads a layer that has just opened before pressing on: keys wait until it takes presses.</summary>
+    private void Settle() => WaitFor(() => !runtime.ui.settling, WaitSeconds);
+
     private string? Click(Func<GameObject?> find, string what)
     {
         if (!WaitFor(() => find() is not null, WaitSeconds)) return $"no shown {what}";
+        // A layer that has just opened ignores presses for a moment; a player sees it first.
+        WaitFor(() => find() is not GameObject o || o.GetComponentsInParent<Selectable>().FirstOrDefault() is not Selectable s || runtime.ui.TakesPresses(s), WaitSeconds);
         // Let the screen settle one frame so that layout and looks are current.
         Frames(1);
         var target = find();

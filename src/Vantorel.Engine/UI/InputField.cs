@@ -12,6 +12,11 @@ public sealed class InputField : Selectable
     public int characterLimit;
     public UiEvent<string> onValueChanged { get; set; } = new();
 
+    /// <summary>The outline the field's look wears while it is typed in, so the player sees where the letters go.</summary>
+    public Color editingOutline = new(0.96f, 0.72f, 0.18f, 1f);
+    public float editingOutlineWidth = 6f;
+    private (float width, Color color)? _restingOutline;
+
     public bool isFocused { get; internal set; }
     /// <summary>Seconds of frame time since the caret last moved, for its blink.</summary>
     public float caretClock { get; internal set; }
@@ -71,6 +76,19 @@ public sealed class InputField : Selectable
     {
         if (textComponent is not null) textComponent.text = RichText.Escape(_text);
         placeholder?.gameObject.SetActive(_text.Length == 0 && !isFocused);
+        if (look is not Image image) return;
+        if (isFocused)
+        {
+            _restingOutline ??= (image.outlineWidth, image.outlineColor);
+            image.outlineWidth = editingOutlineWidth;
+            image.outlineColor = editingOutline;
+        }
+        else if (_restingOutline is var (width, color))
+        {
+            image.outlineWidth = width;
+            image.outlineColor = color;
+            _restingOutline = null;
+        }
     }
 
     public override void Press() => runtime.ui.Focus(this);

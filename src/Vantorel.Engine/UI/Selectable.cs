@@ -13,6 +13,13 @@ public abstract class Selectable : Component
     /// <summary>A key that presses this control from anywhere on its screen, shown on it by the design.</summary>
     public Key shortcut = Key.None;
     public Key altShortcut = Key.None;
+    /// <summary>
+    /// Seconds after the control is shown during which a press is ignored, as is a press whose button went
+    /// down before it was shown: a layer that closes on a press must not close on the rest of a double click.
+    /// </summary>
+    public float settleSeconds;
+    /// <summary>Frame time at which the control was last shown; null while hidden.</summary>
+    internal double? shownAt;
 
     public SelectionState state { get; internal set; }
     /// <summary>Keyboard focus: a visible ring is drawn around it.</summary>

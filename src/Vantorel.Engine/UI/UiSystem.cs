@@ -14,6 +14,10 @@ public sealed class UiSystem
     private Selectable? _pressed;
     private ScrollRect? _dragScroll;
     private Vector2 _pressAt;
+    private double _pressTime;
+    // The ring's place before a panel took it, and the control of the panel it went to.
+    private Selectable? _focusBeforePanel;
+    private Selectable? _panelFocus;
     private float _dragStartOffset;
     private bool _dragging;
 
@@ -22,6 +26,17 @@ public sealed class UiSystem
     public InputField? focusedField { get; private set; }
     public Selectable? keyboardFocus { get; private set; }
 
+    /// <summary>A control just shown is still ignoring presses (see <see cref="Selectable.settleSeconds"/>).</summary>
+    public bool settling { get; private set; }
+
+    private double now => _runtime.services.clock.timeAsDouble;
+
+    /// <summary>Whether a press made now would reach the control, as far as its settling time goes.</summary>
+    public bool TakesPresses(Selectable s) => Settled(s, now);
+
+    private static bool Settled(Selectable s, double pressedAt) =>
+        s.settleSeconds <= 0 || s.shownAt is double at && pressedAt - at >= s.settleSeconds - 1e-6;
+
     internal void Reset()
     {
         _hovered = _pressed = null;
@@ -29,6 +44,8 @@ public sealed class UiSystem
         _dragging = false;
         focusedField = null;
         keyboardFocus = null;
+        _focusBeforePanel = _panelFocus = null;
+        settling = false;
     }
 
     internal void Forget(Component c)
@@ -38,6 +55,8 @@ public sealed class UiSystem
         if (focusedField == c) focusedField = null;
         if (keyboardFocus == c) keyboardFocus = null;
         if (_dragScroll == c) _dragScroll = null;
+        if (_focusBeforePanel == c) _focusBeforePanel = null;
+        if (_panelFocus == c) _panelFocus = null;
     }
 
     /// <summary>The topmost drawn graphic that catches the pointer at a canvas point.</summary>
@@ -69,11 +88,12 @@ public sealed class UiSystem
     }
 
     /// <summary>Controls a player can reach now: shown, interactable, and not covered at their centre.</summary>
-    public List<Selectable> Reachable()
+    public List<Selectable> Reachable() => Reachable(DrawList.Build(_runtime));
+
+    // One picture of the screen serves every test; building it per control made a key press quadratic.
+    private List<Selectable> Reachable(List<DrawItem> items)
     {
         var list = new List<Selectable>();
-        // One picture of the screen serves every test; building it per control made a key press quadratic.
-        var items = DrawList.Build(_runtime);
         foreach (var o in _runtime.AllObjects())
         {
             if (!o.drawnInHierarchy) continue;
@@ -108,6 +128,12 @@ public sealed class UiSystem
 
     public void SetKeyboardFocus(Selectable? s)
     {
+        _focusBeforePanel = _panelFocus = null;
+        Ring(s);
+    }
+
+    private void Ring(Selectable? s)
+    {
         if (keyboardFocus is not null) keyboardFocus.hasFocus = false;
         keyboardFocus = s;
         if (s is not null)
@@ -126,6 +152,8 @@ public sealed class UiSystem
     internal void Tick()
     {
         if (focusedField is not null) focusedField.caretClock += _runtime.services.clock.deltaTime;
+        double t = now;
+        bool settlingNow = false;
         // Looks follow the state of every control, so a control that is switched off greys out.
         var controls = _runtime.ComponentsOfType<Selectable>();
         for (int i = 0; i < controls.Count; i++)
@@ -135,7 +163,64 @@ public sealed class UiSystem
                 : s == _pressed && s == _hovered ? SelectionState.Pressed
                 : s == _hovered ? SelectionState.Highlighted
                 : SelectionState.Normal;
+            if (s.settleSeconds <= 0) continue;
+            if (!s.gameObject.drawnInHierarchy) s.shownAt = null;
+            else
+            {
+                s.shownAt ??= t;
+                if (!Settled(s, t)) settlingNow = true;
+            }
         }
+        settling = settlingNow;
+        KeepFocusInSight();
+    }
+
+    /// <summary>
+    /// A panel that opens over the focused control takes the focus, its way back (the Escape control) first
+    /// so that Enter on a panel just opened never does the step that cannot be undone; with nothing to focus
+    /// in it the ring goes. When a dialog closes the ring goes back where it was; after a layer that closes
+    /// on a press (an intermission) it goes, as what comes next is new. A field under a panel stops typing.
+    /// </summary>
+    private void KeepFocusInSight()
+    {
+        var field = focusedField;
+        var s = keyboardFocus;
+        bool fieldShown = field is not null && field.gameObject.drawnInHierarchy;
+        if (!fieldShown && s is null && _focusBeforePanel is null) return;
+        if (s is not null && !s.gameObject.drawnInHierarchy && s != _panelFocus) return; // put away for a moment: Enter stays with it
+        var items = DrawList.Build(_runtime);
+        if (fieldShown && CoveredBy(items, field!) is not null) Focus(null);
+
+        if (s is null || !s.gameObject.drawnInHierarchy)
+        {
+            // The panel closed (or had nothing to focus): back to where the ring was, if the player can reach it.
+            var back = _focusBeforePanel;
+            bool pressLayer = s is { settleSeconds: > 0 };
+            if (s is not null || back is not null && CoveredBy(items, back) is null)
+            {
+                _focusBeforePanel = _panelFocus = null;
+                Ring(!pressLayer && back is not null && back.gameObject.drawnInHierarchy && Reachable(items).Contains(back) ? back : null);
+            }
+            return;
+        }
+        if (CoveredBy(items, s) is not GameObject cover) return;
+        // The panel is the part of the tree that holds the covering graphic but not the focused control.
+        var layer = cover;
+        while (layer.parent is GameObject p && !p.IsAncestorOf(s.gameObject)) layer = p;
+        var inside = Reachable(items).Where(c => c.gameObject == layer || layer.IsAncestorOf(c.gameObject)).ToList();
+        var pick = inside.FirstOrDefault(c => c.shortcut == Key.Escape || c.altShortcut == Key.Escape) ?? inside.FirstOrDefault();
+        if (_panelFocus is null) _focusBeforePanel = s;
+        _panelFocus = pick;
+        Ring(pick);
+    }
+
+    /// <summary>The object whose graphic lies over the control's centre, when it is not the control's own.</summary>
+    private static GameObject? CoveredBy(List<DrawItem> items, Selectable s)
+    {
+        var r = s.gameObject.worldRect;
+        var hit = HitGraphic(items, new Vector2(r.centerX, r.centerY))?.gameObject;
+        if (hit is null || hit == s.gameObject || s.gameObject.IsAncestorOf(hit) || hit.IsAncestorOf(s.gameObject)) return null;
+        return InUncoveredScroll(items, s) ? null : hit;
     }
 
     private void HandlePointer(InputState input)
@@ -149,6 +234,7 @@ public sealed class UiSystem
         {
             _pressed = under;
             _pressAt = down;
+            _pressTime = now;
             _dragging = false;
             var hit = HitGraphic(items!, down);
             _dragScroll = hit?.gameObject.GetComponentsInParent<ScrollRect>().FirstOrDefault();
@@ -174,7 +260,7 @@ public sealed class UiSystem
             if (!_dragging)
             {
                 if (target is not InputField) Focus(null);
-                if (target is not null && target == under)
+                if (target is not null && target == under && Settled(target, _pressTime))
                 {
                     if (keyboardFocus is not null && keyboardFocus != target) SetKeyboardFocus(null);
                     target.Press();
@@ -198,12 +284,15 @@ public sealed class UiSystem
             foreach (var c in input.typed) field.Type(c);
             int backs = (input.keysDown.Contains(Key.Backspace) ? 1 : 0) + input.keysRepeated.Count(k => k == Key.Backspace);
             for (int i = 0; i < backs; i++) field.Backspace();
-            if (input.keysDown.Contains(Key.Tab)) MoveFieldFocus(field, input.shift ? -1 : 1);
+            // Tab (and Up and Down, which a one-line field has no use for) go on to the next control.
+            bool nextControl = input.keysDown.Contains(Key.Tab) && !input.shift || input.keysDown.Contains(Key.Down);
+            bool prevControl = input.keysDown.Contains(Key.Tab) && input.shift || input.keysDown.Contains(Key.Up);
+            if (nextControl || prevControl) MoveFocus(Reachable(), field, nextControl ? 1 : -1);
             else if (input.keysDown.Contains(Key.Enter))
             {
                 // Enter ends the typing and goes on to the form's own Enter (its send button), as in any form.
                 Focus(null);
-                if (keyboardFocus is null) PressShortcut(input, Reachable(), Key.Enter);
+                if (keyboardFocus is null || keyboardFocus == field) PressShortcut(input, Reachable(), Key.Enter);
             }
             return;
         }
@@ -227,38 +316,38 @@ public sealed class UiSystem
         bool prev = input.keysDown.Contains(Key.Tab) && input.shift || input.keysDown.Contains(Key.Up) || input.keysDown.Contains(Key.Left);
         if (next || prev)
         {
-            if (reachable.Count == 0) return;
-            int at = keyboardFocus is null ? -1 : reachable.IndexOf(keyboardFocus);
-            int to = at < 0 ? (next ? 0 : reachable.Count - 1) : (at + (next ? 1 : -1) + reachable.Count) % reachable.Count;
-            SetKeyboardFocus(reachable[to]);
+            MoveFocus(reachable, keyboardFocus, next ? 1 : -1);
             return;
         }
         if (input.keysDown.Contains(Key.Enter) && keyboardFocus is not null)
         {
-            if (focusReachable) keyboardFocus.Press();
-            else SetKeyboardFocus(null);
+            if (!focusReachable) SetKeyboardFocus(null);
+            else if (Settled(keyboardFocus, now)) keyboardFocus.Press();
         }
+    }
+
+    /// <summary>Moves the ring to the next or previous reachable control; a field it lands on takes typing at once.</summary>
+    private void MoveFocus(List<Selectable> reachable, Selectable? from, int step)
+    {
+        if (reachable.Count == 0) return;
+        int at = from is null ? -1 : reachable.IndexOf(from);
+        int to = at < 0 ? (step > 0 ? 0 : reachable.Count - 1) : (at + step + reachable.Count) % reachable.Count;
+        Ring(reachable[to]);
+        if (_panelFocus is not null) _panelFocus = reachable[to];
+        Focus(reachable[to] as InputField);
     }
 
     /// <summary>
     /// Presses the control whose key this is. The key is then used up for the frame, so the screen's own
     /// handling of it (Escape going home or quitting) does not also act on the press that closed a panel.
     /// </summary>
-    private static bool PressShortcut(InputState input, List<Selectable> reachable, Key key)
+    private bool PressShortcut(InputState input, List<Selectable> reachable, Key key)
     {
         var control = reachable.FirstOrDefault(s => s.shortcut == key || s.altShortcut == key);
         if (control is null) return false;
         input.keysDown.Remove(key);
-        control.Press();
+        // A key that comes as a layer opens was meant for what was there before: it is used up, unanswered.
+        if (Settled(control, now)) control.Press();
         return true;
-    }
-
-    private void MoveFieldFocus(InputField from, int step)
-    {
-        var fields = _runtime.AllObjects().Where(o => o.drawnInHierarchy)
-            .Select(o => o.GetComponent<InputField>()).OfType<InputField>().Where(f => f.interactable).ToList();
-        if (fields.Count == 0) return;
-        int at = fields.IndexOf(from);
-        Focus(fields[(at + step + fields.Count) % fields.Count]);
     }
 }

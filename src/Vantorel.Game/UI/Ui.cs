@@ -96,12 +96,18 @@ public static class Ui
         return b;
     }
 
-    /// <summary>A full-screen layer that dims the screen and catches every press; hidden by default when asked.</summary>
+    /// <summary>How long a layer that closes on a press ignores presses after it opens: the rest of a double click.</summary>
+    public const float LayerSettleSeconds = 0.3f;
+
+    /// <summary>
+    /// A full-screen layer that dims the screen and catches every press. A pressable one closes on a press,
+    /// but not on one that began before it opened or came within <see cref="LayerSettleSeconds"/> of it.
+    /// </summary>
     public static GameObject Layer(GameObject parent, string name, bool pressable, out Button? button, Color? scrim = null)
     {
         var o = parent.CreateChild(name, RectTransform.Stretch());
         o.AddComponent(new Image { color = scrim ?? Theme.Scrim });
-        button = pressable ? o.AddComponent(new Button { highlightedTint = Color.white, pressedTint = Color.white }) : null;
+        button = pressable ? o.AddComponent(new Button { highlightedTint = Color.white, pressedTint = Color.white, settleSeconds = LayerSettleSeconds }) : null;
         return o;
     }
 

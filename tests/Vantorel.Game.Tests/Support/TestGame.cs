@@ -98,10 +98,18 @@ public sealed class TestGame : IDisposable
         runtime.AllObjects().Select(o => o.GetComponent<T>()).FirstOrDefault(c => c is not null)
         ?? throw new Xunit.Sdk.XunitException($"No {typeof(T).Name} on the screen.");
 
-    /// <summary>Clicks an object at its centre through the input path, over two frames.</summary>
+    /// <summary>Clicks an object at its centre through the input path, over two frames, once it takes presses (as a player who sees it).</summary>
     public void Click(string name) => Click(Obj(name));
 
     public void Click(GameObject target)
+    {
+        if (target.GetComponentsInParent<Selectable>().FirstOrDefault() is Selectable control)
+            Until(() => runtime.ui.TakesPresses(control) || !target.drawnInHierarchy, 120, $"{target.name} to take presses");
+        ClickNow(target);
+    }
+
+    /// <summary>Clicks at once, however recently the target was shown: a double click's second half.</summary>
+    public void ClickNow(GameObject target)
     {
         var r = target.worldRect;
         var at = new Vector2(r.centerX, r.centerY);
@@ -114,7 +122,14 @@ public sealed class TestGame : IDisposable
         Step();
     }
 
+    /// <summary>A key press once the screen takes presses (a layer just opened is read first).</summary>
     public void Key(Key key)
+    {
+        Until(() => !runtime.ui.settling, 120, "the screen to take presses");
+        KeyNow(key);
+    }
+
+    public void KeyNow(Key key)
     {
         host.injected.keysDown.Add(key);
         Step();
