@@ -23,7 +23,9 @@ public static class GruposScreen
         scroll.AddComponent(new RectMask());
         var content = scroll.CreateChild("gPanel", RectTransform.Band(0, 0));
         content.AddComponent(new VerticalLayoutGroup { spacing = 18, paddingTop = 20, paddingBottom = 20, paddingSide = 20 });
-        scroll.AddComponent(new ScrollRect { content = content });
+        var scrollRect = scroll.AddComponent(new ScrollRect { content = content });
+        // However many groups there are, the list shows that it scrolls and how far.
+        ScrollHint.Build(scrollRect, Theme.BackgroundBottom with { a = 0.92f });
         options.gPanel = content;
         options.toggle = ToggleRow.Build(canvas, "toggle", "", RectTransform.Band(0, 130));
         options.toggle.gameObject.SetActive(false);

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Vantorel.Engine;
+
+namespace Vantorel.Game.UI;
+
+/// <summary>
+/// Shows that a list scrolls: a bar whose thumb tells how much of the list is in view and where, and a fade
+/// with a chevron at each edge that has more beyond it. Nothing shows while the whole list fits.
+/// </summary>
+public sealed class ScrollHint : Behaviour
+{
+    private const float MinThumb = 80f;
+
+    public ScrollRect scroll = null!;
+    public GameObject track = null!;
+    public GameObject thumb = null!;
+    public GameObject moreAbove = null!;
+    public GameObject moreBelow = null!;
+
+    /// <summary>Builds the bar and the edge fades inside a scroll view's viewport.</summary>
+    public static ScrollHint Build(ScrollRect scroll, Color shade)
+    {
+        var view = scroll.gameObject;
+        // Along the right edge, in the gap the rows leave beside them.
+        var track = view.CreateChild("ScrollTrack", new RectTransform { anchorMin = new(1, 0), anchorMax = Vector2.One, offsetMin = new(-17, 20), offsetMax = new(-5, -20) });
+        track.AddComponent(new Image { color = new Color(1, 1, 1, 0.10f), cornerRadius = 6, raycastTarget = false });
+        var thumb = track.CreateChild("ScrollThumb", RectTransform.At(0, 0, 12, MinThumb));
+        thumb.AddComponent(new Image { color = Theme.Accent, cornerRadius = 6, raycastTarget = false });
+
+        var above = view.CreateChild("MoreAbove", RectTransform.Band(0, 90));
+        above.AddComponent(new Image { color = shade, gradientBottom = shade with { a = 0 }, cornerRadius = 30, raycastTarget = false });
+        Ui.Label(above, "MoreAboveText", "▲", RectTransform.Box(0.5f, 0, 60, 40, 0, 26), Theme.Small, color: Theme.Accent);
+        var below = view.CreateChild("MoreBelow", new RectTransform { anchorMin = new(0, 1), anchorMax = Vector2.One, offsetMin = new(0, -90), offsetMax = Vector2.Zero });
+        below.AddComponent(new Image { color = shade with { a = 0 }, gradientBottom = shade, cornerRadius = 30, raycastTarget = false });
+        Ui.Label(below, "MoreBelowText", "▼", RectTransform.Box(0.5f, 1, 60, 40, 0, -26), Theme.Small, color: Theme.Accent);
+
+        var hint = view.AddComponent(new ScrollHint { scroll = scroll, track = track, thumb = thumb, moreAbove = above, moreBelow = below });
+        hint.Refresh();
+        return hint;
+    }
+
+    protected override void Update() => Refresh();
+
+    public void Refresh()
+    {
+        float view = scroll.gameObject.worldRect.height;
+        float max = scroll.maxOffset;
+        bool scrolls = max > 0.5f;
+        track.SetActive(scrolls);
+        moreAbove.SetActive(scrolls && scroll.scrollOffset > 0.5f);
+        moreBelow.SetActive(scrolls && scroll.scrollOffset < max - 0.5f);
+        if (!scrolls) return;
+        float room = track.worldRect.height;
+        float h = Math.Clamp(room * view / (view + max), MinThumb, room);
+        float y = (room - h) * (scroll.scrollOffset / max);
+        thumb.rect = RectTransform.At(0, y, 12, h);
+    }
+}
