@@ -10,7 +10,7 @@ namespace Vantorel.Engine.Raylib;
 internal sealed class RaylibFonts : IDisposable
 {
     /// <summary>Punctuation and symbols the screens use beyond the Latin blocks.</summary>
-    private const string Symbols = "“”‘’–—…•‼✓✗←→↑↓★☆⟳♪€";
+    private const string Symbols = "“”‘’–—…•‼✓✗←→↑↓★☆⟳♪€❄‹›▲▼";
 
     private RaylibFonts(Raylib_cs.Font regular, Raylib_cs.Font bold, TrueTypeMetrics metrics)
     {

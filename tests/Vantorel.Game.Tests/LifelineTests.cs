@@ -70,20 +70,20 @@ public class LifelineTests
     [InlineData("b", new[] { 0, 2 })]
     [InlineData("a", new[] { 1, 2 })]
     [InlineData("c", new[] { 0, 1 })]
-    public void Half_hides_the_two_other_answers_among_a_b_c(string right, int[] hidden)
+    public void Half_takes_the_two_other_answers_among_a_b_c_out_of_play(string right, int[] hidden)
     {
         var bank = new BankBuilder();
         for (int k = 1; k <= 30; k++) bank.questions.Add(new(k, 1 + k % 3, 1, right));
         using var g = Quiz(3, bank);
         var c = C(g);
         c.HelpMetade();
-        var gone = Enumerable.Range(0, 4).Where(i => !QuestionView.Holder(c.respostas[i])!.activeSelf).ToArray();
+        var gone = Enumerable.Range(0, 4).Where(i => QuestionView.IsStruck(c.respostas[i])).ToArray();
         Assert.Equal(hidden, gone);
         Assert.Equal(8, g.prefs.GetInt(PrefKeys.Help));
     }
 
     [Fact]
-    public void Half_with_right_answer_d_hides_two_of_a_b_c_and_never_d()
+    public void Half_with_right_answer_d_takes_two_of_a_b_c_and_never_d()
     {
         var bank = new BankBuilder();
         for (int k = 1; k <= 60; k++) bank.questions.Add(new(k, 1 + k % 3, 1, "d"));
@@ -93,14 +93,45 @@ public class LifelineTests
         {
             var c = C(g);
             c.HelpMetade();
-            var gone = Enumerable.Range(0, 4).Where(i => !QuestionView.Holder(c.respostas[i])!.activeSelf).ToArray();
+            var gone = Enumerable.Range(0, 4).Where(i => QuestionView.IsStruck(c.respostas[i])).ToArray();
             Assert.Equal(2, gone.Length);
             Assert.DoesNotContain(3, gone);
             seen.Add(string.Join(",", gone));
             c.HelpPula();
             g.prefs.SetInt(PrefKeys.Help, 9);
         }
-        Assert.True(seen.Count > 1, "the two hidden answers are chosen at random");
+        Assert.True(seen.Count > 1, "the two answers taken out are chosen at random");
+    }
+
+    [Fact]
+    public void Half_leaves_the_two_answers_in_their_places_dimmed_and_out_of_reach_of_clicks_and_keys()
+    {
+        var bank = new BankBuilder();
+        for (int k = 1; k <= 30; k++) bank.questions.Add(new(k, 1 + k % 3, 1, "b"));
+        using var g = Quiz(3, bank);
+        var c = C(g);
+        var places = c.respostas.Select(b => b.gameObject.worldRect).ToArray();
+        c.HelpMetade();
+        g.Step();
+        var struck = Enumerable.Range(0, 4).Where(i => QuestionView.IsStruck(c.respostas[i])).ToArray();
+        Assert.Equal([0, 2], struck);
+        Assert.Equal(places, c.respostas.Select(b => b.gameObject.worldRect).ToArray());
+        foreach (int i in struck)
+        {
+            Assert.True(c.respostas[i].gameObject.drawnInHierarchy);
+            Assert.True(QuestionView.Label(c.respostas[i])!.color.a < 0.5f);
+            g.Click(c.respostas[i].gameObject);
+            g.Key(c.respostas[i].shortcut);
+        }
+        Assert.False(c.sobreposition.gameObject.activeSelf);
+        Assert.Equal("1/15", c.progressao.text);
+
+        // The answers left keep their places and keys: the right one answers on its own key.
+        g.Key(c.respostas[1].shortcut);
+        Assert.True(c.intermition.gameObject.activeSelf);
+        g.Click("intermition");
+        Assert.All(c.respostas, b => Assert.False(QuestionView.IsStruck(b)));
+        Assert.All(c.respostas, b => Assert.Equal(1f, QuestionView.Label(b)!.color.a));
     }
 
     [Fact]
@@ -140,9 +171,9 @@ public class LifelineTests
         c.HelpMetade();
         c.HelpPula();
         Assert.NotEqual(first, c.card!.id);
-        Assert.All(c.respostas, b => Assert.True(QuestionView.Holder(b)!.activeSelf));
+        Assert.All(c.respostas, b => Assert.False(QuestionView.IsStruck(b)));
         c.HelpMetade();
-        Assert.Equal(2, c.respostas.Count(b => !QuestionView.Holder(b)!.activeSelf));
+        Assert.Equal(2, c.respostas.Count(QuestionView.IsStruck));
         Assert.Equal(6, g.prefs.GetInt(PrefKeys.Help));
         Assert.Contains(first, c.order);
     }
@@ -168,12 +199,15 @@ public class LifelineTests
     }
 
     [Fact]
-    public void Stop_clears_score_and_time_and_opens_the_start_screen()
+    public void Stop_asks_first_then_clears_score_and_time_and_opens_the_start_screen()
     {
         using var g = Quiz(3);
         g.prefs.SetInt(PrefKeys.Time, 1234);
         g.prefs.SetInt(PrefKeys.Score, 99);
         g.Click("HButton_parar");
+        Assert.True(C(g).quit.activeSelf);
+        Assert.Equal("Quiz", g.scene);
+        g.Click("bQuitYes");
         Assert.Equal("Start", g.scene);
         Assert.Equal(0, g.prefs.GetInt(PrefKeys.Score));
         Assert.Equal(0, g.prefs.GetInt(PrefKeys.Time));
@@ -191,7 +225,7 @@ public class LifelineTests
         c.HelpTheWorld();
         Assert.Same(card, c.card);
         Assert.False(c.HEffect_the_world);
-        Assert.All(c.respostas, b => Assert.True(QuestionView.Holder(b)!.activeSelf));
+        Assert.All(c.respostas, b => Assert.False(QuestionView.IsStruck(b)));
         Assert.Equal("0", c.Metter_number.text);
         Assert.Equal(60f, c.Metter_dial.gameObject.rect.rotation);
     }

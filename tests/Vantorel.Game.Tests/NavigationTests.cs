@@ -48,7 +48,7 @@ public class NavigationTests
     [Theory]
     [InlineData("Start", true, "Start", true)]
     [InlineData("Grupos", true, "Start", false)]
-    [InlineData("Quiz", true, "Start", false)]
+    [InlineData("ModoJogo", true, "Start", false)]
     [InlineData("Grupos", false, "Grupos", true)]
     public void Escape_goes_home_or_quits(string screen, bool allowed, string after, bool quits)
     {

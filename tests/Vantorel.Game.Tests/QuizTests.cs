@@ -19,6 +19,16 @@ public class QuizTests
         return game;
     }
 
+    /// <summary>A quiz reached through the start-up, so that the texts of the language are loaded.</summary>
+    private static TestGame LocalizedQuiz(BankBuilder? bank = null, int chances = 3, string language = "EN")
+    {
+        var g = TestGame.Create(bank ?? new BankBuilder().Fill(8), p => { p.SetInt(PrefKeys.Chances, chances); p.SetString(PrefKeys.Language, language); }, "PreLoad");
+        g.Until(() => g.scene == "Start", what: "the start screen");
+        g.runtime.LoadScene("Quiz");
+        g.Step(2);
+        return g;
+    }
+
     private static Cards C(TestGame g) => g.Get<Cards>();
 
     private static Button Right(TestGame g) => C(g).respostas[C(g).card!.RightPosition()];
@@ -54,7 +64,7 @@ public class QuizTests
     [Fact]
     public void The_winning_answer_scores_before_its_own_time_is_counted()
     {
-        using var g = Quiz(new BankBuilder().Fill(8), chances: 3);
+        using var g = LocalizedQuiz(new BankBuilder().Fill(8), chances: 3);
         for (int q = 0; q < 14; q++)
         {
             g.Step(30);
@@ -66,9 +76,22 @@ public class QuizTests
         g.Step(20 * 60);
         var cards = C(g);
         g.Click(Right(g).gameObject);
-        Assert.Equal("Cadastro", g.scene);
         Assert.Equal(100000 - 50 * (int)before, g.prefs.GetInt(PrefKeys.Score));
         Assert.True(cards.timeSpend > before + 19f);
+        int time = g.prefs.GetInt(PrefKeys.Time);
+
+        // The fifteenth right answer has its own moment before the form; the time taken stands still meanwhile.
+        Assert.Equal("Quiz", g.scene);
+        Assert.True(cards.won);
+        Assert.True(cards.intermition.gameObject.activeSelf);
+        Assert.Equal("Correct!", g.Obj("IntermissionTitle").GetComponent<Text>()!.text);
+        Assert.StartsWith("All 15 right!", cards.nextHint!.text, StringComparison.Ordinal);
+        Assert.Equal("15/15", cards.progressao.text);
+        g.Step(5 * 60);
+        Assert.Equal(time, g.prefs.GetInt(PrefKeys.Time));
+        g.Key(Key.Enter);
+        g.Step();
+        Assert.Equal("Cadastro", g.scene);
     }
 
     [Fact]
@@ -259,6 +282,25 @@ public class QuizTests
         Assert.Empty(g2.audio.played);
     }
 
+    [Theory]
+    [InlineData("wrong", 12, "EN", "Wrong answer", "Ended at question 13 of 15")]
+    [InlineData("time", 0, "EN", "Time's up", "Ended at question 1 of 15")]
+    [InlineData("time", 4, "PT", "Acabou o tempo", "Terminou na pergunta 5 de 15")]
+    [InlineData("wrong", 14, "FR", "Mauvaise réponse", "Fin à la question 15 sur 15")]
+    [InlineData("wrong", 7, "SP", "Respuesta incorrecta", "Terminó en la pregunta 8 de 15")]
+    public void The_end_of_game_overlay_says_why_the_game_ended_and_how_far_the_player_got(string how, int rights, string language, string title, string progress)
+    {
+        using var g = LocalizedQuiz(language: language);
+        for (int q = 0; q < rights; q++) AnswerRight(g);
+        if (how == "wrong") g.Click(Wrong(g).gameObject);
+        else g.Step(60 * 62);
+        var c = C(g);
+        Assert.True(c.sobreposition.gameObject.activeSelf);
+        Assert.Equal(title, g.Obj("GameOverText").GetComponent<Text>()!.text);
+        Assert.Equal(progress, c.overProgress!.text);
+        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Progreso));
+    }
+
     [Fact]
     public void No_question_at_all_says_so_and_leads_back_to_the_groups()
     {
@@ -271,6 +313,7 @@ public class QuizTests
         Assert.True(c.sobreposition.gameObject.activeSelf);
         // The overlay says why, not merely that the game is over.
         Assert.Equal("No questions left in the groups you chose", g.Obj("GameOverText").GetComponent<Text>()!.text);
+        Assert.Equal("0 of 15 questions answered", c.overProgress!.text);
         Assert.Contains(g.log.lines, l => l.isError && l.text.Contains("No question", StringComparison.Ordinal));
         Assert.DoesNotContain(g.log.lines, l => l.isError && l.text.Contains("Exception", StringComparison.Ordinal));
         g.Click("sobreposition");

@@ -10,7 +10,7 @@ namespace Vantorel.Game.Tests;
 /// <summary>The rankings screen offline: which difficulty shows, the arrows, the busy indicator, the offline lists.</summary>
 public class RankingScreenTests
 {
-    private static readonly string[] Names = ["Beginner", "Intermediate", "Advanced"];
+    private static readonly string[] Names = ["Easy", "Normal", "Hard"];
 
     /// <summary>Which panel sits under "Ranking" (drawn), the others being parked under "EventSystem".</summary>
     private static int Shown(TestGame g)
@@ -52,7 +52,7 @@ public class RankingScreenTests
         Assert.Equal((0, 0), (r.selectedRanking, Shown(g)));
         r.changeRanking(5);
         Assert.Equal((1, 1), (r.selectedRanking, Shown(g)));
-        Assert.Equal("Intermediate", r.textSelected!.text);
+        Assert.Equal("Normal", r.textSelected!.text);
         g.Click("bNextRanking");
         g.Key(Key.Right);
         Assert.Equal((2, 2), (r.selectedRanking, Shown(g)));
@@ -65,7 +65,7 @@ public class RankingScreenTests
         Assert.Equal((1, 0), (r.selectedRanking, Shown(g)));
         r.SelectRanking(3);
         Assert.Equal(0, Shown(g));
-        Assert.Equal("Beginner", r.textSelected.text);
+        Assert.Equal("Easy", r.textSelected.text);
     }
 
     [Fact]

@@ -137,7 +137,7 @@ public class TrainingTests
         Assert.Null(t.card);
         Assert.True(t.intermition.gameObject.activeSelf);
         Assert.Equal("There are no questions in the groups you chose", t.pergunta.text);
-        Assert.Equal("Tap or press Enter to choose your groups again", t.hint!.text);
+        Assert.Equal("Click or press Enter to choose your groups again", t.hint!.text);
         Assert.All(t.respostas, b => Assert.False(b.gameObject.activeInHierarchy));
         Assert.Contains(g.log.lines, l => l.isError && l.text.Contains("No question", StringComparison.Ordinal));
         Assert.DoesNotContain(g.log.lines, l => l.isError && l.text.Contains("Exception", StringComparison.Ordinal));
@@ -227,6 +227,8 @@ public class TrainingTests
     {
         using var g = Train(prefs: p => p.SetInt(PrefKeys.Chances, 2));
         g.Click("bStop");
+        Assert.Equal("Training", g.scene);
+        g.Click("bQuitYes");
         Assert.Equal("Start", g.scene);
         g.runtime.LoadScene("ModoJogo");
         g.Step(2);

@@ -36,7 +36,16 @@ public static class QuizScreen
         cards.clock = ringBox.CreateChild("clock", RectTransform.Stretch(8, 8, 8, 8))
             .AddComponent(new Image { color = Theme.Accent, fillMethod = FillMethod.Radial360, fillAmount = 1, ringThickness = 16, raycastTarget = false });
         cards.tempo = Ui.Label(ringBox, "tempo", "", RectTransform.Stretch(), Theme.Heading, bold: true);
-        ringBox.AddComponent(new CountdownLook { ring = cards.clock, seconds = cards.tempo, normal = Theme.Accent, urgent = Theme.VerdictRed });
+        // Frozen: a snowflake badge on the ring's lower edge, beside the ice-blue ring.
+        var frozenMark = ringBox.CreateChild("FrozenMark", RectTransform.Box(0.5f, 1, 76, 76, 0, -10));
+        frozenMark.AddComponent(new Image { color = Theme.BackgroundTop, cornerRadius = 38, outlineWidth = 3, outlineColor = new Color(0.55f, 0.85f, 1f, 1f), raycastTarget = false });
+        Ui.Label(frozenMark, "FrozenMarkText", "❄", RectTransform.Stretch(), Theme.Large, bold: true, color: new Color(0.55f, 0.85f, 1f, 1f));
+        frozenMark.SetActive(false);
+        ringBox.AddComponent(new CountdownLook
+        {
+            ring = cards.clock, seconds = cards.tempo, normal = Theme.Accent, urgent = Theme.VerdictRed,
+            frozen = () => cards.HEffect_the_world, frozenMark = frozenMark,
+        });
 
         var q = QuestionLayout.Build(canvas, 240, cards.buttonSprite);
         cards.pergunta = q.pergunta;
@@ -71,13 +80,18 @@ public static class QuizScreen
 
         // Intermission after a right answer; the end-of-game overlay after a wrong one or a time-out. Both sit
         // over the statement on a light veil, so the marked answers stay in sight.
-        Text explanation;
-        (cards.intermition, explanation) = VerdictCard(canvas, "intermition", "IntermissionCard", "IntermissionTitle", "quiz_right",
+        Text explanation, hint;
+        (cards.intermition, explanation, hint) = VerdictCard(canvas, "intermition", "IntermissionCard", "IntermissionTitle", "quiz_right",
             Theme.VerdictGreen, "comment", "IntermissionText", "quiz_next");
         cards.comment = explanation;
-        (cards.sobreposition, explanation) = VerdictCard(canvas, "sobreposition", "GameOverCard", "GameOverText", "quiz_over",
+        cards.nextHint = hint;
+        (cards.sobreposition, explanation, _) = VerdictCard(canvas, "sobreposition", "GameOverCard", "GameOverText", "quiz_over",
             Theme.VerdictRed, "overComment", "GameOverHint", "quiz_over_hint");
         cards.overComment = explanation;
+        // Under the reason, how far the player got; the explanation moves down to make room.
+        var overCard = explanation.gameObject.parent!;
+        cards.overProgress = Ui.Label(overCard, "GameOverProgress", "", RectTransform.Band(180, 60, 50), Theme.Large, bold: true, color: Theme.Text);
+        explanation.gameObject.rect = RectTransform.Band(250, 290, 50);
 
         cards.zoomLayer = Overlays.ZoomLayer(canvas, cards.zoomOut);
         cards.quit = Overlays.ExitPanel(canvas, "quit_question", cards.HelpParar, cards.exitPopupOut);
@@ -86,7 +100,7 @@ public static class QuizScreen
     }
 
     /// <summary>A pressable layer on a light veil with a card over the statement: verdict, explanation, what to do next.</summary>
-    private static (Button layer, Text explanation) VerdictCard(GameObject canvas, string name, string cardName, string titleName,
+    private static (Button layer, Text explanation, Text hint) VerdictCard(GameObject canvas, string name, string cardName, string titleName,
         string titleKey, Color titleColor, string explanationName, string hintName, string hintKey)
     {
         var layer = Ui.Layer(canvas, name, pressable: true, out var button, new Color(0.02f, 0.04f, 0.1f, 0.45f));
@@ -95,10 +109,10 @@ public static class QuizScreen
         Ui.LLabel(card, titleName, titleKey, RectTransform.Band(50, 130, 40), Theme.Title, bold: true, color: titleColor);
         var explanation = Ui.Label(card, explanationName, "", RectTransform.Band(200, 330, 50), Theme.Body, color: Theme.Text);
         explanation.minSize = 26;
-        Ui.LLabel(card, hintName, hintKey, RectTransform.Band(560, 120, 50), Theme.Small, color: Theme.TextMuted);
+        var hint = Ui.LLabel(card, hintName, hintKey, RectTransform.Band(560, 120, 50), Theme.Small, color: Theme.TextMuted);
         button!.shortcut = Key.Enter;
         button.altShortcut = Key.Space;
-        return (button, explanation);
+        return (button, explanation, hint);
     }
 
     private static Button Lifeline(GameObject canvas, string name, string key, string hotkey, float x, float y, float w, float h, Sprite? look)

@@ -37,7 +37,8 @@ public static class TrainingScreen
         training.corretas = Count(canvas, "RightCount", "corretas", "✓", Color.Hex("#0E7A43"), 250);
         training.erradas = Count(canvas, "WrongCount", "erradas", "✗", Color.Hex("#B3262B"), 250 + 240 + 20);
         var stop = Ui.LButton(canvas, "bStop", "training_stop", RectTransform.At(1080 - Theme.Margin - 230, 60, 230, 130), ButtonStyle.Danger, Theme.Small);
-        stop.onClick.AddPersistentListener(training.HelpParar);
+        // Stop asks first, as the leave button does: one key next to the answer keys must not end a game.
+        stop.onClick.AddPersistentListener(training.exitPopup);
         stop.shortcut = Key.X;
         Ui.KeyHint(stop.gameObject, "X");
         // The key sits in the top-right corner of a low button: the word keeps clear of it.

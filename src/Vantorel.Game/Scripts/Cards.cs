@@ -51,6 +51,13 @@ public sealed class Cards : Behaviour
     /// <summary>Where the intermission and the end-of-game overlay explain the answer; optional.</summary>
     public Text? comment;
     public Text? overComment;
+    /// <summary>How far the player got, on the end-of-game overlay; optional.</summary>
+    public Text? overProgress;
+    /// <summary>The hint under the intermission's explanation; the last one leads to the result form.</summary>
+    public Text? nextHint;
+
+    /// <summary>The fifteenth right answer was given: the intermission leads to the result form.</summary>
+    public bool won { get; private set; }
 
     /// <summary>Seconds per question for the mode: 30, 45 or 60.</summary>
     public float fullTime => difficulty * 15f + 15f;
@@ -75,12 +82,22 @@ public sealed class Cards : Behaviour
         HButton_pula.onClick.AddListener(HelpPula);
         HButton_metade.onClick.AddListener(HelpMetade);
         HButton_the_world.onClick.AddListener(HelpTheWorld);
-        HButton_parar.onClick.AddListener(HelpParar);
+        // Stop asks first, as the leave button does: one key next to the answer keys must not end a game.
+        HButton_parar.onClick.AddListener(exitPopup);
         sobreposition.onClick.AddListener(gameOver);
         intermition.onClick.AddListener(ready);
         sobreposition.gameObject.SetActive(false);
         intermition.gameObject.SetActive(false);
+        if (Exit.Of(runtime) is Exit escape) escape.ask = AskToLeave;
         CARD();
+    }
+
+    /// <summary>Escape during the game opens the exit panel; once the game is lost there is nothing to ask.</summary>
+    private bool AskToLeave()
+    {
+        if (sobreposition.gameObject.activeSelf) return false;
+        exitPopup();
+        return true;
     }
 
     /// <summary>Draws the next question of the level the progress selects and presents it.</summary>
@@ -126,13 +143,30 @@ public sealed class Cards : Behaviour
     {
         Debug.LogError("No question left to draw in the selected groups.");
         timeLeft = 0;
-        var label = sobreposition.GetComponentInChildren<Text>();
-        // The title fills itself from its key when the overlay first shows: give it the reason's key.
-        if (label?.GetComponent<LocalizedText>() is LocalizedText localized) localized.key = "quiz_no_questions";
-        var manager = LocalizationManager.instance;
-        if (label is not null && manager is not null) label.text = manager.GetLocalizedValue("quiz_no_questions");
+        int answered = PlayerPrefs.GetInt(PrefKeys.Progreso);
         if (overComment is not null) overComment.text = "";
+        GameOver("quiz_no_questions", Format.Composite(Localized("quiz_over_answered"), answered));
+    }
+
+    /// <summary>The end-of-game overlay, titled with why the game ended and saying how far the player got.</summary>
+    private void GameOver(string reasonKey, string progress)
+    {
+        Keyed(sobreposition.GetComponentInChildren<Text>(), reasonKey);
+        if (overProgress is not null) overProgress.text = progress;
         sobreposition.gameObject.SetActive(true);
+    }
+
+    /// <summary>"Ended at question 13 of 15": the question the player was on.</summary>
+    private string Reached() => Format.Composite(Localized("quiz_over_reached"), PlayerPrefs.GetInt(PrefKeys.Progreso) + 1);
+
+    private static string Localized(string key) => LocalizationManager.instance?.GetLocalizedValue(key) ?? "";
+
+    /// <summary>A label that fills itself from its key when its overlay first shows: it is given the new key too.</summary>
+    private static void Keyed(Text? label, string key)
+    {
+        if (label is null) return;
+        if (label.GetComponent<LocalizedText>() is LocalizedText localized) localized.key = key;
+        if (LocalizationManager.instance is not null) label.text = Localized(key);
     }
 
     /// <summary>Level id of the next question: lowest for questions 1-6, second for 7-11, third for 12-15.</summary>
@@ -161,26 +195,29 @@ public sealed class Cards : Behaviour
         {
             if (PlayerPrefs.GetInt(PrefKeys.Progreso) >= 14)
             {
+                // The time and the score are taken at the answer; the player then sees it was right before the form.
                 pararTempo();
                 finalScore();
-                SceneManager.LoadScene("Cadastro");
+                won = true;
             }
             PlayerPrefs.SetInt(PrefKeys.Progreso, PlayerPrefs.GetInt(PrefKeys.Progreso) + 1);
             QuestionView.MarkRight(chosen, picture, main, green);
             timeSpend += fullTime - timeLeft;
             if (PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(success);
             Explain(comment);
+            Keyed(nextHint, won ? "quiz_won_next" : "quiz_next");
             wait();
         }
         else
         {
+            string reached = Reached();
             PlayerPrefs.SetInt(PrefKeys.Progreso, 0);
             PlayerPrefs.SetInt(PrefKeys.Score, 0);
             int r = card.RightPosition();
             QuestionView.MarkWrong(chosen, r >= 0 ? respostas[r] : null, picture, main, red, green);
             if (PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(failure);
             Explain(overComment);
-            sobreposition.gameObject.SetActive(true);
+            GameOver("quiz_over_wrong", reached);
         }
     }
 
@@ -200,6 +237,7 @@ public sealed class Cards : Behaviour
         if (timeLeft < 0)
         {
             timeLeft = 0;
+            string reached = Reached();
             PlayerPrefs.SetInt(PrefKeys.Progreso, 0);
             PlayerPrefs.SetInt(PrefKeys.Score, 0);
             int r = card?.RightPosition() ?? -1;
@@ -210,7 +248,7 @@ public sealed class Cards : Behaviour
             }
             if (PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(failure);
             Explain(overComment);
-            sobreposition.gameObject.SetActive(true);
+            GameOver("quiz_over_time", reached);
             log("Time Over");
         }
         else if (timeLeft > 0 && !sobreposition.gameObject.activeSelf && !intermition.gameObject.activeSelf && !HEffect_the_world)
@@ -244,6 +282,11 @@ public sealed class Cards : Behaviour
 
     public void ready()
     {
+        if (won)
+        {
+            SceneManager.LoadScene("Cadastro");
+            return;
+        }
         intermition.gameObject.SetActive(false);
         CARD();
     }
@@ -271,7 +314,7 @@ public sealed class Cards : Behaviour
         dial_update();
     }
 
-    /// <summary>Half: two wrong answers among a, b and c disappear; answer d is never hidden.</summary>
+    /// <summary>Half: two wrong answers among a, b and c are taken out of play; answer d never is.</summary>
     public void HelpMetade()
     {
         if (!usedHelp && PlayerPrefs.GetInt(PrefKeys.Help) != 0 && card is not null && card.RightPosition() >= 0)
@@ -283,7 +326,7 @@ public sealed class Cards : Behaviour
             {
                 int i = Random.Range(0, 3);
                 if (card.correta == ((char)('a' + i)).ToString() || (hidden == 1 && i == last)) continue;
-                QuestionView.Holder(respostas[i])?.SetActive(false);
+                QuestionView.Strike(respostas[i]);
                 last = i;
                 hidden++;
             }

@@ -15,6 +15,16 @@ public sealed class Exit : Behaviour
         set => _exitAllowed = value;
     }
 
+    /// <summary>
+    /// Set by a screen with something to lose (a game going on, a result not sent): Escape asks through it
+    /// first, and leaves at once only when it answers false (nothing to lose any more).
+    /// </summary>
+    public Func<bool>? ask;
+
+    /// <summary>The screen's Escape handler, for a screen that asks before it is left.</summary>
+    public static Exit? Of(Runtime runtime) =>
+        runtime.AllObjects().Select(o => o.GetComponent<Exit>()).FirstOrDefault(e => e is not null);
+
     protected override void Start() => GetComponent<Button>()?.onClick.AddListener(exit);
 
     protected override void Update()
@@ -22,7 +32,7 @@ public sealed class Exit : Behaviour
         if (!Input.GetKeyDown(Key.Escape)) return;
         // Escape first leaves a field the player is typing in.
         if (runtime.ui.focusedField is not null) runtime.ui.Focus(null);
-        else exit();
+        else if (ask?.Invoke() != true) exit();
     }
 
     public void exit()

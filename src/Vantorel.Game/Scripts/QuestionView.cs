@@ -63,6 +63,8 @@ public static class QuestionView
         {
             if (o.showHolders) Holder(b)?.SetActive(true);
             else b.gameObject.SetActive(true);
+            b.interactable = true;
+            if (Label(b) is Text label) label.color = label.color with { a = 1f };
             if (OwnImage(b) is Image own) own.color = Color.white;
             if (Frame(b) is Image frame) frame.color = Color.white;
         }
@@ -111,6 +113,20 @@ public static class QuestionView
         }
         else shown?.SetActive(false);
     }
+
+    /// <summary>
+    /// Takes an answer out of play (50:50): it stays in its place, dimmed and not pressable, so the answers
+    /// left keep their places and keys.
+    /// </summary>
+    public static void Strike(Button b)
+    {
+        b.interactable = false;
+        if (Label(b) is Text label) label.color = label.color with { a = 0.3f };
+        if (Frame(b) is Image frame) frame.color = frame.color with { a = 0.3f };
+    }
+
+    /// <summary>Whether 50:50 took this answer out of play.</summary>
+    public static bool IsStruck(Button b) => !b.interactable;
 
     /// <summary>A picture answer is one whose button label is empty.</summary>
     public static bool IsPictureAnswer(Button b) => (Label(b)?.text ?? "").Length == 0;

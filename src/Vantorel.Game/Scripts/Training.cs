@@ -73,6 +73,7 @@ public sealed class Training : Behaviour
         timer = Time.time;
         intermition.onClick.AddListener(ready);
         intermition.gameObject.SetActive(false);
+        if (Exit.Of(runtime) is Exit escape) escape.ask = AskToLeave;
         finalPanel?.SetActive(false);
         questions = Math.Min(Length, CountPlayable());
         if (questions == 0)
@@ -192,6 +193,14 @@ public sealed class Training : Behaviour
         PlayerPrefs.SetInt(PrefKeys.Score, 0);
         PlayerPrefs.SetInt(PrefKeys.Time, 0);
         SceneManager.LoadScene("Start");
+    }
+
+    /// <summary>Escape during the game opens the exit panel; once the game is over there is nothing to ask.</summary>
+    private bool AskToLeave()
+    {
+        if (finished) return false;
+        exitPopup();
+        return true;
     }
 
     public void exitPopup() => quit.SetActive(true);

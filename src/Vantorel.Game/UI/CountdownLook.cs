@@ -3,17 +3,34 @@ using Vantorel.Engine;
 
 namespace Vantorel.Game.UI;
 
-/// <summary>The last ten seconds of a countdown turn the ring red and make the number beat.</summary>
+/// <summary>
+/// The last ten seconds of a countdown turn the ring red and make the number beat; a frozen clock turns ice
+/// blue and shows a snowflake until the next question.
+/// </summary>
 public sealed class CountdownLook : Behaviour
 {
     public Image? ring;
     public Text? seconds;
     public Color normal = Color.white;
     public Color urgent = new(1, 0.3f, 0.3f, 1);
+    /// <summary>Whether the clock stands still (the freeze lifeline); null for a clock that cannot freeze.</summary>
+    public Func<bool>? frozen;
+    public Color frozenColor = new(0.55f, 0.85f, 1f, 1f);
+    /// <summary>Shown only while the clock is frozen.</summary>
+    public GameObject? frozenMark;
 
     protected override void Update()
     {
         if (ring is null || seconds is null) return;
+        bool still = frozen?.Invoke() == true;
+        frozenMark?.SetActive(still);
+        if (still)
+        {
+            ring.color = frozenColor;
+            seconds.color = frozenColor;
+            seconds.gameObject.rect.scale = 1f;
+            return;
+        }
         bool hurry = int.TryParse(seconds.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) && s < 10;
         ring.color = hurry ? urgent : normal;
         seconds.color = hurry ? urgent : Color.white;
