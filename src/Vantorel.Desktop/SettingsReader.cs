@@ -206,7 +206,9 @@ public static class SettingsReader
     private static string FirstLine(string s) => s.Split('\n')[0].Trim();
 
     /// <summary>Relative paths count from the working directory, or from the settings file's folder for the file's own.</summary>
-    private static string Full(Raw r) => Path.GetFullPath(r.value, r.baseDir);
+    /// <summary>An empty value is refused: it would silently mean the working directory.</summary>
+    private static string Full(Raw r) =>
+        string.IsNullOrWhiteSpace(r.value) ? throw new SettingsException($"{r.source} needs a path, not an empty value") : Path.GetFullPath(r.value, r.baseDir);
 
     private static bool Flag(Raw r) => r.value.Trim().ToLowerInvariant() switch
     {

@@ -132,6 +132,15 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void A_log_file_on_a_full_disk_loses_its_lines_and_the_game_plays_on()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "this system has no full device");
+        var r = VantorelProcess.Run(["--headless", "--data-dir", _dir.Sub("data"), "--log", "/dev/full", "--frames", "120"]);
+        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
+        Assert.Contains("Ran 120 frames", r.stdout, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_headless_scenario_applies_its_head_preferences_then_passes_or_fails_with_its_line()
     {

@@ -117,6 +117,16 @@ public sealed class HttpTests : IDisposable
     private static string Decode(string s) => Uri.UnescapeDataString(s.Replace('+', ' '));
 
     [Fact]
+    public void PostForm_CarriesTheHeadersItIsGiven()
+    {
+        using var server = new LoopbackServer(_ => new Reply(200, "{}"u8.ToArray()));
+        var r = Finished(_http.PostForm(server.Url("/api.php/Leaderboard"), [new("a", "b")], [new("Idempotency-Key", "0f1e2d3c")]));
+
+        Assert.False(r.isError, r.error);
+        Assert.Equal("0f1e2d3c", Assert.Single(server.received).headers["Idempotency-Key"]);
+    }
+
+    [Fact]
     public void RoutineYieldingARealRequest_ReadsTheReplyOnTheFrameThread()
     {
         using var server = new LoopbackServer(_ => new Reply(200, "3 rows"u8.ToArray()));

@@ -76,6 +76,31 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void TemporariesOfKilledWrites_AreRemovedAtStart_ThoseOfARunningGameKept()
+    {
+        Open().SetInt("record", 10);
+        // A process id that no process holds: the highest a Linux kernel hands out is far below it.
+        var dead = Path.Combine(_folder, ".prefs.json.2147483646.tmp");
+        var own = Path.Combine(_folder, $".prefs.json.{Environment.ProcessId}.tmp");
+        var otherFile = Path.Combine(_folder, ".settings.json.2147483646.tmp");
+        var notAPid = Path.Combine(_folder, ".prefs.json.backup.tmp");
+        foreach (var f in new[] { dead, own, otherFile, notAPid }) File.WriteAllText(f, "{\"record\": 9");
+        // A game still running (here: this very process, seen from another store) keeps its temporary.
+        var running = Path.Combine(_folder, ".prefs.json.1.tmp");
+        File.WriteAllText(running, "{");
+
+        var prefs = Open();
+
+        Assert.Equal(10, prefs.GetInt("record"));
+        Assert.False(File.Exists(dead));
+        Assert.False(File.Exists(own));
+        Assert.True(File.Exists(otherFile), "only the preferences' own temporaries are touched");
+        Assert.True(File.Exists(notAPid));
+        Assert.True(File.Exists(running), "process 1 is alive");
+        Assert.Empty(_log.lines);
+    }
+
+    [Fact]
     public void AStoreThatCannotBeWritten_KeepsItsValuesForTheRun_AndSaysSoOnce()
     {
         // A folder where the file should be: every write fails.

@@ -18,7 +18,44 @@ public sealed class FilePreferences : MemoryPreferences
     {
         _path = path;
         _log = log;
+        RemoveStaleTemporaries();
         Load();
+    }
+
+    /// <summary>
+    /// Temporary files left by a game that was killed while writing ("." + name + ".PID.tmp"): the file they
+    /// would have replaced is whole, so they are only litter. Those of a game still running are left alone.
+    /// </summary>
+    private void RemoveStaleTemporaries()
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(_path))!;
+            if (!Directory.Exists(dir)) return;
+            var prefix = "." + Path.GetFileName(_path) + ".";
+            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                var pid = Path.GetFileName(file)[prefix.Length..^".tmp".Length];
+                if (!int.TryParse(pid, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)) continue;
+                if (id != Environment.ProcessId && Running(id)) continue;
+                try { File.Delete(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _log?.LogError($"A stale preferences file {file} cannot be removed ({e.Message}).");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static bool Running(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
     }
 
     public override string storeName => Path.GetFileName(_path);

@@ -15,8 +15,13 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
 
     public HttpRequest Get(string url) => Send(new HttpRequest("GET", url), () => new HttpRequestMessage(HttpMethod.Get, url));
 
-    public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) =>
-        Send(new HttpRequest("POST", url), () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) });
+    public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
+        Send(new HttpRequest("POST", url), () =>
+        {
+            var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) };
+            foreach (var (name, value) in headers ?? []) message.Headers.TryAddWithoutValidation(name, value);
+            return message;
+        });
 
     private HttpRequest Send(HttpRequest request, Func<HttpRequestMessage> build)
     {

@@ -7,7 +7,7 @@ public sealed class ManualHttp : IHttpClient
 
     public HttpRequest Get(string url) => Track(new HttpRequest("GET", url));
 
-    public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) => Track(new HttpRequest("POST", url));
+    public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, IReadOnlyList<KeyValuePair<string, string>>? headers = null) => Track(new HttpRequest("POST", url));
 
     private HttpRequest Track(HttpRequest r)
     {

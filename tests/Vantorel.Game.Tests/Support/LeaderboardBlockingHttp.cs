@@ -10,7 +10,8 @@ public sealed class LeaderboardBlockingHttp(IHttpClient inner) : IHttpClient
 {
     public HttpRequest Get(string url) => Finished(inner.Get(url));
 
-    public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) => Finished(inner.PostForm(url, fields));
+    public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
+        Finished(inner.PostForm(url, fields, headers));
 
     private static HttpRequest Finished(HttpRequest r)
     {
