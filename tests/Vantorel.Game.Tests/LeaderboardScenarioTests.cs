@@ -19,7 +19,7 @@ public class LeaderboardScenarioTests
         var settings = new Dictionary<string, string> { [VantorelGame.LeaderboardSetting] = LeaderboardServer.ClosedEndpoint() };
         using var net = new NetHttpClient(TimeSpan.FromSeconds(5));
         using var g = TestGame.Create(new BankBuilder().Fill(8), pictures: LeaderboardGame.PodiumPictures,
-            http: new LeaderboardBlockingHttp(net), settings: settings, boot: false);
+            http: new LeaderboardBlockingHttp(net), settings: settings, boot: false, work: new InlineWork());
 
         var offline = new ScenarioRunner(g.host, ScenarioParser.Parse(System.IO.File.ReadAllText(File("1-send-offline.txt"))));
         Assert.True(offline.ApplyHeadPreferences().passed);

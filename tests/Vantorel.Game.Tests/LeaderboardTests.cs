@@ -47,9 +47,11 @@ public class LeaderboardTests
         Assert.Contains("0", g.log.lines.Select(l => l.text));
         Assert.False(r.gear.gameObject.activeSelf);
 
-        // The get store holds the service's rows only.
+        // The get store holds the service's rows only, and of those only the rows the screen shows: the top
+        // ten of each difficulty and the player's own rows (Ana at place 12 of difficulty 1).
         var stored = g.Rows(GetStore);
-        Assert.Equal(19, stored.Count);
+        Assert.Equal(11 + 5 + 2, stored.Count);
+        Assert.DoesNotContain(stored, x => x.user == "P10");
         Assert.DoesNotContain(stored, x => x.user == "Stale");
 
         // Difficulty 1: ten lines of twelve rows; the player's best is the twelfth.
@@ -207,11 +209,13 @@ public class LeaderboardTests
     [Fact]
     public void Numbers_given_as_text_or_with_fractions_and_missing_members_are_read_as_the_protocol_says()
     {
-        Assert.True(Rankings.TryReadLeaderboard(
-            "{\"Leaderboard\":[{\"user\":\"a\",\"institute\":null,\"Score\":\"12\",\"Time\":99.9,\"Dificulty\":-2.5,\"extra\":[1]},{}],\"more\":1}", out var rows));
+        var reply = LeaderboardReply.Read(
+            "{\"Leaderboard\":[{\"user\":\"a\",\"institute\":null,\"Score\":\"12\",\"Time\":99.9,\"Dificulty\":2.5,\"extra\":[1]},{\"Dificulty\":\"2\"}],\"more\":1}", 2);
+        Assert.True(reply.readable);
+        var rows = reply.rows;
         Assert.Equal(2, rows.Count);
-        Assert.Equal(("a", (string?)null, (string?)null, 12, 99, -2), (rows[0].user, rows[0].institute, rows[0].country, rows[0].Score, rows[0].Time, rows[0].Dificulty));
-        Assert.Equal(((string?)null, 0, 0, 0), (rows[1].user, rows[1].Score, rows[1].Time, rows[1].Dificulty));
+        Assert.Equal(("a", (string?)null, (string?)null, 12, 99, 2), (rows[0].user, rows[0].institute, rows[0].country, rows[0].Score, rows[0].Time, rows[0].Dificulty));
+        Assert.Equal(((string?)null, 0, 0, 2), (rows[1].user, rows[1].Score, rows[1].Time, rows[1].Dificulty));
     }
 
     [Fact]
@@ -233,7 +237,12 @@ public class LeaderboardTests
         Assert.Single(g.Rows(GetStore), x => x.user == "Ana");
         Assert.False(g.prefs.HasKey(PrefKeys.Score));
         Assert.Equal(0, g.prefs.GetInt(PrefKeys.Time));
-        Assert.Equal("0min 00s 000ms", r.timming!.text);
+        // The form keeps showing the result sent, says where it went, and lists the player's rows at once.
+        Assert.Equal("2min 03s 450ms", r.timming!.text);
+        Assert.Equal("1500 points", r.score!.text);
+        Assert.Equal("Saved on this computer: it will be sent when the leaderboard can be reached.", r.sendStatus!.text);
+        g.UntilReal(() => r.ranking[1].text.StartsWith("1: Ana", StringComparison.Ordinal), what: "the saved result listed");
+        Assert.Empty(PendingResults.All(g.prefs));
         Assert.Equal(("Ana", "Escola", "BR"), (g.prefs.GetString(PrefKeys.LastUser), g.prefs.GetString(PrefKeys.LastInstitute), g.prefs.GetString(PrefKeys.LastCountry)));
         Assert.True(Exit.exitAllowed);
         Assert.False(r.gear!.gameObject.activeSelf);
@@ -244,10 +253,11 @@ public class LeaderboardTests
         Assert.StartsWith("1: Ana · 1500 pts · 2:03.45 · Escola, BR", r.ranking[1].text);
         Assert.Equal(r.personalBest[0].color, r.podium[3].color);
 
-        // A second press sends nothing: the result is gone from the preferences.
+        // A second press sends nothing, and says why.
         g.Click("sendButton");
         g.Step(3);
         Assert.Equal(1, g.Count("Started Post"));
+        Assert.Equal("Already saved on this computer: it will be sent when the leaderboard can be reached.", r.sendStatus.text);
 
         // Online again: the next fetch uploads it, and the fetch that upload starts lists it from the service.
         settings[VantorelGame.LeaderboardSetting] = server.endpoint;
@@ -351,6 +361,7 @@ public class LeaderboardTests
         var r = g.R();
         r.StartCoroutine(r.POST("Ana", "Escola", "BR", 10, 20, 3));
         g.WaitLog("Connection Error While Uploading Saved");
+        g.Settle();
         var back = Assert.Single(g.Rows(Send));
         Assert.Equal(("Ana", "Escola", "BR", 10, 20, 3), (back.user, back.institute, back.country, back.Score, back.Time, back.Dificulty));
     }
@@ -401,11 +412,13 @@ public class LeaderboardTests
         g.Fill("Ana", "Escola", "BR");
         g.Click("sendButton");
 
-        // While the result is on its way the way off the screen is closed.
+        // While the result is on its way the way off the screen is closed, and a press says it is on its way.
         Assert.True(r.gear!.gameObject.activeSelf);
         Assert.False(Exit.exitAllowed);
         Assert.All(r.ways, w => Assert.False(w.interactable));
-        Assert.False(r.sendButton!.interactable);
+        g.Click("sendButton");
+        Assert.Equal("Sending your result…", r.sendStatus!.text);
+        Assert.Equal(1, g.Count("Started Post"));
 
         g.WaitLog("Saved Post");
         g.Step();
@@ -455,18 +468,22 @@ public class LeaderboardTests
     }
 
     [Fact]
-    public void The_upload_reads_the_fields_when_its_probe_returns()
+    public void The_upload_sends_the_entries_as_they_were_pressed_with_the_key_kept_with_its_row()
     {
         using var server = new LeaderboardServer();
         using var probeHeld = new ManualResetEventSlim(true);
         using var g = SendWithTheProbeHeld(server, probeHeld);
+        // What was made durable at the press is what travels: entries changed meanwhile do not change it.
         g.Fill("Bea", "Liceu", "PT");
         probeHeld.Set();
         g.WaitLog("Posted");
         g.Settle();
 
         var post = Assert.Single(server.requests, q => q.isPost);
-        Assert.Equal(("Bea", "Liceu", "PT"), (post.Field("user"), post.Field("institute"), post.Field("country")));
+        Assert.Equal(("Ana", "Escola", "BR"), (post.Field("user"), post.Field("institute"), post.Field("country")));
+        Assert.Equal(g.R().sent!.key, post.idempotencyKey);
+        Assert.Matches("^[0-9a-f]{32}$", post.idempotencyKey);
+        Assert.Equal("Sent: listed at place 1 on the online leaderboard.", g.R().sendStatus!.text);
         // What the player had typed when pressing send is what the next visit offers.
         Assert.Equal("Ana", g.prefs.GetString(PrefKeys.LastUser));
         Assert.False(g.prefs.HasKey(PrefKeys.Score));
@@ -483,6 +500,7 @@ public class LeaderboardTests
         using var probeHeld = new ManualResetEventSlim(true);
         using var g = SendWithTheProbeHeld(server, probeHeld);
         // The game goes before the probe returns (closed, or quit by Escape): the result is in the send store.
+        g.UntilReal(() => g.Rows(Send).Count == 1, what: "the result kept in the send store");
         Assert.Equal("Ana", Assert.Single(g.Rows(Send)).user);
         g.runtime.LoadScene("Ranking");
         g.Step(2);

@@ -24,7 +24,8 @@ public sealed class HeadlessHost : GameHost
 
     /// <summary>The usual headless services over two directories, with a seeded random source.</summary>
     public static Services CreateServices(string assetsDirectory, string dataDirectory, int? seed = null,
-        IDebugLog? log = null, IHttpClient? http = null, IFontMetrics? fonts = null, IReadOnlyDictionary<string, string>? settings = null)
+        IDebugLog? log = null, IHttpClient? http = null, IFontMetrics? fonts = null, IReadOnlyDictionary<string, string>? settings = null,
+        IBackgroundWork? work = null)
     {
         var files = new GameFiles(assetsDirectory, dataDirectory);
         var debugLog = log ?? new DebugLog();
@@ -48,6 +49,7 @@ public sealed class HeadlessHost : GameHost
             clipboard = new RecordingClipboard(),
             fileOpener = new RecordingFileOpener(),
             settings = settings ?? new Dictionary<string, string>(),
+            work = work ?? new ThreadedWork(),
         };
     }
 }

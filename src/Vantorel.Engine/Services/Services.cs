@@ -20,6 +20,8 @@ public sealed class Services
     public ILocalTime localTime { get; init; } = new SystemLocalTime();
     public IClipboard clipboard { get; init; } = new RecordingClipboard();
     public IFileOpener fileOpener { get; init; } = new RecordingFileOpener();
+    /// <summary>Where disk work runs, off the frame thread.</summary>
+    public IBackgroundWork work { get; init; } = new ThreadedWork();
     /// <summary>Filled by the runtime; behaviours read keys through it.</summary>
     public IInput input { get; internal set; } = null!;
     /// <summary>Free-form settings a host passes to the game (the leaderboard endpoint, a developer directory).</summary>

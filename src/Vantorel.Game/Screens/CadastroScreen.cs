@@ -26,8 +26,11 @@ public static class CadastroScreen
         var result = Ui.Panel(canvas, "Result", RectTransform.Band(205, 140, Theme.Margin), Theme.PanelDark);
         if (Assets.Sprite(scene, "ui_trophy") is Sprite trophy)
             result.gameObject.CreateChild("Trophy", RectTransform.At(24, 10, 120, 120)).AddComponent(new Image { sprite = trophy, preserveAspect = true, raycastTarget = false });
-        rankings.score = Ui.Label(result.gameObject, "score", "", RectTransform.Stretch(160, 8, 30, 62), Theme.Heading, bold: true, color: Theme.Accent);
-        rankings.timming = Ui.Label(result.gameObject, "timming", "", RectTransform.Stretch(160, 80, 30, 10), Theme.Body, color: Theme.TextMuted);
+        rankings.score = Ui.Label(result.gameObject, "score", "", RectTransform.Stretch(160, 4, 30, 78), Theme.Heading, bold: true, color: Theme.Accent);
+        rankings.timming = Ui.Label(result.gameObject, "timming", "", RectTransform.Stretch(160, 62, 30, 42), Theme.Small, color: Theme.TextMuted);
+        // Where the result went once it is sent (or why a press does nothing), in one line under it.
+        rankings.sendStatus = Ui.LLabel(result.gameObject, "sendStatus", "cadastro_prompt", RectTransform.Stretch(160, 98, 30, 4), Theme.Tiny, color: Theme.Text);
+        rankings.sendStatus.wrap = false;
 
         rankings.inputName = Field(canvas, "inputName", "field_name", 355);
         rankings.inputInstitute = Field(canvas, "inputInstitute", "field_institute", 457);

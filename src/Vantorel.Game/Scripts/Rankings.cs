@@ -12,6 +12,12 @@ namespace Vantorel.Game.Scripts;
 /// screen ("Ranking": lists only). Both show one difficulty at a time with its podium and the player's best,
 /// and keep the results and the online leaderboard in step.
 /// </summary>
+/// <remarks>
+/// No result is lost: a result pressed for sending is in the preferences before the screen answers, and it
+/// leaves them only once the send store has committed it; a row leaves the send store only once a service
+/// has taken it, and every upload carries the row's key, so a repeat after a kill is taken once. The disk
+/// work and the reading of replies run off the frame thread; their outcome is applied on it.
+/// </remarks>
 public sealed class Rankings : Behaviour
 {
     public const string Cadastro = "Cadastro";
@@ -20,10 +26,14 @@ public sealed class Rankings : Behaviour
     public const string Query = "?transform=1&filter=ratio,nis&filter=Dificulty,eq,{0}&order[]=Score,desc&order[]=Time";
     public const string PodiumFormat = "<b>{0}</b>\n{7}: {1}\n<b>{4:0}min {5:00}s {6:00}0ms</b>\n{2} - {3}";
     public const string TimeFormat = "{0:0}min {1:00}s {2:00}0ms";
+    /// <summary>The request header that makes a repeated upload safe: a service that knows it stores the result once.</summary>
+    public const string IdempotencyHeader = "Idempotency-Key";
     /// <summary>Further fetches that error pages may start, per screen, one at a time.</summary>
     public const int MaxRetries = 3;
     /// <summary>The input fields take what the service stores: at most 40 characters.</summary>
-    public const int FieldLimit = 40;
+    public const int FieldLimit = LeaderboardReply.TextLimit;
+    /// <summary>How much of a reply the log shows.</summary>
+    public const int LoggedChars = 300;
 
     private static readonly string[] DifficultyKeys = ["difficulty_beginner", "difficulty_intermediary", "difficulty_advanced"];
 
@@ -45,32 +55,58 @@ public sealed class Rankings : Behaviour
     public int selectedRanking;
     /// <summary>Controls that leave the screen: off while a result upload runs, which would end with the screen.</summary>
     public List<Button> ways = new();
+    /// <summary>One line under the form: where the sent result went, or why a press does nothing.</summary>
+    public Text? sendStatus;
+
+    /// <summary>What became of the result sent from this form.</summary>
+    public enum Sent { None, Sending, Online, Saved, Refused }
 
     private Coroutine? _retry;
     private int _retriesLeft = MaxRetries;
     private bool _posting;
+    private BackgroundJob<bool>? _open;
+    private SentResult? _sent;
+    private Sent _where;
+    private int _batch;
+    private bool _batchPosted;
 
     private bool onCadastro => SceneManager.activeSceneName == Cadastro;
 
-    // The connections end with the screen, so no file stays open once the screen is gone.
+    // The connections end with the screen, so no file stays open once the screen is gone. They are closed on
+    // the store's own queue, after any work of the screen still under way there.
     protected override void OnDestroy()
     {
-        ds?.Dispose();
-        sd?.Dispose();
+        if (_open is null) return;
+        runtime.services.work.Run(() =>
+        {
+            ds?.Dispose();
+            sd?.Dispose();
+        });
     }
+
+    /// <summary>The result sent from this form, shown in place of the stored one (which the send clears).</summary>
+    public SentResult? sent => _sent;
+    public Sent where => _where;
 
     protected override void Start()
     {
-        ds = new DataServiceRanking(DataServiceRanking.SendStore, runtime.services);
-        sd = new DataServiceRanking(DataServiceRanking.GetStore, runtime.services);
+        var services = runtime.services;
+        // The stores are opened (and, when damaged, moved aside and made afresh) off the frame thread.
+        _open = BackgroundJob<bool>.Start(services.work, () =>
+        {
+            ds = new DataServiceRanking(DataServiceRanking.SendStore, services);
+            sd = new DataServiceRanking(DataServiceRanking.GetStore, services);
+            return true;
+        });
         foreach (var field in new[] { inputName, inputInstitute, inputCountry })
             if (field is not null) field.characterLimit = FieldLimit;
         if (onCadastro)
         {
             drawScore();
-            if (inputName is not null) inputName.text = PlayerPrefs.GetString(PrefKeys.LastUser, "");
-            if (inputInstitute is not null) inputInstitute.text = PlayerPrefs.GetString(PrefKeys.LastInstitute, "");
-            if (inputCountry is not null) inputCountry.text = PlayerPrefs.GetString(PrefKeys.LastCountry, "");
+            // Cleaned whatever filled them: a stored entry the service would refuse would never leave.
+            if (inputName is not null) inputName.text = Clean(PlayerPrefs.GetString(PrefKeys.LastUser, ""));
+            if (inputInstitute is not null) inputInstitute.text = Clean(PlayerPrefs.GetString(PrefKeys.LastInstitute, ""));
+            if (inputCountry is not null) inputCountry.text = Clean(PlayerPrefs.GetString(PrefKeys.LastCountry, ""));
             sendButton?.onClick.AddListener(Sender);
         }
         refreshButton?.onClick.AddListener(Refresher);
@@ -86,7 +122,6 @@ public sealed class Rankings : Behaviour
     {
         // Leaving while a result is on its way would end its upload half-way.
         foreach (var way in ways) way.interactable = Exit.exitAllowed;
-        if (sendButton is not null) sendButton.interactable = !_posting;
 
         if (gear is null) return;
         if (LastShown(gear.gameObject) is GameObject last) last.rect.rotation += 45f * Time.deltaTime;
@@ -102,27 +137,51 @@ public sealed class Rankings : Behaviour
 
     public void log(string log) => Debug.Log(log);
 
-    /// <summary>The quiz's points and playing time, on the registration screen.</summary>
+    /// <summary>The quiz's points and playing time, on the registration screen: the result sent, once it is.</summary>
     public void drawScore()
     {
         if (!onCadastro) return;
-        int t = PlayerPrefs.GetInt(PrefKeys.Time);
-        if (score is not null) score.text = Format.Composite(Localized("bit_points"), PlayerPrefs.GetInt(PrefKeys.Score));
+        int points = _sent?.Score ?? PlayerPrefs.GetInt(PrefKeys.Score);
+        int t = _sent?.Time ?? PlayerPrefs.GetInt(PrefKeys.Time);
+        if (score is not null) score.text = Format.Composite(Localized("bit_points"), points);
         var (minutes, seconds, hundredths) = Ranking.Split(t);
         if (timming is not null) timming.text = Format.Composite(TimeFormat, minutes, seconds, hundredths);
     }
 
-    /// <summary>Checks the entries and the stored result, remembers the entries and starts the upload.</summary>
+    /// <summary>Checks the entries and the stored result, keeps the result for good, and starts the upload.</summary>
     public void Sender()
     {
-        if (_posting) return;
+        if (_posting)
+        {
+            Say("cadastro_sending");
+            return;
+        }
+        // A second press says why nothing happens: the result has gone, and where.
+        if (_sent is not null)
+        {
+            Say(_where == Sent.Online ? "cadastro_again_online" : _where == Sent.Refused ? "cadastro_again_refused" : "cadastro_again_saved");
+            return;
+        }
         string name = Entry(inputName), institute = Entry(inputInstitute), country = Entry(inputCountry);
         // Blank entries are refused here: the service would refuse them, and the result would wait for ever.
-        if (string.IsNullOrWhiteSpace(name) || string.IsNullOrWhiteSpace(institute) || string.IsNullOrWhiteSpace(country)) return;
-        if (PlayerPrefs.GetInt(PrefKeys.Time) == 0 || PlayerPrefs.GetInt(PrefKeys.Score) == 0) return;
+        if (name.Length == 0 || institute.Length == 0 || country.Length == 0)
+        {
+            Say("cadastro_fill");
+            return;
+        }
+        if (PlayerPrefs.GetInt(PrefKeys.Time) == 0 || PlayerPrefs.GetInt(PrefKeys.Score) == 0)
+        {
+            Say("cadastro_nothing");
+            return;
+        }
         PlayerPrefs.SetString(PrefKeys.LastUser, name);
         PlayerPrefs.SetString(PrefKeys.LastInstitute, institute);
         PlayerPrefs.SetString(PrefKeys.LastCountry, country);
+        var (points, time, dificulty) = StoredResult();
+        _sent = new SentResult(SentResult.NewKey(), name, institute, country, points, time, dificulty);
+        // Written, then shown: the result is on disk before the screen answers the press.
+        PendingResults.Add(PlayerPrefs, _sent);
+        _where = Sent.Sending;
         StartCoroutine(POST());
     }
 
@@ -158,44 +217,78 @@ public sealed class Rankings : Behaviour
         var tokenRequest = Probe();
         log("Esperando retorno");
         yield return tokenRequest;
+        if (!_open!.isDone) yield return _open.wait;
 
         if (tokenRequest.isError)
         {
             log("tokenRequest request has error");
+            Cause(tokenRequest.error);
+            var local = LocalLists();
+            yield return local.wait;
             for (int k = 0; k < 3; k++)
             {
-                var rows = sd!.GetRanking(k + 1).ToList();
                 log("Connection Error GET");
                 if (k < ranking.Count) ranking[k].text = "";
                 if (podium.Count == 0) continue;
-                List(k, rows, rows.Count);
+                var rows = local.value?[k] ?? [];
+                List(k, Places(rows), rows.Count);
             }
+            if (local.failed) Debug.LogError($"The lists saved on this computer cannot be read ({local.error!.Message}).");
             ShowGear(false);
             log("Gotcha Offline");
             yield break;
         }
 
         log("tokenRequest request is good");
-        var saved = ds!.GetRanking().ToList();
-        log(ds.Count().ToString(CultureInfo.InvariantCulture));
-        foreach (var row in saved)
+        // Results pressed for sending that no store took yet (a damaged or locked store, a kill) join the queue first.
+        string? posting = PostingKey();
+        var pending = PendingResults.All(PlayerPrefs).Where(p => p.key != posting).ToList();
+        var services = runtime.services;
+        var queue = BackgroundJob<(List<string> kept, List<(Ranking row, string key)> waiting)>.Start(services.work, () =>
         {
-            switch (SavedUploads.TryClaim(ds.key, row.id, this))
+            // A store that could not be opened last time (held by another process, a full disk) is tried again.
+            if (!ds!.durable) ds = new DataServiceRanking(DataServiceRanking.SendStore, services);
+            var kept = new List<string>();
+            foreach (var p in pending)
+            {
+                try
+                {
+                    ds.Keep(p);
+                    kept.Add(p.key);
+                }
+                catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException) { }
+            }
+            return (kept, ds.Waiting());
+        });
+        yield return queue.wait;
+        if (queue.failed) Debug.LogError($"The results waiting in {DataServiceRanking.SendStore} cannot be read ({queue.error!.Message}); they are sent later.");
+        else PendingResults.Remove(PlayerPrefs, queue.value.kept);
+        var saved = queue.value.waiting ?? [];
+        log(saved.Count.ToString(CultureInfo.InvariantCulture));
+        foreach (var (row, key) in saved)
+        {
+            // The result this form is posting right now is its own upload's business.
+            if (key == PostingKey()) continue;
+            switch (SavedUploads.TryClaim(ds!.key, row.id, this))
             {
                 case SavedUploads.Claim.Claimed:
-                    StartCoroutine(SavedPost(row.user, row.institute, row.country, row.Score, row.Time, row.Dificulty, row.id));
+                    _batch++;
+                    StartCoroutine(SavedPost(new SentResult(key, row.user, row.institute, row.country, row.Score, row.Time, row.Dificulty), row.id));
                     break;
                 case SavedUploads.Claim.AlreadyPosted:
                     // Posted by a screen left before the reply came: only the row is left to clear.
-                    ds.RemoveRanking(row.id);
+                    int done = row.id;
+                    var store = ds;
+                    yield return BackgroundJob<bool>.Start(runtime.services.work, () => { store.RemoveRanking(done); return true; }).wait;
                     log("Posted Save");
                     break;
             }
         }
 
-        // The whole get store is re-created from the Beginner reply, and each later reply replaces its own
+        // The whole get store is replaced from the Beginner reply, and each later reply replaces its own
         // difficulty's rows: whether the Beginner reply could be read or not, and however the replies of
         // fetches running at once interleave (a refresh, an upload's fetch), no row is listed twice.
+        var me = Me();
         for (int i = 0; i < 3; i++)
         {
             tokenRequest = runtime.services.http.Get(Endpoint() + string.Format(CultureInfo.InvariantCulture, Query, i + 1));
@@ -206,136 +299,328 @@ public sealed class Rankings : Behaviour
                 RetryGet();
                 continue;
             }
-            log(body);
-            // A failed request or a reply of another shape says nothing about the leaderboard: keep what is shown.
-            if (tokenRequest.isError || !TryReadLeaderboard(body, out var rows))
+            log(Preview(body));
+            // A failed request says nothing about the leaderboard: keep what is shown.
+            if (tokenRequest.isError)
             {
                 log("Unreadable Get reply for difficulty " + (i + 1).ToString(CultureInfo.InvariantCulture));
+                Cause(tokenRequest.error);
                 continue;
             }
-            log(body);
-            if (i == 0) sd!.CreateDB();
-            else
-                foreach (var stale in sd!.GetRanking(i + 1).ToList()) sd.RemoveRanking(stale.id);
+            int dificulty = i + 1;
+            bool everything = i == 0;
+            var store = sd!;
+            // Read, cut to what the screen shows (the top ten and the player's own rows) and stored in one
+            // transaction, off the frame thread: a reply of any size never stalls a frame.
+            var read = BackgroundJob<(LeaderboardReply reply, List<(int place, Ranking row)> shown, string? storeError)>.Start(runtime.services.work, () =>
+            {
+                var reply = LeaderboardReply.Read(body, dificulty);
+                if (!reply.readable) return (reply, [], null);
+                var shown = Shown(reply.rows, me);
+                try { store.Replace(dificulty, shown.Select(x => x.row), everything); }
+                catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or InvalidOperationException)
+                {
+                    return (reply, shown, e.Message);
+                }
+                return (reply, shown, null);
+            });
+            yield return read.wait;
+            if (read.failed)
+            {
+                Debug.LogError($"The reply for difficulty {dificulty} cannot be read ({read.error!.Message}).");
+                continue;
+            }
+            var (r, listed, storeError) = read.value;
+            if (!r.readable)
+            {
+                log("Unreadable Get reply for difficulty " + dificulty.ToString(CultureInfo.InvariantCulture));
+                Cause(r.problem);
+                continue;
+            }
+            if (r.cut) log($"The reply for difficulty {dificulty} is longer than {LeaderboardReply.MaxRows} rows or {LeaderboardReply.MaxChars} characters; the rows after the cut are left out.");
+            if (r.skipped > 0) log($"{r.skipped} rows of the reply for difficulty {dificulty} cannot be read and are left out.");
+            if (r.otherDifficulty > 0) log($"{r.otherDifficulty} rows of the reply for difficulty {dificulty} are of another difficulty and are left out.");
+            if (storeError is not null) Debug.LogError($"The lists cannot be saved on this computer ({storeError}); they are shown all the same.");
             if (i < ranking.Count) ranking[i].text = "";
-            foreach (var r in rows) sd!.CreateRanking(r.user, r.institute, r.country, r.Score, r.Time, r.Dificulty);
-            var listed = sd!.GetRanking(i + 1).ToList();
-            if (podium.Count > 0) List(i, listed, listed.Count);
+            if (podium.Count > 0) List(i, listed, r.rows.Count);
             log("Gotcha‼");
         }
         ShowGear(false);
     }
 
-    /// <summary>A result upload: the result just played, with the entries as they read when the probe returns.</summary>
+    /// <summary>A result upload: the result just pressed for sending, with the entries as they were pressed.</summary>
     public IEnumerator POST()
     {
+        var sent = _sent ??= NewResult();
         _posting = true;
+        _where = Sent.Sending;
         log("Started Post");
         if (SceneManager.activeSceneName != RankingScene)
         {
             ShowGear(true);
             Exit.exitAllowed = false;
         }
-        // Kept in the send store while the probe is out, so a game closed meanwhile still uploads it later;
-        // the claim keeps other fetches off it. The entries are read again when the probe returns.
-        var waiting = Keep(Entry(inputName), Entry(inputInstitute), Entry(inputCountry));
+        Say("cadastro_sending");
+        drawScore();
+        if (!_open!.isDone) yield return _open.wait;
+        var store = ds!;
+        var kept = BackgroundJob<int>.Start(runtime.services.work, () => store.Keep(sent));
+        yield return kept.wait;
+        int? id = null;
+        if (kept.failed)
+            Debug.LogError($"The result cannot be kept in {DataServiceRanking.SendStore} ({kept.error!.Message}); it stays in the preferences until a store can take it.");
+        else
+        {
+            id = kept.value;
+            PendingResults.Remove(PlayerPrefs, [sent.key]);
+            // Claimed, so no fetch of the meantime uploads it a second time.
+            SavedUploads.TryClaim(store.key, kept.value, this);
+        }
+
         var tokenRequest = Probe();
         yield return tokenRequest;
-
-        string user = Entry(inputName), institute = Entry(inputInstitute), country = Entry(inputCountry);
-        var (score, time, dificulty) = StoredResult();
-        SavedUploads.Release(ds!.key, waiting.id);
-        ds.RemoveRanking(waiting.id);
         if (tokenRequest.isError)
         {
+            if (id is int waiting) SavedUploads.Release(store.key, waiting);
             log("Connection Error POST");
-            ds!.CreateRanking(user, institute, country, score, time, dificulty);
-            SaveOffline(user, institute, country, score, time, dificulty);
+            Cause(tokenRequest.error);
+            yield return SaveOffline(sent, Sent.Saved);
             yield break;
         }
 
-        // The result waits in the send store while it travels, so nothing is lost if the post fails or the
-        // game ends; the claim keeps fetches of the meantime from uploading it a second time.
-        var pending = ds!.CreateRanking(user, institute, country, score, time, dificulty);
-        SavedUploads.TryClaim(ds.key, pending.id, this);
         PlayerPrefs.DeleteKey(PrefKeys.Score);
-        tokenRequest = runtime.services.http.PostForm(Endpoint(), Form(user, institute, country, score, time, dificulty));
-        SavedUploads.Posting(ds.key, pending.id, tokenRequest);
+        tokenRequest = Post(sent);
+        if (id is int posting) SavedUploads.Posting(store.key, posting, tokenRequest);
         yield return tokenRequest;
+        if (id is int claimed) SavedUploads.Release(store.key, claimed);
 
-        SavedUploads.Release(ds.key, pending.id);
-        if (tokenRequest.isError)
+        var (outcome, cause) = Judge(tokenRequest);
+        if (outcome == Outcome.Taken)
         {
-            log("Connection Error POST");
-            SaveOffline(user, institute, country, score, time, dificulty);
+            var gone = BackgroundJob<bool>.Start(runtime.services.work, () =>
+            {
+                if (id is int row) store.RemoveRanking(row);
+                return true;
+            });
+            yield return gone.wait;
+            if (id is null) PendingResults.Remove(PlayerPrefs, [sent.key]);
+            _where = Sent.Online;
+            Say("cadastro_posted");
+            StartCoroutine(GET());
+            Done();
+            log("Posted");
             yield break;
         }
-        ds.RemoveRanking(pending.id);
-        StartCoroutine(GET());
+        log("Connection Error POST");
+        Cause(cause);
+        if (outcome == Outcome.Refused)
+        {
+            // Kept, listed on this computer, never sent again: the service would refuse it every time.
+            if (id is int refused) yield return BackgroundJob<bool>.Start(runtime.services.work, () => { store.SetAside(refused, "refused: " + cause); return true; }).wait;
+        }
+        yield return SaveOffline(sent, outcome == Outcome.Refused ? Sent.Refused : Sent.Saved);
+    }
+
+    /// <summary>A saved-result upload with these values; if it fails they go into the send store.</summary>
+    public IEnumerator POST(string user, string institute, string country, int score, int time, int dificulty) =>
+        SavedPost(new SentResult(SentResult.NewKey(), user, institute, country, score, time, dificulty), savedId: null);
+
+    private IEnumerator SavedPost(SentResult result, int? savedId)
+    {
+        try
+        {
+            log("Started Saved Post");
+            var tokenRequest = Probe();
+            yield return tokenRequest;
+            if (!tokenRequest.isError)
+            {
+                tokenRequest = Post(result);
+                if (savedId is int posting) SavedUploads.Posting(ds!.key, posting, tokenRequest);
+                yield return tokenRequest;
+            }
+            if (savedId is int id) SavedUploads.Release(ds!.key, id);
+            var (outcome, cause) = tokenRequest.isError && tokenRequest.responseCode == 0 ? (Outcome.Failed, tokenRequest.error) : Judge(tokenRequest);
+            var store = ds!;
+            if (outcome != Outcome.Taken)
+            {
+                log("Connection Error While Uploading Saved");
+                Cause(cause);
+                // A row of the send store simply stays there (set aside when refused); values from elsewhere are put in it.
+                yield return BackgroundJob<bool>.Start(runtime.services.work, () =>
+                {
+                    int row = savedId ?? store.Keep(result);
+                    if (outcome == Outcome.Refused) store.SetAside(row, "refused: " + cause);
+                    return true;
+                }).wait;
+                yield break;
+            }
+            if (savedId is int done) yield return BackgroundJob<bool>.Start(runtime.services.work, () => { store.RemoveRanking(done); return true; }).wait;
+            _batchPosted = true;
+            log("Posted Save");
+        }
+        finally
+        {
+            // One fetch after the whole batch, not one per upload.
+            if (savedId is not null && --_batch == 0 && _batchPosted)
+            {
+                _batchPosted = false;
+                StartCoroutine(GET());
+            }
+        }
+    }
+
+    // ---- Helpers ----
+
+    private enum Outcome { Taken, Refused, Failed }
+
+    /// <summary>
+    /// Whether the service took a post: only a 2xx whose reply names what was stored (an id, or a bare number)
+    /// counts. A 4xx that names a field is a refusal; anything else (a redirect, a 5xx, a rate limit, an empty
+    /// or null reply, a time-out) leaves the result waiting.
+    /// </summary>
+    private static (Outcome outcome, string cause) Judge(HttpRequest r)
+    {
+        int code = r.responseCode;
+        if (code == 0) return (Outcome.Failed, r.error ?? "no reply");
+        string status = "HTTP " + code.ToString(CultureInfo.InvariantCulture);
+        if (code is >= 200 and < 300)
+            return Taken(r.text) ? (Outcome.Taken, status) : (Outcome.Failed, status + " without the id of a stored result in its reply");
+        if (code is >= 300 and < 400) return (Outcome.Failed, status + ", a redirect (not followed)");
+        if (code is >= 400 and < 500 and not 408 and not 429 && RefusedField(r.text) is string field)
+            return (Outcome.Refused, status + ", field " + field);
+        return (Outcome.Failed, status);
+    }
+
+    private static bool Taken(string body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            var root = doc.RootElement;
+            return root.ValueKind == JsonValueKind.Number
+                   || root.ValueKind == JsonValueKind.Object && root.TryGetProperty("id", out var id) && id.ValueKind is JsonValueKind.Number or JsonValueKind.String;
+        }
+        catch (JsonException) { return false; }
+    }
+
+    private static string? RefusedField(string body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("field", out var f) && f.ValueKind == JsonValueKind.String
+                ? DebugLog.Printable(LeaderboardReply.Cap(f.GetString() ?? ""))
+                : null;
+        }
+        catch (JsonException) { return null; }
+    }
+
+    /// <summary>The cause of the line just logged, on a line of its own after it.</summary>
+    private void Cause(string? cause)
+    {
+        if (!string.IsNullOrEmpty(cause)) log("Cause: " + cause);
+    }
+
+    /// <summary>A reply as the log shows it: its size and its beginning.</summary>
+    private static string Preview(string body) =>
+        body.Length <= LoggedChars ? body : body[..LoggedChars] + $"… ({body.Length.ToString(CultureInfo.InvariantCulture)} characters)";
+
+    private HttpRequest Post(SentResult r) =>
+        runtime.services.http.PostForm(Endpoint(), Form(r.user, r.institute, r.country, r.Score, r.Time, r.Dificulty), [new(IdempotencyHeader, r.key)]);
+
+    private SentResult NewResult()
+    {
+        var (points, time, dificulty) = StoredResult();
+        var r = new SentResult(SentResult.NewKey(), Entry(inputName), Entry(inputInstitute), Entry(inputCountry), points, time, dificulty);
+        PendingResults.Add(PlayerPrefs, r);
+        return r;
+    }
+
+    /// <summary>The result stays in the send store for a later upload and shows in the lists of this computer.</summary>
+    private IEnumerator SaveOffline(SentResult sent, Sent where)
+    {
+        var store = sd!;
+        var copy = BackgroundJob<bool>.Start(runtime.services.work, () =>
+        {
+            store.CreateRanking(sent.user, sent.institute, sent.country, sent.Score, sent.Time, sent.Dificulty);
+            return true;
+        });
+        yield return copy.wait;
+        if (copy.failed) Debug.LogError($"The result cannot be listed on this computer ({copy.error!.Message}); it is still kept for the upload.");
+        PlayerPrefs.SetInt(PrefKeys.Time, 0);
+        drawScore();
+        PlayerPrefs.DeleteKey(PrefKeys.Score);
+        _where = where;
+        Say(where == Sent.Refused ? "cadastro_refused" : "cadastro_saved");
+        Done();
+        log("Saved Post");
+        // The player's own rows are listed at once, from this computer.
+        var local = LocalLists();
+        yield return local.wait;
+        if (local.value is { } lists && podium.Count > 0)
+            for (int k = 0; k < 3; k++)
+            {
+                if (k < ranking.Count) ranking[k].text = "";
+                List(k, Places(lists[k]), lists[k].Count);
+            }
+    }
+
+    private string? PostingKey() => _posting ? _sent?.key : null;
+
+    private void Done()
+    {
         ShowGear(false);
         Exit.exitAllowed = true;
         _posting = false;
-        log("Posted");
+    }
+
+    private BackgroundJob<List<Ranking>[]> LocalLists()
+    {
+        var store = sd!;
+        return BackgroundJob<List<Ranking>[]>.Start(runtime.services.work, () => [.. Enumerable.Range(1, 3).Select(d => store.GetRanking(d).ToList())]);
+    }
+
+    /// <summary>Writes a line of the form's status, in the player's language.</summary>
+    private void Say(string key, params object?[] args)
+    {
+        if (sendStatus is null) return;
+        sendStatus.text = args.Length == 0 ? Localized(key) : Format.Composite(Localized(key), args);
+        sendStatus.gameObject.SetActive(true);
     }
 
     // The service keeps entries without the blanks around them; so does the game, or the player's own rows
     // would not be known as theirs when the lists come back.
-    private static string Entry(InputField? field) => (field?.text ?? "").Trim();
+    private static string Entry(InputField? field) => Clean(field?.text ?? "");
+
+    /// <summary>An entry as the service takes it: no control characters, no blanks around it, at most 40 characters.</summary>
+    public static string Clean(string text)
+    {
+        var kept = new string(text.Where(c => !char.IsControl(c) && c is not '\u2028' and not '\u2029').ToArray()).Trim();
+        return LeaderboardReply.Cap(kept).Trim();
+    }
 
     /// <summary>The quiz's result as stored: points, playing time, and the difficulty its mode stands for.</summary>
     private (int score, int time, int dificulty) StoredResult() =>
         (PlayerPrefs.GetInt(PrefKeys.Score), PlayerPrefs.GetInt(PrefKeys.Time), 4 - PlayerPrefs.GetInt(PrefKeys.Chances));
 
-    private Ranking Keep(string user, string institute, string country)
+    private (string user, string institute, string country) Me() =>
+        (PlayerPrefs.GetString(PrefKeys.LastUser, ""), PlayerPrefs.GetString(PrefKeys.LastInstitute, ""), PlayerPrefs.GetString(PrefKeys.LastCountry, ""));
+
+    private static bool Mine(Ranking row, (string user, string institute, string country) me) =>
+        string.Equals(row.user, me.user, StringComparison.Ordinal)
+        && string.Equals(row.institute, me.institute, StringComparison.Ordinal)
+        && string.Equals(row.country, me.country, StringComparison.Ordinal);
+
+    /// <summary>The rows a list shows, with their places: the top ten and the player's own rows.</summary>
+    private static List<(int place, Ranking row)> Shown(List<Ranking> rows, (string, string, string) me)
     {
-        var (score, time, dificulty) = StoredResult();
-        var row = ds!.CreateRanking(user, institute, country, score, time, dificulty);
-        SavedUploads.TryClaim(ds.key, row.id, this);
-        return row;
+        var shown = new List<(int, Ranking)>();
+        for (int p = 1; p <= rows.Count; p++)
+            if (p <= 10 || Mine(rows[p - 1], me)) shown.Add((p, rows[p - 1]));
+        return shown;
     }
 
-    /// <summary>A saved-result upload with these values; if it fails they go back into the send store.</summary>
-    public IEnumerator POST(string user, string institute, string country, int score, int time, int dificulty) =>
-        SavedPost(user, institute, country, score, time, dificulty, savedId: null);
-
-    private IEnumerator SavedPost(string? user, string? institute, string? country, int score, int time, int dificulty, int? savedId)
-    {
-        log("Started Saved Post");
-        var tokenRequest = Probe();
-        yield return tokenRequest;
-        if (!tokenRequest.isError)
-        {
-            tokenRequest = runtime.services.http.PostForm(Endpoint(), Form(user, institute, country, score, time, dificulty));
-            if (savedId is int posting) SavedUploads.Posting(ds!.key, posting, tokenRequest);
-            yield return tokenRequest;
-        }
-        if (savedId is int id) SavedUploads.Release(ds!.key, id);
-        if (tokenRequest.isError)
-        {
-            log("Connection Error While Uploading Saved");
-            // A row of the send store simply stays there; values from elsewhere are put in it.
-            if (savedId is null) ds!.CreateRanking(user, institute, country, score, time, dificulty);
-            yield break;
-        }
-        if (savedId is int done) ds!.RemoveRanking(done);
-        StartCoroutine(GET());
-        log("Posted Save");
-    }
-
-    // ---- Helpers ----
-
-    /// <summary>The result stays in the send store for a later upload and shows in the offline lists.</summary>
-    private void SaveOffline(string user, string institute, string country, int score, int time, int dificulty)
-    {
-        sd!.CreateRanking(user, institute, country, score, time, dificulty);
-        PlayerPrefs.SetInt(PrefKeys.Time, 0);
-        drawScore();
-        PlayerPrefs.DeleteKey(PrefKeys.Score);
-        ShowGear(false);
-        Exit.exitAllowed = true;
-        _posting = false;
-        log("Saved Post");
-    }
+    private static List<(int place, Ranking row)> Places(List<Ranking> rows) => rows.Select((r, i) => (i + 1, r)).ToList();
 
     private void RetryGet()
     {
@@ -348,20 +633,14 @@ public sealed class Rankings : Behaviour
         else log("Not Retrying Get");
     }
 
-    /// <summary>Fills list k from its rows (best first): ten lines, the podium, the player's best with its place.</summary>
-    private void List(int k, List<Ranking> rows, int count)
+    /// <summary>Fills list k from its rows (best first, with their places): ten lines, the podium, the player's best with its place.</summary>
+    private void List(int k, List<(int place, Ranking row)> rows, int count)
     {
-        string lastUser = PlayerPrefs.GetString(PrefKeys.LastUser, "");
-        string lastInstitute = PlayerPrefs.GetString(PrefKeys.LastInstitute, "");
-        string lastCountry = PlayerPrefs.GetString(PrefKeys.LastCountry, "");
-        bool found = false;
-        int p = 0;
-        foreach (var row in rows)
+        var me = Me();
+        bool found = false, told = false;
+        foreach (var (p, row) in rows)
         {
-            p++;
-            bool mine = string.Equals(row.user, lastUser, StringComparison.Ordinal)
-                        && string.Equals(row.institute, lastInstitute, StringComparison.Ordinal)
-                        && string.Equals(row.country, lastCountry, StringComparison.Ordinal);
+            bool mine = Mine(row, me);
             if (p <= 10 && k < ranking.Count) ranking[k].text += Line(p, row);
             int at = 3 * k + p - 1;
             if (p <= 3 && at < podium.Count)
@@ -390,6 +669,12 @@ public sealed class Rankings : Behaviour
                     place.text = p.ToString(CultureInfo.InvariantCulture) + "\n<size=100>/" + count.ToString(CultureInfo.InvariantCulture) + "</size>";
                 best.text = PodiumText(row);
                 found = true;
+            }
+            // The result just sent, found in the online list: the form says at which place.
+            if (!told && _where == Sent.Online && _sent is { } s && s.Dificulty == k + 1 && s.SameAs(row))
+            {
+                Say("cadastro_listed", p);
+                told = true;
             }
         }
     }
@@ -441,63 +726,4 @@ public sealed class Rankings : Behaviour
 
     private static string Localized(string key) =>
         LocalizationManager.instance?.GetLocalizedValue(key) ?? "Localized text not found";
-
-    /// <summary>
-    /// Reads a leaderboard reply: an object whose "Leaderboard" is an array of objects (an object or array
-    /// without that member is an empty list). Anything else is refused whole, so a bad reply changes nothing.
-    /// </summary>
-    public static bool TryReadLeaderboard(string body, out List<Ranking> rows)
-    {
-        rows = new List<Ranking>();
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(body); }
-        catch (JsonException) { return false; }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.Array) return true;
-            if (root.ValueKind != JsonValueKind.Object) return false;
-            if (!root.TryGetProperty("Leaderboard", out var list)) return true;
-            if (list.ValueKind != JsonValueKind.Array) return false;
-            foreach (var item in list.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.Object) return false;
-                if (!TryText(item, "user", out var u) || !TryText(item, "institute", out var ins) || !TryText(item, "country", out var c)
-                    || !TryWhole(item, "Score", out var s) || !TryWhole(item, "Time", out var t) || !TryWhole(item, "Dificulty", out var d))
-                {
-                    rows.Clear();
-                    return false;
-                }
-                rows.Add(new Ranking { user = u, institute = ins, country = c, Score = s, Time = t, Dificulty = d });
-            }
-            return true;
-        }
-    }
-
-    private static bool TryText(JsonElement item, string member, out string? value)
-    {
-        value = null;
-        if (!item.TryGetProperty(member, out var e)) return true;
-        switch (e.ValueKind)
-        {
-            case JsonValueKind.Null: return true;
-            case JsonValueKind.String: value = e.GetString(); return true;
-            case JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False: value = e.GetRawText(); return true;
-            default: return false;
-        }
-    }
-
-    private static bool TryWhole(JsonElement item, string member, out int value)
-    {
-        value = 0;
-        if (!item.TryGetProperty(member, out var e) || e.ValueKind == JsonValueKind.Null) return true;
-        double number;
-        if (e.ValueKind == JsonValueKind.Number) number = e.GetDouble();
-        else if (e.ValueKind != JsonValueKind.String
-                 || !double.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out number)) return false;
-        number = Math.Truncate(number);
-        if (double.IsNaN(number) || number < int.MinValue || number > int.MaxValue) return false;
-        value = (int)number;
-        return true;
-    }
 }

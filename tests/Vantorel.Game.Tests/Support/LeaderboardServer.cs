@@ -14,8 +14,10 @@ namespace Vantorel.Game.Tests.Support;
 /// </summary>
 public sealed class LeaderboardServer : IDisposable
 {
-    public sealed record Request(string method, string target, string body, string contentType)
+    public sealed record Request(string method, string target, string body, string contentType, IReadOnlyDictionary<string, string> headers)
     {
+        public string? idempotencyKey => headers.TryGetValue("Idempotency-Key", out var k) ? k : null;
+
         public string path => target.Split('?')[0];
         public string query => target.Contains('?') ? target[target.IndexOf('?')..] : "";
         public bool isProbe => method == "GET" && query.Length == 0;
@@ -56,6 +58,7 @@ public sealed class LeaderboardServer : IDisposable
     private readonly ConcurrentQueue<Request> _requests = new();
     private readonly List<TcpClient> _held = new();
     private readonly object _gate = new();
+    private readonly Dictionary<string, Reply> _answered = new();
 
     public LeaderboardServer()
     {
@@ -91,9 +94,13 @@ public sealed class LeaderboardServer : IDisposable
         var f = r.form.ToDictionary(kv => kv.Key, kv => kv.Value);
         lock (rows)
         {
+            // A repeat of a post already taken gets the first answer, as the reference service does.
+            if (r.idempotencyKey is string key && _answered.TryGetValue(key, out var first)) return first;
             rows.Add(new Row(f["user"], f["institute"], f["country"], int.Parse(f["Score"], CultureInfo.InvariantCulture),
                 int.Parse(f["Time"], CultureInfo.InvariantCulture), int.Parse(f["Dificulty"], CultureInfo.InvariantCulture)));
-            return new Reply(200, $"{{\"id\":{rows.Count}}}");
+            var reply = new Reply(200, $"{{\"id\":{rows.Count}}}");
+            if (r.idempotencyKey is string k) _answered[k] = reply;
+            return reply;
         }
     }
 
@@ -153,8 +160,11 @@ public sealed class LeaderboardServer : IDisposable
         var first = head[0].Split(' ');
         int length = 0;
         string contentType = "";
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var line in head.Skip(1))
         {
+            int colon = line.IndexOf(':', StringComparison.Ordinal);
+            if (colon > 0) headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
             if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
                 length = int.Parse(line["Content-Length:".Length..].Trim(), CultureInfo.InvariantCulture);
             if (line.StartsWith("Content-Type:", StringComparison.OrdinalIgnoreCase))
@@ -168,7 +178,7 @@ public sealed class LeaderboardServer : IDisposable
             buffer.AddRange(one.AsSpan(0, n).ToArray());
         }
         var body = Encoding.UTF8.GetString(buffer.GetRange(bodyStart, Math.Min(length, buffer.Count - bodyStart)).ToArray());
-        return new Request(first[0], first[1], body, contentType);
+        return new Request(first[0], first[1], body, contentType, headers);
     }
 
     private static int IndexOf(List<byte> data, byte[] pattern)

@@ -33,7 +33,7 @@ public sealed class TestGame : IDisposable
     /// <summary>A game with a bank, preferences set before the first screen, and some fixture pictures.</summary>
     public static TestGame Create(BankBuilder? bank = null, Action<IPreferences>? prefs = null, string? startScene = null,
         IEnumerable<string>? pictures = null, int seed = 7, IHttpClient? http = null, IReadOnlyDictionary<string, string>? settings = null,
-        bool shippedImages = false, bool boot = true)
+        bool shippedImages = false, bool boot = true, IBackgroundWork? work = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "vantorel-test-" + Guid.NewGuid().ToString("N"));
         var assets = Path.Combine(root, "assets");
@@ -51,7 +51,7 @@ public sealed class TestGame : IDisposable
         }
         (bank ?? new BankBuilder().Fill(8)).Write(Path.Combine(assets, Bank));
         var log = new DebugLog();
-        var services = HeadlessHost.CreateServices(assets, Path.Combine(root, "data"), seed, log, http, settings: settings);
+        var services = HeadlessHost.CreateServices(assets, Path.Combine(root, "data"), seed, log, http, settings: settings, work: work);
         var host = new HeadlessHost(services, VantorelGame.CreateBuildList());
         services.prefs.SetString(PrefKeys.Database, Bank);
         services.prefs.SetString(PrefKeys.Language, "EN");

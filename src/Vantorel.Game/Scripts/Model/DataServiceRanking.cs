@@ -7,7 +7,9 @@ namespace Vantorel.Game.Scripts.Model;
 
 /// <summary>
 /// One ranking store ("DataBaseSend.db": results waiting to be uploaded; "DataBaseGet.db": the last fetched
-/// leaderboard plus results saved offline), opened on its working copy in the data directory.
+/// leaderboard plus results saved offline), opened on its working copy in the data directory. A file that
+/// cannot be read is moved aside and provisioned afresh; rows are read one by one, so one bad row is only
+/// that row. Every method may be slow (a file held by another process): callers run them off the frame thread.
 /// </summary>
 public sealed class DataServiceRanking : IDisposable
 {
@@ -19,20 +21,57 @@ public sealed class DataServiceRanking : IDisposable
         "CREATE TABLE \"Ranking\" (\"id\" integer primary key autoincrement not null, \"user\" varchar, \"institute\" varchar, " +
         "\"country\" varchar, \"Score\" integer, \"Time\" integer, \"Dificulty\" integer)";
 
+    private static readonly string[] Columns = ["id", "user", "institute", "country", "Score", "Time", "Dificulty"];
+
     private readonly HeldConnection _held;
+    private readonly IDebugLog _log;
+    private readonly bool _queue;
 
     static DataServiceRanking() => ExactNameMap.Register<Ranking>();
 
     public DataServiceRanking(string DatabaseName, Services services)
     {
-        _held = new HeldConnection(DatabaseName, services, c => c.Execute(CreateTable));
-        key = _held.file.Length == 0 ? "memory:" + Guid.NewGuid().ToString("N") : _held.file;
+        _log = services.log;
+        // The send store keeps beside each row the key of its upload and, for a row set aside, why.
+        _queue = DatabaseName == SendStore;
+        _held = new HeldConnection(DatabaseName, services, Layout, Check, Layout);
+        durable = _held.file.Length > 0;
+        key = durable ? _held.file : "memory:" + Guid.NewGuid().ToString("N");
     }
 
     private SqliteConnection _connection => _held.connection;
 
-    /// <summary>Names the store's file (or, for the in-memory stand-in of an unreadable package, this object).</summary>
+    /// <summary>Names the store's file (or, for the in-memory stand-in of an unusable file, this object).</summary>
     public string key { get; }
+
+    /// <summary>False for the in-memory stand-in: what goes in is gone when the game ends.</summary>
+    public bool durable { get; }
+
+    /// <summary>Ids of rows the last read met and could not read (a text where a number belongs).</summary>
+    public List<int> unreadable { get; } = [];
+
+    private void Layout(SqliteConnection c)
+    {
+        c.Execute(CreateTable);
+        if (_queue) AddQueueColumns(c);
+    }
+
+    private string? Check(SqliteConnection c)
+    {
+        var verdict = c.ExecuteScalar<string>("PRAGMA quick_check");
+        if (verdict != "ok") return verdict;
+        // The columns the game reads, whatever else the table has.
+        c.Execute("SELECT " + string.Join(", ", Columns.Select(n => "\"" + n + "\"")) + " FROM \"Ranking\" LIMIT 0");
+        if (_queue) AddQueueColumns(c);
+        return null;
+    }
+
+    private static void AddQueueColumns(SqliteConnection c)
+    {
+        var have = c.Query<string>("SELECT name FROM pragma_table_info('Ranking')").ToHashSet(StringComparer.OrdinalIgnoreCase);
+        if (!have.Contains("key")) c.Execute("ALTER TABLE \"Ranking\" ADD COLUMN \"key\" varchar");
+        if (!have.Contains("aside")) c.Execute("ALTER TABLE \"Ranking\" ADD COLUMN \"aside\" varchar");
+    }
 
     /// <summary>Drops the table and creates it anew, empty.</summary>
     public void CreateDB()
@@ -40,15 +79,14 @@ public sealed class DataServiceRanking : IDisposable
         using var tx = _connection.BeginTransaction();
         _connection.Execute("DROP TABLE IF EXISTS \"Ranking\"", transaction: tx);
         _connection.Execute(CreateTable, transaction: tx);
+        if (_queue) AddQueueColumns(_connection);
         tx.Commit();
     }
 
-    public IEnumerable<Ranking> GetRanking() =>
-        _connection.Query<Ranking>("SELECT * FROM 'Ranking' ORDER BY Score DESC, Time ASC").AsList();
+    public IEnumerable<Ranking> GetRanking() => Read("SELECT * FROM 'Ranking' ORDER BY Score DESC, Time ASC");
 
     public IEnumerable<Ranking> GetRanking(int d) =>
-        _connection.Query<Ranking>(string.Format(CultureInfo.InvariantCulture,
-            "SELECT * FROM 'Ranking' WHERE Dificulty = {0} ORDER BY Score DESC, Time ASC", d)).AsList();
+        Read(string.Format(CultureInfo.InvariantCulture, "SELECT * FROM 'Ranking' WHERE Dificulty = {0} ORDER BY Score DESC, Time ASC", d));
 
     public int Count() => _connection.ExecuteScalar<int>("SELECT COUNT(*) FROM \"Ranking\"");
 
@@ -65,8 +103,133 @@ public sealed class DataServiceRanking : IDisposable
     /// <summary>Reads the row by its id, then deletes it; an id that is not in the table fails and deletes nothing.</summary>
     public void RemoveRanking(int id)
     {
-        var row = _connection.QuerySingle<Ranking>("SELECT * FROM \"Ranking\" WHERE \"id\" = @id", new { id });
-        _connection.Execute("DELETE FROM \"Ranking\" WHERE \"id\" = @id", new { row.id });
+        var row = _connection.QuerySingle<int>("SELECT \"id\" FROM \"Ranking\" WHERE \"id\" = @id", new { id });
+        _connection.Execute("DELETE FROM \"Ranking\" WHERE \"id\" = @id", new { id = row });
+    }
+
+    // ---- The send store's queue ----
+
+    /// <summary>
+    /// Keeps a result for upload under its key, once: a result already kept under that key (the same press met
+    /// again after a kill) is not added a second time. Returns the row's id. Fails on a stand-in, which would
+    /// lose the result at the end of the game.
+    /// </summary>
+    public int Keep(SentResult r)
+    {
+        if (!durable) throw new InvalidOperationException("the store is not on disk");
+        using var tx = _connection.BeginTransaction();
+        var id = _connection.ExecuteScalar<int?>("SELECT \"id\" FROM \"Ranking\" WHERE \"key\" = @key", new { r.key }, tx);
+        id ??= _connection.ExecuteScalar<int>(
+            "INSERT INTO \"Ranking\" (\"user\", \"institute\", \"country\", \"Score\", \"Time\", \"Dificulty\", \"key\") " +
+            "VALUES (@user, @institute, @country, @Score, @Time, @Dificulty, @key); SELECT last_insert_rowid();", r, tx);
+        tx.Commit();
+        return id.Value;
+    }
+
+    /// <summary>
+    /// The rows waiting for upload, best first, each with its key (a row kept without one, by an older game or
+    /// the package, is given one now). A row that cannot be read is set aside with an error line.
+    /// </summary>
+    public List<(Ranking row, string key)> Waiting()
+    {
+        var rows = Read("SELECT * FROM \"Ranking\" WHERE \"aside\" IS NULL ORDER BY Score DESC, Time ASC", withKey: true);
+        foreach (var bad in unreadable)
+        {
+            SetAside(bad, "unreadable");
+            _log.LogError($"The waiting result {bad} in {SendStore} cannot be read; it was set aside and the others go on.");
+        }
+        var waiting = new List<(Ranking, string)>();
+        foreach (var r in rows)
+        {
+            var k = _keys.TryGetValue(r.id, out var known) && known is not null ? known : null;
+            if (k is null)
+            {
+                k = SentResult.NewKey();
+                _connection.Execute("UPDATE \"Ranking\" SET \"key\" = @k WHERE \"id\" = @id AND \"key\" IS NULL", new { k, r.id });
+                k = _connection.ExecuteScalar<string>("SELECT \"key\" FROM \"Ranking\" WHERE \"id\" = @id", new { r.id }) ?? k;
+            }
+            waiting.Add((r, k));
+        }
+        return waiting;
+    }
+
+    /// <summary>Keeps a row in the store but out of the uploads: the service refused it, or it cannot be read.</summary>
+    public void SetAside(int id, string reason) =>
+        _connection.Execute("UPDATE \"Ranking\" SET \"aside\" = @reason WHERE \"id\" = @id", new { reason, id });
+
+    /// <summary>The rows set aside, with why.</summary>
+    public List<(int id, string reason)> Aside() =>
+        _connection.Query<(int, string)>("SELECT \"id\", \"aside\" FROM \"Ranking\" WHERE \"aside\" IS NOT NULL ORDER BY \"id\"").AsList();
+
+    // ---- The get store's copy of the leaderboard ----
+
+    /// <summary>
+    /// Replaces, in one transaction, the rows of one difficulty (or, with <paramref name="everything"/>, the
+    /// whole table) by the rows given: a kill or a full disk leaves the old rows or the new ones, never neither.
+    /// </summary>
+    public void Replace(int dificulty, IEnumerable<Ranking> rows, bool everything)
+    {
+        using var tx = _connection.BeginTransaction();
+        if (everything)
+        {
+            _connection.Execute("DROP TABLE IF EXISTS \"Ranking\"", transaction: tx);
+            _connection.Execute(CreateTable, transaction: tx);
+        }
+        else _connection.Execute("DELETE FROM \"Ranking\" WHERE \"Dificulty\" = @dificulty", new { dificulty }, tx);
+        foreach (var r in rows)
+            _connection.Execute(
+                "INSERT INTO \"Ranking\" (\"user\", \"institute\", \"country\", \"Score\", \"Time\", \"Dificulty\") " +
+                "VALUES (@user, @institute, @country, @Score, @Time, @Dificulty)", r, tx);
+        tx.Commit();
+    }
+
+    private readonly Dictionary<int, string?> _keys = new();
+
+    /// <summary>Reads rows one at a time; a row whose values are of the wrong kind is noted in <see cref="unreadable"/> and left out.</summary>
+    private List<Ranking> Read(string sql, bool withKey = false)
+    {
+        unreadable.Clear();
+        _keys.Clear();
+        var rows = new List<Ranking>();
+        using var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var at = Enumerable.Range(0, reader.FieldCount).ToDictionary(reader.GetName, i => i, StringComparer.Ordinal);
+        while (reader.Read())
+        {
+            int id = at.TryGetValue("id", out var idAt) && reader.GetValue(idAt) is long l ? (int)l : 0;
+            var row = new Ranking { id = id };
+            bool good = Text(reader, at, "user", v => row.user = v) & Text(reader, at, "institute", v => row.institute = v)
+                        & Text(reader, at, "country", v => row.country = v) & Whole(reader, at, "Score", v => row.Score = v)
+                        & Whole(reader, at, "Time", v => row.Time = v) & Whole(reader, at, "Dificulty", v => row.Dificulty = v);
+            if (!good) { unreadable.Add(id); continue; }
+            if (withKey && at.TryGetValue("key", out var keyAt)) _keys[id] = reader.GetValue(keyAt) as string;
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    private static bool Text(SqliteDataReader r, Dictionary<string, int> at, string column, Action<string?> set)
+    {
+        if (!at.TryGetValue(column, out var i)) return true;
+        switch (r.GetValue(i))
+        {
+            case DBNull: set(null); return true;
+            case string s: set(s); return true;
+            case long or double: set(Convert.ToString(r.GetValue(i), CultureInfo.InvariantCulture)); return true;
+            default: return false;
+        }
+    }
+
+    private static bool Whole(SqliteDataReader r, Dictionary<string, int> at, string column, Action<int> set)
+    {
+        if (!at.TryGetValue(column, out var i)) return true;
+        switch (r.GetValue(i))
+        {
+            case DBNull: set(0); return true;
+            case long n when n is >= int.MinValue and <= int.MaxValue: set((int)n); return true;
+            default: return false;
+        }
     }
 
     public void Dispose() => _held.Dispose();

@@ -13,15 +13,21 @@ public sealed class HeldConnection : IDisposable
     private readonly string _databaseName;
     private readonly Services _services;
     private readonly Action<SqliteConnection>? _whenUnavailable;
+    private readonly Func<SqliteConnection, string?>? _check;
+    private readonly Action<SqliteConnection>? _fresh;
     private SqliteConnection? _connection;
     private IDisposable? _hold;
     private bool _disposed;
 
-    public HeldConnection(string DatabaseName, Services services, Action<SqliteConnection>? whenUnavailable)
+    /// <param name="check">and <paramref name="fresh"/>: see <see cref="Provisioning.Open"/>.</param>
+    public HeldConnection(string DatabaseName, Services services, Action<SqliteConnection>? whenUnavailable,
+        Func<SqliteConnection, string?>? check = null, Action<SqliteConnection>? fresh = null)
     {
         _databaseName = DatabaseName;
         _services = services;
         _whenUnavailable = whenUnavailable;
+        _check = check;
+        _fresh = fresh;
         Open();
     }
 
@@ -40,7 +46,7 @@ public sealed class HeldConnection : IDisposable
 
     private SqliteConnection Open()
     {
-        var c = Provisioning.Open(_databaseName, _services, _whenUnavailable);
+        var c = Provisioning.Open(_databaseName, _services, _whenUnavailable, _check, _fresh);
         var source = c.DataSource;
         file = source == ":memory:" || source.Length == 0 ? "" : Path.GetFullPath(source);
         _connection = c;
