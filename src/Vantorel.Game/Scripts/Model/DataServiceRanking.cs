@@ -60,8 +60,12 @@ public sealed class DataServiceRanking : IDisposable
     {
         var verdict = c.ExecuteScalar<string>("PRAGMA quick_check");
         if (verdict != "ok") return verdict;
-        // The columns the game reads, whatever else the table has.
-        c.Execute("SELECT " + string.Join(", ", Columns.Select(n => "\"" + n + "\"")) + " FROM \"Ranking\" LIMIT 0");
+        // The columns the game reads, whatever else the table has. (A quoted name that is no column would
+        // read as a text in a SELECT, so the table's own list of columns is asked.)
+        var have = c.Query<string>("SELECT name FROM pragma_table_info('Ranking')").ToHashSet(StringComparer.OrdinalIgnoreCase);
+        if (have.Count == 0) return "it has no table Ranking";
+        var missing = Columns.Where(n => !have.Contains(n)).ToList();
+        if (missing.Count > 0) return "its table Ranking has no column " + string.Join(", ", missing);
         if (_queue) AddQueueColumns(c);
         return null;
     }

@@ -32,22 +32,27 @@ public static class Provisioning
         {
             if (Directory.Exists(path))
                 log.LogError($"The database {DatabaseName} is a folder; it was kept as {Path.GetFileName(MoveAside(path))} and made afresh.");
-            if (!File.Exists(path) && !Provision(DatabaseName, path, services, fresh)) return Unavailable(whenUnavailable);
+            bool copied = !File.Exists(path);
+            if (copied && !Provision(DatabaseName, path, services, fresh)) return Unavailable(whenUnavailable);
             var connection = Connect(path);
-            if (check is not null && Problem(connection, check) is string problem)
+            if (check is not null && !copied && Problem(connection, check) is string problem)
             {
                 connection.Dispose();
                 var kept = MoveAside(path);
                 log.LogError($"The database {DatabaseName} cannot be read ({problem}); it was kept as {Path.GetFileName(kept)} and made afresh.");
                 if (!Provision(DatabaseName, path, services, fresh)) return Unavailable(whenUnavailable);
                 connection = Connect(path);
+                copied = true;
+            }
+            if (check is not null && copied)
+            {
                 if (Problem(connection, check) is string packaged)
                 {
                     // The packaged file itself is bad: its copy holds nothing of the player's, and a new empty file replaces it.
                     connection.Dispose();
                     File.Delete(path);
                     if (fresh is null) return Unavailable(whenUnavailable);
-                    log.LogError($"The packaged database {DatabaseName} cannot be read either ({packaged}); a new empty one was made.");
+                    log.LogError($"The packaged database {DatabaseName} cannot be read ({packaged}); a new empty one was made.");
                     connection = Fresh(path, fresh);
                 }
             }
