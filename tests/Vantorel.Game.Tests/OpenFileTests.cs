@@ -65,14 +65,18 @@ public class OpenFileTests
             g.Step(2);
             Assert.Equal(next == "Start" ? 0 : 1, OpenFiles.To(bank));
         }
+        // The ranking stores are opened and closed off the frame thread: each screen's pair comes, then goes.
         g.runtime.LoadScene("Cadastro");
         g.Step(2);
-        Assert.Equal((1, 1), (OpenFiles.To(send), OpenFiles.To(get)));
+        g.UntilReal(() => (OpenFiles.To(send), OpenFiles.To(get)) == (1, 1), what: "the form's stores to open");
         g.runtime.LoadScene("Ranking");
         g.Step(2);
+        g.UntilReal(() => g.runtime.routines.count == 0, what: "the rankings' fetch to end");
+        g.UntilReal(() => (OpenFiles.To(send), OpenFiles.To(get)) == (1, 1), what: "one pair of stores open");
         Assert.Equal((1, 1), (OpenFiles.To(send), OpenFiles.To(get)));
 
         g.host.Dispose();
+        SpinWait.SpinUntil(() => OpenFiles.To(send) + OpenFiles.To(get) == 0, TimeSpan.FromSeconds(10));
         Assert.Equal((0, 0, 0), (OpenFiles.To(bank), OpenFiles.To(send), OpenFiles.To(get)));
     }
 
