@@ -6,7 +6,10 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Logging.Console;
+using RedisRateLimiting;
+using StackExchange.Redis;
 using Vantorel.Leaderboard.Http;
+using Vantorel.Leaderboard.Scaling;
 using Vantorel.Leaderboard.Storage;
 
 namespace Vantorel.Leaderboard;
@@ -66,16 +69,36 @@ public static class LeaderboardApp
 
         builder.Services.Configure<FormOptions>(o => LeaderboardEndpoint.LimitForm(o, settings.MaxBodyBytes));
         builder.Services.AddSingleton(settings);
-        builder.Services.AddSingleton<LeaderboardStore>(_ => settings.PostgresConnection is { } pg
-            ? new PostgresLeaderboardStore(pg)
-            : new SqliteLeaderboardStore(settings.SqlitePath));
+        LeaderboardStore store = settings.PostgresConnection is { } pg
+            ? new PostgresLeaderboardStore(pg, TimeSpan.FromSeconds(settings.StartTimeoutSeconds))
+            : new SqliteLeaderboardStore(settings.SqlitePath);
+        // Made by a factory, so the container disposes it (and its connection pool) with the app.
+        builder.Services.AddSingleton(_ => store);
+        var redis = settings.RedisConnection is { } redisText
+            ? await ConnectRedisAsync(redisText, TimeSpan.FromSeconds(settings.StartTimeoutSeconds), ct)
+            : null;
+        if (redis is not null)
+        {
+            builder.Services.AddSingleton<IConnectionMultiplexer>(_ => redis);
+            builder.Services.AddSingleton<ChangeFeed, RedisChangeFeed>();
+        }
+        else if (store is PostgresLeaderboardStore postgres)
+            builder.Services.AddSingleton<ChangeFeed>(s => new PostgresChangeFeed(postgres, s.GetRequiredService<ILogger<PostgresChangeFeed>>()));
+        else
+            builder.Services.AddSingleton<ChangeFeed>(s => new SqliteChangeFeed((SqliteLeaderboardStore)store, s.GetRequiredService<ILogger<SqliteChangeFeed>>()));
+        builder.Services.AddSingleton<RankingCache>();
+        builder.Services.AddSingleton<PostWriter>();
+        // Started in this order and stopped in the reverse: the writer commits what it holds first.
+        builder.Services.AddHostedService(s => s.GetRequiredService<ChangeFeed>());
+        builder.Services.AddHostedService(s => s.GetRequiredService<PostWriter>());
         builder.Services.AddSingleton<LeaderboardEndpoint>();
-        builder.Services.AddRateLimiter(o => ConfigureRateLimits(o, settings));
+        builder.Services.AddRateLimiter(o => ConfigureRateLimits(o, settings, redis));
 
         var app = builder.Build();
-        var store = app.Services.GetRequiredService<LeaderboardStore>();
         await store.EnsureSchemaAsync(ct);
-        app.Logger.LogInformation("Storing results in {Storage}", store.Describe());
+        app.Services.GetRequiredService<ChangeFeed>().Cache = app.Services.GetRequiredService<RankingCache>();
+        app.Logger.LogInformation("Storing results in {Storage}; {Feed}", store.Describe(),
+            app.Services.GetRequiredService<ChangeFeed>().Describe());
 
         app.UseMiddleware<RequestLog>();
         if (settings.KnownProxies.Count > 0 || settings.KnownProxyNetworks.Count > 0)
@@ -140,7 +163,37 @@ public static class LeaderboardApp
         return options;
     }
 
-    static void ConfigureRateLimits(RateLimiterOptions options, LeaderboardSettings settings)
+    /// <summary>
+    /// Connects to Redis, waiting for it a bounded time as for the database. The link is kept up by
+    /// the library afterwards, reconnecting on its own.
+    /// </summary>
+    static async Task<IConnectionMultiplexer> ConnectRedisAsync(string text, TimeSpan wait, CancellationToken ct)
+    {
+        ConfigurationOptions options;
+        try
+        {
+            options = ConfigurationOptions.Parse(text);
+        }
+        catch (ArgumentException)
+        {
+            throw new SettingsException("Redis:Connection: not a valid StackExchange.Redis configuration");
+        }
+        options.AbortOnConnectFail = false;
+        options.ClientName = "vantorel-leaderboard";
+        var redis = await ConnectionMultiplexer.ConnectAsync(options);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!redis.IsConnected && waited.Elapsed < wait)
+            await Task.Delay(100, ct);
+        if (!redis.IsConnected)
+        {
+            var endpoints = string.Join(", ", options.EndPoints.Select(e => e.ToString()));
+            await redis.DisposeAsync();
+            throw new SettingsException($"Redis:Connection: {endpoints} cannot be reached after {wait.TotalSeconds:0} s");
+        }
+        return redis;
+    }
+
+    static void ConfigureRateLimits(RateLimiterOptions options, LeaderboardSettings settings, IConnectionMultiplexer? redis)
     {
         var window = TimeSpan.FromSeconds(settings.RateWindowSeconds);
         options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -152,7 +205,18 @@ public static class LeaderboardApp
             // A post writes a row; queries only read, so posts get far fewer permits.
             var post = HttpMethods.IsPost(context.Request.Method);
             var permits = post ? settings.PostPermits : settings.QueryPermits;
-            return RateLimitPartition.GetFixedWindowLimiter((post ? "post " : "query ") + client, _ =>
+            var key = (post ? "post " : "query ") + client;
+            // Counted in Redis for all copies together; while Redis cannot be reached, each copy
+            // counts on its own rather than refusing every request.
+            if (redis is { IsConnected: true })
+                return RedisRateLimitPartition.GetFixedWindowRateLimiter("vantorel:limit:" + key, _ =>
+                    new RedisFixedWindowRateLimiterOptions
+                    {
+                        ConnectionMultiplexerFactory = () => redis,
+                        PermitLimit = permits,
+                        Window = window,
+                    });
+            return RateLimitPartition.GetFixedWindowLimiter(key, _ =>
                 new FixedWindowRateLimiterOptions
                 {
                     PermitLimit = permits,

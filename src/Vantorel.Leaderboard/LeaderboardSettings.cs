@@ -19,6 +19,10 @@ public sealed class LeaderboardSettings
     public required string SqlitePath { get; init; }
     /// <summary>When set, PostgreSQL is used and <see cref="SqlitePath"/> is ignored.</summary>
     public string? PostgresConnection { get; init; }
+    /// <summary>How long an unreachable database or Redis is waited for at start.</summary>
+    public int StartTimeoutSeconds { get; init; } = 30;
+    /// <summary>StackExchange.Redis configuration; when set, limits and changes are shared through it.</summary>
+    public string? RedisConnection { get; init; }
     public int MaxRows { get; init; } = 100;
     public int MaxBodyBytes { get; init; } = 4096;
     public int RateWindowSeconds { get; init; } = 60;
@@ -62,6 +66,8 @@ public sealed class LeaderboardSettings
             AllowPlainHttp = allowPlain,
             SqlitePath = Text(config, "Storage:SqlitePath") ?? "leaderboard.db",
             PostgresConnection = Text(config, "Storage:Postgres"),
+            StartTimeoutSeconds = Number(config, "Storage:StartTimeoutSeconds", 30, 0, 3600),
+            RedisConnection = Text(config, "Redis:Connection"),
             MaxRows = Number(config, "MaxRows", 100, 1, 1000),
             MaxBodyBytes = Number(config, "MaxBodyBytes", 4096, 256, 1 << 20),
             RateWindowSeconds = Number(config, "RateLimit:WindowSeconds", 60, 1, 3600),

@@ -129,16 +129,22 @@ public abstract class QueryTests
     [SkippableFact]
     public async Task TwoCopies_ShareOneStore()
     {
-        // Nothing is cached in a copy: what one copy stores, another lists at once.
+        // Each copy keeps the lists in memory; what one copy stores, it lists at once, and the other
+        // within a second (told by the store's change feed).
         await using var storage = await TestStorage.CreateAsync(Backend);
         await using var first = await ServiceHost.StartAsync(storage);
         await using var second = await ServiceHost.StartAsync(storage);
+        var query = string.Format(ServiceHost.ClientQuery, 3);
+        Assert.Empty(await first.RowsAsync(query));
+        Assert.Empty(await second.RowsAsync(query));
 
         await first.AddAsync(new Row("Ana", "UFRJ", "Brasil", 900, 6_000, 3));
         await second.AddAsync(new Row("Bea", "USP", "Brasil", 950, 6_000, 3));
 
-        Assert.Equal(["Bea", "Ana"], (await first.RowsAsync(string.Format(ServiceHost.ClientQuery, 3))).Select(r => r.User));
-        Assert.Equal(["Bea", "Ana"], (await second.RowsAsync(string.Format(ServiceHost.ClientQuery, 3))).Select(r => r.User));
+        Assert.Contains("Ana", (await first.RowsAsync(query)).Select(r => r.User));
+        Assert.Contains("Bea", (await second.RowsAsync(query)).Select(r => r.User));
+        Assert.Equal(["Bea", "Ana"], await Listing.WithinAsync(TimeSpan.FromSeconds(1), first, query, ["Bea", "Ana"]));
+        Assert.Equal(["Bea", "Ana"], await Listing.WithinAsync(TimeSpan.FromSeconds(1), second, query, ["Bea", "Ana"]));
     }
 
     public static TheoryData<string> BadQueries() =>

@@ -23,6 +23,6 @@ public sealed class SqlBuildingTests
         Assert.DoesNotContain(value, sql, StringComparison.Ordinal);
         Assert.Contains("@f0", sql, StringComparison.Ordinal);
         Assert.Equal(value, Convert.ToString(parameters.Get<object>("f0"), System.Globalization.CultureInfo.InvariantCulture));
-        Assert.EndsWith("ORDER BY \"score\" DESC, \"time\" ASC, \"id\" ASC LIMIT @limit", sql);
+        Assert.EndsWith("ORDER BY r.\"score\" DESC, r.\"time\" ASC, r.\"id\" ASC LIMIT @limit", sql);
     }
 }

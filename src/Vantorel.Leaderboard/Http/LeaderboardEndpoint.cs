@@ -6,7 +6,8 @@ using Vantorel.Leaderboard.Wire;
 namespace Vantorel.Leaderboard.Http;
 
 /// <summary>The one resource the game talks to: probe, leaderboard query and result post.</summary>
-public sealed class LeaderboardEndpoint(LeaderboardStore store, LeaderboardSettings settings)
+public sealed class LeaderboardEndpoint(LeaderboardStore store, RankingCache cache, PostWriter writer,
+    LeaderboardSettings settings)
 {
     public const string Path = "/api.php/Leaderboard";
     const string Allowed = "GET, HEAD, POST";
@@ -32,6 +33,12 @@ public sealed class LeaderboardEndpoint(LeaderboardStore store, LeaderboardSetti
             await Replies.Error(context, StatusCodes.Status400BadRequest, error);
             return;
         }
+        if (query.IsRanking(out var dificulty))
+        {
+            // The game's own query: the reply kept in memory, as bytes.
+            await Replies.Encoded(context, await cache.ReplyAsync(dificulty, context.RequestAborted));
+            return;
+        }
         var rows = await store.QueryAsync(query, settings.MaxRows, context.RequestAborted);
         await Replies.Leaderboard(context, rows);
     }
@@ -51,25 +58,42 @@ public sealed class LeaderboardEndpoint(LeaderboardStore store, LeaderboardSetti
             return;
         }
 
-        IFormCollection form;
-        try
+        if (!IdempotencyKey.TryRead(context.Request.Headers[IdempotencyKey.Header], out var key))
         {
-            form = await context.Request.ReadFormAsync(context.RequestAborted);
-        }
-        catch (InvalidDataException)
-        {
-            // The form reader's own limits: too many fields, or a key or value too long.
-            await Replies.Error(context, StatusCodes.Status400BadRequest, "form too large");
+            await Replies.Error(context, StatusCodes.Status400BadRequest, IdempotencyKey.Refusal, IdempotencyKey.Header);
             return;
         }
 
-        if (!ResultForm.TryRead(form, out var result, out var field, out var error))
+        var form = await FormBody.ReadAsync(context.Request, context.RequestAborted);
+        if (form.Fields is null)
+        {
+            await Replies.Error(context, StatusCodes.Status400BadRequest, form.Error!, form.Field);
+            return;
+        }
+        if (!ResultForm.TryRead(form.Fields, out var result, out var field, out var error))
         {
             await Replies.Error(context, StatusCodes.Status400BadRequest, error, field);
             return;
         }
-        var id = await store.AddAsync(result, context.RequestAborted);
-        await Replies.Id(context, id);
+
+        PostOutcome outcome;
+        try
+        {
+            outcome = await writer.AddAsync(new PendingPost(result, key));
+        }
+        catch (ObjectDisposedException)
+        {
+            await Replies.Error(context, StatusCodes.Status503ServiceUnavailable, "the service is stopping; retry later");
+            return;
+        }
+        if (outcome.State == PostState.KeyReused)
+        {
+            await Replies.Error(context, StatusCodes.Status422UnprocessableEntity,
+                "Idempotency-Key was already used for another result", IdempotencyKey.Header);
+            return;
+        }
+        // A repeat gets the very answer the first post got.
+        await Replies.Id(context, outcome.Id);
     }
 
     internal static void LimitForm(FormOptions options, int maxBodyBytes)

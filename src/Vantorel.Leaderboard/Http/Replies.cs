@@ -42,11 +42,26 @@ public static partial class Replies
     [GeneratedRegex("(not) (found)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex ErrorMarker();
 
-    public static Task Leaderboard(HttpContext context, IReadOnlyList<LeaderboardRow> rows)
+    public static Task Leaderboard(HttpContext context, IReadOnlyList<LeaderboardRow> rows) =>
+        Encoded(context, EncodeLeaderboard(rows));
+
+    /// <summary>The reply body for these rows, as UTF-8 bytes that can be kept and written again.</summary>
+    public static byte[] EncodeLeaderboard(IReadOnlyList<LeaderboardRow> rows)
     {
         var body = JsonSerializer.Serialize(new LeaderboardReply(rows), Json.LeaderboardReply);
         body = ErrorMarker().Replace(body, @"$1\u0020$2");
-        return Write(context, StatusCodes.Status200OK, body);
+        return System.Text.Encoding.UTF8.GetBytes(body);
+    }
+
+    /// <summary>Writes a 200 JSON reply encoded earlier.</summary>
+    public static Task Encoded(HttpContext context, byte[] body)
+    {
+        var response = context.Response;
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentType = JsonType;
+        response.Headers.CacheControl = "no-store";
+        response.ContentLength = body.Length;
+        return response.Body.WriteAsync(body, context.RequestAborted).AsTask();
     }
 
     public static Task Id(HttpContext context, long id) =>

@@ -1,51 +1,86 @@
 using System.Data.Common;
+using System.Globalization;
 using System.Text;
 using Dapper;
-using Microsoft.Data.Sqlite;
-using Npgsql;
 using Vantorel.Leaderboard.Wire;
 
 namespace Vantorel.Leaderboard.Storage;
 
-/// <summary>One leaderboard row as the client reads it.</summary>
-public sealed class LeaderboardRow
-{
-    public string user { get; set; } = "";
-    public string institute { get; set; } = "";
-    public string country { get; set; } = "";
-    public int Score { get; set; }
-    public int Time { get; set; }
-    public int Dificulty { get; set; }
-}
-
 /// <summary>
-/// The results table. Every call opens a pooled connection and closes it again: the service holds no
-/// rows in memory, so several copies can share one PostgreSQL database.
+/// The results table. Queries open a pooled connection each; posts arrive in groups from the one
+/// writer (<see cref="PostWriter"/>) and are committed together.
 /// </summary>
 public abstract class LeaderboardStore
 {
     protected const string Table = "\"leaderboard\"";
 
-    const string InsertSql =
-        "INSERT INTO " + Table + " (\"user\", \"institute\", \"country\", \"score\", \"time\", \"dificulty\", \"ratio\") " +
-        "VALUES (@User, @Institute, @Country, @Score, @Time, @Dificulty, @Ratio) RETURNING \"id\"";
+    protected const string InsertSql =
+        "INSERT INTO " + Table + " (\"user\", \"institute\", \"country\", \"score\", \"time\", \"dificulty\", \"ratio\", \"idempotency_key\") " +
+        "VALUES (@user, @institute, @country, @score, @time, @dificulty, @ratio, @key) " +
+        // A key seen before stores nothing; the caller then reads the row that key stored.
+        "ON CONFLICT (\"idempotency_key\") WHERE \"idempotency_key\" IS NOT NULL DO NOTHING RETURNING \"id\"";
+
+    const string KeyedRowSql =
+        "SELECT \"id\" AS \"Id\", \"user\", \"institute\", \"country\", \"score\" AS \"Score\", \"time\" AS \"Time\", " +
+        "\"dificulty\" AS \"Dificulty\" FROM " + Table + " WHERE \"idempotency_key\" = @key";
+
+    protected const string KeyIndexSql =
+        "CREATE UNIQUE INDEX IF NOT EXISTS \"leaderboard_idempotency\" ON " + Table +
+        " (\"idempotency_key\") WHERE \"idempotency_key\" IS NOT NULL";
+
+    protected const string RankIndexSql =
+        "CREATE INDEX IF NOT EXISTS \"leaderboard_rank\" ON " + Table + " (\"dificulty\", \"score\" DESC, \"time\" ASC)";
 
     /// <summary>Says where the rows live, without any secret, for the start-up log line.</summary>
     public abstract string Describe();
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 
+    /// <summary>Creates the table and its indexes when missing, and adds columns older files lack.</summary>
     public abstract Task EnsureSchemaAsync(CancellationToken ct);
 
-    public virtual async Task<long> AddAsync(NewResult result, CancellationToken ct)
+    /// <summary>Inserts every post, in order, with one statement each; null where the key was seen before.</summary>
+    protected abstract Task<long?[]> InsertAllAsync(DbConnection connection, DbTransaction transaction,
+        IReadOnlyList<PendingPost> posts, CancellationToken ct);
+
+    /// <summary>Runs inside the group's transaction just before it commits; a store may announce the change.</summary>
+    protected virtual Task BeforeCommitAsync(DbConnection connection, DbTransaction transaction,
+        IReadOnlyCollection<int> dificulties, CancellationToken ct) => Task.CompletedTask;
+
+    /// <summary>
+    /// Stores a group of posts in one transaction and says what became of each. Nothing is stored
+    /// unless the whole group commits; the outcomes are only returned after the commit.
+    /// </summary>
+    public async Task<PostOutcome[]> AddAllAsync(IReadOnlyList<PendingPost> posts, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        return await connection.ExecuteScalarAsync<long>(new CommandDefinition(InsertSql, new
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        var ids = await InsertAllAsync(connection, transaction, posts, ct);
+        var outcomes = new PostOutcome[posts.Count];
+        var changed = new HashSet<int>();
+        for (var i = 0; i < posts.Count; i++)
         {
-            result.User, result.Institute, result.Country,
-            result.Score, result.Time, result.Dificulty, result.Ratio,
-        }, cancellationToken: ct));
+            if (ids[i] is { } id)
+            {
+                outcomes[i] = new PostOutcome(PostState.Stored, id);
+                changed.Add(posts[i].Result.Dificulty);
+                continue;
+            }
+            var first = await connection.QuerySingleAsync<LeaderboardRow>(new CommandDefinition(
+                KeyedRowSql, new { key = posts[i].IdempotencyKey }, transaction, cancellationToken: ct));
+            outcomes[i] = Same(first, posts[i].Result)
+                ? new PostOutcome(PostState.Repeated, first.Id)
+                : new PostOutcome(PostState.KeyReused, 0);
+        }
+        if (changed.Count > 0)
+            await BeforeCommitAsync(connection, transaction, changed, ct);
+        await transaction.CommitAsync(ct);
+        return outcomes;
     }
+
+    static bool Same(LeaderboardRow row, NewResult result) =>
+        row.user == result.User && row.institute == result.Institute && row.country == result.Country
+        && row.Score == result.Score && row.Time == result.Time && row.Dificulty == result.Dificulty;
 
     public async Task<IReadOnlyList<LeaderboardRow>> QueryAsync(LeaderboardQuery query, int limit, CancellationToken ct)
     {
@@ -71,162 +106,91 @@ public abstract class LeaderboardStore
 
     /// <summary>
     /// Builds the SELECT from the parsed query. Column names and operators come from fixed whitelists;
-    /// every value the client sent travels as a parameter.
+    /// every value the client sent travels as a parameter. A query after one player's rows in the
+    /// leaderboard's order also gets each row's place among the rows its other filters keep.
     /// </summary>
     internal static (string Sql, DynamicParameters Parameters) BuildSelect(LeaderboardQuery query, int limit)
     {
-        var sql = new StringBuilder(
-            "SELECT \"user\", \"institute\", \"country\", \"score\" AS \"Score\", \"time\" AS \"Time\", " +
-            "\"dificulty\" AS \"Dificulty\" FROM " + Table);
         var parameters = new DynamicParameters();
+        var names = new List<string>();
+        for (var i = 0; i < query.Filters.Count; i++)
+        {
+            names.Add("f" + i.ToString(CultureInfo.InvariantCulture));
+            if (query.Filters[i].Value is { } value)
+                parameters.Add(names[i], value);
+        }
+
+        var sql = new StringBuilder(
+            "SELECT \"id\" AS \"Id\", \"user\", \"institute\", \"country\", \"score\" AS \"Score\", \"time\" AS \"Time\", " +
+            "\"dificulty\" AS \"Dificulty\"");
+        if (query.AsksForPlaces)
+        {
+            // Rows ahead: a higher score, or the same score in less time, or a full tie entered earlier.
+            // Three counts, so each can walk the rank index instead of scanning the difficulty.
+            var others = Where(query, names, "o.", f => !f.Column.IsName);
+            var from = " (SELECT COUNT(*) FROM " + Table + " o" + (others.Length == 0 ? " WHERE " : others + " AND ");
+            sql.Append(", 1 +").Append(from).Append("o.\"score\" > r.\"score\")")
+                .Append(" +").Append(from).Append("o.\"score\" = r.\"score\" AND o.\"time\" < r.\"time\")")
+                .Append(" +").Append(from).Append("o.\"score\" = r.\"score\" AND o.\"time\" = r.\"time\" AND o.\"id\" < r.\"id\") AS \"place\"");
+        }
+        sql.Append(" FROM ").Append(Table).Append(" r").Append(Where(query, names, "r.", _ => true));
+        sql.Append(" ORDER BY ");
+        foreach (var order in query.Orders)
+            sql.Append("r.").Append(order.Column.Sql).Append(order.Descending ? " DESC, " : " ASC, ");
+        // The earlier entry wins a full tie, so pages and repeated fetches agree.
+        sql.Append("r.\"id\" ASC LIMIT @limit");
+        parameters.Add("limit", limit);
+        return (sql.ToString(), parameters);
+    }
+
+    static string Where(LeaderboardQuery query, List<string> names, string alias, Func<Filter, bool> keep)
+    {
+        var sql = new StringBuilder();
         for (var i = 0; i < query.Filters.Count; i++)
         {
             var filter = query.Filters[i];
-            sql.Append(i == 0 ? " WHERE " : " AND ").Append(filter.Column.Sql);
-            var name = "f" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!keep(filter))
+                continue;
+            sql.Append(sql.Length == 0 ? " WHERE " : " AND ").Append(alias).Append(filter.Column.Sql);
             sql.Append(filter.Op switch
             {
-                FilterOp.Eq => " = @" + name,
-                FilterOp.Neq => " <> @" + name,
-                FilterOp.Lt => " < @" + name,
-                FilterOp.Le => " <= @" + name,
-                FilterOp.Gt => " > @" + name,
-                FilterOp.Ge => " >= @" + name,
+                FilterOp.Eq => " = @" + names[i],
+                FilterOp.Neq => " <> @" + names[i],
+                FilterOp.Lt => " < @" + names[i],
+                FilterOp.Le => " <= @" + names[i],
+                FilterOp.Gt => " > @" + names[i],
+                FilterOp.Ge => " >= @" + names[i],
                 FilterOp.Is => " IS NULL",
                 FilterOp.Nis => " IS NOT NULL",
                 _ => throw new ArgumentOutOfRangeException(nameof(query)),
             });
-            if (filter.Value is not null)
-                parameters.Add(name, filter.Value);
         }
-        sql.Append(" ORDER BY ");
-        foreach (var order in query.Orders)
-            sql.Append(order.Column.Sql).Append(order.Descending ? " DESC, " : " ASC, ");
-        // The earlier entry wins a full tie, so pages and repeated fetches agree.
-        sql.Append("\"id\" ASC LIMIT @limit");
-        parameters.Add("limit", limit);
-        return (sql.ToString(), parameters);
-    }
-}
-
-public sealed class SqliteLeaderboardStore : LeaderboardStore
-{
-    readonly string _connectionString;
-    readonly string _path;
-
-    public SqliteLeaderboardStore(string path)
-    {
-        _path = Path.GetFullPath(path);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = _path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
+        return sql.ToString();
     }
 
-    // SQLite takes one writer at a time. Queuing posts here, in arrival order, beats letting them
-    // collide in the file lock, where a loser backs off and can wait far longer than its turn.
-    // The busy timeout still covers other processes that open the same file.
-    readonly SemaphoreSlim _writer = new(1, 1);
-
-    public override string Describe() => "SQLite " + _path;
-
-    public override async Task<long> AddAsync(NewResult result, CancellationToken ct)
+    protected static void Bind(DbCommand command, PendingPost post)
     {
-        await _writer.WaitAsync(ct);
-        try
+        var r = post.Result;
+        Set(command, "user", r.User);
+        Set(command, "institute", r.Institute);
+        Set(command, "country", r.Country);
+        Set(command, "score", r.Score);
+        Set(command, "time", r.Time);
+        Set(command, "dificulty", r.Dificulty);
+        Set(command, "ratio", r.Ratio);
+        Set(command, "key", (object?)post.IdempotencyKey ?? DBNull.Value);
+    }
+
+    static void Set(DbCommand command, string name, object value)
+    {
+        if (command.Parameters.Contains(name))
         {
-            return await base.AddAsync(result, ct);
+            command.Parameters[name].Value = value;
+            return;
         }
-        finally
-        {
-            _writer.Release();
-        }
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value;
+        command.Parameters.Add(parameter);
     }
-
-    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
-    {
-        var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync(ct);
-        // SQLite's own busy handler waits in small steps for another writer; without it the provider
-        // retries a locked write only every 150 ms.
-        await using (var busy = connection.CreateCommand())
-        {
-            busy.CommandText = "PRAGMA busy_timeout = 30000";
-            await busy.ExecuteNonQueryAsync(ct);
-        }
-        return connection;
-    }
-
-    public override async Task EnsureSchemaAsync(CancellationToken ct)
-    {
-        var folder = Path.GetDirectoryName(_path);
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
-        await using var connection = await OpenAsync(ct);
-        // WAL lets queries read while a post writes; the mode is stored in the file.
-        await connection.ExecuteAsync(new CommandDefinition("PRAGMA journal_mode=WAL", cancellationToken: ct));
-        await connection.ExecuteAsync(new CommandDefinition(
-            "CREATE TABLE IF NOT EXISTS " + Table + " (" +
-            "\"id\" INTEGER PRIMARY KEY AUTOINCREMENT, " +
-            "\"user\" TEXT NOT NULL, \"institute\" TEXT NOT NULL, \"country\" TEXT NOT NULL, " +
-            "\"score\" INTEGER NOT NULL, \"time\" INTEGER NOT NULL, \"dificulty\" INTEGER NOT NULL, " +
-            "\"ratio\" REAL NOT NULL, " +
-            "\"created\" TEXT NOT NULL DEFAULT (strftime('%Y-%m-%dT%H:%M:%fZ', 'now')))", cancellationToken: ct));
-        await connection.ExecuteAsync(new CommandDefinition(
-            "CREATE INDEX IF NOT EXISTS \"leaderboard_rank\" ON " + Table +
-            " (\"dificulty\", \"score\" DESC, \"time\" ASC)", cancellationToken: ct));
-    }
-}
-
-public sealed class PostgresLeaderboardStore : LeaderboardStore, IAsyncDisposable
-{
-    // Any fixed number: copies starting together take turns creating the table.
-    const long SchemaLockKey = 0x56414E544F52454C;
-
-    readonly NpgsqlDataSource _dataSource;
-    readonly string _description;
-
-    public PostgresLeaderboardStore(string connectionString)
-    {
-        NpgsqlConnectionStringBuilder builder;
-        try
-        {
-            builder = new NpgsqlConnectionStringBuilder(connectionString);
-        }
-        catch (ArgumentException)
-        {
-            throw new SettingsException("Storage:Postgres: not a valid connection string");
-        }
-        _description = $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}";
-        _dataSource = NpgsqlDataSource.Create(builder);
-    }
-
-    public override string Describe() => _description;
-
-    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) =>
-        await _dataSource.OpenConnectionAsync(ct);
-
-    public override async Task EnsureSchemaAsync(CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
-        await connection.ExecuteAsync(new CommandDefinition(
-            "SELECT pg_advisory_xact_lock(@key)", new { key = SchemaLockKey }, transaction, cancellationToken: ct));
-        await connection.ExecuteAsync(new CommandDefinition(
-            "CREATE TABLE IF NOT EXISTS " + Table + " (" +
-            "\"id\" BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, " +
-            "\"user\" TEXT NOT NULL, \"institute\" TEXT NOT NULL, \"country\" TEXT NOT NULL, " +
-            "\"score\" INTEGER NOT NULL, \"time\" INTEGER NOT NULL, \"dificulty\" INTEGER NOT NULL, " +
-            "\"ratio\" DOUBLE PRECISION NOT NULL, " +
-            "\"created\" TIMESTAMPTZ NOT NULL DEFAULT now())", transaction: transaction, cancellationToken: ct));
-        await connection.ExecuteAsync(new CommandDefinition(
-            "CREATE INDEX IF NOT EXISTS \"leaderboard_rank\" ON " + Table +
-            " (\"dificulty\", \"score\" DESC, \"time\" ASC)", transaction: transaction, cancellationToken: ct));
-        await transaction.CommitAsync(ct);
-    }
-
-    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 }

@@ -9,7 +9,11 @@ public enum ColumnKind { Integer, Real, Text }
 /// A column that a query may name. <see cref="Sql"/> is a fixed, quoted identifier: the only SQL text
 /// that a query ever chooses is one of these, picked from a whitelist by name.
 /// </summary>
-public sealed record Column(string Name, string Sql, ColumnKind Kind);
+public sealed record Column(string Name, string Sql, ColumnKind Kind)
+{
+    /// <summary>The text columns: the names a player typed.</summary>
+    public bool IsName => Kind == ColumnKind.Text;
+}
 
 public enum FilterOp { Eq, Neq, Lt, Le, Gt, Ge, Is, Nis }
 
@@ -42,6 +46,40 @@ public sealed record LeaderboardQuery(IReadOnlyList<Filter> Filters, IReadOnlyLi
 
     /// <summary>Best score first; among equal scores the quicker game first.</summary>
     public static readonly IReadOnlyList<Order> DefaultOrder = [new(Score, true), new(Time, false)];
+
+    /// <summary>In the leaderboard's own order: best score first, then the quicker game.</summary>
+    public bool InRankOrder =>
+        Orders.Count == 2 && Orders[0] == DefaultOrder[0] && Orders[1] == DefaultOrder[1];
+
+    /// <summary>
+    /// A query after one player's rows (an eq filter on a name) in the leaderboard's order: its rows
+    /// also carry their place.
+    /// </summary>
+    public bool AsksForPlaces => InRankOrder && Filters.Any(f => f.Column.IsName && f.Op == FilterOp.Eq);
+
+    /// <summary>
+    /// The game's own query: one difficulty's rows in the leaderboard's order, with at most the
+    /// always-true "ratio is not null" beside it. Its reply is kept in memory.
+    /// </summary>
+    public bool IsRanking(out int dificulty)
+    {
+        dificulty = 0;
+        if (!InRankOrder)
+            return false;
+        long? asked = null;
+        foreach (var filter in Filters)
+        {
+            if (filter.Column == Ratio && filter.Op == FilterOp.Nis)
+                continue;
+            if (filter.Column != Dificulty || filter.Op != FilterOp.Eq || asked is not null)
+                return false;
+            asked = (long)filter.Value!;
+        }
+        if (asked is not (>= 1 and <= 3))
+            return false;
+        dificulty = (int)asked.Value;
+        return true;
+    }
 
     public const int MaxFilters = 8;
     public const int MaxOrders = 4;

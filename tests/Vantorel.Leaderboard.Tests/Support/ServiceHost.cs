@@ -126,8 +126,9 @@ public sealed class ServiceHost : IAsyncDisposable
         var rows = new List<Row>();
         foreach (var item in json.RootElement.GetProperty("Leaderboard").EnumerateArray())
         {
+            // A query after one player's rows also gets each row's place.
             Assert.Equal(["Dificulty", "Score", "Time", "country", "institute", "user"],
-                item.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal));
+                item.EnumerateObject().Select(p => p.Name).Where(n => n != "place").Order(StringComparer.Ordinal));
             rows.Add(new Row(
                 item.GetProperty("user").GetString()!, item.GetProperty("institute").GetString()!,
                 item.GetProperty("country").GetString()!, item.GetProperty("Score").GetInt32(),
