@@ -339,6 +339,37 @@ public class LeaderboardFaultTests
         Assert.Empty(PendingResults.All(g.prefs));
     }
 
+    [Theory]
+    [InlineData(true, 1500, "Cadastro")]
+    [InlineData(false, 1500, "Start")]
+    [InlineData(true, 0, "Start")]
+    public void A_game_killed_on_the_form_with_its_win_unsent_offers_the_form_again_at_the_next_start(bool killedOnForm, int score, string opened)
+    {
+        using var g = TestGame.Create(null, p =>
+        {
+            Result(p, score: score);
+            if (killedOnForm) p.SetInt(Rankings.FormOpenKey, 1);
+        }, "PreLoad", PodiumPictures);
+        g.Step(3);
+        Assert.Equal(opened, g.scene);
+        if (opened == "Cadastro") Assert.Equal("1500 points", g.R().score!.text);
+    }
+
+    [Fact]
+    public void The_form_marks_an_unsent_win_until_it_is_sent_or_left()
+    {
+        using var g = Open("Cadastro", LeaderboardServer.ClosedEndpoint(), p => Result(p));
+        Assert.Equal(1, g.prefs.GetInt(Rankings.FormOpenKey));
+        SendAna(g);
+        Assert.False(g.prefs.HasKey(Rankings.FormOpenKey));
+
+        using var left = Open("Cadastro", null, p => Result(p));
+        Assert.Equal(1, left.prefs.GetInt(Rankings.FormOpenKey));
+        left.runtime.LoadScene("Start");
+        left.Step(2);
+        Assert.False(left.prefs.HasKey(Rankings.FormOpenKey));
+    }
+
     // ---- Replies to the queries ----
 
     [Fact]

@@ -27,14 +27,14 @@ public static class Languages
         _ => "EN",
     };
 
-    /// <summary>Tests the ready flag at once, then once a frame, and opens "Start" when it is set.</summary>
-    public static IEnumerator OpenStartWhenReady(ISceneLoader scenes)
+    /// <summary>Tests the ready flag at once, then once a frame, and opens "Start" (or the screen named) when it is set.</summary>
+    public static IEnumerator OpenStartWhenReady(ISceneLoader scenes, string screen = "Start")
     {
         while (true)
         {
             if (LocalizationManager.instance?.GetIsReady() == true)
             {
-                scenes.LoadScene("Start");
+                scenes.LoadScene(screen);
                 yield break;
             }
             yield return null;

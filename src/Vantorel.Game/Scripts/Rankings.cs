@@ -69,13 +69,23 @@ public sealed class Rankings : Behaviour
     private Sent _where;
     private int _batch;
     private bool _batchPosted;
+    private bool _form;
 
     private bool onCadastro => SceneManager.activeSceneName == Cadastro;
+
+    /// <summary>Set while the form shows a won result not yet sent; a game that ends without clearing it was killed there.</summary>
+    public const string FormOpenKey = "ResultFormOpen";
+
+    /// <summary>Whether the last game ended on the form with its won result unsent: the next start offers it again.</summary>
+    public static bool UnsentWinLeftOnForm(IPreferences prefs) =>
+        prefs.GetInt(FormOpenKey) == 1 && prefs.GetInt(PrefKeys.Score) != 0 && prefs.GetInt(PrefKeys.Time) != 0;
 
     // The connections end with the screen, so no file stays open once the screen is gone. They are closed on
     // the store's own queue, after any work of the screen still under way there.
     protected override void OnDestroy()
     {
+        // Left the ordinary way (another screen, the window closed): nothing to offer at the next start.
+        if (_form) PlayerPrefs.DeleteKey(FormOpenKey);
         if (_open is null) return;
         runtime.services.work.Run(() =>
         {
@@ -108,6 +118,8 @@ public sealed class Rankings : Behaviour
             if (inputInstitute is not null) inputInstitute.text = Clean(PlayerPrefs.GetString(PrefKeys.LastInstitute, ""));
             if (inputCountry is not null) inputCountry.text = Clean(PlayerPrefs.GetString(PrefKeys.LastCountry, ""));
             sendButton?.onClick.AddListener(Sender);
+            _form = true;
+            if (PlayerPrefs.GetInt(PrefKeys.Score) != 0 && PlayerPrefs.GetInt(PrefKeys.Time) != 0) PlayerPrefs.SetInt(FormOpenKey, 1);
         }
         refreshButton?.onClick.AddListener(Refresher);
         StartCoroutine(GET());
@@ -181,6 +193,7 @@ public sealed class Rankings : Behaviour
         _sent = new SentResult(SentResult.NewKey(), name, institute, country, points, time, dificulty);
         // Written, then shown: the result is on disk before the screen answers the press.
         PendingResults.Add(PlayerPrefs, _sent);
+        PlayerPrefs.DeleteKey(FormOpenKey);
         _where = Sent.Sending;
         StartCoroutine(POST());
     }

@@ -27,5 +27,7 @@ public sealed class StartScreen : Behaviour
     /// <summary>A language button: its code's bank and texts.</summary>
     public void button(string loc) => Languages.Choose(PlayerPrefs, loc);
 
-    public IEnumerator GO() => Languages.OpenStartWhenReady(SceneManager);
+    /// <summary>Opens "Start"; after a game that ended on the result form with the win unsent, the form again.</summary>
+    public IEnumerator GO() =>
+        Languages.OpenStartWhenReady(SceneManager, Rankings.UnsentWinLeftOnForm(PlayerPrefs) ? Rankings.Cadastro : "Start");
 }
