@@ -19,6 +19,8 @@ public static class Launcher
 
     public static int Run(IReadOnlyList<string> args, Func<string, string?> env, TextWriter stdout, TextWriter stderr)
     {
+        // Importing and exporting question packs needs no window.
+        if (PackCommand.IsCommand(args)) return PackCommand.Run(args, env, stdout, stderr);
         DesktopSettings settings;
         List<ScenarioLine>? scenario = null;
         try

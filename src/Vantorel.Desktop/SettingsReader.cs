@@ -38,6 +38,11 @@ public static class SettingsReader
         var lines = new List<string>
         {
             "Usage: Vantorel [options]",
+            "       Vantorel import FILE [--language EN|PT|SP|FR] [--group NAME] [--level 1|2|3] [options]",
+            "       Vantorel export [--language EN|PT|SP|FR] [--group NAME] FILE.gift [options]",
+            "",
+            "import reads a GIFT, Aiken or CSV file of multiple-choice questions into a pack of the player's;",
+            "export writes the game's questions (or one group or pack) as GIFT.",
             "",
             "Options (each also from an environment variable, or a key of the settings file):",
         };

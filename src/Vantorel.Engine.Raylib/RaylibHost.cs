@@ -188,6 +188,16 @@ public sealed class RaylibHost : GameHost
             if (cp is < 0 or > 0x10FFFF or (>= 0xD800 and <= 0xDFFF)) continue;
             input.typed.AddRange(char.ConvertFromUtf32(cp));
         }
+        if (RL.IsFileDropped())
+        {
+            var dropped = RL.LoadDroppedFiles();
+            unsafe
+            {
+                for (int i = 0; i < dropped.Count; i++)
+                    if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)dropped.Paths[i]) is { Length: > 0 } path) input.droppedFiles.Add(path);
+            }
+            RL.UnloadDroppedFiles(dropped);
+        }
         return input;
     }
 

@@ -75,6 +75,7 @@ public sealed class Runtime : ISceneLoader, IInput
 
     public bool GetKeyDown(Key key) => _input.keysDown.Contains(key);
     public bool GetKey(Key key) => _input.keysHeld.Contains(key) || _input.keysDown.Contains(key);
+    public IReadOnlyList<string> droppedFiles => _input.droppedFiles;
 
     /// <summary>Keeps a root object (and its subtree) alive across screen changes.</summary>
     public void DontDestroyOnLoad(GameObject o)

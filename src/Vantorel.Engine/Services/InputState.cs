@@ -16,6 +16,8 @@ public sealed class InputState
     public readonly List<Key> keysRepeated = new();
     public readonly List<char> typed = new();
     public bool shift;
+    /// <summary>Paths of files dropped on the window during this frame.</summary>
+    public readonly List<string> droppedFiles = new();
 
     public void Clear()
     {
@@ -24,6 +26,7 @@ public sealed class InputState
         keysDown.Clear();
         keysRepeated.Clear();
         typed.Clear();
+        droppedFiles.Clear();
     }
 
     /// <summary>Back to a frame in which nothing happened, for a host that reuses one state frame after frame.</summary>
@@ -49,5 +52,6 @@ public sealed class InputState
         keysRepeated.AddRange(other.keysRepeated);
         typed.AddRange(other.typed);
         shift |= other.shift;
+        droppedFiles.AddRange(other.droppedFiles);
     }
 }

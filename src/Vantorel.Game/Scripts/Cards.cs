@@ -262,12 +262,15 @@ public sealed class Cards : Behaviour
     /// <summary>Stores the playing time in hundredths of a second, from the screen's start.</summary>
     public void pararTempo() => PlayerPrefs.SetInt(PrefKeys.Time, (int)((Time.time - timer) * 100f));
 
-    /// <summary>Score: the share of groups played times a base lowered by the time spent and the lifelines used.</summary>
+    /// <summary>Score: the share of the shipped groups played times a base lowered by the time spent and the lifelines used.</summary>
     public void finalScore()
     {
-        int s = SelectedGroups.ReadIds(PlayerPrefs, Debug, ensure: true).Count;
-        int g = cards!.GetGroups().Count();
-        int n = s == 0 ? g : s;
+        // The rankings compare play on the game's own questions: the player's packs count on neither side,
+        // and a quiz on packs alone scores nothing for them.
+        var selected = SelectedGroups.ReadIds(PlayerPrefs, Debug, ensure: true);
+        int s = selected.Count(id => !Packs.PackIds.IsPackGroup(id));
+        int g = cards!.GetGroups().Count(x => !Packs.PackIds.IsPackGroup(x.id));
+        int n = selected.Count == 0 ? g : s;
         int u = 3 * PlayerPrefs.GetInt(PrefKeys.Chances) - PlayerPrefs.GetInt(PrefKeys.Help);
         int @base = 100000 - 50 * (int)timeSpend - 5000 * u;
         float share = g == 0 ? 1f : (float)n / (float)g;
@@ -319,6 +322,12 @@ public sealed class Cards : Behaviour
     {
         if (!usedHelp && PlayerPrefs.GetInt(PrefKeys.Help) != 0 && card is not null && card.RightPosition() >= 0)
         {
+            if (Enumerable.Range(0, 4).Any(k => QuestionView.IsMissing(card, k)))
+            {
+                HalfOfFewer(card);
+                dial_update();
+                return;
+            }
             usedHelp = true;
             PlayerPrefs.SetInt(PrefKeys.Help, PlayerPrefs.GetInt(PrefKeys.Help) - 1);
             int hidden = 0, last = 0;
@@ -332,6 +341,21 @@ public sealed class Cards : Behaviour
             }
         }
         dial_update();
+    }
+
+    /// <summary>
+    /// Half on a pack's question of two or three answers: wrong answers go until two are left. With only
+    /// two shown there is nothing to take away, and the lifeline is not spent.
+    /// </summary>
+    private void HalfOfFewer(Card c)
+    {
+        var wrong = Enumerable.Range(0, 4).Where(k => !QuestionView.IsMissing(c, k) && k != c.RightPosition()).ToList();
+        if (wrong.Count < 2) return;
+        usedHelp = true;
+        PlayerPrefs.SetInt(PrefKeys.Help, PlayerPrefs.GetInt(PrefKeys.Help) - 1);
+        var hide = wrong[Random.Range(0, wrong.Count)];
+        // respostas is in shuffled order, but the answer at list position k is answer k.
+        QuestionView.Holder(respostas[hide])?.SetActive(false);
     }
 
     /// <summary>Clock stop: the countdown rests until the next question.</summary>
@@ -376,7 +400,7 @@ public sealed class Cards : Behaviour
     public void zoom()
     {
         var images = zoomLayer.GetComponentsInChildren<Image>();
-        var pic = card is null ? null : QuestionView.Picture(runtime.services.images, card.img_url);
+        var pic = card is null ? null : QuestionView.Picture(runtime.services, card.img_url);
         if (images.Count >= 3 && pic is not null)
         {
             var item = images[2];

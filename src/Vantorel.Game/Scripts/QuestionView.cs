@@ -13,11 +13,14 @@ public static class QuestionView
     /// <summary>Picture name without its four-character extension ("flag_fr.png" → "flag_fr"); names too short mean no picture.</summary>
     public static string loadAsset(string? s) => s is { Length: >= 4 } ? s[..^4] : "";
 
-    /// <summary>The whole image as a picture, pivot at its centre, 100 pixels per unit.</summary>
-    public static Sprite? Picture(IImageLoader images, string? fileName)
+    /// <summary>
+    /// The whole image as a picture, pivot at its centre, 100 pixels per unit: a packaged image, or a
+    /// picture of one of the player's packs.
+    /// </summary>
+    public static Sprite? Picture(Services services, string? fileName)
     {
         var name = loadAsset(fileName);
-        var tex = name.Length == 0 ? null : images.Load(name);
+        var tex = name.Length == 0 ? null : Packs.PackPictures.Load(services.files.persistentDataPath, name) ?? services.images.Load(name);
         return tex is null ? null : new Sprite(tex, new Rect(0, 0, tex.width, tex.height), 0.5f, 0.5f, 100f);
     }
 
@@ -69,19 +72,26 @@ public static class QuestionView
             if (Frame(b) is Image frame) frame.color = Color.white;
         }
         log.Log(card.grupo_id + " grupo\n" + card.nivel_id + " nivel\n");
-        pergunta.text = card.enunciado ?? "";
+        // Question texts are shown as written: a pack's "<b>" is two letters and a bracket, not bold.
+        pergunta.text = RichText.Escape(card.enunciado);
         if (o.progressao is not null) o.progressao.text = (o.progress + 1) + "/15";
 
-        StatementPicture(imagem, imagem.gameObject.parent, Picture(services.images, card.img_url));
+        StatementPicture(imagem, imagem.gameObject.parent, Picture(services, card.img_url));
 
         for (int k = 0; k < 4; k++)
         {
             var b = respostas[k];
-            if (Label(b) is Text label) label.text = card.getEnunciado(k);
+            if (Label(b) is Text label) label.text = RichText.Escape(card.getEnunciado(k));
+            // A pack's question may have two or three answers: the buttons left over are hidden, out of play.
+            if (IsMissing(card, k))
+            {
+                if (o.showHolders) Holder(b)?.SetActive(false);
+                else b.gameObject.SetActive(false);
+            }
             log.Log(card.id.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var own = OwnImage(b);
             if (own is null) continue;
-            var pic = Picture(services.images, card.getImagem(k));
+            var pic = Picture(services, card.getImagem(k));
             if (pic is not null)
             {
                 own.sprite = pic;
@@ -127,6 +137,9 @@ public static class QuestionView
 
     /// <summary>Whether 50:50 took this answer out of play.</summary>
     public static bool IsStruck(Button b) => !b.interactable;
+
+    /// <summary>Answer k has neither a text nor a picture name: the question has fewer than four answers.</summary>
+    public static bool IsMissing(Card card, int k) => card.getEnunciado(k).Length == 0 && card.getImagem(k).Length < 4;
 
     /// <summary>A picture answer is one whose button label is empty.</summary>
     public static bool IsPictureAnswer(Button b) => (Label(b)?.text ?? "").Length == 0;

@@ -76,14 +76,16 @@ public sealed class TestCard : Behaviour
             b.gameObject.SetActive(true);
         }
         log(card.grupo_id + " grupo\n" + card.nivel_id + " nivel\n");
-        pergunta.text = card.id.ToString(CultureInfo.InvariantCulture) + " - " + card.enunciado;
-        QuestionView.StatementPicture(imagem, imagem.gameObject, QuestionView.Picture(runtime.services.images, card.img_url));
+        pergunta.text = card.id.ToString(CultureInfo.InvariantCulture) + " - " + RichText.Escape(card.enunciado);
+        QuestionView.StatementPicture(imagem, imagem.gameObject, QuestionView.Picture(runtime.services, card.img_url));
 
         for (int n = 0; n < 4 && n < respostas.Count; n++)
         {
             var b = respostas[n];
-            if (QuestionView.Label(b) is Text label) label.text = card.getEnunciado(n);
+            if (QuestionView.Label(b) is Text label) label.text = RichText.Escape(card.getEnunciado(n));
             log(card.id.ToString(CultureInfo.InvariantCulture));
+            // Fewer than four answers: the spare buttons are hidden.
+            if (QuestionView.IsMissing(card, n)) b.gameObject.SetActive(false);
             if (QuestionView.OwnImage(b) is not Image own) continue;
             var picture = spriteCreate(card.getImagem(n));
             if (picture is not null)
@@ -115,7 +117,7 @@ public sealed class TestCard : Behaviour
     }
 
     /// <summary>The packaged picture of that file name as a whole; none when the loader does not have it.</summary>
-    public Sprite? spriteCreate(string img) => QuestionView.Picture(runtime.services.images, img);
+    public Sprite? spriteCreate(string img) => QuestionView.Picture(runtime.services, img);
 
     public string loadAsset(string s) => QuestionView.loadAsset(s);
 

@@ -210,7 +210,7 @@ public sealed class Training : Behaviour
     public void zoom()
     {
         var images = zoomLayer.GetComponentsInChildren<Image>();
-        var pic = card is null ? null : QuestionView.Picture(runtime.services.images, card.img_url);
+        var pic = card is null ? null : QuestionView.Picture(runtime.services, card.img_url);
         if (images.Count >= 3 && pic is not null)
         {
             var item = images[2];

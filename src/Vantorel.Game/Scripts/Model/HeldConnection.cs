@@ -15,14 +15,17 @@ public sealed class HeldConnection : IDisposable
     private readonly Action<SqliteConnection>? _whenUnavailable;
     private readonly Func<SqliteConnection, string?>? _check;
     private readonly Action<SqliteConnection>? _fresh;
+    private readonly Action<SqliteConnection>? _opened;
     private SqliteConnection? _connection;
     private IDisposable? _hold;
     private bool _disposed;
 
     /// <param name="check">and <paramref name="fresh"/>: see <see cref="Provisioning.Open"/>.</param>
+    /// <param name="opened">runs on the connection each time it is opened, before any query.</param>
     public HeldConnection(string DatabaseName, Services services, Action<SqliteConnection>? whenUnavailable,
-        Func<SqliteConnection, string?>? check = null, Action<SqliteConnection>? fresh = null)
+        Func<SqliteConnection, string?>? check = null, Action<SqliteConnection>? fresh = null, Action<SqliteConnection>? opened = null)
     {
+        _opened = opened;
         _databaseName = DatabaseName;
         _services = services;
         _whenUnavailable = whenUnavailable;
@@ -51,6 +54,7 @@ public sealed class HeldConnection : IDisposable
         file = source == ":memory:" || source.Length == 0 ? "" : Path.GetFullPath(source);
         _connection = c;
         if (file.Length > 0) _hold = _services.files.Hold(file, Close);
+        _opened?.Invoke(c);
         return c;
     }
 

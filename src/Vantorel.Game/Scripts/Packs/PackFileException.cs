@@ -1,0 +1,18 @@
+namespace Vantorel.Game.Scripts.Packs;
+
+/// <summary>Why a whole file cannot be imported; nothing is changed.</summary>
+public enum FileProblem
+{
+    Unreadable,
+    NotUtf8,
+    NotAFormat,
+    CsvHeader,
+    NoQuestion,
+}
+
+/// <summary>A file that cannot be imported at all.</summary>
+public sealed class PackFileException(FileProblem problem, string detail = "") : Exception(problem + (detail.Length > 0 ? ": " + detail : ""))
+{
+    public FileProblem problem { get; } = problem;
+    public string detail { get; } = detail;
+}

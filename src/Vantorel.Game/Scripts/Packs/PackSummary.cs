@@ -1,0 +1,23 @@
+using Vantorel.Game.Scripts;
+
+namespace Vantorel.Game.Scripts.Packs;
+
+/// <summary>The lines that tell the player what an import did, in the game's language.</summary>
+public static class PackSummary
+{
+    public static List<string> Lines(ImportResult result, Func<string, string> localized)
+    {
+        var lines = new List<string>();
+        foreach (var (_, name, count) in result.groups) lines.Add(Format.Composite(localized("pack_imported"), count, name));
+        if (result.skippedQuestions > 0) lines.Add(Format.Composite(localized("pack_skipped"), result.skippedQuestions));
+        foreach (var s in result.skipped) lines.Add(Line(s, localized));
+        return lines;
+    }
+
+    public static string Line(PackSkip s, Func<string, string> localized) =>
+        Format.Composite(localized("pack_skip_" + s.reason.ToString().ToLowerInvariant()), s.line, s.detail);
+
+    /// <summary>The one line that says why a file could not be imported at all.</summary>
+    public static string Problem(PackFileException e, Func<string, string> localized) =>
+        Format.Composite(localized("pack_bad_" + e.problem.ToString().ToLowerInvariant()), e.detail);
+}
