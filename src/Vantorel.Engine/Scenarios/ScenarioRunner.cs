@@ -103,6 +103,12 @@ public sealed class ScenarioRunner
                 Frames(1);
                 return null;
             }
+            case "drop":
+                // As a file dragged from the desktop and let go over the window.
+                Need(a, 1);
+                _host.injected.droppedFiles.Add(Path.GetFullPath(a[0]));
+                Frames(1);
+                return null;
             case "key":
             {
                 Need(a, 1);

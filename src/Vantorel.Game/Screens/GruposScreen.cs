@@ -37,6 +37,7 @@ public static class GruposScreen
         var nextImage = options.bNext.GetComponent<Image>()!;
         nextImage.sprite = Procedural.GoldButton();
         nextImage.color = Color.white;
+        PackPanels.Build(canvas, options);
         canvas.AddComponent(options);
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Vantorel.Engine;
 using Vantorel.Game.Scripts.Localization;
 using Vantorel.Game.Scripts.Model;
+using Vantorel.Game.Scripts.Packs;
 
 namespace Vantorel.Game.Scripts;
 
@@ -24,6 +25,16 @@ public sealed class Options : Behaviour
     public DataServiceCard? cards;
     public Toggle? toggle;
     public Button? bNext;
+    // The player's question packs: the import button and panel, and the question asked before a removal.
+    public Button? bImport;
+    public GameObject? packPanel;
+    public InputField? packPath;
+    public Text? packSummary;
+    public GameObject? packRemove;
+    public Text? packRemoveText;
+    private PackInfo? _removing;
+    // The summary shows this many lines of an import's report; the rest are counted.
+    private const int SummaryLines = 14;
 
     // The connections end with the screen, so no file stays open once the screen is gone.
     protected override void OnDestroy()
@@ -40,24 +51,7 @@ public sealed class Options : Behaviour
         if (SceneManager.activeSceneName == "Grupos")
         {
             SelectedGroups.Ensure(PlayerPrefs);
-            var selected = SelectedGroups.Parse(PlayerPrefs.GetString(PrefKeys.Grupos), Debug);
-            foreach (var group in cards.GetGroups())
-            {
-                if (toggle is null || gPanel is null) break;
-                var copy = toggle.gameObject.Instantiate(gPanel);
-                copy.name = group.nome ?? "";
-                copy.SetActive(true);
-                var t = copy.GetComponent<Toggle>()!;
-                var label = copy.GetComponentInChildren<Text>();
-                if (label is not null) label.text = RichText.Escape(group.nome);
-                bool on = selected.Contains(group.id);
-                t.SetIsOnWithoutNotify(on);
-                if (label is not null) label.color = on ? On : Off;
-                int id = group.id;
-                // Attached only now, so building the list stores nothing.
-                t.onValueChanged.AddListener(_ => optionGrupos(id));
-                tGrupos.Add(t);
-            }
+            BuildGroupList();
             check();
             countCards();
         }
@@ -78,6 +72,148 @@ public sealed class Options : Behaviour
             }
         }
     }
+
+    /// <summary>One toggle per group, the shipped groups first, then the player's packs with their tag and remove button.</summary>
+    private void BuildGroupList()
+    {
+        var selected = SelectedGroups.Parse(PlayerPrefs.GetString(PrefKeys.Grupos), Debug);
+        var packs = Packs().ToDictionary(p => p.id);
+        foreach (var group in cards!.GetGroups())
+        {
+            if (toggle is null || gPanel is null) break;
+            var copy = toggle.gameObject.Instantiate(gPanel);
+            copy.name = group.nome ?? "";
+            copy.SetActive(true);
+            var t = copy.GetComponent<Toggle>()!;
+            var label = copy.GetComponentInChildren<Text>();
+            if (label is not null) label.text = RichText.Escape(group.nome);
+            bool on = selected.Contains(group.id);
+            t.SetIsOnWithoutNotify(on);
+            if (label is not null) label.color = on ? On : Off;
+            int id = group.id;
+            if (packs.TryGetValue(id, out var pack))
+            {
+                var remove = UI.PackPanels.MarkAsPack(copy, Localized("groups_mine"));
+                remove.onClick.AddListener(() => askRemove(pack));
+            }
+            // Attached only now, so building the list stores nothing.
+            t.onValueChanged.AddListener(_ => optionGrupos(id));
+            tGrupos.Add(t);
+        }
+    }
+
+    /// <summary>The packs of the current language; none when the bank is not one of the game's own.</summary>
+    private List<PackInfo> Packs()
+    {
+        if (PackStore.LanguageOf(PlayerPrefs.GetString(PrefKeys.Database)) is not string language) return new();
+        if (!File.Exists(PackStore.PathFor(runtime.services.files.persistentDataPath, language))) return new();
+        using var store = PackStore.Open(runtime.services.files.persistentDataPath, language);
+        return store.List();
+    }
+
+    /// <summary>Opens the bank afresh and lays the group list out again, after a pack came or went.</summary>
+    private void Rebuild()
+    {
+        foreach (var t in tGrupos) t.gameObject.Destroy();
+        tGrupos.Clear();
+        cards?.Dispose();
+        cards = new DataServiceCard(PlayerPrefs.GetString(PrefKeys.Database), runtime.services);
+        BuildGroupList();
+        check();
+        countCards();
+    }
+
+    /// <summary>Files dropped on the window while the groups are shown are imported as packs.</summary>
+    protected override void Update()
+    {
+        if (SceneManager.activeSceneName != "Grupos" || Input.droppedFiles.Count == 0) return;
+        var lines = new List<string>();
+        foreach (var file in Input.droppedFiles.ToList()) lines.AddRange(Import(file));
+        ShowImport(lines);
+    }
+
+    public void openImport()
+    {
+        if (packSummary is not null) packSummary.text = "";
+        packPanel?.SetActive(true);
+    }
+
+    public void closeImport() => packPanel?.SetActive(false);
+
+    /// <summary>Imports the file whose path the player typed.</summary>
+    public void importPack()
+    {
+        var path = (packPath?.text ?? "").Trim().Trim('"');
+        if (path.StartsWith("~/", StringComparison.Ordinal))
+            path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path[2..]);
+        ShowImport(path.Length == 0 ? [Localized("pack_empty_path")] : Import(path));
+    }
+
+    /// <summary>Imports one file into the current language's packs; the lines say what happened.</summary>
+    private List<string> Import(string file)
+    {
+        var lines = new List<string>();
+        var language = PackStore.LanguageOf(PlayerPrefs.GetString(PrefKeys.Database)) ?? "EN";
+        try
+        {
+            var result = PackImporter.Import(file, runtime.services.files, new ImportOptions(language));
+            Debug.Log($"Imported {result.imported} questions from {Path.GetFileName(file)}, {result.skippedQuestions} skipped.");
+            lines.AddRange(PackSummary.Lines(result, Localized));
+            Rebuild();
+        }
+        catch (PackFileException e)
+        {
+            Debug.Log($"Nothing imported from {Path.GetFileName(file)}: {e.Message}");
+            lines.Add(Path.GetFileName(file) + ": " + PackSummary.Problem(e, Localized));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            // A full disk or a locked store: the transaction has left the packs as they were.
+            Debug.LogError($"Import of {Path.GetFileName(file)} failed: {e.Message}");
+            lines.Add(Path.GetFileName(file) + ": " + Format.Composite(Localized("pack_bad_unreadable"), e.Message));
+        }
+        return lines;
+    }
+
+    private void ShowImport(List<string> lines)
+    {
+        packPanel?.SetActive(true);
+        if (packSummary is null) return;
+        var shown = lines.Take(SummaryLines).Select(RichText.Escape).ToList();
+        if (lines.Count > SummaryLines) shown.Add("… +" + (lines.Count - SummaryLines).ToString(CultureInfo.InvariantCulture));
+        packSummary.text = string.Join("\n", shown);
+    }
+
+    private void askRemove(PackInfo pack)
+    {
+        _removing = pack;
+        if (packRemoveText is not null) packRemoveText.text = Format.Composite(Localized("pack_remove_title"), RichText.Escape(pack.name), pack.questions);
+        packRemove?.SetActive(true);
+    }
+
+    /// <summary>Removes the pack asked about, and takes it out of the selection.</summary>
+    public void removePack()
+    {
+        packRemove?.SetActive(false);
+        if (_removing is not PackInfo pack || PackStore.LanguageOf(PlayerPrefs.GetString(PrefKeys.Database)) is not string language) return;
+        _removing = null;
+        cards?.Dispose();
+        cards = null;
+        using (var store = PackStore.Open(runtime.services.files.persistentDataPath, language))
+            store.Remove(pack.id);
+        if (SelectedGroups.Parse(PlayerPrefs.GetString(PrefKeys.Grupos), Debug).Contains(pack.id))
+            SelectedGroups.Flip(PlayerPrefs, pack.id, Debug);
+        Debug.Log($"Removed the pack {pack.id} \"{pack.name}\".");
+        Rebuild();
+    }
+
+    public void keepPack()
+    {
+        _removing = null;
+        packRemove?.SetActive(false);
+    }
+
+    private static string Localized(string key) => LocalizationManager.instance?.GetLocalizedValue(key) ?? key;
 
     public void optionSound()
     {
