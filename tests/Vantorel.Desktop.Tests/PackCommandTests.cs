@@ -1,0 +1,90 @@
+using Vantorel.Desktop.Tests.Support;
+
+namespace Vantorel.Desktop.Tests;
+
+/// <summary>The import and export commands of the built program: what they print, exit with and change.</summary>
+public sealed class PackCommandTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private string Packs(string lang) => Path.Combine(_dir.path, "data", "Packs", lang, "packs.db");
+
+    [Fact]
+    public void Import_prints_what_it_took_and_skipped_line_by_line_and_exits_0()
+    {
+        var file = _dir.File("Chapter one.gift", "::a:: Two plus two? {=4 ~3 ~5}\n\nSky blue? {T}\n\nThree? {~1 =3}\n\nBroken {=a ~b\n");
+        var r = VantorelProcess.Run(["import", file, "--data-dir", _dir.Sub("data"), "--level", "2", "--language", "pt"]);
+        Assert.Equal(0, r.exitCode);
+        Assert.Equal(["2 questions imported into “Chapter one”.", "2 questions skipped:", "line 3: a true/false question, skipped",
+            "line 7: an unfinished question, skipped"], r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Empty(r.errorLines);
+        Assert.True(File.Exists(Packs("PT")));
+        Assert.False(File.Exists(Packs("EN")));
+    }
+
+    [Theory]
+    [InlineData("notes.txt", "just some notes", "the file is not GIFT, Aiken or CSV")]
+    [InlineData("only-tf.gift", "Sky blue? {T}\n\nEssay {}", "no multiple-choice question to import (2 skipped)")]
+    [InlineData("bad.csv", "statement,answer\nQ,a\n", "the CSV header must name the columns question, a, b and right")]
+    [InlineData("missing.gift", null, "the file cannot be read")]
+    public void A_file_it_cannot_read_changes_nothing_and_exits_2_with_one_line(string name, string? text, string why)
+    {
+        var file = text is null ? Path.Combine(_dir.path, name) : _dir.File(name, text);
+        var r = VantorelProcess.Run(["import", file, "--data-dir", _dir.Sub("data")]);
+        Assert.Equal(2, r.exitCode);
+        var line = Assert.Single(r.errorLines);
+        Assert.Contains(why, line);
+        Assert.Equal("", r.stdout.Trim());
+        Assert.False(Directory.Exists(Path.Combine(_dir.path, "data", "Packs")));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_utf8_is_refused()
+    {
+        var file = Path.Combine(_dir.path, "latin1.gift");
+        File.WriteAllBytes(file, [0x51, 0x75, 0xE9, 0x3F, 0x20, 0x7B, 0x3D, 0x61, 0x20, 0x7E, 0x62, 0x7D]);
+        var r = VantorelProcess.Run(["import", file, "--data-dir", _dir.Sub("data")]);
+        Assert.Equal(2, r.exitCode);
+        Assert.Contains("the file is not UTF-8 text", Assert.Single(r.errorLines));
+    }
+
+    [Theory]
+    [InlineData("--level", "4")]
+    [InlineData("--language", "DE")]
+    [InlineData("--no-such", "x")]
+    public void A_bad_option_is_named_and_exits_2(string option, string value)
+    {
+        var file = _dir.File("q.gift", "Q {=a ~b}");
+        var r = VantorelProcess.Run(["import", file, option, value, "--data-dir", _dir.Sub("data")]);
+        Assert.Equal(2, r.exitCode);
+        Assert.Contains(option, Assert.Single(r.errorLines));
+    }
+
+    [Fact]
+    public void Export_writes_the_shipped_questions_as_gift_and_a_group_by_its_name()
+    {
+        var data = _dir.Sub("data");
+        var all = Path.Combine(_dir.path, "all.gift");
+        var r = VantorelProcess.Run(["export", "--language", "FR", all, "--data-dir", data]);
+        Assert.Equal(0, r.exitCode);
+        Assert.Matches(@"^\d+ questions written to all\.gift", r.stdout);
+        var text = File.ReadAllText(all);
+        Assert.Contains("$CATEGORY: Sciences", text);
+        Assert.Contains("$CATEGORY: Géographie", text);
+
+        var one = Path.Combine(_dir.path, "sport.gift");
+        Assert.Equal(0, VantorelProcess.Run(["export", "--language", "FR", "--group", "sport", one, "--data-dir", data]).exitCode);
+        Assert.Equal(["$CATEGORY: Sport"], File.ReadAllLines(one).Where(l => l.StartsWith("$CATEGORY", StringComparison.Ordinal)));
+
+        // Read back, the group arrives as a pack of its own beside the shipped one.
+        var back = VantorelProcess.Run(["import", one, "--language", "FR", "--data-dir", data]);
+        Assert.Equal(0, back.exitCode);
+        Assert.Matches(@"^\d+ questions imported into “Sport \(2\)”\.", back.stdout);
+
+        var none = VantorelProcess.Run(["export", "--language", "FR", "--group", "Nothing", one, "--data-dir", data]);
+        Assert.Equal(2, none.exitCode);
+        Assert.Contains("no group named \"Nothing\"", Assert.Single(none.errorLines));
+    }
+}

@@ -1,0 +1,333 @@
+using System.Security.Cryptography;
+using Dapper;
+using Microsoft.Data.Sqlite;
+using Vantorel.Engine;
+using Vantorel.Engine.Scenarios;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.Scripts.Model;
+using Vantorel.Game.Scripts.Packs;
+using Vantorel.Game.Tests.Support;
+using Xunit;
+
+namespace Vantorel.Game.Tests;
+
+/// <summary>Packs in the data directory: imported, drawn with the bank's own queries, played, removed, exported.</summary>
+public class PackTests
+{
+    private static string Write(TestGame g, string name, string text)
+    {
+        var path = Path.Combine(g.root, "files", name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static string Gift(int count, string right = "right", int answers = 4) => string.Concat(Enumerable.Range(1, count).Select(k =>
+        $"::{k}:: Pack question {k}? {{={right} {k} #why {k}" + string.Concat(Enumerable.Range(1, answers - 1).Select(w => $" ~wrong {w}")) + "}\n\n"));
+
+    private static ImportResult Import(TestGame g, string path, string? group = null, int? level = null, Action<SqliteConnection>? prepare = null) =>
+        PackImporter.Import(path, g.host.services.files, new ImportOptions("EN", group, level), prepare);
+
+    private static string Hash(string path) => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path)));
+
+    [Fact]
+    public void A_pack_is_a_group_of_its_own_that_the_level_query_draws_from_alone()
+    {
+        using var g = TestGame.Create(boot: false);
+        var shipped = Path.Combine(g.assets, TestGame.Bank);
+        var before = Hash(shipped);
+        var result = Import(g, Write(g, "chapter.gift", Gift(20)));
+        Assert.Equal([(PackIds.FirstGroup, "chapter", 20)], result.groups);
+
+        g.prefs.SetString(PrefKeys.Grupos, "{\"Grupos\":[100000]}");
+        using var bank = new DataServiceCard(TestGame.Bank, g.host.services);
+        Assert.Contains(bank.GetGroups(), x => x.id == PackIds.FirstGroup && x.nome == "chapter");
+        Assert.Equal(["Science", "History", "Sport", "chapter"], bank.GetGroups().Select(x => x.nome));
+        var drawn = bank.GetCards(1).Single();
+        Assert.True(drawn.id >= PackIds.FirstQuestion);
+        Assert.Equal(PackIds.FirstGroup, drawn.grupo_id);
+        Assert.Contains(g.log.lines, l => l.text == "SELECT * FROM 'perguntas' WHERE nivel_id = 1 AND (grupo_id = 100000) ORDER BY RANDOM() LIMIT 1;");
+        Assert.Equal(20, bank.GetCards().Count());
+        Assert.Empty(bank.GetCards(2));
+
+        // Shipped groups are drawn as before, and the packaged bank is never written.
+        g.prefs.SetString(PrefKeys.Grupos, "{\"Grupos\":[1]}");
+        Assert.All(bank.GetCards(), c => Assert.Equal(1, c.grupo_id));
+        Assert.Equal(before, Hash(shipped));
+        Assert.True(File.Exists(PackStore.PathFor(g.data, "EN")));
+    }
+
+    [Fact]
+    public void The_draw_uses_the_index_in_the_bank_and_in_the_packs()
+    {
+        using var g = TestGame.Create(boot: false);
+        Import(g, Write(g, "big.gift", Gift(300)));
+        File.Copy(Path.Combine(g.assets, TestGame.Bank), Path.Combine(g.root, "bank.db"));
+        using var bank = new SqliteConnection($"Data Source={Path.Combine(g.root, "bank.db")};Pooling=False");
+        bank.Open();
+        PackStore.Attach(bank, g.data, TestGame.Bank, g.log);
+        // The level and group terms reach both halves of the view, so each searches its index.
+        var plan = string.Join("\n", bank.Query<(long, long, long, string)>(
+            "EXPLAIN QUERY PLAN SELECT * FROM 'perguntas' WHERE nivel_id = 1 AND (grupo_id = 100000 OR grupo_id = 2) ORDER BY RANDOM() LIMIT 1;").Select(r => r.Item4));
+        Assert.DoesNotContain("SCAN main.perguntas", plan);
+        Assert.DoesNotContain("SCAN packs.perguntas", plan);
+        Assert.Equal(2, plan.Split('\n').Count(l => l.Contains("USING INDEX perguntas_nivel_grupo", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Levels_come_from_the_file_then_the_option_then_one()
+    {
+        using var g = TestGame.Create(boot: false);
+        Import(g, Write(g, "levels.csv", "question,a,b,right,level\nQ1,a,b,a,3\nQ2,a,b,a,\n"));
+        Import(g, Write(g, "levels2.csv", "question,a,b,right,level\nQ3,a,b,a,\n"), level: 2);
+        using var store = PackStore.Open(g.data, "EN");
+        var packs = store.List();
+        Assert.Equal(["3 1", "2"], packs.Select(p => string.Join(" ", store.Questions(p.id).Select(q => q.nivel_id))));
+    }
+
+    [Fact]
+    public void Names_and_ids_never_collide_with_the_shipped_ones_or_with_each_other()
+    {
+        using var g = TestGame.Create(boot: false);
+        var file = Write(g, "Science.gift", Gift(2));
+        var first = Import(g, file);
+        var second = Import(g, file);
+        var third = Import(g, Write(g, "other.gift", "$CATEGORY: Chapter\n\n" + Gift(1)), group: "science");
+        Assert.Equal(["Science (2)", "Science (3)", "science (4)"], first.groups.Concat(second.groups).Concat(third.groups).Select(x => x.name));
+        using (var store = PackStore.Open(g.data, "EN"))
+        {
+            Assert.True(store.Remove(second.groups[0].id));
+            Assert.False(store.Remove(1));
+        }
+        var fourth = Import(g, file);
+        // A removed pack's ids are not handed out again.
+        Assert.Equal(PackIds.FirstGroup + 3, fourth.groups[0].id);
+        using var bank = new DataServiceCard(TestGame.Bank, g.host.services);
+        var ids = bank.GetCards().Select(c => c.id).ToList();
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+        Assert.Equal(2 + 1 + 2, ids.Count(i => i >= PackIds.FirstQuestion));
+        Assert.Equal(72, ids.Count(i => i < PackIds.FirstQuestion));
+    }
+
+    [Fact]
+    public void A_full_disk_during_an_import_leaves_the_packs_as_they_were()
+    {
+        using var g = TestGame.Create(boot: false);
+        Import(g, Write(g, "small.gift", Gift(3)));
+        var packsFile = PackStore.PathFor(g.data, "EN");
+        var before = Hash(packsFile);
+        var big = Write(g, "big.gift", Gift(3000));
+        // The store may not grow past a few pages: SQLite reports the disk full half way through the import.
+        var e = Assert.Throws<SqliteException>(() => Import(g, big, prepare: c =>
+        {
+            long pages = c.ExecuteScalar<long>("PRAGMA page_count");
+            c.Execute($"PRAGMA max_page_count = {pages + 8}");
+        }));
+        Assert.Equal(13, e.SqliteErrorCode); // SQLITE_FULL
+        Assert.Equal(before, Hash(packsFile));
+        using var store = PackStore.Open(g.data, "EN");
+        Assert.Equal(["small 3"], store.List().Select(p => $"{p.name} {p.questions}"));
+        Assert.Empty(Directory.GetDirectories(store.directory));
+        Assert.Equal(3, store.Questions(PackIds.FirstGroup).Count);
+    }
+
+    [Fact]
+    public void What_an_interrupted_import_left_behind_is_swept_and_the_packs_stay()
+    {
+        using var g = TestGame.Create(boot: false);
+        var pic = Path.Combine(g.root, "files", "p.png");
+        Write(g, "p.csv", "question,a,b,right,picture\nQ,a,b,a,p.png\n");
+        File.WriteAllBytes(pic, Png.Encode(2, 2, new byte[16]));
+        Import(g, Path.Combine(g.root, "files", "p.csv"));
+        var dir = PackStore.DirectoryFor(g.data, "EN");
+        Directory.CreateDirectory(Path.Combine(dir, ".import-0123", "100001"));
+        Directory.CreateDirectory(Path.Combine(dir, "100007"));
+        using var store = PackStore.Open(g.data, "EN");
+        Assert.Equal(["100000"], Directory.GetDirectories(dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Pictures_stay_inside_the_files_folder_are_bounded_and_a_bad_one_drops_only_the_picture()
+    {
+        using var g = TestGame.Create(boot: false);
+        var files = Path.Combine(g.root, "files");
+        Directory.CreateDirectory(Path.Combine(files, "pics"));
+        File.WriteAllBytes(Path.Combine(files, "pics", "good.png"), Png.Encode(3, 2, Enumerable.Repeat((byte)200, 24).ToArray()));
+        var jpeg = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(Enumerable.Repeat((byte)90, 8 * 6 * 4).ToArray(), 8, 6, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, jpeg, 90);
+        File.WriteAllBytes(Path.Combine(files, "photo.jpg"), jpeg.ToArray());
+        File.WriteAllBytes(Path.Combine(files, "bad.png"), [137, 80, 78, 71, 13, 10, 26, 10, 1, 2, 3, 4, 5]);
+        File.WriteAllText(Path.Combine(files, "text.png"), "not a picture at all");
+        File.WriteAllBytes(Path.Combine(files, "wide.png"), Png.Encode(5000, 1, new byte[5000 * 4]));
+        File.WriteAllBytes(Path.Combine(g.root, "outside.png"), Png.Encode(2, 2, new byte[16]));
+        File.CreateSymbolicLink(Path.Combine(files, "link.png"), Path.Combine(g.root, "outside.png"));
+        Directory.CreateSymbolicLink(Path.Combine(files, "linkdir"), g.root);
+        var csv = Write(g, "pics.csv", "question,a,b,right,picture\n" +
+            "Good?,a,b,a,pics/good.png\nPhoto?,a,b,a,photo.jpg\nBad?,a,b,a,bad.png\nText?,a,b,a,text.png\nWide?,a,b,a,wide.png\n" +
+            "Up?,a,b,a,../outside.png\nRooted?,a,b,a," + Path.Combine(g.root, "outside.png") + "\nLink?,a,b,a,link.png\nLinkdir?,a,b,a,linkdir/outside.png\n" +
+            "Missing?,a,b,a,none.png\nSneaky?,a,b,a,pics/../../outside.png\n");
+        var result = Import(g, csv);
+        Assert.Equal(11, result.imported);
+        Assert.Equal(0, result.skippedQuestions);
+        Assert.Equal("4:PictureBad 5:PictureBad 6:PictureLarge 7:PictureOutside 8:PictureOutside 9:PictureOutside 10:PictureOutside 11:PictureMissing 12:PictureOutside",
+            string.Join(" ", result.skipped.Select(s => $"{s.line}:{s.reason}")));
+
+        g.prefs.SetString(PrefKeys.Grupos, "{\"Grupos\":[100000]}");
+        using var bank = new DataServiceCard(TestGame.Bank, g.host.services);
+        var cards = bank.GetCards().OrderBy(c => c.id).ToList();
+        var shown = cards.Select(c => QuestionView.Picture(g.host.services, c.img_url)).ToList();
+        Assert.Equal((3, 2), (shown[0]!.texture.width, shown[0]!.texture.height));
+        Assert.Equal((8, 6), (shown[1]!.texture.width, shown[1]!.texture.height));
+        Assert.All(shown.Skip(2), s => Assert.Null(s));
+        Assert.All(cards.Skip(2), c => Assert.Equal("", c.img_url));
+        // Only names of the packs' own shape reach the packs' folder.
+        Assert.Null(PackPictures.Load(g.data, "pk-EN-100000-../../x"));
+        Assert.Null(PackPictures.Load(g.data, "pk-XX-100000-100000000"));
+    }
+
+    [Fact]
+    public void Removing_a_pack_takes_its_questions_and_pictures_and_leaves_the_others()
+    {
+        using var g = TestGame.Create(boot: false);
+        File.WriteAllBytes(Path.Combine(g.root, "p.png"), Png.Encode(2, 2, new byte[16]));
+        File.Move(Path.Combine(g.root, "p.png"), Path.Combine(Directory.CreateDirectory(Path.Combine(g.root, "files")).FullName, "p.png"));
+        var a = Import(g, Write(g, "a.csv", "question,a,b,right,picture\nQ,a,b,a,p.png\n")).groups[0].id;
+        var b = Import(g, Write(g, "b.gift", Gift(4))).groups[0].id;
+        using (var store = PackStore.Open(g.data, "EN"))
+        {
+            Assert.True(Directory.Exists(Path.Combine(store.directory, a.ToString())));
+            Assert.True(store.Remove(a));
+            Assert.False(Directory.Exists(Path.Combine(store.directory, a.ToString())));
+            Assert.Equal([b], store.List().Select(p => p.id));
+        }
+        g.prefs.SetString(PrefKeys.Grupos, SelectedGroups.Empty);
+        using var bank = new DataServiceCard(TestGame.Bank, g.host.services);
+        Assert.Equal(72 + 4, bank.GetCards().Count());
+    }
+
+    [Fact]
+    public void An_export_read_back_through_the_importer_gives_the_same_questions()
+    {
+        var bank = new BankBuilder().Fill(3);
+        // Texts with every character GIFT escapes, a line break, and markup.
+        bank.questions.Add(new BankBuilder.Q(3901, 2, 3, "c", statement: "Odd {signs} = ~ # : \\ and <b>tags</b>\nover two lines?"));
+        // Picture answers cannot travel in GIFT.
+        bank.questions.Add(new BankBuilder.Q(3902, 1, 3, "a", pictures: ["p1.png", "p2.png", "p3.png", "p4.png"]));
+        using var g = TestGame.Create(bank, boot: false);
+        var file = Path.Combine(g.root, "bank.gift");
+        var outcome = PackExporter.Export(g.host.services.files, "EN", null, file)!;
+        Assert.Equal((3 * 3 * 3 + 1, 1), (outcome.written, outcome.leftOut));
+        var result = Import(g, file);
+        Assert.Empty(result.skipped);
+        Assert.Equal(["Science (2)", "History (2)", "Sport (2)"], result.groups.Select(x => x.name));
+
+        static IEnumerable<string> Texts(IEnumerable<Card> cards) => cards.Select(c =>
+            $"{c.enunciado}|{c.enunciado_a}|{c.enunciado_b}|{c.enunciado_c}|{c.enunciado_d}|{c.getEnunciado(c.RightPosition())}|{c.comentario}");
+        using var shipped = new SqliteConnection($"Data Source={Path.Combine(g.assets, TestGame.Bank)};Mode=ReadOnly;Pooling=False");
+        using var store = PackStore.Open(g.data, "EN");
+        foreach (var (group, pack) in new[] { (1, result.groups[0].id), (2, result.groups[1].id), (3, result.groups[2].id) })
+        {
+            var original = shipped.Query<Card>("SELECT * FROM perguntas WHERE grupo_id = @group AND id <> 3902 ORDER BY id", new { group });
+            Assert.Equal(Texts(original), Texts(store.Questions(pack)));
+        }
+
+        // A pack exports on its own, by its name.
+        var again = Path.Combine(g.root, "pack.gift");
+        Assert.Equal(10, PackExporter.Export(g.host.services.files, "EN", "sport (2)", again)!.written);
+        Assert.Null(PackExporter.Export(g.host.services.files, "EN", "No such group", again));
+    }
+
+    [Fact]
+    public void The_shipped_banks_stay_below_the_pack_ids()
+    {
+        foreach (var code in Languages.Codes)
+        {
+            using var c = new SqliteConnection($"Data Source={Path.Combine(TestGame.ShippedAssets, PrefKeys.DatabaseFor(code))};Mode=ReadOnly;Pooling=False");
+            c.Open();
+            Assert.True(c.ExecuteScalar<long>("SELECT max(id) FROM perguntas") < PackIds.FirstQuestion, code);
+            Assert.True(c.ExecuteScalar<long>("SELECT max(id) FROM grupos") < PackIds.FirstGroup, code);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_packs_file_leaves_the_shipped_bank_playable()
+    {
+        using var g = TestGame.Create(boot: false);
+        Directory.CreateDirectory(PackStore.DirectoryFor(g.data, "EN"));
+        File.WriteAllText(PackStore.PathFor(g.data, "EN"), "this is not a database, just some text that is long enough to be read as a header");
+        using var bank = new DataServiceCard(TestGame.Bank, g.host.services);
+        Assert.Equal(3, bank.GetGroups().Count());
+        Assert.Contains(g.log.lines, l => l.isError && l.text.Contains("question packs of EN cannot be read", StringComparison.Ordinal));
+    }
+
+    private static TestGame QuizOnPack(string gift)
+    {
+        var g = TestGame.Create(prefs: p =>
+        {
+            p.SetInt(PrefKeys.Chances, 3);
+            p.SetString(PrefKeys.Grupos, "{\"Grupos\":[100000]}");
+        }, boot: false);
+        Import(g, Write(g, "pack.gift", gift));
+        g.host.runtime.Boot(g.host.runtime.registry.IndexOf("Quiz"));
+        g.Step();
+        return g;
+    }
+
+    [Fact]
+    public void Pack_texts_show_as_written_and_never_as_label_markup()
+    {
+        using var g = QuizOnPack("Is <b>this</b> &amp; <size=90>big</size>? {=<b>yes</b> ~no}\n");
+        var c = g.Get<Cards>();
+        Assert.Equal("Is <b>this</b> &amp; <size=90>big</size>?", RichText.Plain(c.pergunta.text));
+        Assert.All(RichText.Parse(c.pergunta.text), r => Assert.False(r.bold));
+        Assert.Contains(c.respostas, b => RichText.Plain(QuestionView.Label(b)!.text) == "<b>yes</b>");
+    }
+
+    [Theory]
+    [InlineData(2, 2, 3)]
+    [InlineData(3, 1, 2)]
+    public void Missing_answers_are_hidden_and_half_leaves_two(int answers, int hiddenAtStart, int helpAfterHalf)
+    {
+        using var g = QuizOnPack(Gift(16, answers: answers));
+        var c = g.Get<Cards>();
+        int Shown() => c.respostas.Count(b => QuestionView.Holder(b)!.activeSelf);
+        Assert.Equal(4 - hiddenAtStart, Shown());
+        // The keys of the hidden places do nothing.
+        foreach (var b in c.respostas.Where(b => !QuestionView.Holder(b)!.activeSelf))
+        {
+            g.Key(b.shortcut);
+            Assert.False(c.sobreposition.gameObject.activeSelf || c.intermition.gameObject.activeSelf);
+        }
+        c.HelpMetade();
+        Assert.Equal(2, Shown());
+        Assert.Equal(helpAfterHalf, g.prefs.GetInt(PrefKeys.Help) - 6);
+        Assert.Contains(c.respostas, b => QuestionView.Holder(b)!.activeSelf && QuestionView.Label(b)!.text.StartsWith("right", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_won_quiz_on_packs_alone_scores_nothing_for_the_rankings()
+    {
+        using var g = QuizOnPack(Gift(16));
+        var c = g.Get<Cards>();
+        c.finalScore();
+        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Score));
+        g.prefs.SetString(PrefKeys.Grupos, "{\"Grupos\":[1,2,3,100000]}");
+        c.finalScore();
+        Assert.Equal(100000, g.prefs.GetInt(PrefKeys.Score));
+    }
+
+    [Fact]
+    public void The_chapter_scenario_imports_a_dropped_gift_file_and_wins_a_quiz_on_that_pack_alone()
+    {
+        using var g = TestGame.Create(new BankBuilder().Fill(8), boot: false);
+        var folder = Path.Combine(AppContext.BaseDirectory, "Scenarios", "Packs");
+        var text = File.ReadAllText(Path.Combine(folder, "pack-quiz.txt")).Replace("{here}", folder, StringComparison.Ordinal);
+        var runner = new ScenarioRunner(g.host, ScenarioParser.Parse(text));
+        runner.ApplyHeadPreferences();
+        g.host.Boot();
+        var result = runner.Run();
+        Assert.True(result.passed, result.message);
+        Assert.All(g.log.lines.Where(l => l.text.StartsWith("SELECT * FROM 'perguntas' WHERE nivel_id", StringComparison.Ordinal)),
+            l => Assert.EndsWith("AND (grupo_id = 100000) ORDER BY RANDOM() LIMIT 1;", l.text));
+    }
+}
