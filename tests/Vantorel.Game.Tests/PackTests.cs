@@ -290,7 +290,7 @@ public class PackTests
     {
         using var g = QuizOnPack(Gift(16, answers: answers));
         var c = g.Get<Cards>();
-        int Shown() => c.respostas.Count(b => QuestionView.Holder(b)!.activeSelf);
+        int Shown() => c.respostas.Count(b => QuestionView.Holder(b)!.activeSelf && !QuestionView.IsStruck(b));
         Assert.Equal(4 - hiddenAtStart, Shown());
         // The keys of the hidden places do nothing.
         foreach (var b in c.respostas.Where(b => !QuestionView.Holder(b)!.activeSelf))
@@ -301,7 +301,7 @@ public class PackTests
         c.HelpMetade();
         Assert.Equal(2, Shown());
         Assert.Equal(helpAfterHalf, g.prefs.GetInt(PrefKeys.Help) - 6);
-        Assert.Contains(c.respostas, b => QuestionView.Holder(b)!.activeSelf && QuestionView.Label(b)!.text.StartsWith("right", StringComparison.Ordinal));
+        Assert.Contains(c.respostas, b => QuestionView.Holder(b)!.activeSelf && !QuestionView.IsStruck(b) && QuestionView.Label(b)!.text.StartsWith("right", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -344,8 +344,8 @@ public sealed class Cards : Behaviour
     }
 
     /// <summary>
-    /// Half on a pack's question of two or three answers: wrong answers go until two are left. With only
-    /// two shown there is nothing to take away, and the lifeline is not spent.
+    /// Half on a pack's question of two or three answers: wrong answers are struck until two are left in
+    /// play. With only two there is nothing to take away, and the lifeline is not spent.
     /// </summary>
     private void HalfOfFewer(Card c)
     {
@@ -355,7 +355,7 @@ public sealed class Cards : Behaviour
         PlayerPrefs.SetInt(PrefKeys.Help, PlayerPrefs.GetInt(PrefKeys.Help) - 1);
         var hide = wrong[Random.Range(0, wrong.Count)];
         // respostas is in shuffled order, but the answer at list position k is answer k.
-        QuestionView.Holder(respostas[hide])?.SetActive(false);
+        QuestionView.Strike(respostas[hide]);
     }
 
     /// <summary>Clock stop: the countdown rests until the next question.</summary>
