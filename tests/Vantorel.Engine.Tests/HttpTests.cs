@@ -34,6 +34,25 @@ public sealed class HttpTests : IDisposable
         Assert.Equal(("GET", "/api.php/Leaderboard?limit=10"), (seen.method, seen.target));
     }
 
+    [Theory]
+    [InlineData(1000, false)]
+    [InlineData(1024, false)]
+    [InlineData(1025, true)]
+    [InlineData(3_000_000, true)]
+    public void A_reply_longer_than_the_bound_is_read_only_up_to_it(int length, bool cut)
+    {
+        var body = Encoding.ASCII.GetBytes(new string('x', length));
+        using var server = new LoopbackServer(_ => new Reply(200, body, "application/json"));
+        using var http = new NetHttpClient(TimeSpan.FromSeconds(20), maxBodyBytes: 1024);
+
+        var r = Finished(http.Get(server.Url("/big")));
+
+        Assert.False(r.isError, r.error);
+        Assert.Equal(cut, r.truncated);
+        Assert.Equal(Math.Min(length, 1024), r.bytes.Length);
+        Assert.Equal(r.bytes.Length, r.text.Length);
+    }
+
     [Fact]
     public void ServerError_IsAnError_WithTheBodyStillRead()
     {

@@ -23,6 +23,8 @@ public sealed class HttpRequest
     public int responseCode { get; private set; }
     public byte[] bytes { get; private set; } = [];
     public string text { get; private set; } = "";
+    /// <summary>The reply was longer than the client reads: <see cref="bytes"/> holds its beginning only.</summary>
+    public bool truncated { get; set; }
 
     public void Complete(int status, byte[] body, string bodyText)
     {

@@ -1,12 +1,19 @@
 namespace Vantorel.Engine;
 
-/// <summary>HTTP through <see cref="System.Net.Http.HttpClient"/>, with a time-out so that no request waits for ever.</summary>
+/// <summary>
+/// HTTP through <see cref="System.Net.Http.HttpClient"/>, with a time-out so that no request waits for ever, and
+/// a bound on what a reply may bring into memory: the body beyond it is not read, and the request says so.
+/// </summary>
 public sealed class NetHttpClient : IHttpClient, IDisposable
 {
-    private readonly HttpClient _client;
+    public const int DefaultMaxBodyBytes = 4 * 1024 * 1024;
 
-    public NetHttpClient(TimeSpan timeout)
+    private readonly HttpClient _client;
+    private readonly int _maxBodyBytes;
+
+    public NetHttpClient(TimeSpan timeout, int maxBodyBytes = DefaultMaxBodyBytes)
     {
+        _maxBodyBytes = maxBodyBytes;
         _client = new HttpClient(new SocketsHttpHandler { ConnectTimeout = timeout, AllowAutoRedirect = false })
         {
             Timeout = timeout,
@@ -39,9 +46,17 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
         try
         {
             using var message = build();
-            using var response = await _client.SendAsync(message).ConfigureAwait(false);
-            var body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
-            request.Complete((int)response.StatusCode, body, System.Text.Encoding.UTF8.GetString(body));
+            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            var buffer = new byte[Math.Min(_maxBodyBytes + 1, 64 * 1024)];
+            using var body = new MemoryStream();
+            int n;
+            while (body.Length <= _maxBodyBytes && (n = await stream.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, _maxBodyBytes + 1 - body.Length))).ConfigureAwait(false)) > 0)
+                body.Write(buffer, 0, n);
+            bool cut = body.Length > _maxBodyBytes;
+            var bytes = cut ? body.GetBuffer().AsSpan(0, _maxBodyBytes).ToArray() : body.ToArray();
+            if (cut) request.truncated = true;
+            request.Complete((int)response.StatusCode, bytes, System.Text.Encoding.UTF8.GetString(bytes));
         }
         catch (TaskCanceledException)
         {
