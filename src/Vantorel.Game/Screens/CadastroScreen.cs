@@ -23,22 +23,21 @@ public static class CadastroScreen
         Ui.LLabel(canvas, "Title", "cadastro_title", RectTransform.Band(60, 130, 220), Theme.Title, bold: true, color: Theme.Accent);
 
         // The result of the quiz just won.
-        var result = Ui.Panel(canvas, "Result", RectTransform.Band(205, 140, Theme.Margin), Theme.PanelDark);
+        var result = Ui.Panel(canvas, "Result", RectTransform.Band(200, 176, Theme.Margin), Theme.PanelDark);
         if (Assets.Sprite(scene, "ui_trophy") is Sprite trophy)
-            result.gameObject.CreateChild("Trophy", RectTransform.At(24, 10, 120, 120)).AddComponent(new Image { sprite = trophy, preserveAspect = true, raycastTarget = false });
-        rankings.score = Ui.Label(result.gameObject, "score", "", RectTransform.Stretch(160, 4, 30, 78), Theme.Heading, bold: true, color: Theme.Accent);
-        rankings.timming = Ui.Label(result.gameObject, "timming", "", RectTransform.Stretch(160, 62, 30, 42), Theme.Small, color: Theme.TextMuted);
-        // Where the result went once it is sent (or why a press does nothing), in one line under it.
-        rankings.sendStatus = Ui.LLabel(result.gameObject, "sendStatus", "cadastro_prompt", RectTransform.Stretch(160, 98, 30, 4), Theme.Tiny, color: Theme.Text);
-        rankings.sendStatus.wrap = false;
+            result.gameObject.CreateChild("Trophy", RectTransform.At(24, 28, 120, 120)).AddComponent(new Image { sprite = trophy, preserveAspect = true, raycastTarget = false });
+        rankings.score = Ui.Label(result.gameObject, "score", "", RectTransform.Stretch(160, 6, 30, 108), Theme.Heading, bold: true, color: Theme.Accent);
+        rankings.timming = Ui.Label(result.gameObject, "timming", "", RectTransform.Stretch(160, 68, 30, 70), Theme.Small, color: Theme.TextMuted);
+        // Where the result went once it is sent (or why a press does nothing), under it.
+        rankings.sendStatus = Ui.LLabel(result.gameObject, "sendStatus", "cadastro_prompt", RectTransform.Stretch(160, 108, 24, 6), Theme.Tiny, color: Theme.Text);
 
-        rankings.inputName = Field(canvas, "inputName", "field_name", 355);
-        rankings.inputInstitute = Field(canvas, "inputInstitute", "field_institute", 457);
-        rankings.inputCountry = Field(canvas, "inputCountry", "field_country", 559);
+        rankings.inputName = Field(canvas, "inputName", "field_name", 384);
+        rankings.inputInstitute = Field(canvas, "inputInstitute", "field_institute", 478);
+        rankings.inputCountry = Field(canvas, "inputCountry", "field_country", 572);
 
-        rankings.sendButton = Ui.LButton(canvas, "sendButton", "cadastro_send", RectTransform.At(Theme.Margin, 668, 780, 120), ButtonStyle.Primary);
+        rankings.sendButton = Ui.LButton(canvas, "sendButton", "cadastro_send", RectTransform.At(Theme.Margin, 676, 780, 112), ButtonStyle.Primary);
         rankings.sendButton.shortcut = Key.Enter;
-        rankings.gear = RankingScreen.Gear(scene, canvas, RectTransform.At(1080 - Theme.Margin - 130, 673, 110, 110));
+        rankings.gear = RankingScreen.Gear(scene, canvas, RectTransform.At(1080 - Theme.Margin - 130, 677, 110, 110));
 
         rankings.refreshButton = RankingScreen.IconButton(scene, canvas, "refreshButton", "ui_refresh", "⟳", RectTransform.At(1080 - Theme.Margin - 90, 800, 90, 90));
         CompactSelector(scene, canvas, rankings);
@@ -70,7 +69,7 @@ public static class CadastroScreen
     /// <summary>An input field with its placeholder; it takes at most as many characters as the service stores.</summary>
     private static InputField Field(GameObject canvas, string name, string placeholderKey, float top)
     {
-        var o = canvas.CreateChild(name, RectTransform.Band(top, 96, Theme.Margin));
+        var o = canvas.CreateChild(name, RectTransform.Band(top, 88, Theme.Margin));
         var look = o.AddComponent(new Image { color = Theme.PanelDark, cornerRadius = 28, outlineWidth = 3, outlineColor = Theme.PanelOutline });
         var text = Ui.Label(o, "Text", "", RectTransform.Stretch(34, 8, 34, 8), Theme.Body, color: Theme.Text, align: TextAnchor.MiddleLeft);
         text.wrap = false;
