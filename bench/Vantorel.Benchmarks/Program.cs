@@ -1,132 +1,159 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
+using Vantorel.Benchmarks;
 using Vantorel.Engine.Raylib;
 
-// Measures the built program as a player runs it (dotnet Vantorel.dll, not dotnet run, which adds about
-// a second): start to first frame, CPU per frame of the busy Quiz screen, and peak memory; in the window
-// when a display can be reached (run under xvfb-run on a machine without one) and headless.
-var dll = Path.Combine(AppContext.BaseDirectory, "Vantorel.dll");
-if (args.Length > 0 && args[0] == "--headless-frames")
+// The game against a bare Raylib-cs program, in the same run, interleaved round by round, each figure the
+// median of its rounds, printed beside its goal: start to the first frame, CPU on still screens, peak memory
+// over a whole won quiz, and the headless frame on the busiest screens. A drifting machine moves both sides
+// of a ratio alike; a regression moves only one.
+if (args is ["--baseline", .. var rest]) return Baseline.Run(rest);
+
+int rounds = 3;
+string? gamePath = null;
+for (int i = 0; i + 1 < args.Length; i++)
 {
-    foreach (var screen in Vantorel.Benchmarks.HeadlessFrames.Screens)
-    {
-        var (us, b) = Vantorel.Benchmarks.HeadlessFrames.Measure(Path.Combine(AppContext.BaseDirectory, "Assets"), screen);
-        Console.WriteLine($"{screen}: {us:0.0} us, {b:0} B per frame");
-    }
-    return 0;
+    if (args[i] == "--rounds") rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    if (args[i] == "--game") gamePath = Path.GetFullPath(args[i + 1]);
 }
-bool window = DisplayCheck.IsAvailable(out var noDisplay);
-var rows = new List<string[]>();
+gamePath ??= Path.Combine(AppContext.BaseDirectory, "Vantorel.dll");
+var bench = Path.Combine(AppContext.BaseDirectory, "Vantorel.Benchmarks.dll");
+var assets = Path.Combine(Path.GetDirectoryName(gamePath)!, "Assets");
+var report = new List<Row>();
+Console.WriteLine($"Measuring {gamePath} against the bare program, {rounds} rounds ...");
 
-const string QuizScenario = """
-    pref-string Database DataBase-Vantorel_EN.db
-    pref-string Grupos "{\"Grupos\":[1,3,5]}"
-    pref-int Chances 3
-    load Quiz
-    scene Quiz
-    wait {0} frames
-    """;
-
-foreach (bool headless in window ? new[] { false, true } : new[] { true })
+if (DisplayCheck.IsAvailable(out var noDisplay))
 {
-    string mode = headless ? "headless" : "window";
-    var starts = new List<double>();
-    var ownStarts = new List<double>();
-    for (int i = 0; i < 5; i++)
-    {
-        var r = Run(headless, ["--frames", "1"]);
-        starts.Add(r.firstFrameSeen);
-        ownStarts.Add(r.firstFrameOwn);
-    }
-    rows.Add([mode, "start to first frame (median of 5, seen from outside)", Ms(Median(starts))]);
-    rows.Add([mode, "start to first frame (median of 5, the program's own count)", Ms(Median(ownStarts))]);
-
-    // Two runs that differ only in how long they stay on the Quiz screen: the difference is the cost of
-    // those frames alone, without the start-up.
-    int shortRun = headless ? 600 : 60, longRun = headless ? 6600 : 360;
-    string shortFile = Scenario(shortRun), longFile = Scenario(longRun);
-    var a = Run(headless, ["--scenario", shortFile]);
-    var b = Run(headless, ["--scenario", longFile]);
-    File.Delete(shortFile);
-    File.Delete(longFile);
-    double perFrame = (b.cpuSeconds - a.cpuSeconds) / Math.Max(1, b.frames - a.frames) * 1000;
-    rows.Add([mode, $"CPU per frame, Quiz screen ({b.frames - a.frames} frames)", $"{perFrame:0.000} ms"]);
-    if (!headless) rows.Add([mode, "CPU share at 60 fps, Quiz screen", $"{perFrame * 60 / 10:0} % of a core"]);
-    rows.Add([mode, "peak working set (Quiz run)", $"{b.peakMb:0.0} MB"]);
-}
-
-Console.WriteLine();
-Console.WriteLine($"Vantorel desktop benchmarks  ({Environment.ProcessorCount} cores, .NET {Environment.Version}{(window ? "" : "; window skipped: " + noDisplay)})");
-Console.WriteLine($"{"mode",-9} {"measure",-62} {"value",14}");
-Console.WriteLine(new string('-', 87));
-foreach (var r in rows) Console.WriteLine($"{r[0],-9} {r[1],-62} {r[2],14}");
-return 0;
-
-string Scenario(int frames)
-{
-    var path = Path.Combine(Path.GetTempPath(), $"vantorel-bench-{Guid.NewGuid():N}.txt");
-    File.WriteAllText(path, QuizScenario.Replace("{0}", frames.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
-    return path;
-}
-
-RunResult Run(bool headless, string[] args)
-{
-    var data = Path.Combine(Path.GetTempPath(), "vantorel-bench-" + Guid.NewGuid().ToString("N"));
-    Directory.CreateDirectory(data);
+    var scenarios = Directory.CreateTempSubdirectory("vantorel-bench-scenarios-").FullName;
+    var fixture = WonQuizAssets(assets);
     try
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var still = new (string screen, string head)[]
         {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            ("Start", ""),
+            ("Grupos", ""),
+            ("ModoJogo", ""),
+            ("Ranking", "pref-int Chances 3\n"),
+            ("Cadastro", "pref-int Chances 3\npref-int Score 73450\npref-int Time 12345\n"),
         };
-        start.ArgumentList.Add(dll);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(data);
-        start.ArgumentList.Add("--seed");
-        start.ArgumentList.Add("1");
-        if (headless) start.ArgumentList.Add("--headless");
-        foreach (var a in args) start.ArgumentList.Add(a);
-        // The software renderer of a virtual screen would take every core otherwise.
-        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) start.Environment["LP_NUM_THREADS"] = "2";
+        var starts = (game: new List<double>(), bare: new List<double>());
+        var idle = still.ToDictionary(s => s.screen, _ => new List<double>());
+        var quiz = new List<double>();
+        var bareIdle = new List<double>();
+        var peaks = (game: new List<double>(), bare: new List<double>());
+        for (int r = 0; r < rounds; r++)
+        {
+            Console.WriteLine($"round {r + 1} of {rounds}");
+            starts.game.Add(WithData(d => Child.Run(Game("--frames", "1"), d)).firstFrameMs);
+            starts.bare.Add(WithData(d => Child.Run([bench, "--baseline", "--frames", "1"], d)).firstFrameMs);
+            bareIdle.Add(WithData(d => Child.Run([bench, "--baseline"], d, idleFrom: 3)).idleCpuPerSecond);
+            foreach (var (screen, head) in still)
+                idle[screen].Add(WithData(d => Child.Run(Game("--scenario", Still(screen, head)), d, idleFrom: 3)).idleCpuPerSecond);
+            quiz.Add(WithData(d => Child.Run(Game("--scenario", Still("Quiz", QuizHead)), d, idleFrom: 3)).idleCpuPerSecond);
+            peaks.game.Add(WithData(d => Child.Run(Game("--assets-dir", fixture, "--scenario", WonQuizScenario()), d)).peakMb);
+            peaks.bare.Add(WithData(d => Child.Run([bench, "--baseline", "--frames", "600"], d)).peakMb);
+        }
 
-        var watch = Stopwatch.StartNew();
-        using var p = Process.Start(start)!;
-        double seen = double.NaN;
-        var output = new List<string>();
-        p.OutputDataReceived += (_, e) =>
+        double bareStart = Stats.Median(starts.bare), bareCpu = Stats.Median(bareIdle);
+        report.Add(Row.Ratio("start to the first frame (ms)", Stats.Median(starts.game), bareStart, 1.3));
+        foreach (var (screen, _) in still)
+            report.Add(Row.Ratio($"CPU at rest on {screen} (CPU-s/s)", Stats.Median(idle[screen]), bareCpu, 1.5));
+        report.Add(Row.Ratio("CPU on a quiz question, the clock running (CPU-s/s)", Stats.Median(quiz), bareCpu, 1.5));
+        double bareMb = Stats.Median(peaks.bare);
+        report.Add(new Row("peak memory over a whole won quiz (MB)", Stats.Median(peaks.game), bareMb,
+            $"{Stats.Median(peaks.game) - bareMb:+0;-0} MB", "≤ bare + 25 MB", Stats.Median(peaks.game) <= bareMb + 25));
+
+        string Still(string screen, string head)
         {
-            if (e.Data is null) return;
-            lock (output)
-            {
-                if (double.IsNaN(seen) && e.Data.StartsWith("First frame shown", StringComparison.Ordinal)) seen = watch.Elapsed.TotalMilliseconds;
-                output.Add(e.Data);
-            }
-        };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3))) { p.Kill(true); throw new TimeoutException("Vantorel did not finish"); }
-        p.WaitForExit();
-        string all;
-        lock (output) all = string.Join("\n", output);
-        if (p.ExitCode != 0) throw new InvalidOperationException($"Vantorel {string.Join(' ', args)} exited {p.ExitCode}:\n{all}");
-        var first = Regex.Match(all, @"First frame shown (\d+) ms");
-        var stats = Regex.Match(all, @"Ran (\d+) frames in [\d.]+ s; CPU ([\d.]+) s; peak working set ([\d.]+) MB");
-        if (!stats.Success) throw new InvalidOperationException("No statistics line in the program's output:\n" + all);
-        return new RunResult(seen, first.Success ? double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN,
-            long.Parse(stats.Groups[1].Value, CultureInfo.InvariantCulture),
-            double.Parse(stats.Groups[2].Value, CultureInfo.InvariantCulture),
-            double.Parse(stats.Groups[3].Value, CultureInfo.InvariantCulture));
+            var path = Path.Combine(scenarios, screen + ".txt");
+            File.WriteAllText(path, $"pref-string Language EN\n{head}scene Start\nload {screen}\nscene {screen}\nwait 1000000 frames\n");
+            return path;
+        }
+
+        string WonQuizScenario()
+        {
+            var path = Path.Combine(scenarios, "won-quiz.txt");
+            // The window test's whole won quiz, less its check of the fixture bank's question count.
+            if (!File.Exists(path))
+                File.WriteAllLines(path, File.ReadAllLines(RepoFile("tests/Vantorel.Desktop.Tests/Scenarios/quiz-mouse.txt"))
+                    .Where(l => !l.StartsWith("expect-text count", StringComparison.Ordinal)));
+            return path;
+        }
     }
     finally
     {
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        Directory.Delete(scenarios, true);
+        Directory.Delete(fixture, true);
     }
 }
+else Console.WriteLine($"The window figures are left out: {noDisplay}. Run under xvfb-run -a on a machine without a display.");
 
-static double Median(List<double> xs) => Vantorel.Benchmarks.Stats.Median(xs);
+foreach (var screen in HeadlessFrames.Screens)
+{
+    var (us, bytes) = HeadlessFrames.Measure(assets, screen);
+    report.Add(new Row($"headless frame on {screen} (µs, bytes allocated)", us, double.NaN, $"{bytes:0} B", "≤ 20 µs, 0 B", us <= 20 && bytes == 0));
+}
 
-static string Ms(double ms) => double.IsNaN(ms) ? "n/a" : $"{ms:0} ms";
+Console.WriteLine();
+Console.WriteLine($"Vantorel against a bare Raylib-cs program ({Environment.ProcessorCount} cores, .NET {Environment.Version}, {DateTime.UtcNow:yyyy-MM-dd}, medians of {rounds} rounds)");
+Console.WriteLine($"{"measure",-56} {"game",9} {"bare",9} {"ratio",9}  {"goal",-16} met");
+Console.WriteLine(new string('-', 108));
+foreach (var row in report)
+    Console.WriteLine($"{row.measure,-56} {Num(row.game),9} {Num(row.bare),9} {row.ratio,9}  {row.goal,-16} {(row.met ? "yes" : "NO")}");
+return 0;
 
-internal readonly record struct RunResult(double firstFrameSeen, double firstFrameOwn, long frames, double cpuSeconds, double peakMb);
+List<string> Game(params string[] more)
+{
+    var list = new List<string> { gamePath };
+    list.AddRange(["--seed", "1"]);
+    list.AddRange(more);
+    return list;
+}
+
+static T WithData<T>(Func<string, T> run)
+{
+    var data = Directory.CreateTempSubdirectory("vantorel-bench-data-").FullName;
+    try { return run(data); }
+    finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+}
+
+static string Num(double v) => double.IsNaN(v) ? "" : v >= 100 ? v.ToString("0", CultureInfo.InvariantCulture) : v.ToString("0.000", CultureInfo.InvariantCulture);
+
+// The shipped assets with the English bank's right answers reading "RIGHT", so a scripted player wins a quiz
+// over the real questions and their pictures.
+static string WonQuizAssets(string assets)
+{
+    var dir = Directory.CreateTempSubdirectory("vantorel-bench-assets-").FullName;
+    foreach (var file in Directory.GetFiles(assets, "*", SearchOption.AllDirectories))
+    {
+        var to = Path.Combine(dir, Path.GetRelativePath(assets, file));
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        File.Copy(file, to);
+    }
+    using var c = new SqliteConnection($"Data Source={Path.Combine(dir, "DataBase-Vantorel_EN.db")};Pooling=False");
+    c.Open();
+    using var cmd = c.CreateCommand();
+    cmd.CommandText = string.Join(";", "abcd".Select(k =>
+        $"UPDATE perguntas SET enunciado_{k} = 'RIGHT', imagem_{k} = '' WHERE correta = '{k}'"));
+    cmd.ExecuteNonQuery();
+    return dir;
+}
+
+static string RepoFile(string relative)
+{
+    for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        if (File.Exists(Path.Combine(d.FullName, "Vantorel.slnx"))) return Path.Combine(d.FullName, relative);
+    throw new FileNotFoundException("Run the benchmark from inside the repository.", relative);
+}
+
+internal sealed record Row(string measure, double game, double bare, string ratio, string goal, bool met)
+{
+    public static Row Ratio(string measure, double game, double bare, double limit) =>
+        new(measure, game, bare, (game / bare).ToString("0.00", CultureInfo.InvariantCulture) + "×",
+            "≤ " + limit.ToString("0.0", CultureInfo.InvariantCulture) + "× bare", game / bare <= limit);
+}
+
+internal static partial class Program
+{
+    private const string QuizHead = "pref-string Database DataBase-Vantorel_EN.db\npref-string Grupos \"{\\\"Grupos\\\":[1,3,5]}\"\npref-int Chances 3\n";
+}

@@ -103,6 +103,7 @@ public static class Launcher
                 soundsDirectory = Path.Combine(files.assetsDirectory, "Sounds"),
                 iconFile = Path.Combine(files.assetsDirectory, "Images", "ui_icon.png"),
                 textSources = [files.assetsDirectory],
+                cacheDirectory = Path.Combine(files.persistentDataPath, "cache"),
             };
             RaylibHost window;
             try

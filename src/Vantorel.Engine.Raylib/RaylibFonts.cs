@@ -40,8 +40,8 @@ internal sealed class RaylibFonts : IDisposable
         }
         var codepoints = Codepoints(options.textSources);
         return new RaylibFonts(
-            LoadAtlas(regularPath, options.fontAtlasSize, codepoints.Where(metrics.regular.HasGlyph).ToArray()),
-            LoadAtlas(boldPath, options.fontAtlasSize, codepoints.Where(metrics.bold.HasGlyph).ToArray()),
+            LoadAtlas(regularPath, options.fontAtlasSize, codepoints.Where(metrics.regular.HasGlyph).ToArray(), options.cacheDirectory),
+            LoadAtlas(boldPath, options.fontAtlasSize, codepoints.Where(metrics.bold.HasGlyph).ToArray(), options.cacheDirectory),
             metrics);
     }
 
@@ -69,12 +69,11 @@ internal sealed class RaylibFonts : IDisposable
         return set;
     }
 
-    private static Raylib_cs.Font LoadAtlas(string path, int size, int[] codepoints)
+    private static Raylib_cs.Font LoadAtlas(string path, int size, int[] codepoints, string? cacheDirectory)
     {
-        var font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
+        var font = FontAtlasCache.Load(path, size, codepoints, cacheDirectory);
         // Glyphs are drawn at every size from one atlas: mipmaps and trilinear filtering keep them smooth
         // when small and sharp when large, where the default point filter would make them jagged.
-        RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
         return font;
     }

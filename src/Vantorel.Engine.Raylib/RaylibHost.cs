@@ -259,6 +259,7 @@ public sealed class RaylibHost : GameHost
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         _capture.frameReady = true;
         _capture.Flush();
+        _textures.EndFrame();
     }
 
     public override void Dispose()

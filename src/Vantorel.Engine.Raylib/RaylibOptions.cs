@@ -21,6 +21,8 @@ public sealed record RaylibOptions
     public string boldFont { get; init; } = "DejaVuSans-Bold.ttf";
     /// <summary>Pixel height of the glyph atlas; large, so scaled glyphs stay sharp.</summary>
     public int fontAtlasSize { get; init; } = 96;
+    /// <summary>Where made-once data (the glyph atlases with their mip chains) is kept between runs; null for none.</summary>
+    public string? cacheDirectory { get; init; }
     /// <summary>Folders whose .json texts add their characters to the glyph atlas.</summary>
     public IReadOnlyList<string> textSources { get; init; } = [];
     /// <summary>The folder of the packaged sounds (NAME.wav or NAME.ogg).</summary>

@@ -10,7 +10,14 @@ namespace Vantorel.Engine.Raylib;
 /// </summary>
 internal sealed class TextureCache(IDebugLog log) : IDisposable
 {
+    /// <summary>A picture from a file not drawn for this many frames is given back; it loads again when next drawn.</summary>
+    internal const int IdleFrames = 180;
     private readonly Dictionary<string, Raylib_cs.Texture2D?> _files = new(StringComparer.Ordinal);
+    // When each file's picture was last drawn: the pictures of a screen that was left, or of questions
+    // already answered, would otherwise stay in memory for the whole run.
+    private readonly Dictionary<string, long> _lastDrawn = new(StringComparer.Ordinal);
+    private readonly List<string> _stale = new();
+    private long _frame;
     private readonly ConditionalWeakTable<Texture2D, Uploaded> _memory = new();
     private readonly List<Raylib_cs.Texture2D> _all = new();
 
@@ -24,12 +31,14 @@ internal sealed class TextureCache(IDebugLog log) : IDisposable
     {
         if (texture.pixels is byte[] pixels) return FromMemory(texture, pixels);
         if (texture.path is not string path) return null;
+        _lastDrawn[path] = _frame;
         if (_files.TryGetValue(path, out var cached)) return cached;
         Raylib_cs.Texture2D? loaded = null;
         if (File.Exists(path))
         {
-            var t = RL.LoadTexture(path);
-            if (t.Id != 0) loaded = Prepare(t);
+            var image = RL.LoadImage(path);
+            if (image.Width > 0 && image.Height > 0) loaded = Upload(ref image);
+            RL.UnloadImage(image);
         }
         // A picture that cannot be read is reported once, then drawn as nothing.
         if (loaded is null) log.LogError($"Image \"{texture.name}\" could not be loaded from {path}.");
@@ -43,15 +52,11 @@ internal sealed class TextureCache(IDebugLog log) : IDisposable
         if (_memory.TryGetValue(texture, out var up))
         {
             if (up.version == texture.version) return up.texture;
-            if (up.texture.Width == texture.width && up.texture.Height == texture.height)
-            {
-                fixed (byte* p = pixels) RL.UpdateTexture(up.texture, p);
-                RL.GenTextureMipmaps(ref up.texture);
-                up.version = texture.version;
-                return up.texture;
-            }
+            RL.UnloadTexture(up.texture);
+            _all.Remove(up.texture);
+            _memory.Remove(texture);
         }
-        Raylib_cs.Texture2D t;
+        Raylib_cs.Texture2D? t;
         fixed (byte* p = pixels)
         {
             var image = new Raylib_cs.Image
@@ -59,22 +64,55 @@ internal sealed class TextureCache(IDebugLog log) : IDisposable
                 Data = p, Width = texture.width, Height = texture.height, Mipmaps = 1,
                 Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
             };
-            t = RL.LoadTextureFromImage(image);
+            // The mip chain is built on a copy: the pixels belong to the engine's texture.
+            var copy = RL.ImageCopy(image);
+            t = Upload(ref copy);
+            RL.UnloadImage(copy);
         }
-        if (t.Id == 0) return null;
-        t = Prepare(t);
-        _memory.AddOrUpdate(texture, new Uploaded(t, texture.version));
-        return t;
+        if (t is not Raylib_cs.Texture2D tex) return null;
+        _memory.AddOrUpdate(texture, new Uploaded(tex, texture.version));
+        return tex;
     }
 
-    private Raylib_cs.Texture2D Prepare(Raylib_cs.Texture2D t)
+    /// <summary>
+    /// Builds the mip chain on the processor and uploads it whole. Asking the GL driver for mipmaps instead cost
+    /// 150 ms on the first picture under a software renderer, a third of the start-up.
+    /// </summary>
+    /// <param name="image">Reformatted and given its mip chain in place (its pixels may move): the caller unloads it.</param>
+    private Raylib_cs.Texture2D? Upload(ref Raylib_cs.Image image)
     {
-        RL.GenTextureMipmaps(ref t);
+        if (image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        RL.ImageMipmaps(ref image);
+        var t = RL.LoadTextureFromImage(image);
+        if (t.Id == 0) return null;
         RL.SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear);
         RL.SetTextureWrap(t, Raylib_cs.TextureWrap.Clamp);
         _all.Add(t);
         return t;
     }
+
+    /// <summary>Called once a frame has been drawn: gives back the file pictures that have not been drawn for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0) return;
+        foreach (var (path, last) in _lastDrawn)
+            if (_frame - last > IdleFrames) _stale.Add(path);
+        foreach (var path in _stale)
+        {
+            _lastDrawn.Remove(path);
+            // A picture that could not be read stays known as such, so its error is not logged again.
+            if (_files.TryGetValue(path, out var t) && t is Raylib_cs.Texture2D tex)
+            {
+                RL.UnloadTexture(tex);
+                _all.Remove(tex);
+                _files.Remove(path);
+            }
+        }
+        _stale.Clear();
+    }
+
+    internal int loadedFiles => _files.Count(f => f.Value is not null);
 
     public void Dispose()
     {

@@ -40,6 +40,43 @@ public sealed class ProgramTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "window.json")));
     }
 
+    /// <summary>
+    /// The glyph atlases are made once and kept in the data directory; a kept atlas that was cut short or
+    /// overwritten must cost only the work of making it again, never a broken screen or a crash.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("kept")]
+    [InlineData("cut short")]
+    [InlineData("garbage")]
+    public void The_kept_glyph_atlases_draw_the_same_screen_and_a_damaged_one_is_made_again(string damage)
+    {
+        Window.Need();
+        var data = _dir.Sub("data");
+        var scenario = _dir.File("shot.txt", "wait 10 frames\nscreenshot shot.png\n");
+        var first = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--seed", "3"]);
+        Assert.True(first.exitCode == 0, first.stdout + first.stderr);
+        var cache = Path.Combine(data, "cache");
+        var atlases = Directory.GetFiles(cache, "font-*.bin");
+        Assert.Equal(2, atlases.Length);
+        var sizes = atlases.Select(f => new FileInfo(f).Length).ToArray();
+        var before = ReadPng(Path.Combine(data, "shot.png"));
+        foreach (var f in atlases)
+        {
+            if (damage == "cut short") File.WriteAllBytes(f, File.ReadAllBytes(f)[..1000]);
+            if (damage == "garbage") File.WriteAllBytes(f, Enumerable.Repeat((byte)0x5A, 5000).ToArray());
+        }
+
+        var second = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--seed", "3"]);
+        Assert.True(second.exitCode == 0, second.stdout + second.stderr);
+        Assert.Equal(sizes, atlases.Select(f => new FileInfo(f).Length).ToArray());
+        var after = ReadPng(Path.Combine(data, "shot.png"));
+        Assert.Equal((before.w, before.h), (after.w, after.h));
+        int differing = 0;
+        for (int i = 0; i < before.rgba.Length; i++)
+            if (Math.Abs(before.rgba[i] - after.rgba[i]) > 2) differing++;
+        Assert.True(differing == 0, $"{differing} bytes of the screen differ from the first start");
+    }
+
     [SkippableFact]
     public void An_assets_folder_without_the_fonts_is_said_in_one_line_with_exit_code_2()
     {

@@ -1,0 +1,10 @@
+using Vantorel.Engine.Raylib;
+
+namespace Vantorel.Benchmarks;
+
+/// <summary>The game's default window, so the bare program draws into the same number of pixels.</summary>
+internal static class Sizes
+{
+    public static int WindowWidth => new RaylibOptions { fontsDirectory = "" }.width;
+    public static int WindowHeight => new RaylibOptions { fontsDirectory = "" }.height;
+}
