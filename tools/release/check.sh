@@ -63,6 +63,12 @@ for rid in "${rids[@]}"; do
         # The subsystem field of the optional header: 2 is a window program (no console), 3 a console one.
         sub=$(le "$exe" $((pe + 92)) 2)
         [ "$sub" = 2 ] && ok "Vantorel.exe is a window program (no console)" || fail "Vantorel.exe has subsystem $sub, not 2 (window)"
+        # The icon resource holds the art tool's PNGs byte for byte: look for 48 bytes of the largest one's
+        # picture data, a stretch without NUL bytes, so that grep can match it with NUL as the record end.
+        pattern=$(od -An -v -tx1 tools/release/icons/vantorel-256.png | tr -s ' \n' '\n' | sed '/^$/d' | awk '
+          NR > 200 && !done { if ($1 == "00") { run = ""; n = 0 } else { run = run "\\x" $1; n++ }
+                              if (n == 48) { print run; done = 1 } }')
+        LC_ALL=C grep -qazP "$pattern" "$exe" && ok "Vantorel.exe carries the game's icon" || fail "Vantorel.exe has no icon of the game"
       fi
       assets "$dir"; beside "$dir"
       archive=$root/artifacts/$name.zip
