@@ -55,11 +55,17 @@ main() {
   # Only loopback: the tests and the load benchmark are the only callers.
   printf "listen_addresses = '127.0.0.1'\n" |
     as_root tee "/etc/postgresql/$version/$cluster/conf.d/vantorel-listen.conf" >/dev/null
+  # Tests run side by side, the scale-out ones with three copies each, each copy with its pool.
+  printf "max_connections = 300\n" |
+    as_root tee "/etc/postgresql/$version/$cluster/conf.d/vantorel-connections.conf" >/dev/null
   # The port of an existing cluster wins over the setting.
   port="$(cluster_field 3)"
 
   if [ "$(cluster_field 4)" != "online" ]; then
     as_root pg_ctlcluster "$version" "$cluster" start
+  elif [ "$(as_postgres psql -q -X -tA -p "$port" -d postgres -c 'SHOW max_connections')" != "300" ]; then
+    # A cluster started by an older version of this script: the slots change only with a restart.
+    as_root pg_ctlcluster "$version" "$cluster" restart
   fi
   for _ in $(seq 1 60); do
     if pg_isready -q -h 127.0.0.1 -p "$port"; then break; fi

@@ -80,7 +80,8 @@ public static class LeaderboardApp
         if (redis is not null)
         {
             builder.Services.AddSingleton<IConnectionMultiplexer>(_ => redis);
-            builder.Services.AddSingleton<ChangeFeed, RedisChangeFeed>();
+            builder.Services.AddSingleton<ChangeFeed>(s => new RedisChangeFeed(redis, settings.RedisPrefix,
+                s.GetRequiredService<ILogger<RedisChangeFeed>>()));
         }
         else if (store is PostgresLeaderboardStore postgres)
             builder.Services.AddSingleton<ChangeFeed>(s => new PostgresChangeFeed(postgres, s.GetRequiredService<ILogger<PostgresChangeFeed>>()));
@@ -209,7 +210,7 @@ public static class LeaderboardApp
             // Counted in Redis for all copies together; while Redis cannot be reached, each copy
             // counts on its own rather than refusing every request.
             if (redis is { IsConnected: true })
-                return RedisRateLimitPartition.GetFixedWindowRateLimiter("vantorel:limit:" + key, _ =>
+                return RedisRateLimitPartition.GetFixedWindowRateLimiter(settings.RedisPrefix + "limit:" + key, _ =>
                     new RedisFixedWindowRateLimiterOptions
                     {
                         ConnectionMultiplexerFactory = () => redis,

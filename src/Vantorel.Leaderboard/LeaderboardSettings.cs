@@ -23,6 +23,8 @@ public sealed class LeaderboardSettings
     public int StartTimeoutSeconds { get; init; } = 30;
     /// <summary>StackExchange.Redis configuration; when set, limits and changes are shared through it.</summary>
     public string? RedisConnection { get; init; }
+    /// <summary>Start of every Redis key and channel name, so services can share one Redis.</summary>
+    public string RedisPrefix { get; init; } = "vantorel:";
     public int MaxRows { get; init; } = 100;
     public int MaxBodyBytes { get; init; } = 4096;
     public int RateWindowSeconds { get; init; } = 60;
@@ -68,6 +70,7 @@ public sealed class LeaderboardSettings
             PostgresConnection = Text(config, "Storage:Postgres"),
             StartTimeoutSeconds = Number(config, "Storage:StartTimeoutSeconds", 30, 0, 3600),
             RedisConnection = Text(config, "Redis:Connection"),
+            RedisPrefix = Text(config, "Redis:KeyPrefix") ?? "vantorel:",
             MaxRows = Number(config, "MaxRows", 100, 1, 1000),
             MaxBodyBytes = Number(config, "MaxBodyBytes", 4096, 256, 1 << 20),
             RateWindowSeconds = Number(config, "RateLimit:WindowSeconds", 60, 1, 3600),

@@ -130,7 +130,7 @@ public abstract class QueryTests
     public async Task TwoCopies_ShareOneStore()
     {
         // Each copy keeps the lists in memory; what one copy stores, it lists at once, and the other
-        // within a second (told by the store's change feed).
+        // soon after (told by the store's change feed; the scale-out tests hold it to a second).
         await using var storage = await TestStorage.CreateAsync(Backend);
         await using var first = await ServiceHost.StartAsync(storage);
         await using var second = await ServiceHost.StartAsync(storage);
@@ -143,8 +143,8 @@ public abstract class QueryTests
 
         Assert.Contains("Ana", (await first.RowsAsync(query)).Select(r => r.User));
         Assert.Contains("Bea", (await second.RowsAsync(query)).Select(r => r.User));
-        Assert.Equal(["Bea", "Ana"], await Listing.WithinAsync(TimeSpan.FromSeconds(1), first, query, ["Bea", "Ana"]));
-        Assert.Equal(["Bea", "Ana"], await Listing.WithinAsync(TimeSpan.FromSeconds(1), second, query, ["Bea", "Ana"]));
+        Assert.Equal(["Bea", "Ana"], await Listing.WithinAsync(TimeSpan.FromSeconds(5), first, query, ["Bea", "Ana"]));
+        Assert.Equal(["Bea", "Ana"], await Listing.WithinAsync(TimeSpan.FromSeconds(5), second, query, ["Bea", "Ana"]));
     }
 
     public static TheoryData<string> BadQueries() =>

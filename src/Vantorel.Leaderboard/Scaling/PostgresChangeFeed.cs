@@ -17,11 +17,12 @@ public sealed partial class PostgresChangeFeed(PostgresLeaderboardStore store, I
     // The NOTIFY travels inside the group's transaction (see the store).
     public override void Published(IReadOnlyCollection<int> dificulties) { }
 
-    public override Task StartAsync(CancellationToken cancellationToken)
+    public override async Task StartAsync(CancellationToken cancellationToken)
     {
         store.Announcement = Message;
-        _loop = Task.Run(() => ListenAsync(_stop.Token), CancellationToken.None);
-        return Task.CompletedTask;
+        // Listening before any list is read: no commit after that read goes unheard.
+        var first = await ListenOnAsync(cancellationToken);
+        _loop = Task.Run(() => ListenAsync(first, _stop.Token), CancellationToken.None);
     }
 
     public override async Task StopAsync(CancellationToken cancellationToken)
@@ -30,41 +31,61 @@ public sealed partial class PostgresChangeFeed(PostgresLeaderboardStore store, I
         await _loop.WaitAsync(cancellationToken).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
     }
 
-    async Task ListenAsync(CancellationToken ct)
+    sealed record Listener(NpgsqlConnection Connection, List<string> Received);
+
+    async Task<Listener> ListenOnAsync(CancellationToken ct)
     {
-        var first = true;
+        var connection = store.CreateListener();
+        try
+        {
+            await connection.OpenAsync(ct);
+            var received = new List<string>();
+            connection.Notification += (_, e) => received.Add(e.Payload);
+            await using (var listen = new NpgsqlCommand("LISTEN " + PostgresLeaderboardStore.ChangeChannel, connection))
+                await listen.ExecuteNonQueryAsync(ct);
+            return new Listener(connection, received);
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    async Task ListenAsync(Listener? listener, CancellationToken ct)
+    {
         while (!ct.IsCancellationRequested)
         {
             try
             {
-                await using var connection = store.CreateListener();
-                await connection.OpenAsync(ct);
-                var received = new List<string>();
-                connection.Notification += (_, e) => received.Add(e.Payload);
-                await using (var listen = new NpgsqlCommand("LISTEN " + PostgresLeaderboardStore.ChangeChannel, connection))
-                    await listen.ExecuteNonQueryAsync(ct);
-                // Messages sent while no one listened are lost: read every list again.
-                if (!first && Cache is not null)
-                    await Cache.ForgetAsync();
-                first = false;
-                while (!ct.IsCancellationRequested)
+                if (listener is null)
                 {
-                    await connection.WaitAsync(ct);
-                    foreach (var message in received)
-                        await ReceivedAsync(message, ct);
-                    received.Clear();
+                    listener = await ListenOnAsync(ct);
+                    // Messages sent while no one listened are lost: read every list again.
+                    if (Cache is not null)
+                        await Cache.ForgetAsync();
                 }
+                // Notifications are raised while waiting, on this task.
+                await listener.Connection.WaitAsync(ct);
+                foreach (var message in listener.Received)
+                    await ReceivedAsync(message, ct);
+                listener.Received.Clear();
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested)
             {
-                return;
+                break;
             }
-            catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException)
+            catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
             {
                 ListenFailed(logger, e);
+                if (listener is not null)
+                    await listener.Connection.DisposeAsync();
+                listener = null;
                 await Task.Delay(TimeSpan.FromSeconds(1), ct).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             }
         }
+        if (listener is not null)
+            await listener.Connection.DisposeAsync();
     }
 
     [LoggerMessage(EventId = 21, Level = LogLevel.Warning, Message = "Listening for other copies' rows failed; listening again")]

@@ -3,9 +3,10 @@ using StackExchange.Redis;
 namespace Vantorel.Leaderboard.Scaling;
 
 /// <summary>Redis pub/sub: after each committed group a copy publishes the difficulties it changed.</summary>
-public sealed partial class RedisChangeFeed(IConnectionMultiplexer redis, ILogger<RedisChangeFeed> logger) : ChangeFeed
+public sealed partial class RedisChangeFeed(IConnectionMultiplexer redis, string prefix, ILogger<RedisChangeFeed> logger)
+    : ChangeFeed
 {
-    public static readonly RedisChannel Channel = RedisChannel.Literal("vantorel:leaderboard:changed");
+    readonly RedisChannel Channel = RedisChannel.Literal(prefix + "leaderboard:changed");
 
     CancellationTokenSource? _stop;
 

@@ -19,10 +19,13 @@ public sealed partial class SqliteChangeFeed(SqliteLeaderboardStore store, ILogg
     // This copy's own commits reach its lists through the writer; a look after them reads once more.
     public override void Published(IReadOnlyCollection<int> dificulties) { }
 
-    public override Task StartAsync(CancellationToken cancellationToken)
+    public override async Task StartAsync(CancellationToken cancellationToken)
     {
-        _loop = Task.Run(() => WatchAsync(_stop.Token), CancellationToken.None);
-        return Task.CompletedTask;
+        // The first version is read before any list is: a commit after it is always noticed.
+        var connection = store.Connect();
+        await connection.OpenAsync(cancellationToken);
+        var seen = await store.DataVersionAsync(connection, cancellationToken);
+        _loop = Task.Run(() => WatchAsync(connection, seen, _stop.Token), CancellationToken.None);
     }
 
     public override async Task StopAsync(CancellationToken cancellationToken)
@@ -31,12 +34,10 @@ public sealed partial class SqliteChangeFeed(SqliteLeaderboardStore store, ILogg
         await _loop.WaitAsync(cancellationToken).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
     }
 
-    async Task WatchAsync(CancellationToken ct)
+    async Task WatchAsync(SqliteConnection? connection, long? seen, CancellationToken ct)
     {
         // One connection of its own: the data version counts commits of every other connection,
         // this process's writer included.
-        SqliteConnection? connection = null;
-        long? seen = null;
         using var timer = new PeriodicTimer(Period);
         try
         {
@@ -48,18 +49,20 @@ public sealed partial class SqliteChangeFeed(SqliteLeaderboardStore store, ILogg
                     {
                         connection = store.Connect();
                         await connection.OpenAsync(ct);
-                        seen = null;
                     }
                     var version = await store.DataVersionAsync(connection, ct);
-                    if (seen is not null && version != seen && Cache is not null)
+                    // After a lost connection nothing is known of the time between: read again.
+                    if (version != seen && Cache is not null)
                         await Cache.RefreshAsync([1, 2, 3], ct);
                     seen = version;
                 }
                 catch (SqliteException e)
                 {
                     WatchFailed(logger, e);
-                    await connection!.DisposeAsync();
+                    if (connection is not null)
+                        await connection.DisposeAsync();
                     connection = null;
+                    seen = null;
                 }
             }
         }

@@ -43,15 +43,21 @@ public sealed class TestStorage : IAsyncDisposable
 
         // The name is made here from a GUID, never from outside input.
         var schema = "lb_test_" + Guid.NewGuid().ToString("N");
-        await using (var admin = new NpgsqlConnection(connection))
+        await using (var admin = new NpgsqlConnection(Unpooled(connection)))
         {
             await admin.OpenAsync();
             await using var create = new NpgsqlCommand($"CREATE SCHEMA \"{schema}\"", admin);
             await create.ExecuteNonQueryAsync();
         }
-        var scoped = new NpgsqlConnectionStringBuilder(connection) { SearchPath = schema }.ConnectionString;
+        // Tests run side by side, some with three copies each: a small pool per copy keeps them all
+        // within the server's connection slots.
+        var scoped = new NpgsqlConnectionStringBuilder(connection) { SearchPath = schema, MaxPoolSize = 8 }.ConnectionString;
         return new TestStorage([$"--Storage:Postgres={scoped}"], null, connection, schema);
     }
+
+    // Made once per test: kept in a pool, the idle ones would hold slots the copies need.
+    static string Unpooled(string connection) =>
+        new NpgsqlConnectionStringBuilder(connection) { Pooling = false }.ConnectionString;
 
     public async ValueTask DisposeAsync()
     {
@@ -69,7 +75,7 @@ public sealed class TestStorage : IAsyncDisposable
         }
         if (_adminConnection is not null)
         {
-            await using var admin = new NpgsqlConnection(_adminConnection);
+            await using var admin = new NpgsqlConnection(Unpooled(_adminConnection));
             await admin.OpenAsync();
             await using var drop = new NpgsqlCommand($"DROP SCHEMA IF EXISTS \"{_schema}\" CASCADE", admin);
             await drop.ExecuteNonQueryAsync();
