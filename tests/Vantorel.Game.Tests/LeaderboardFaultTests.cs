@@ -385,7 +385,7 @@ public class LeaderboardFaultTests
         // The top ten and the player's own row, at its place in the reply.
         var stored = g.Rows(GetStore);
         Assert.Equal(11, stored.Count);
-        Assert.Equal("301\n<size=100>/" + LeaderboardReply.MaxRows + "</size>", g.Obj("bestPlace0").GetComponent<Text>()!.text);
+        Assert.Equal("301", g.Obj("bestPlace0").GetComponent<Text>()!.text);
         Assert.Equal(10, g.R().ranking[0].text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         // The log shows the reply's size and beginning, not the reply.
         Assert.All(g.log.lines, l => Assert.True(l.text.Length < 1000, "a log line of " + l.text.Length + " characters"));

@@ -60,7 +60,7 @@ public class LeaderboardTests
         Assert.Equal("1: P0 · 1200 pts · 0:10.00 · Inst0, Land", lines[0]);
         Assert.StartsWith("10: P9 · ", lines[9]);
         Assert.Equal(Podium("Ana", 100, "0min 05s 000ms", "Escola", "BR"), r.personalBest[0].text);
-        Assert.Equal("12\n<size=100>/12</size>", g.Obj("bestPlace0").GetComponent<Text>()!.text);
+        Assert.Equal("12", g.Obj("bestPlace0").GetComponent<Text>()!.text);
         Assert.Equal(Podium("P0", 1200, "0min 10s 000ms", "Inst0", "Land"), r.podium[0].text);
         Assert.All(r.podium.Take(3), l => Assert.Equal(Color.white, l.color));
 
@@ -71,15 +71,15 @@ public class LeaderboardTests
         Assert.Equal(highlight, r.podium[4].color);
         Assert.Equal(Color.white, r.podium[5].color);
         Assert.Equal("ui_podium_2", g.Obj("Step4").GetComponent<Image>()!.sprite!.name);
-        Assert.Equal("ui_podium_0", g.Obj("Step3").GetComponent<Image>()!.sprite!.name);
+        Assert.Equal("ui_podium_1", g.Obj("Step3").GetComponent<Image>()!.sprite!.name);
         Assert.Contains("ui_podium_2", g.log.lines.Select(l => l.text));
-        Assert.Equal("2\n<size=100>/5</size>", g.Obj("bestPlace1").GetComponent<Text>()!.text);
+        Assert.Equal("2", g.Obj("bestPlace1").GetComponent<Text>()!.text);
         Assert.Equal(Podium("Ana", 800, "0min 10s 000ms", "Escola", "BR"), r.personalBest[1].text);
 
         // Difficulty 3: two rows leave the third place as it was.
         Assert.Equal("—", r.podium[8].text);
         Assert.Equal(highlight, r.podium[7].color);
-        Assert.Equal("2\n<size=100>/2</size>", g.Obj("bestPlace2").GetComponent<Text>()!.text);
+        Assert.Equal("2", g.Obj("bestPlace2").GetComponent<Text>()!.text);
     }
 
     [Theory]

@@ -50,12 +50,18 @@ public class RankingScreenTests
         var r = g.R();
         g.Click("bPrevious");
         Assert.Equal((0, 0), (r.selectedRanking, Shown(g)));
+        // At the first list the previous arrow looks and is disabled; the next one is not.
+        g.Step();
+        Assert.Equal((false, true), (g.Obj("bPrevious").GetComponent<Button>()!.interactable, g.Obj("bNextRanking").GetComponent<Button>()!.interactable));
+        Assert.Equal(SelectionState.Disabled, g.Obj("bPrevious").GetComponent<Button>()!.state);
         r.changeRanking(5);
         Assert.Equal((1, 1), (r.selectedRanking, Shown(g)));
         Assert.Equal("Normal", r.textSelected!.text);
         g.Click("bNextRanking");
         g.Key(Key.Right);
         Assert.Equal((2, 2), (r.selectedRanking, Shown(g)));
+        g.Step();
+        Assert.Equal((true, false), (g.Obj("bPrevious").GetComponent<Button>()!.interactable, g.Obj("bNextRanking").GetComponent<Button>()!.interactable));
         r.changeRanking(0);
         Assert.Equal(2, Shown(g));
         g.Key(Key.Left);
@@ -104,11 +110,24 @@ public class RankingScreenTests
         var r = g.R();
         g.Settle();
         Assert.Equal(10, r.ranking[2].text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
-        Assert.Equal("11\n<size=100>/13</size>", g.Obj("bestPlace2").GetComponent<Text>()!.text);
-        Assert.Equal("1\n<size=100>/1</size>", g.Obj("bestPlace0").GetComponent<Text>()!.text);
+        // The player's best is the place alone, not a fraction over the number of players.
+        Assert.Equal("11", g.Obj("bestPlace2").GetComponent<Text>()!.text);
+        Assert.Equal("1", g.Obj("bestPlace0").GetComponent<Text>()!.text);
         Assert.Equal(r.personalBest[0].color, r.podium[0].color);
-        Assert.Equal("ui_podium_1", g.Obj("Step0").GetComponent<Image>()!.sprite!.name);
+        // Gold, silver and bronze on every podium, the player's place or not.
+        foreach (int k in new[] { 0, 2 })
+            Assert.Equal(["ui_podium_1", "ui_podium_2", "ui_podium_3"], Enumerable.Range(0, 3).Select(p => g.Obj("Step" + (3 * k + p)).GetComponent<Image>()!.sprite!.name));
         Assert.Equal("", r.ranking[1].text);
+
+        // The top ten's card fits its lines: one line leaves a small card with the player's best right under it.
+        g.Step();
+        var fullList = g.Obj("ListCard2").worldRect;
+        var oneLine = g.Obj("ListCard0").worldRect;
+        Assert.True(oneLine.height < fullList.height / 2, $"{oneLine.height} against {fullList.height}");
+        Assert.InRange(g.Obj("BestCard0").worldRect.y - oneLine.yMax, 10, 40);
+        Assert.InRange(g.Obj("BestCard2").worldRect.y - fullList.yMax, 10, 40);
+        var lines = g.Obj("List2").worldRect;
+        Assert.True(lines.yMax <= fullList.yMax && lines.y >= fullList.y);
     }
 
     [Fact]

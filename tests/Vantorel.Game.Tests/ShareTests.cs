@@ -11,6 +11,7 @@ public class ShareTests
 {
     private const string StartText = "Vantorel: a quiz for curious minds. Come and play!";
     private const string ShareText = "I just played Vantorel, the quiz for curious minds. Can you beat my score?";
+    private const string Subject = "Vantorel, the quiz for curious minds";
 
     /// <summary>The start screen reached the way a player reaches it, with the English texts loaded.</summary>
     private static TestGame StartScreen()
@@ -79,7 +80,7 @@ public class ShareTests
         Assert.False(logo.activeSelf);
 
         g.Step();
-        AssertRequest(Assert.Single(Requests(g)), StartText, "", path);
+        AssertRequest(Assert.Single(Requests(g)), StartText, Subject, path);
         Assert.True(Png.TryReadSize(path, out int w, out int h));
         Assert.Equal((Capture(g).screenWidth, Capture(g).screenHeight), (w, h));
     }
@@ -96,6 +97,37 @@ public class ShareTests
         Assert.Equal(Requests(g)[0].files, Requests(g)[1].files);
         Assert.Single(Directory.GetFiles(g.data, "*.png"));
     }
+
+    [Theory]
+    [InlineData("EN", "bScreenshot", "Vantorel: a quiz for curious minds. Come and play!", "Vantorel, the quiz for curious minds")]
+    [InlineData("PT", "bScreenshot", "Vantorel: um quiz para mentes curiosas. Venha jogar!", "Vantorel, o quiz para mentes curiosas")]
+    [InlineData("SP", "bScreenshot", "Vantorel: un juego de preguntas para mentes curiosas. ¡Ven a jugar!", "Vantorel, el juego de preguntas para mentes curiosas")]
+    [InlineData("FR", "bScreenshot", "Vantorel : un quiz pour esprits curieux. Viens jouer !", "Vantorel, le quiz pour esprits curieux")]
+    [InlineData("FR", "bShare", "Vantorel : un quiz pour esprits curieux. Viens jouer !", "Vantorel, le quiz pour esprits curieux")]
+    public void Both_ways_of_sharing_pass_the_games_own_message_and_subject_in_the_players_language(string language, string button, string text, string subject)
+    {
+        var g = TestGame.Create(null, p => p.SetString(Scripts.Model.PrefKeys.Language, language), "PreLoad");
+        using (g)
+        {
+            g.Until(() => g.scene == "Start", what: "the start screen");
+            g.Step(2);
+            g.Click(button);
+            g.Until(() => Requests(g).Count > 0, what: "the share");
+            var r = Requests(g)[0];
+            // French sets a no-break space before its double punctuation.
+            Assert.Equal((text, subject), (r.text.Replace('\u00a0', ' '), r.subject));
+            // The chooser shows them as they are: no test string, no empty subject.
+            var chooser = new ShareChooser();
+            chooser.Attach(g.runtime);
+            chooser.Share(r);
+            g.Step();
+            Assert.Equal(subject, g.Obj("shareSubject").GetComponent<Text>()!.text);
+            Assert.DoesNotContain(g.runtime.AllObjects(), o => o.drawnInHierarchy && o.GetComponent<Text>() is Text t
+                && (t.text.Contains("Test", StringComparison.Ordinal) || t.text.Contains(Localized(g, "share_none"), StringComparison.Ordinal)));
+        }
+    }
+
+    private static string Localized(TestGame g, string key) => LocalizationManager.instance!.GetLocalizedValue(key);
 
     [Theory]
     [InlineData(true, null, StartText)]
@@ -155,7 +187,7 @@ public class ShareTests
         var path = g.data + "/" + name;
         Assert.Equal([name], Directory.GetFiles(g.data, "*.png").Select(Path.GetFileName));
         Assert.Equal(2, Requests(g).Count);
-        Assert.All(Requests(g), r => AssertRequest(r, "Test text", "Test subject.", path));
+        Assert.All(Requests(g), r => AssertRequest(r, StartText, Subject, path));
         Assert.True(Png.TryReadSize(path, out int w, out int h));
         Assert.Equal((Capture(g).screenWidth, Capture(g).screenHeight), (w, h));
         // The plain screenshot reads the screen back; it asks the window for no capture file.

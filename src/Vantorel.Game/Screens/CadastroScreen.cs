@@ -19,7 +19,12 @@ public static class CadastroScreen
     {
         var canvas = Ui.Canvas(scene);
         var rankings = new Rankings();
-        rankings.ways.Add(RankingScreen.HomeButton(scene, canvas));
+        // Home, like Escape, asks before a result not yet sent is left behind.
+        var guard = new UnsentResultGuard();
+        var home = RankingScreen.HomeButton(scene, canvas);
+        home.onClick = new UiEvent();
+        home.onClick.AddPersistentListener(guard.Home);
+        rankings.ways.Add(home);
         Ui.LLabel(canvas, "Title", "cadastro_title", RectTransform.Band(60, 130, 220), Theme.Title, bold: true, color: Theme.Accent);
 
         // The result of the quiz just won.
@@ -35,9 +40,10 @@ public static class CadastroScreen
         rankings.inputInstitute = Field(canvas, "inputInstitute", "field_institute", 478);
         rankings.inputCountry = Field(canvas, "inputCountry", "field_country", 572);
 
-        rankings.sendButton = Ui.LButton(canvas, "sendButton", "cadastro_send", RectTransform.At(Theme.Margin, 676, 780, 112), ButtonStyle.Primary);
+        // Send spans the form like the fields above it; the busy wheel turns at its right end while it works.
+        rankings.sendButton = Ui.LButton(canvas, "sendButton", "cadastro_send", RectTransform.Band(676, 112, Theme.Margin), ButtonStyle.Primary);
         rankings.sendButton.shortcut = Key.Enter;
-        rankings.gear = RankingScreen.Gear(scene, canvas, RectTransform.At(1080 - Theme.Margin - 130, 677, 110, 110));
+        rankings.gear = RankingScreen.Gear(scene, canvas, RectTransform.At(1080 - Theme.Margin - 110, 687, 90, 90));
 
         rankings.refreshButton = RankingScreen.IconButton(scene, canvas, "refreshButton", "ui_refresh", "⟳", RectTransform.At(1080 - Theme.Margin - 90, 800, 90, 90));
         CompactSelector(scene, canvas, rankings);
@@ -50,6 +56,8 @@ public static class CadastroScreen
         var share = ShareButton.Build(scene, canvas, start: false, crack: null, at: RectTransform.At(1080 - Theme.Margin - ShareButton.Size, 60, ShareButton.Size, ShareButton.Size));
         share.crack = canvas.FindInChildren("bShare");
         share.logo!.rect = RectTransform.At(0, 0, Runtime.CanvasWidth, 230);
+        guard.quit = Overlays.ExitPanel(canvas, "cadastro_quit", guard.Leave, guard.Stay);
+        canvas.AddComponent(guard);
         canvas.AddComponent(rankings);
     }
 
@@ -61,6 +69,7 @@ public static class CadastroScreen
         previous.onClick.AddPersistentListener(() => rankings.changeRanking(-1));
         var next = RankingScreen.IconButton(scene, canvas, "bNextRanking", "ui_right", "»", RectTransform.At(1080 - Theme.Margin - 2 * height - 20, top, height, height));
         next.onClick.AddPersistentListener(() => rankings.changeRanking(1));
+        canvas.AddComponent(new SelectorArrows { rankings = rankings, previous = previous, next = next });
         float x = Theme.Margin + height + 16;
         var pill = Ui.Panel(canvas, "Selector", RectTransform.At(x, top, 1080 - Theme.Margin - 2 * height - 36 - x, height), Theme.PanelDark, height / 2);
         rankings.textSelected = Ui.Label(pill.gameObject, "textSelected", "", RectTransform.Stretch(20, 0, 20, 0), Theme.Large, bold: true, color: Theme.Accent);

@@ -85,6 +85,7 @@ public static class RankingScreen
         var next = IconButton(scene, canvas, "bNextRanking", "ui_right", "»", RectTransform.At(1080 - Theme.Margin - height, top, height, height));
         next.onClick.AddPersistentListener(() => rankings.changeRanking(1));
         next.shortcut = Key.Right;
+        canvas.AddComponent(new SelectorArrows { rankings = rankings, previous = previous, next = next });
     }
 
     /// <summary>
@@ -104,8 +105,13 @@ public static class RankingScreen
         {
             var panel = shown.CreateChild("Panel" + k, RectTransform.Stretch());
             Podium(panel, rankings, k, at);
-            List(panel, rankings, k, at);
-            Best(panel, rankings, k, at);
+            var (card, viewport, label, header) = List(panel, rankings, k, at);
+            var best = Best(panel, rankings, k, at);
+            panel.AddComponent(new ListFit
+            {
+                list = label, card = card, viewport = viewport, below = best, top = at.listTop, header = header,
+                lineHeight = at.lineHeight, maxHeight = at.listHeight, gap = at.bestTop - at.listTop - at.listHeight,
+            });
         }
     }
 
@@ -115,7 +121,7 @@ public static class RankingScreen
         float width = 306, gap = 21;
         float[] left = [Theme.Margin + width + gap, Theme.Margin, Theme.Margin + 2 * (width + gap)];
         float[] drop = [0, 0.09f, 0.16f];
-        Color[] plain = [Theme.Accent, Theme.TextMuted, Theme.AccentDark];
+        Color[] plain = [Theme.Accent, Color.Hex("#C0C7D6"), Color.Hex("#C0773A")];
         for (int p = 1; p <= 3; p++)
         {
             float lower = at.podiumHeight * drop[p - 1];
@@ -125,7 +131,8 @@ public static class RankingScreen
             var place = card.gameObject.CreateChild("Place" + index, RectTransform.Stretch());
             var stepHeight = Math.Min(at.stepHeight, (at.podiumHeight - lower) * 0.4f);
             var step = place.CreateChild("Step" + index, RectTransform.Box(0.5f, 0, stepHeight * 1.6f, stepHeight, 0, stepHeight / 2 + 14));
-            var image = step.AddComponent(new Image { sprite = rankings.podiumImg[0], preserveAspect = true, raycastTarget = false });
+            // Each place wears its own medal: gold, silver, bronze.
+            var image = step.AddComponent(new Image { sprite = rankings.podiumImg[p], preserveAspect = true, raycastTarget = false });
             if (image.sprite is null)
             {
                 image.color = plain[p - 1];
@@ -140,7 +147,7 @@ public static class RankingScreen
         }
     }
 
-    private static void List(GameObject panel, Rankings rankings, int k, PanelLayout at)
+    private static (GameObject card, GameObject viewport, Text label, float header) List(GameObject panel, Rankings rankings, int k, PanelLayout at)
     {
         float header = Math.Min(70, at.listHeight * 0.2f);
         var card = Ui.Panel(panel, "ListCard" + k, RectTransform.At(Theme.Margin, at.listTop, 1080 - 2 * Theme.Margin, at.listHeight), Theme.PanelDark);
@@ -159,9 +166,10 @@ public static class RankingScreen
         rankings.ranking.Add(label);
         var hint = Ui.LLabel(card.gameObject, "EmptyList" + k, "ranking_empty", RectTransform.Stretch(60, header + 20, 60, 20), at.textSize, color: Theme.TextMuted);
         card.gameObject.AddComponent(new EmptyHint { watched = label, hint = hint.gameObject });
+        return (card.gameObject, viewport, label, header);
     }
 
-    private static void Best(GameObject panel, Rankings rankings, int k, PanelLayout at)
+    private static GameObject Best(GameObject panel, Rankings rankings, int k, PanelLayout at)
     {
         var card = Ui.Panel(panel, "BestCard" + k, RectTransform.At(Theme.Margin, at.bestTop, 1080 - 2 * Theme.Margin, at.bestHeight), Theme.PanelDark);
         card.outlineColor = Theme.Accent;
@@ -175,5 +183,6 @@ public static class RankingScreen
         best.Localized("ranking_best_none");
         best.minSize = 18;
         rankings.personalBest.Add(best);
+        return card.gameObject;
     }
 }

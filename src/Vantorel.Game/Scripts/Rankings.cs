@@ -679,7 +679,7 @@ public sealed class Rankings : Behaviour
             {
                 var best = personalBest[k];
                 if (PlaceLabel(best) is Text place)
-                    place.text = p.ToString(CultureInfo.InvariantCulture) + "\n<size=100>/" + count.ToString(CultureInfo.InvariantCulture) + "</size>";
+                    place.text = p.ToString(CultureInfo.InvariantCulture);
                 best.text = PodiumText(row);
                 found = true;
             }

@@ -20,8 +20,6 @@ public sealed class Share : Behaviour
     public const float FileTimeout = 5f;
     public const string ChooserTitle = "Select sharing app";
     public const string MimeType = "image/png";
-    public const string ScreenshotText = "Test text";
-    public const string ScreenshotSubject = "Test subject.";
     public const string DateFormat = "dd-MM-yyyy_HH:mm:ss";
 
     public string ScreenshotName = "screenshot.png";
@@ -92,7 +90,7 @@ public sealed class Share : Behaviour
     {
         yield return WaitForFile(screenShotPath);
         if (!Files.Exists(screenShotPath)) yield break;
-        runtime.services.shareSheet.Share(new ShareRequest(text, "", "", [screenShotPath], MimeType, ChooserTitle));
+        runtime.services.shareSheet.Share(new ShareRequest(text, Localized("share_title"), "", [screenShotPath], MimeType, ChooserTitle));
     }
 
     public IEnumerator GetScreenshot()
@@ -128,7 +126,8 @@ public sealed class Share : Behaviour
     {
         yield return WaitForFile(screenShotPath);
         if (!Files.Exists(screenShotPath)) yield break;
-        runtime.services.shareSheet.Share(new ShareRequest(ScreenshotText, ScreenshotSubject, "", [screenShotPath], MimeType, ChooserTitle));
+        // The same words as the Share button's, in the player's language: a player never sees a test string.
+        runtime.services.shareSheet.Share(new ShareRequest(Localized(start ? "share_inicial" : "share"), Localized("share_title"), "", [screenShotPath], MimeType, ChooserTitle));
     }
 
     /// <summary>

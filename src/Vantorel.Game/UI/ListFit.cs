@@ -1,0 +1,45 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Game.UI;
+
+/// <summary>
+/// Sizes a list's card to the lines it holds (room for the empty hint at least, the designed height at
+/// most) and keeps the card below it right under it, so a short list is not a line in a large empty box.
+/// </summary>
+public sealed class ListFit : Behaviour
+{
+    public Text list = null!;
+    public GameObject card = null!;
+    public GameObject viewport = null!;
+    public GameObject? below;
+    public float top;
+    public float header;
+    public float lineHeight;
+    public float maxHeight;
+    public float gap = 25f;
+    public int minLines = 2;
+
+    private int _lines = -1;
+
+    protected override void Update() => Fit();
+
+    public void Fit()
+    {
+        int lines = Math.Max(minLines, list.text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        if (lines == _lines) return;
+        _lines = lines;
+        float height = Math.Min(maxHeight, header + 14 + lines * lineHeight + 8 + 14);
+        Resize(card, top, height);
+        Resize(viewport, top + header + 14, height - header - 28);
+        list.gameObject.rect = RectTransform.Band(0, lines * lineHeight + 8);
+        if (below is not null) Resize(below, top + height + gap, null);
+    }
+
+    private static void Resize(GameObject o, float y, float? height)
+    {
+        var r = o.rect;
+        float h = height ?? r.offsetMax.Y - r.offsetMin.Y;
+        r.offsetMin = new(r.offsetMin.X, y);
+        r.offsetMax = new(r.offsetMax.X, y + h);
+    }
+}

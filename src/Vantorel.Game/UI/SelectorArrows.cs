@@ -1,0 +1,34 @@
+using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+
+namespace Vantorel.Game.UI;
+
+/// <summary>
+/// The arrows beside the difficulty shown look and act disabled where there is nowhere to go: the previous
+/// one on the first list, the next one on the last.
+/// </summary>
+public sealed class SelectorArrows : Behaviour
+{
+    private const float DimmedIcon = 0.3f;
+
+    public Rankings rankings = null!;
+    public Button previous = null!;
+    public Button next = null!;
+    public int last = 2;
+
+    protected override void Update()
+    {
+        Set(previous, rankings.selectedRanking > 0);
+        Set(next, rankings.selectedRanking < last);
+    }
+
+    private static void Set(Button arrow, bool usable)
+    {
+        arrow.interactable = usable;
+        // The picture or the symbol on the arrow fades with it, not only the round face.
+        foreach (var image in arrow.gameObject.GetComponentsInChildren<Image>())
+            if (image.gameObject != arrow.gameObject) image.color = image.color with { a = usable ? 1f : DimmedIcon };
+        if (arrow.gameObject.FindInChildren("Text")?.GetComponent<Text>() is Text label)
+            label.color = label.color with { a = usable ? 1f : DimmedIcon };
+    }
+}
