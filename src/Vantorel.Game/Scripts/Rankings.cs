@@ -364,6 +364,20 @@ public sealed class Rankings : Behaviour
     /// <summary>A result upload: the result just pressed for sending, with the entries as they were pressed.</summary>
     public IEnumerator POST()
     {
+        var steps = Upload();
+        try
+        {
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally
+        {
+            // Whatever happened on the way, the gear stops and the way home opens again.
+            if (_posting) Done();
+        }
+    }
+
+    private IEnumerator Upload()
+    {
         var sent = _sent ??= NewResult();
         _posting = true;
         _where = Sent.Sending;
