@@ -550,4 +550,50 @@ public class LeaderboardTests
             Assert.All(RichText.Parse(label.text), run => Assert.Null(run.size));
         Assert.Equal("<size=300>x\nScore: 10\n0min 00s 100ms\n<b>bold</b> - &amp;", RichText.Plain(r.personalBest[0].text));
     }
+
+    [Fact]
+    public async Task A_player_beyond_the_rows_of_the_reply_sees_their_best_and_its_place_from_the_service()
+    {
+        using var service = LeaderboardReference.Start("--MaxRows=5");
+        using (var client = new HttpClient())
+        {
+            foreach (var (user, score) in new[] { ("A", 90), ("B", 80), ("C", 70), ("D", 60), ("E", 50), ("F", 40), ("Ana", 30), ("Ana", 20) })
+            {
+                using var reply = await client.PostAsync(service.endpoint, new FormUrlEncodedContent(new Dictionary<string, string>
+                {
+                    ["user"] = user, ["institute"] = user == "Ana" ? "Escola, Azul" : "I", ["country"] = "BR",
+                    ["Score"] = score.ToString(CultureInfo.InvariantCulture), ["Time"] = "100", ["Dificulty"] = "2",
+                }));
+                Assert.True(reply.IsSuccessStatusCode, user + ": " + reply.StatusCode);
+            }
+        }
+        using var g = Open("Ranking", service.endpoint, p => Player(p, institute: "Escola, Azul"));
+        var r = g.R();
+        g.Settle();
+
+        Assert.Equal(5, r.ranking[1].text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(Podium("Ana", 30, "0min 01s 000ms", "Escola, Azul", "BR"), r.personalBest[1].text);
+        Assert.Equal("7\n<size=100>/5+</size>", g.Obj("bestPlace1").GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void From_a_peer_that_answers_every_row_to_the_own_rows_query_the_place_is_counted_there()
+    {
+        using var server = new LeaderboardServer();
+        for (int i = 0; i < 8; i++) server.rows.Add(new Row("P" + i, "I", "C", 100 - i, 10, 3));
+        server.rows.Add(new Row("Ana", "Escola", "BR", 50, 10, 3));
+        // A peer whose lists stop at three rows, and which ignores the name filters.
+        server.handler = q =>
+        {
+            var all = server.Leaderboard(q);
+            if (!q.isQuery || q.query.Contains("filter=user", StringComparison.Ordinal)) return all;
+            lock (server.rows) return new LeaderboardServer.Reply(200, LeaderboardServer.Json(server.rows.Where(x => x.Dificulty == q.dificulty).Take(3)));
+        };
+        using var g = Open("Ranking", server.endpoint, p => Player(p));
+        g.Settle();
+
+        Assert.Single(server.requests, q => q.query.Contains("filter=user,eq,Ana&filter=institute,eq,Escola&filter=country,eq,BR", StringComparison.Ordinal));
+        Assert.Equal("9\n<size=100>/3+</size>", g.Obj("bestPlace2").GetComponent<Text>()!.text);
+        Assert.StartsWith("<b>Ana</b>", g.R().personalBest[2].text, StringComparison.Ordinal);
+    }
 }

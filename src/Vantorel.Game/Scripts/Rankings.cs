@@ -24,6 +24,8 @@ public sealed class Rankings : Behaviour
     public const string RankingScene = "Ranking";
     /// <summary>The leaderboard query; {0} is the difficulty, 1 to 3.</summary>
     public const string Query = "?transform=1&filter=ratio,nis&filter=Dificulty,eq,{0}&order[]=Score,desc&order[]=Time";
+    /// <summary>The player's own rows of a difficulty: the query with the player's names; {1} to {3} are URL-encoded.</summary>
+    public const string OwnQuery = "?transform=1&filter=ratio,nis&filter=Dificulty,eq,{0}&filter=user,eq,{1}&filter=institute,eq,{2}&filter=country,eq,{3}&order[]=Score,desc&order[]=Time";
     public const string PodiumFormat = "<b>{0}</b>\n{7}: {1}\n<b>{4:0}min {5:00}s {6:00}0ms</b>\n{2} - {3}";
     public const string TimeFormat = "{0:0}min {1:00}s {2:00}0ms";
     /// <summary>The request header that makes a repeated upload safe: a service that knows it stores the result once.</summary>
@@ -357,8 +359,52 @@ public sealed class Rankings : Behaviour
             if (i < ranking.Count) ranking[i].text = "";
             if (podium.Count > 0) List(i, listed, r.rows.Count);
             log("Gotcha‼");
+            // The player is not among the rows the reply holds (a service sends the top rows only): their own
+            // best and its place are asked for. An empty list has no rows of theirs either.
+            if (podium.Count > 0 && me.user.Length > 0 && r.rows.Count > 0 && !r.rows.Any(x => Mine(x, me)))
+            {
+                var own = runtime.services.http.Get(Endpoint() + string.Format(CultureInfo.InvariantCulture, OwnQuery, dificulty,
+                    Uri.EscapeDataString(me.user), Uri.EscapeDataString(me.institute), Uri.EscapeDataString(me.country)));
+                yield return own;
+                if (own.isError) continue;
+                var ownBody = own.text;
+                var best = BackgroundJob<(Ranking row, int place)?>.Start(runtime.services.work, () => OwnBest(LeaderboardReply.Read(ownBody, dificulty), me));
+                yield return best.wait;
+                if (best.value is { } b) ShowBest(i, b.row, b.place, r.rows.Count);
+            }
         }
         ShowGear(false);
+    }
+
+    /// <summary>
+    /// The player's best row in a reply to the own-rows query, with its place: the one the service gives, or,
+    /// from a peer that ignores the names and answers every row, the row's place among them.
+    /// </summary>
+    private static (Ranking row, int place)? OwnBest(LeaderboardReply reply, (string user, string institute, string country) me)
+    {
+        if (!reply.readable) return null;
+        for (int i = 0; i < reply.rows.Count; i++)
+        {
+            if (!Mine(reply.rows[i], me)) continue;
+            if (reply.places[i] is int place) return (reply.rows[i], place);
+            // Without a place, a reply holding others' rows holds every row: the place is counted there.
+            return reply.rows.Any(x => !Mine(x, me)) ? (reply.rows[i], i + 1) : null;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Shows a row as the player's best of list k, at its place. The list's length is not known beyond the rows
+    /// the reply held: a place past them reads "of more than" those ("/100+").
+    /// </summary>
+    private void ShowBest(int k, Ranking row, int place, int listed)
+    {
+        if (k >= personalBest.Count) return;
+        var best = personalBest[k];
+        string of = place > listed ? listed.ToString(CultureInfo.InvariantCulture) + "+" : listed.ToString(CultureInfo.InvariantCulture);
+        if (PlaceLabel(best) is Text label)
+            label.text = place.ToString(CultureInfo.InvariantCulture) + "\n<size=100>/" + of + "</size>";
+        best.text = PodiumText(row);
     }
 
     /// <summary>A result upload: the result just pressed for sending, with the entries as they were pressed.</summary>

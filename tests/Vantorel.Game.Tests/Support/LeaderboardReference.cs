@@ -20,7 +20,8 @@ public sealed class LeaderboardReference : IDisposable
     public string endpoint { get; }
 
     /// <summary>Starts the service; called from the test's own thread, it starts it on the thread pool and waits.</summary>
-    public static LeaderboardReference Start()
+    /// <param name="settings">More settings of the service, such as "--MaxRows=5".</param>
+    public static LeaderboardReference Start(params string[] settings)
     {
         var directory = Path.Combine(Path.GetTempPath(), "vantorel-lb-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(directory);
@@ -31,6 +32,7 @@ public sealed class LeaderboardReference : IDisposable
                 "--urls=http://127.0.0.1:0",
                 "--Logging:LogLevel:Default=Warning",
                 "--Storage:SqlitePath=" + Path.Combine(directory, "leaderboard.db"),
+                .. settings,
             ]);
             await a.StartAsync();
             return a;

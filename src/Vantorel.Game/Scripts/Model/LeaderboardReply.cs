@@ -21,6 +21,8 @@ public sealed class LeaderboardReply
     public bool readable { get; private init; }
     /// <summary>The rows of the difficulty asked for, best first (more Score, then less Time), in reply order among equals.</summary>
     public List<Ranking> rows { get; private init; } = [];
+    /// <summary>Each row's place among all rows of its difficulty, when the service says it ("place"), in the order of <see cref="rows"/>.</summary>
+    public List<int?> places { get; private init; } = [];
     public int skipped { get; private set; }
     public int otherDifficulty { get; private set; }
     /// <summary>The reply was longer than what is read: only the rows before the cut are kept.</summary>
@@ -32,6 +34,7 @@ public sealed class LeaderboardReply
         bool cut = body.Length > MaxChars;
         var bytes = Encoding.UTF8.GetBytes(cut ? body[..MaxChars] : body);
         var found = new List<Ranking>();
+        var placed = new Dictionary<Ranking, int>(ReferenceEqualityComparer.Instance);
         var reply = new LeaderboardReply { readable = true, rows = found, cut = cut };
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 64 });
         try
@@ -48,7 +51,8 @@ public sealed class LeaderboardReply
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
                     if (found.Count + reply.skipped + reply.otherDifficulty >= MaxRows) { reply.cut = true; break; }
-                    var row = ReadRow(ref reader);
+                    var row = ReadRow(ref reader, out var place);
+                    if (row is not null && place is int p) placed[row] = p;
                     if (row is null) reply.skipped++;
                     else if (row.Dificulty != dificulty) reply.otherDifficulty++;
                     else found.Add(row);
@@ -70,14 +74,16 @@ public sealed class LeaderboardReply
         var ordered = found.Select((r, i) => (r, i)).OrderByDescending(x => x.r.Score).ThenBy(x => x.r.Time).ThenBy(x => x.i).Select(x => x.r).ToList();
         found.Clear();
         found.AddRange(ordered);
+        reply.places.AddRange(ordered.Select(r => placed.TryGetValue(r, out var p) ? p : (int?)null));
         return reply;
     }
 
     private static LeaderboardReply Unreadable(string why) => new() { readable = false, problem = why };
 
     /// <summary>One element of the array; null when it is not a row that can be read (it is skipped whole).</summary>
-    private static Ranking? ReadRow(ref Utf8JsonReader reader)
+    private static Ranking? ReadRow(ref Utf8JsonReader reader, out int? place)
     {
+        place = null;
         if (reader.TokenType != JsonTokenType.StartObject)
         {
             reader.Skip();
@@ -97,6 +103,9 @@ public sealed class LeaderboardReply
                 case "Score": good &= TryWhole(ref reader, out var s); row.Score = s; break;
                 case "Time": good &= TryWhole(ref reader, out var t); row.Time = t; break;
                 case "Dificulty": good &= TryWhole(ref reader, out var d); row.Dificulty = d; break;
+                case "place":
+                    if (TryWhole(ref reader, out var at) && at > 0) place = at;
+                    break;
                 default: reader.Skip(); break;
             }
         }
