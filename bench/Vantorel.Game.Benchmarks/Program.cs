@@ -6,9 +6,16 @@ using Vantorel.Game;
 using Vantorel.Game.Scripts;
 using Vantorel.Game.Scripts.Model;
 
+// With the argument "packs", the question packs' figures instead (PackBench.cs).
 // How long one draw-and-present of a quiz question (Cards.CARD) takes, on the shipped English bank and on a
 // generated bank of 100,000 questions with and without the (nivel_id, grupo_id) index.
 var shipped = Path.Combine(AppContext.BaseDirectory, "Assets");
+// "packs": importing 10,000 questions, and the draw beside such a pack.
+if (args.Length > 0 && args[0] == "packs")
+{
+    PackBench.Run(shipped);
+    return;
+}
 var rows = new List<(string bank, string mean, string p99)>();
 
 if (File.Exists(Path.Combine(shipped, "DataBase-Vantorel_EN.db")))

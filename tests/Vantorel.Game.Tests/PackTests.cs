@@ -58,20 +58,48 @@ public class PackTests
     }
 
     [Fact]
-    public void The_draw_uses_the_index_in_the_bank_and_in_the_packs()
+    public void The_draw_searches_one_indexed_table_with_the_packs_in_it()
     {
         using var g = TestGame.Create(boot: false);
         Import(g, Write(g, "big.gift", Gift(300)));
-        File.Copy(Path.Combine(g.assets, TestGame.Bank), Path.Combine(g.root, "bank.db"));
-        using var bank = new SqliteConnection($"Data Source={Path.Combine(g.root, "bank.db")};Pooling=False");
+        using (new DataServiceCard(TestGame.Bank, g.host.services)) { }
+        using var bank = new SqliteConnection($"Data Source={Path.Combine(g.data, TestGame.Bank)};Pooling=False");
         bank.Open();
-        PackStore.Attach(bank, g.data, TestGame.Bank, g.log);
-        // The level and group terms reach both halves of the view, so each searches its index.
         var plan = string.Join("\n", bank.Query<(long, long, long, string)>(
             "EXPLAIN QUERY PLAN SELECT * FROM 'perguntas' WHERE nivel_id = 1 AND (grupo_id = 100000 OR grupo_id = 2) ORDER BY RANDOM() LIMIT 1;").Select(r => r.Item4));
-        Assert.DoesNotContain("SCAN main.perguntas", plan);
-        Assert.DoesNotContain("SCAN packs.perguntas", plan);
-        Assert.Equal(2, plan.Split('\n').Count(l => l.Contains("USING INDEX perguntas_nivel_grupo", StringComparison.Ordinal)));
+        Assert.Contains("SEARCH perguntas USING INDEX perguntas_nivel_grupo (nivel_id=? AND grupo_id=?)", plan);
+        Assert.DoesNotContain("SCAN", plan.Replace("USE TEMP B-TREE FOR ORDER BY", "", StringComparison.Ordinal));
+        Assert.Equal(300, bank.ExecuteScalar<long>("SELECT count(*) FROM perguntas WHERE grupo_id = 100000"));
+    }
+
+    [Fact]
+    public void The_working_copy_follows_the_packs_through_imports_removals_and_a_fresh_copy()
+    {
+        using var g = TestGame.Create(boot: false);
+        int Count()
+        {
+            using var bank = new DataServiceCard(TestGame.Bank, g.host.services);
+            return bank.GetCards().Count();
+        }
+        Assert.Equal(72, Count());
+        var a = Import(g, Write(g, "a.gift", Gift(5))).groups[0].id;
+        Import(g, Write(g, "b.gift", Gift(7)));
+        Assert.Equal(72 + 12, Count());
+        using (var store = PackStore.Open(g.data, "EN")) store.Remove(a);
+        Assert.Equal(72 + 7, Count());
+        // The back button's deletion of the working copy: the fresh copy takes the packs again.
+        File.Delete(Path.Combine(g.data, TestGame.Bank));
+        Assert.Equal(72 + 7, Count());
+        // Packs deleted by hand leave the bank with its own questions.
+        Directory.Delete(Path.Combine(g.data, PackStore.Folder), recursive: true);
+        Assert.Equal(72, Count());
+        // A copy that holds the packs' present state is not written again.
+        int Joins() => g.log.lines.Count(l => l.text.StartsWith("Question packs of EN joined", StringComparison.Ordinal));
+        Import(g, Write(g, "c.gift", Gift(2)));
+        int before = Joins();
+        Assert.Equal(74, Count());
+        Assert.Equal(74, Count());
+        Assert.Equal(before + 1, Joins());
     }
 
     [Fact]

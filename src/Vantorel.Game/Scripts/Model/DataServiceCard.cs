@@ -20,10 +20,10 @@ public sealed class DataServiceCard : IDisposable
     public DataServiceCard(string DatabaseName, Services services)
     {
         _services = services;
-        // The player's packs join the bank's groups and questions each time the copy is opened; the queries
-        // below keep their text.
+        // The player's packs join the bank's groups and questions when the copy is opened; the queries below
+        // keep their text.
         _held = new HeldConnection(DatabaseName, services, CreateEmptyTables,
-            opened: c => Packs.PackStore.Attach(c, services.files.persistentDataPath, DatabaseName, services.log));
+            opened: c => Packs.PackStore.Join(c, services.files.persistentDataPath, DatabaseName, services.log));
     }
 
     public IEnumerable<Group> GetGroups() => Query<Group>("SELECT * FROM 'grupos'");

@@ -11,6 +11,7 @@ namespace Vantorel.Game.Scripts.Packs;
 /// The player's question packs of one language: a database in the data directory with the question
 /// bank's own tables, beside the shipped bank and never inside it, so packs survive an update of the
 /// banks and of the game. Each pack is a group of its own; its pictures lie in a folder named by its id.
+/// The bank's working copy takes a copy of the packs' rows (<see cref="Join"/>) for the game to draw from.
 /// </summary>
 public sealed partial class PackStore : IDisposable
 {
@@ -143,6 +144,7 @@ public sealed partial class PackStore : IDisposable
             }
             _connection.Execute("UPDATE sequencia SET proximo = @nextGroup WHERE nome = 'grupos'", new { nextGroup }, t);
             _connection.Execute("UPDATE sequencia SET proximo = @nextQuestion WHERE nome = 'perguntas'", new { nextQuestion }, t);
+            Stamp(t);
             foreach (var (gid, _, _) in added)
             {
                 var from = Path.Combine(scratch, gid.ToString(CultureInfo.InvariantCulture));
@@ -175,6 +177,7 @@ public sealed partial class PackStore : IDisposable
             if (n == 0) return false;
             _connection.Execute("DELETE FROM perguntas WHERE grupo_id = @group", new { group }, t);
             _connection.Execute("DELETE FROM grupos WHERE id = @group", new { group }, t);
+            Stamp(t);
             t.Commit();
         }
         TryDelete(Path.Combine(directory, group.ToString(CultureInfo.InvariantCulture)));
@@ -214,32 +217,65 @@ public sealed partial class PackStore : IDisposable
     }
 
     /// <summary>
-    /// Lets a question bank's connection see the language's packs beside its own questions: temporary views
-    /// named like the bank's tables stand first in SQLite's name lookup, so the bank's queries keep their
-    /// text and draw from both. Without packs, or with a damaged packs file, the bank is left as it is.
+    /// Brings the language's packs into the working copy of its bank, so the bank's queries keep their text
+    /// and draw from one indexed table: the copy is only the game's own copy in the data directory (the
+    /// shipped file is never written), and the packs' database stays the one record of them. A stamp in
+    /// the copy says which state of the packs it holds; the rows are copied again only after an import or
+    /// a removal, or into a fresh copy (the back button's, or one of a new bank). Without packs, or with a
+    /// damaged packs file, the bank keeps its own questions.
     /// </summary>
-    public static void Attach(SqliteConnection connection, string dataDirectory, string databaseName, IDebugLog log)
+    public static void Join(SqliteConnection bank, string dataDirectory, string databaseName, IDebugLog log)
     {
         if (LanguageOf(databaseName) is not string language) return;
+        // The in-memory stand-in of an unreadable bank takes no packs.
+        if (bank.DataSource is "" or ":memory:") return;
         var path = PathFor(dataDirectory, language);
-        if (!File.Exists(path)) return;
+        bool attached = false;
         try
         {
-            connection.Execute("ATTACH DATABASE @path AS packs", new { path });
-            connection.Execute(
-                "CREATE TEMP VIEW grupos AS SELECT id, nome FROM main.grupos UNION ALL SELECT id, nome FROM packs.grupos;" +
-                "CREATE TEMP VIEW perguntas AS SELECT " + Columns + " FROM main.perguntas UNION ALL SELECT " + Columns + " FROM packs.perguntas;");
+            long have = bank.ExecuteScalar<long>("PRAGMA user_version");
+            long want = 0;
+            if (File.Exists(path))
+            {
+                bank.Execute("ATTACH DATABASE @path AS packs", new { path });
+                attached = true;
+                want = bank.ExecuteScalar<long?>("SELECT proximo FROM packs.sequencia WHERE nome = 'versao'")
+                    ?? (bank.ExecuteScalar<long>("SELECT count(*) FROM packs.grupos") > 0 ? 1 : 0);
+            }
+            if (have == want) return;
+            using var t = bank.BeginTransaction();
+            bank.Execute("DELETE FROM main.perguntas WHERE id >= @q; DELETE FROM main.grupos WHERE id >= @g;",
+                new { q = PackIds.FirstQuestion, g = PackIds.FirstGroup }, t);
+            int n = 0;
+            if (attached)
+            {
+                bank.Execute("INSERT INTO main.grupos (id, nome) SELECT id, nome FROM packs.grupos ORDER BY id", transaction: t);
+                n = bank.Execute("INSERT INTO main.perguntas (" + Columns + ") SELECT " + Columns + " FROM packs.perguntas ORDER BY id", transaction: t);
+            }
+            bank.Execute(string.Create(CultureInfo.InvariantCulture, $"PRAGMA user_version = {want}"), transaction: t);
+            t.Commit();
+            log.Log(string.Create(CultureInfo.InvariantCulture, $"Question packs of {language} joined to the bank: {n} questions."));
         }
         catch (SqliteException e)
         {
             log.LogError($"The question packs of {language} cannot be read and are left out: {e.Message}");
-            try
-            {
-                connection.Execute("DROP VIEW IF EXISTS temp.grupos; DROP VIEW IF EXISTS temp.perguntas;");
-                connection.Execute("DETACH DATABASE packs");
-            }
-            catch (SqliteException) { }
         }
+        finally
+        {
+            if (attached)
+            {
+                try { bank.Execute("DETACH DATABASE packs"); }
+                catch (SqliteException) { }
+            }
+        }
+    }
+
+    /// <summary>A new stamp for the packs' state, so every copy of the bank takes the change at its next opening.</summary>
+    private void Stamp(SqliteTransaction t)
+    {
+        // The copy keeps it as its user_version, a 32-bit number.
+        long stamp = (BitConverter.ToInt32(Guid.NewGuid().ToByteArray()) & int.MaxValue) | 1;
+        _connection.Execute("INSERT OR REPLACE INTO sequencia VALUES ('versao', @stamp)", new { stamp }, t);
     }
 
     public void Dispose() => _connection.Dispose();
