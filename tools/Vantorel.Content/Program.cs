@@ -136,13 +136,25 @@ public static class Program
 
     private static int Preview(RepositoryLayout layout, string output, string[] names)
     {
-        var specs = new List<PictureSpec>();
+        var font = Path.Combine(layout.FontsDir, ContentBuilder.BoldFontName);
+        var pictures = new List<Func<byte[]>>();
         foreach (var name in names)
         {
+            if (RealPictureSources.IsRealName(name))
+            {
+                var file = RealPictureSources.Find(layout, name).PngFile;
+                if (!File.Exists(file)) throw new ContentException($"{name}: no {layout.Show(file)} (add it with add-picture)");
+                pictures.Add(() => File.ReadAllBytes(file));
+                continue;
+            }
             if (!PictureNames.TryParse(name, out var spec, out var why)) throw new ContentException($"{name}: {why}");
-            specs.Add(spec!);
+            pictures.Add(() =>
+            {
+                using var canvas = Drawings.Draw(spec!, font);
+                return canvas.ToPng();
+            });
         }
-        ContactSheet.Write(specs, Path.Combine(layout.FontsDir, ContentBuilder.BoldFontName), output);
+        ContactSheet.Write(pictures, output);
         Console.WriteLine($"wrote {output}");
         return 0;
     }

@@ -10,7 +10,15 @@ public static class ContactSheet
 {
     public static readonly Color GameBackground = Palette.Hex(0x16234A);
 
-    public static unsafe void Write(IReadOnlyList<PictureSpec> pictures, string boldFont, string file, int columns = 6)
+    public static void Write(IReadOnlyList<PictureSpec> pictures, string boldFont, string file, int columns = 6) =>
+        Write(pictures.Select(p => (Func<byte[]>)(() =>
+        {
+            using var canvas = Drawings.Draw(p, boldFont);
+            return canvas.ToPng();
+        })).ToList(), file, columns);
+
+    /// <summary>Lays out ready PNGs (drawn pictures, or the committed pictures of real things).</summary>
+    public static unsafe void Write(IReadOnlyList<Func<byte[]>> pictures, string file, int columns = 6)
     {
         const int cell = 270, shown = 250;
         var rows = (pictures.Count + columns - 1) / columns;
@@ -19,10 +27,8 @@ public static class ContactSheet
         {
             for (var i = 0; i < pictures.Count; i++)
             {
-                byte[] png;
-                using (var canvas = Drawings.Draw(pictures[i], boldFont)) png = canvas.ToPng();
-                var image = Raylib.LoadImageFromMemory(".png", png);
-                var (w, h) = pictures[i].Size;
+                var image = Raylib.LoadImageFromMemory(".png", pictures[i]());
+                var (w, h) = (image.Width, image.Height);
                 var scale = (float)shown / Math.Max(w, h);
                 var dw = w * scale;
                 var dh = h * scale;

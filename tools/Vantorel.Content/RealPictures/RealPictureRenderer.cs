@@ -69,8 +69,18 @@ public static class RealPictureRenderer
         var temp = Path.Combine(Path.GetTempPath(), $"vantorel-clip-{Environment.ProcessId}.png");
         try
         {
-            var px = ((int)Inner * Canvas.Supersample).ToString(CultureInfo.InvariantCulture);
-            Run("rsvg-convert", ["-a", "-w", px, "-h", px, "-o", temp, svg], "librsvg2-bin");
+            // Many drawings sit small on a large page: render once to find the ink, then again large enough
+            // that the ink alone fills the card at full resolution.
+            const int target = (int)Inner * Canvas.Supersample;
+            var px = target;
+            for (var pass = 0; pass < 2; pass++)
+            {
+                var size = px.ToString(CultureInfo.InvariantCulture);
+                Run("rsvg-convert", ["-a", "-w", size, "-h", size, "-o", temp, svg], "librsvg2-bin");
+                var ink = InkSize(temp);
+                if (ink >= target * 0.9f) break;
+                px = (int)Math.Min(16000, px * (float)target / Math.Max(ink, 1));
+            }
             return OnCard(temp);
         }
         finally
@@ -86,12 +96,30 @@ public static class RealPictureRenderer
         try
         {
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaCrop(ref image, InkThreshold);
             using var canvas = new Canvas(RealPictureSources.Size, RealPictureSources.Size);
             Drawings.LightCard(canvas);
             var scale = MathF.Min(Inner / image.Width, Inner / image.Height);
             var (w, h) = (image.Width * scale, image.Height * scale);
             canvas.Paste(image, (RealPictureSources.Size - w) / 2, (RealPictureSources.Size - h) / 2, w, h);
             return canvas.ToPng();
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private const float InkThreshold = 0.05f;
+
+    /// <summary>The larger side of the box that holds the picture's visible pixels.</summary>
+    private static unsafe float InkSize(string pngFile)
+    {
+        var image = Raylib.LoadImage(pngFile);
+        try
+        {
+            var box = Raylib.GetImageAlphaBorder(image, InkThreshold);
+            return MathF.Max(box.Width, box.Height);
         }
         finally
         {
