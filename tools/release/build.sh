@@ -112,8 +112,9 @@ for rid in "${rids[@]}"; do
       chmod 755 "$out/Vantorel"
       readme "$out" "Linux, x64" \
 "Run ./Vantorel in this folder (a double-click works in most file managers). sh install.sh adds it to your
-applications menu with its icon, for you alone; sh uninstall.sh takes it out again. The window needs
-OpenGL (the package libgl1 on Debian and Ubuntu)." "~/.local/share/Vantorel"
+applications menu with its icon, for you alone; sh uninstall.sh takes it out again. It needs two
+system libraries that every desktop has: OpenGL for the window (the package libgl1 on Debian and
+Ubuntu) and ICU for the languages' texts (libicu72 on Debian 12, libicu74 on Ubuntu 24.04)." "~/.local/share/Vantorel"
       licences "$out/licences" "$rid"
       pack "$name" tar ;;
     win-*)
