@@ -14,9 +14,10 @@ namespace Vantorel.Desktop.Tests;
 
 /// <summary>
 /// The game killed (SIGKILL) at random points of a send, round after round in one data directory, against a
-/// leaderboard on 127.0.0.1 that answers late: after every kill each won result so far is somewhere (the
-/// service, the send store or the preferences), and once a later game has uploaded what waits, every one of
-/// them is in the service exactly once.
+/// leaderboard on 127.0.0.1 (the reference service, and a server that answers late, so that kills also fall
+/// between its storing a post and the game hearing of it): after every kill each won result so far is
+/// somewhere (the service, the send store or the preferences), and once a later game has uploaded what
+/// waits, every one of them is in the service exactly once.
 /// </summary>
 public sealed class KillTests : IDisposable
 {
@@ -27,10 +28,26 @@ public sealed class KillTests : IDisposable
 
     private sealed record Won(string user, int Score, int Time);
 
+    /// <summary>The reference service, as it runs: the kills fall wherever its own speed puts them.</summary>
     [Fact]
-    public void Every_won_result_sent_by_a_game_killed_at_a_random_point_ends_up_in_the_service_exactly_once()
+    public void Against_the_reference_service_every_won_result_ends_up_in_it_exactly_once()
     {
-        var data = _dir.Sub("data");
+        using var service = LeaderboardReference.Start("--RateLimit:PostPermits=1000", "--RateLimit:QueryPermits=10000");
+        using var http = new HttpClient();
+        List<(string user, int Score, int Time)> Rows()
+        {
+            var body = http.GetStringAsync(service.endpoint + "?transform=1&filter=Dificulty,eq,2").GetAwaiter().GetResult();
+            using var doc = JsonDocument.Parse(body);
+            return doc.RootElement.GetProperty("Leaderboard").EnumerateArray()
+                .Select(e => (e.GetProperty("user").GetString()!, e.GetProperty("Score").GetInt32(), e.GetProperty("Time").GetInt32())).ToList();
+        }
+        KillRounds(service.endpoint, Rows, new Random(23));
+    }
+
+    /// <summary>A server that answers late, and stores a post before its late reply: kills fall between every two steps.</summary>
+    [Fact]
+    public void Against_a_late_server_every_won_result_ends_up_in_it_exactly_once()
+    {
         var random = new Random(19);
         using var server = new LeaderboardServer();
         // Replies come late, and a post is stored before its late reply: kills fall between every two steps.
@@ -47,7 +64,12 @@ public sealed class KillTests : IDisposable
             Thread.Sleep(delay / 3);
             return server.Leaderboard(q);
         };
+        KillRounds(server.endpoint, () => { lock (server.rows) return server.rows.Select(r => (r.user!, r.Score, r.Time)).ToList(); }, random);
+    }
 
+    private void KillRounds(string endpoint, Func<List<(string user, int Score, int Time)>> service, Random random)
+    {
+        var data = _dir.Sub("data");
         var won = new List<Won>();
         var wall = Stopwatch.StartNew();
         for (int round = 0; round < Rounds && wall.Elapsed < TimeSpan.FromSeconds(150); round++)
@@ -55,13 +77,14 @@ public sealed class KillTests : IDisposable
             var result = new Won("Kill" + round.ToString(CultureInfo.InvariantCulture), 1000 + round, 5000 + round);
             won.Add(result);
             int killAfterMs = round switch { 0 => 0, 1 => 1, 2 => 5, _ => random.Next(0, 400) };
-            SendAndKill(data, server.endpoint, result, killAfterMs);
+            SendAndKill(data, endpoint, result, killAfterMs);
 
             // Whatever the moment of the kill, the result is kept somewhere, and nothing is in the service twice.
             var kept = Kept(data);
+            var rows = service();
             foreach (var w in won)
             {
-                int online = server.rows.Count(r => r.user == w.user);
+                int online = rows.Count(r => r.user == w.user);
                 Assert.True(online <= 1, $"{w.user} is {online} times in the service (round {round}, kill after {killAfterMs} ms)");
                 Assert.True(online == 1 || kept.Contains(w), $"{w.user} is neither in the service nor kept (round {round}, kill after {killAfterMs} ms)"
                     + "\n" + File.ReadAllText(Path.Combine(data, "log.txt")));
@@ -69,10 +92,11 @@ public sealed class KillTests : IDisposable
         }
 
         // A later game, not killed, uploads what waits.
-        Recover(data, server.endpoint);
+        Recover(data, endpoint);
+        var final = service();
         foreach (var w in won)
-            Assert.Equal(1, server.rows.Count(r => r.user == w.user && r.Score == w.Score && r.Time == w.Time));
-        Assert.Equal(won.Count, server.rows.Count);
+            Assert.Equal(1, final.Count(r => r.user == w.user && r.Score == w.Score && r.Time == w.Time));
+        Assert.Equal(won.Count, final.Count);
         Assert.Empty(Kept(data));
     }
 
