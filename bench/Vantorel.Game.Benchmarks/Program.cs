@@ -9,6 +9,13 @@ using Vantorel.Game.Scripts.Model;
 // With the argument "packs", the question packs' figures instead (PackBench.cs).
 // How long one draw-and-present of a quiz question (Cards.CARD) takes, on the shipped English bank and on a
 // generated bank of 100,000 questions with and without the (nivel_id, grupo_id) index.
+// With "rankings": the rankings screen's fetch of very long replies instead (RankingsFetch).
+if (args.Length > 0 && args[0] == "rankings")
+{
+    RankingsFetch.Run();
+    return;
+}
+
 var shipped = Path.Combine(AppContext.BaseDirectory, "Assets");
 // "packs": importing 10,000 questions, and the draw beside such a pack.
 if (args.Length > 0 && args[0] == "packs")
