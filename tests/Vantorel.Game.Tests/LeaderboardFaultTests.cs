@@ -271,12 +271,13 @@ public class LeaderboardFaultTests
     public void A_result_the_service_refuses_by_field_is_kept_aside_listed_here_and_never_sent_again()
     {
         using var service = LeaderboardReference.Start();
+        var settings = new Dictionary<string, string>();
         // Over 24 hours, and a control character in the stored name the form is filled with.
         using var g = Open("Cadastro", service.endpoint, p =>
         {
             Result(p, time: 9_000_000);
             Player(p, "Ana\u0007", "Escola\n", "BR");
-        });
+        }, settings: settings);
         var r = g.R();
         Assert.Equal(("Ana", "Escola", "BR"), (r.inputName!.text, r.inputInstitute!.text, r.inputCountry!.text));
         g.Settle();
@@ -298,6 +299,13 @@ public class LeaderboardFaultTests
         }
         Assert.Equal(0, g.Count("Started Saved Post"));
         Assert.Single(g.Rows(Send));
+        Assert.DoesNotContain("Ana", r.ranking[1].text, StringComparison.Ordinal);
+
+        // The lists of this computer still show it, though the online fetches replaced their copy.
+        settings[VantorelGame.LeaderboardSetting] = LeaderboardServer.ClosedEndpoint();
+        g.Click("refreshButton");
+        g.Settle();
+        Assert.StartsWith("1: Ana · 1500 pts · 1500:00.00", r.ranking[1].text, StringComparison.Ordinal);
     }
 
     // ---- Kills: the same press met again ----

@@ -647,11 +647,21 @@ public sealed class Rankings : Behaviour
         _posting = false;
     }
 
+    /// <summary>The lists of this computer: the get store, and the results the service refused, which only this computer lists.</summary>
     private BackgroundJob<List<Ranking>[]> LocalLists()
     {
-        var store = sd!;
-        return BackgroundJob<List<Ranking>[]>.Start(runtime.services.work, () => [.. Enumerable.Range(1, 3).Select(d => store.GetRanking(d).ToList())]);
+        var (store, queue) = (sd!, ds);
+        return BackgroundJob<List<Ranking>[]>.Start(runtime.services.work, () => [.. Enumerable.Range(1, 3).Select(d =>
+        {
+            var rows = store.GetRanking(d).ToList();
+            var refused = queue is { durable: true } ? queue.Refused(d) : [];
+            rows.AddRange(refused.Where(x => !rows.Any(r => Same(r, x))));
+            return rows.Select((r, i) => (r, i)).OrderByDescending(x => x.r.Score).ThenBy(x => x.r.Time).ThenBy(x => x.i).Select(x => x.r).ToList();
+        })]);
     }
+
+    private static bool Same(Ranking a, Ranking b) =>
+        a.user == b.user && a.institute == b.institute && a.country == b.country && a.Score == b.Score && a.Time == b.Time && a.Dificulty == b.Dificulty;
 
     /// <summary>Writes a line of the form's status, in the player's language.</summary>
     private void Say(string key, params object?[] args)

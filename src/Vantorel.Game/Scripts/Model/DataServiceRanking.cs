@@ -161,6 +161,10 @@ public sealed class DataServiceRanking : IDisposable
     public void SetAside(int id, string reason) =>
         _connection.Execute("UPDATE \"Ranking\" SET \"aside\" = @reason WHERE \"id\" = @id", new { reason, id });
 
+    /// <summary>The rows of one difficulty the service refused: kept here, listed on this computer only.</summary>
+    public List<Ranking> Refused(int d) =>
+        Read(string.Format(CultureInfo.InvariantCulture, "SELECT * FROM \"Ranking\" WHERE \"aside\" LIKE 'refused%' AND Dificulty = {0}", d));
+
     /// <summary>The rows set aside, with why.</summary>
     public List<(int id, string reason)> Aside() =>
         _connection.Query<(int, string)>("SELECT \"id\", \"aside\" FROM \"Ranking\" WHERE \"aside\" IS NOT NULL ORDER BY \"id\"").AsList();
