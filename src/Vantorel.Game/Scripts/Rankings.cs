@@ -226,6 +226,22 @@ public sealed class Rankings : Behaviour
     /// <summary>A leaderboard fetch: uploads the saved results, then lists the three difficulties.</summary>
     public IEnumerator GET()
     {
+        var steps = Fetch();
+        bool ended = false;
+        try
+        {
+            while (steps.MoveNext()) yield return steps.Current;
+            ended = true;
+        }
+        finally
+        {
+            // A fetch that broke off on the way does not leave the gear turning.
+            if (!ended) ShowGear(false);
+        }
+    }
+
+    private IEnumerator Fetch()
+    {
         log("Started Get");
         if (SceneManager.activeSceneName == RankingScene) ShowGear(true);
         drawScore();
