@@ -122,6 +122,15 @@ public sealed class Rankings : Behaviour
             sendButton?.onClick.AddListener(Sender);
             _form = true;
             if (PlayerPrefs.GetInt(PrefKeys.Score) != 0 && PlayerPrefs.GetInt(PrefKeys.Time) != 0) PlayerPrefs.SetInt(FormOpenKey, 1);
+            // A quiz won on the player's own packs alone scores nothing for the shared rankings: say so, offer no send.
+            if (OwnQuestionsOnly())
+            {
+                // The label fills itself from its key when it first shows: give it this one.
+                if (sendStatus?.GetComponent<LocalizedText>() is LocalizedText status) status.key = "cadastro_own";
+                Say("cadastro_own");
+                sendButton?.gameObject.SetActive(false);
+                foreach (var field in new[] { inputName, inputInstitute, inputCountry }) field?.gameObject.SetActive(false);
+            }
         }
         refreshButton?.onClick.AddListener(Refresher);
         StartCoroutine(GET());
@@ -160,6 +169,13 @@ public sealed class Rankings : Behaviour
         if (score is not null) score.text = Format.Composite(Localized("bit_points"), points);
         var (minutes, seconds, hundredths) = Ranking.Split(t);
         if (timming is not null) timming.text = Format.Composite(TimeFormat, minutes, seconds, hundredths);
+    }
+
+    private bool OwnQuestionsOnly()
+    {
+        if (PlayerPrefs.GetInt(PrefKeys.Score) != 0 || PlayerPrefs.GetInt(PrefKeys.Time) == 0) return false;
+        var selected = SelectedGroups.Parse(PlayerPrefs.GetString(PrefKeys.Grupos));
+        return selected.Count > 0 && selected.All(Packs.PackIds.IsPackGroup);
     }
 
     /// <summary>Checks the entries and the stored result, keeps the result for good, and starts the upload.</summary>
