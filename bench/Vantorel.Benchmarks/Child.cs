@@ -5,14 +5,26 @@ using System.Text.RegularExpressions;
 namespace Vantorel.Benchmarks;
 
 /// <summary>What one run of a program showed: when its first frame came, its CPU while it idled, its peak memory.</summary>
-internal sealed record ChildResult(double firstFrameMs, double idleCpuPerSecond, double peakMb, string output);
+internal sealed record ChildResult(double firstFrameMs, double idleCpuPerSecond, double peakMb, string output)
+{
+    /// <summary>The median thread CPU of a frame's drawing, where the run printed it.</summary>
+    public double drawSubmitMicroseconds
+    {
+        get
+        {
+            var m = Regex.Match(output, @"Draw submit: median (\d+) µs");
+            return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+        }
+    }
+}
 
 /// <summary>Runs the game or the bare program as a process of its own, as a player would start it.</summary>
 internal static partial class Child
 {
     /// <param name="command">The program and its arguments (a .dll runs through the dotnet host).</param>
     /// <param name="idleFrom">When set: seconds after the first frame to start counting CPU, then <paramref name="idleFor"/> seconds of it, then the run is ended.</param>
-    public static ChildResult Run(IReadOnlyList<string> command, string dataDir, double? idleFrom = null, double idleFor = 5)
+    public static ChildResult Run(IReadOnlyList<string> command, string dataDir, double? idleFrom = null, double idleFor = 5,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = command[0].EndsWith(".dll", StringComparison.Ordinal)
             ? new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { ArgumentList = { command[0] } }
@@ -22,6 +34,7 @@ internal static partial class Child
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
         start.Environment["VANTOREL_DATA_DIR"] = dataDir;
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
         // The software renderer of a virtual screen would take every core otherwise.
         if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) start.Environment["LP_NUM_THREADS"] = "2";
 

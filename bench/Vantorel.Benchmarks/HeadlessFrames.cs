@@ -13,7 +13,8 @@ internal static class HeadlessFrames
 {
     public static readonly string[] Screens = ["Quiz", "Ranking", "Cadastro"];
 
-    public static (double microseconds, double bytes) Measure(string assets, string screen, int rounds = 7, int frames = 3000)
+    /// <param name="listAllocations">Also print which types a long run of steady frames allocates, sampled by the runtime.</param>
+    public static (double microseconds, double bytes) Measure(string assets, string screen, int rounds = 7, int frames = 3000, bool listAllocations = false)
     {
         var root = Path.Combine(Path.GetTempPath(), "vantorel-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
@@ -28,6 +29,15 @@ internal static class HeadlessFrames
             host.runtime.Boot(host.runtime.registry.IndexOf(screen));
             // Let the screen settle: its routines start, its pictures load, its first layouts run.
             for (int i = 0; i < 120; i++) host.RunFrame();
+            if (listAllocations)
+            {
+                using var probe = new AllocationSampler();
+                probe.on = true;
+                for (int i = 0; i < 100_000; i++) host.RunFrame();
+                probe.on = false;
+                Console.WriteLine($"{screen}: types allocated over 100,000 steady frames (one sample per ~100 KB)");
+                foreach (var (type, samples) in probe.counts.OrderByDescending(k => k.Value)) Console.WriteLine($"  {samples,6}  {type}");
+            }
             var times = new List<double>();
             var bytes = new List<double>();
             for (int r = 0; r < rounds; r++)

@@ -8,6 +8,12 @@ using Vantorel.Engine.Raylib;
 // over a whole won quiz, and the headless frame on the busiest screens. A drifting machine moves both sides
 // of a ratio alike; a regression moves only one.
 if (args is ["--baseline", .. var rest]) return Baseline.Run(rest);
+if (args is ["--allocations"])
+{
+    foreach (var screen in HeadlessFrames.Screens) HeadlessFrames.Measure(Path.Combine(AppContext.BaseDirectory, "Assets"), screen, rounds: 1, listAllocations: true);
+    return 0;
+}
+if (args is ["--replay", var script, var frameCount]) return Replay.Run(script, int.Parse(frameCount, CultureInfo.InvariantCulture));
 
 int rounds = 3;
 string? gamePath = null;
@@ -41,6 +47,8 @@ if (DisplayCheck.IsAvailable(out var noDisplay))
         var quiz = new List<double>();
         var bareIdle = new List<double>();
         var peaks = (game: new List<double>(), bare: new List<double>());
+        var drawn = new[] { ("Quiz", QuizHead), ("Grupos", ""), ("Cadastro", "pref-int Chances 3\npref-int Score 73450\npref-int Time 12345\n") };
+        var submit = drawn.ToDictionary(d => d.Item1, _ => (game: new List<double>(), replay: new List<double>()));
         for (int r = 0; r < rounds; r++)
         {
             Console.WriteLine($"round {r + 1} of {rounds}");
@@ -52,6 +60,13 @@ if (DisplayCheck.IsAvailable(out var noDisplay))
             quiz.Add(WithData(d => Child.Run(Game("--scenario", Still("Quiz", QuizHead)), d, idleFrom: 3)).idleCpuPerSecond);
             peaks.game.Add(WithData(d => Child.Run(Game("--assets-dir", fixture, "--scenario", WonQuizScenario()), d)).peakMb);
             peaks.bare.Add(WithData(d => Child.Run([bench, "--baseline", "--frames", "600"], d)).peakMb);
+            foreach (var (screen, head) in drawn)
+            {
+                var draws = Path.Combine(scenarios, screen + ".draws");
+                var env = new Dictionary<string, string> { ["VANTOREL_DRAW_SCRIPT"] = draws };
+                submit[screen].game.Add(WithData(d => Child.Run(Game("--scenario", Still(screen, head, 600)), d, environment: env)).drawSubmitMicroseconds);
+                submit[screen].replay.Add(WithData(d => Child.Run([bench, "--replay", draws, "600"], d)).drawSubmitMicroseconds);
+            }
         }
 
         double bareStart = Stats.Median(starts.bare), bareCpu = Stats.Median(bareIdle);
@@ -59,14 +74,16 @@ if (DisplayCheck.IsAvailable(out var noDisplay))
         foreach (var (screen, _) in still)
             report.Add(Row.Ratio($"CPU at rest on {screen} (CPU-s/s)", Stats.Median(idle[screen]), bareCpu, 1.5));
         report.Add(Row.Ratio("CPU on a quiz question, the clock running (CPU-s/s)", Stats.Median(quiz), bareCpu, 1.5));
+        foreach (var (screen, _) in drawn)
+            report.Add(Row.Ratio($"draw submit per frame on {screen} (µs of thread CPU)", Stats.Median(submit[screen].game), Stats.Median(submit[screen].replay), 1.1, "× replay"));
         double bareMb = Stats.Median(peaks.bare);
         report.Add(new Row("peak memory over a whole won quiz (MB)", Stats.Median(peaks.game), bareMb,
             $"{Stats.Median(peaks.game) - bareMb:+0;-0} MB", "≤ bare + 25 MB", Stats.Median(peaks.game) <= bareMb + 25));
 
-        string Still(string screen, string head)
+        string Still(string screen, string head, int frames = 1_000_000)
         {
-            var path = Path.Combine(scenarios, screen + ".txt");
-            File.WriteAllText(path, $"pref-string Language EN\n{head}scene Start\nload {screen}\nscene {screen}\nwait 1000000 frames\n");
+            var path = Path.Combine(scenarios, $"{screen}-{frames}.txt");
+            File.WriteAllText(path, $"pref-string Language EN\n{head}scene Start\nload {screen}\nscene {screen}\nwait {frames} frames\n");
             return path;
         }
 
@@ -148,9 +165,9 @@ static string RepoFile(string relative)
 
 internal sealed record Row(string measure, double game, double bare, string ratio, string goal, bool met)
 {
-    public static Row Ratio(string measure, double game, double bare, double limit) =>
+    public static Row Ratio(string measure, double game, double bare, double limit, string of = "× bare") =>
         new(measure, game, bare, (game / bare).ToString("0.00", CultureInfo.InvariantCulture) + "×",
-            "≤ " + limit.ToString("0.0", CultureInfo.InvariantCulture) + "× bare", game / bare <= limit);
+            "≤ " + limit.ToString("0.0#", CultureInfo.InvariantCulture) + of, game / bare <= limit);
 }
 
 internal static partial class Program

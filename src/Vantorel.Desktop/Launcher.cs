@@ -104,6 +104,8 @@ public static class Launcher
                 iconFile = Path.Combine(files.assetsDirectory, "Images", "ui_icon.png"),
                 textSources = [files.assetsDirectory],
                 cacheDirectory = Path.Combine(files.persistentDataPath, "cache"),
+                // The benchmark's hook: every frame drawn and timed, the last one written out for its replay.
+                drawScriptFile = Environment.GetEnvironmentVariable("VANTOREL_DRAW_SCRIPT"),
             };
             RaylibHost window;
             try

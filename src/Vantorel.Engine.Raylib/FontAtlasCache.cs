@@ -127,11 +127,16 @@ internal static unsafe class FontAtlasCache
                 recs[i] = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
             }
             long bytes = MipChainBytes(width, height, mipmaps, format);
-            var pixels = r.ReadBytes(checked((int)bytes));
-            if (pixels.Length != bytes) throw new EndOfStreamException();
+            if (bytes > r.BaseStream.Length - r.BaseStream.Position) throw new EndOfStreamException();
+            // Read outside the managed heap: megabytes of pixels there would stay until a full collection.
+            var pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
             Texture2D texture;
-            fixed (byte* p = pixels)
-                texture = RL.LoadTextureFromImage(new Image { Data = p, Width = width, Height = height, Mipmaps = mipmaps, Format = format });
+            try
+            {
+                r.BaseStream.ReadExactly(new Span<byte>(pixels, checked((int)bytes)));
+                texture = RL.LoadTextureFromImage(new Image { Data = pixels, Width = width, Height = height, Mipmaps = mipmaps, Format = format });
+            }
+            finally { System.Runtime.InteropServices.NativeMemory.Free(pixels); }
             if (texture.Id == 0) throw new InvalidDataException("the atlas could not be uploaded");
             return new Font { BaseSize = baseSize, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
         }

@@ -18,6 +18,9 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
     private Rect? _scissor;
     private Letterbox _lb;
 
+    /// <summary>When a benchmark asks: every Raylib call of the frame is written here too.</summary>
+    internal DrawScript? script { get; set; }
+
     public void Paint(Runtime runtime, Letterbox lb, List<DrawItem> items)
     {
         _lb = lb;
@@ -25,6 +28,7 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
         var metrics = runtime.services.fonts;
         // Rotated quads and fans may wind either way; nothing here is 3-D, so nothing needs culling.
         Rlgl.DisableBackfaceCulling();
+        script?.Line('C');
         foreach (var item in items)
         {
             Clip(item.clip);
@@ -33,6 +37,7 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
             {
                 var w = lb.ToWindow(item.rect);
                 float px = w.x + w.width * item.pivotX, py = w.y + w.height * item.pivotY;
+                script?.Line('P', px, py, -item.rotation);
                 Rlgl.PushMatrix();
                 Rlgl.Translatef(px, py, 0);
                 // The engine turns counter-clockwise for a positive angle; Rlgl turns clockwise on a y-down screen.
@@ -46,12 +51,17 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
                 case RawImage raw when raw.texture is not null: DrawRaw(raw, item); break;
                 case Text text: DrawText(text, item, metrics); break;
             }
-            if (rotated) Rlgl.PopMatrix();
+            if (rotated)
+            {
+                Rlgl.PopMatrix();
+                script?.Line('p');
+            }
         }
         DrawFocus(runtime, items);
         DrawCaret(runtime, items, metrics);
         Clip(null, end: true);
         Rlgl.EnableBackfaceCulling();
+        script?.Line('c');
     }
 
     // ---- clipping ----
@@ -60,7 +70,7 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
     {
         if (end)
         {
-            if (_scissor is not null) RL.EndScissorMode();
+            if (_scissor is not null) EndScissor();
             _scissor = null;
             return;
         }
@@ -71,9 +81,16 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
         int x1 = (int)MathF.Ceiling(want.xMax), y1 = (int)MathF.Ceiling(want.yMax);
         var snapped = new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         if (_scissor == snapped) return;
-        if (_scissor is not null) RL.EndScissorMode();
+        if (_scissor is not null) EndScissor();
         RL.BeginScissorMode(x0, y0, (int)snapped.width, (int)snapped.height);
+        script?.Line('S', x0, y0, (int)snapped.width, (int)snapped.height);
         _scissor = snapped;
+    }
+
+    private void EndScissor()
+    {
+        RL.EndScissorMode();
+        script?.Line('s');
     }
 
     // ---- pictures ----
@@ -123,9 +140,10 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
         return new Rect(box.x + (box.width - fw) / 2, box.y + (box.height - fh) / 2, fw, fh);
     }
 
-    private static void DrawTextureQuad(Raylib_cs.Texture2D tex, Rect src, Rect dest, Color tint)
+    private void DrawTextureQuad(Raylib_cs.Texture2D tex, Rect src, Rect dest, Color tint)
     {
         var c = ToRaylib(tint);
+        script?.Line('T', tex.Id, src.x, src.y, src.width, src.height, dest.x, dest.y, dest.width, dest.height, c);
         RL.DrawTexturePro(tex, new Raylib_cs.Rectangle(src.x, src.y, src.width, src.height),
             new Raylib_cs.Rectangle(dest.x, dest.y, dest.width, dest.height), Vector2.Zero, 0, c);
     }
@@ -134,7 +152,7 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
     /// The picture cut as a pie from the top: a fan of triangles from the centre to the rectangle's edge,
     /// with a vertex at every corner the sweep passes, so the cut follows the picture's outline exactly.
     /// </summary>
-    private static void DrawRadialTexture(Raylib_cs.Texture2D tex, Rect src, Rect dest, float fill, bool clockwise, Color tint)
+    private void DrawRadialTexture(Raylib_cs.Texture2D tex, Rect src, Rect dest, float fill, bool clockwise, Color tint)
     {
         var pts = RadialOutline(dest, fill, clockwise);
         var c = ToRaylib(tint);
@@ -142,6 +160,8 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        script?.Line('B', tex.Id);
+        script?.Line('K', c);
         for (int i = 0; i + 1 < pts.Count; i++)
         {
             Vertex(tex, src, dest, cx, cy);
@@ -150,14 +170,17 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        script?.Line('E', tex.Id);
     }
 
-    private static void Vertex(Raylib_cs.Texture2D tex, Rect src, Rect dest, float x, float y)
+    private void Vertex(Raylib_cs.Texture2D tex, Rect src, Rect dest, float x, float y)
     {
         float u = (src.x + (x - dest.x) / dest.width * src.width) / tex.Width;
         float v = (src.y + (y - dest.y) / dest.height * src.height) / tex.Height;
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(x, y);
+        script?.Line('U', u, v);
+        script?.Line('V', x, y);
     }
 
     /// <summary>Points on the rectangle's edge from the top centre, sweeping <paramref name="fill"/> of a turn.</summary>
@@ -221,12 +244,12 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
             if (inner.width > 0 && inner.height > 0)
             {
                 float ir = Math.Max(0, radius - t);
-                RL.DrawRectangleRoundedLinesEx(ToRaylib(inner), Roundness(inner, ir), Segments(ir), t, ToRaylib(oc));
+                RoundedLines(inner, Roundness(inner, ir), Segments(ir), t, ToRaylib(oc));
             }
         }
     }
 
-    private static void DrawRing(Image img, Rect r, float s, Color tint)
+    private void DrawRing(Image img, Rect r, float s, Color tint)
     {
         float fill = Math.Clamp(img.fillAmount, 0, 1);
         if (fill <= 0) return;
@@ -237,22 +260,38 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
         float start = img.fillClockwise ? -90f : -90f - sweep;
         int segments = Math.Max(12, (int)(sweep / 3));
         RL.DrawRing(new Vector2(r.centerX, r.centerY), inner, outer, start, start + sweep, segments, ToRaylib(tint));
+        script?.Line('G', r.centerX, r.centerY, inner, outer, start, start + sweep, segments, ToRaylib(tint));
     }
 
-    private static void Rounded(Rect r, float radius, Color color)
+    private void Rounded(Rect r, float radius, Color color)
     {
         if (color.a <= 0) return;
         var rec = ToRaylib(r);
-        if (radius <= 0.5f) RL.DrawRectangleRec(rec, ToRaylib(color));
-        else RL.DrawRectangleRounded(rec, Roundness(r, radius), Segments(radius), ToRaylib(color));
+        if (radius <= 0.5f)
+        {
+            RL.DrawRectangleRec(rec, ToRaylib(color));
+            script?.Line('R', r.x, r.y, r.width, r.height, ToRaylib(color));
+        }
+        else
+        {
+            RL.DrawRectangleRounded(rec, Roundness(r, radius), Segments(radius), ToRaylib(color));
+            script?.Line('O', r.x, r.y, r.width, r.height, Roundness(r, radius), Segments(radius), ToRaylib(color));
+        }
+    }
+
+    private void RoundedLines(Rect r, float roundness, int segments, float thick, Raylib_cs.Color color)
+    {
+        RL.DrawRectangleRoundedLinesEx(ToRaylib(r), roundness, segments, thick, color);
+        script?.Line('L', r.x, r.y, r.width, r.height, roundness, segments, thick, color);
     }
 
     /// <summary>A rounded panel fading from top to bottom: Raylib has no rounded gradient, so build the fan here.</summary>
-    private static void RoundedGradient(Rect r, float radius, Color top, Color bottom)
+    private void RoundedGradient(Rect r, float radius, Color top, Color bottom)
     {
         var outline = RoundedOutline(r, radius);
         float cx = r.centerX, cy = r.centerY;
         Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+        script?.Line('B', 0);
         for (int i = 0; i < outline.Count; i++)
         {
             var a = outline[i];
@@ -262,13 +301,16 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
             GradientVertex(b.X, b.Y, r, top, bottom);
         }
         Rlgl.End();
+        script?.Line('E', 0);
     }
 
-    private static void GradientVertex(float x, float y, Rect r, Color top, Color bottom)
+    private void GradientVertex(float x, float y, Rect r, Color top, Color bottom)
     {
         var c = ToRaylib(Color.Lerp(top, bottom, Math.Clamp((y - r.y) / r.height, 0, 1)));
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex2f(x, y);
+        script?.Line('K', c);
+        script?.Line('V', x, y);
     }
 
     /// <summary>The outline of a rounded rectangle, corner arcs included, going round once.</summary>
@@ -330,7 +372,9 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
     private void Glyph(PlacedGlyph g, float x, float y, Raylib_cs.Color color)
     {
         // Each glyph goes where the engine's layout put it; Raylib's own advances are never used.
-        RL.DrawTextCodepoint(fonts.For(g.bold), g.codepoint, _lb.ToWindow(x, y), g.size * _lb.scale, color);
+        var at = _lb.ToWindow(x, y);
+        RL.DrawTextCodepoint(fonts.For(g.bold), g.codepoint, at, g.size * _lb.scale, color);
+        script?.Line('Y', g.bold ? 1 : 0, g.codepoint, at.X, at.Y, g.size * _lb.scale, color);
     }
 
     // ---- focus ring and caret ----
@@ -349,7 +393,7 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
         float t = Math.Max(2, FocusWidth * _lb.scale);
         float ir = Math.Max(0, (radius + FocusGap) * _lb.scale);
         var inner = new Rect(r.x + t, r.y + t, r.width - 2 * t, r.height - 2 * t);
-        RL.DrawRectangleRoundedLinesEx(ToRaylib(inner), Roundness(inner, ir), Segments(ir), t, ToRaylib(FocusColor));
+        RoundedLines(inner, Roundness(inner, ir), Segments(ir), t, ToRaylib(FocusColor));
     }
 
     private void DrawCaret(Runtime runtime, List<DrawItem> items, IFontMetrics metrics)
@@ -363,6 +407,7 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
         Clip(items.FirstOrDefault(i => i.graphic == label).clip);
         var r = _lb.ToWindow(at);
         RL.DrawRectangleRec(ToRaylib(r), ToRaylib(label.color));
+        script?.Line('R', r.x, r.y, r.width, r.height, ToRaylib(label.color));
     }
 
     /// <summary>Where the caret stands: just after the last glyph of the field's text, or where its first would go.</summary>

@@ -12,16 +12,28 @@ public sealed class RaylibAudio : IAudio, IDisposable
     private readonly string? _directory;
     private readonly Dictionary<string, List<Raylib_cs.Sound>?> _sounds = new(StringComparer.Ordinal);
 
+    private bool _wanted;
+
     internal RaylibAudio(string? soundsDirectory, bool open)
     {
         _directory = soundsDirectory;
-        if (!open) return;
+        _wanted = open;
+    }
+
+    /// <summary>
+    /// Opens the device, once. The host does it after the first frame is on screen: a sound server can take a
+    /// tenth of a second to answer, and nothing sounds before the player has seen the window.
+    /// </summary>
+    internal void Open()
+    {
+        if (!_wanted) return;
+        _wanted = false;
         RL.InitAudioDevice();
         ready = RL.IsAudioDeviceReady();
     }
 
-    /// <summary>False when no audio device could be opened.</summary>
-    public bool ready { get; }
+    /// <summary>False when no audio device could be opened (or before it was opened).</summary>
+    public bool ready { get; private set; }
 
     public AudioClip? Load(string name)
     {

@@ -12,6 +12,9 @@ internal sealed class RaylibFonts : IDisposable
     /// <summary>Punctuation and symbols the screens use beyond the Latin blocks.</summary>
     private const string Symbols = "“”‘’–—…•‼✓✗←→↑↓★☆⟳♪€❄‹›▲▼";
 
+    /// <summary>What each atlas was made from: its file, glyph size and characters (for a benchmark's replay).</summary>
+    public (string path, int size, int[] codepoints)[] sources { get; private init; } = [];
+
     private RaylibFonts(Raylib_cs.Font regular, Raylib_cs.Font bold, TrueTypeMetrics metrics)
     {
         this.regular = regular;
@@ -39,10 +42,14 @@ internal sealed class RaylibFonts : IDisposable
             throw new InvalidOperationException($"The game's fonts cannot be read: {e.Message}", e);
         }
         var codepoints = Codepoints(options.textSources);
+        int[] regularSet = codepoints.Where(metrics.regular.HasGlyph).ToArray(), boldSet = codepoints.Where(metrics.bold.HasGlyph).ToArray();
         return new RaylibFonts(
-            LoadAtlas(regularPath, options.fontAtlasSize, codepoints.Where(metrics.regular.HasGlyph).ToArray(), options.cacheDirectory),
-            LoadAtlas(boldPath, options.fontAtlasSize, codepoints.Where(metrics.bold.HasGlyph).ToArray(), options.cacheDirectory),
-            metrics);
+            LoadAtlas(regularPath, options.fontAtlasSize, regularSet, options.cacheDirectory),
+            LoadAtlas(boldPath, options.fontAtlasSize, boldSet, options.cacheDirectory),
+            metrics)
+        {
+            sources = [(regularPath, options.fontAtlasSize, regularSet), (boldPath, options.fontAtlasSize, boldSet)],
+        };
     }
 
     public Raylib_cs.Font For(bool isBold) => isBold ? bold : regular;

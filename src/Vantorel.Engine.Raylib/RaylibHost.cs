@@ -39,6 +39,7 @@ public sealed class RaylibHost : GameHost
         _textures = new TextureCache(services.log);
         _painter = new Painter(fonts, _textures);
         capture.drawNow = DrawKeptFrame;
+        if (options.drawScriptFile is not null) _painter.script = new DrawScript();
     }
 
     /// <summary>Frames shown in the window so far.</summary>
@@ -59,6 +60,7 @@ public sealed class RaylibHost : GameHost
     {
         if (_open) throw new InvalidOperationException("A window is already open in this process.");
         if (!DisplayCheck.IsAvailable(out var reason)) throw new InvalidOperationException($"No display: {reason}.");
+        NativeHeap.ReturnLargeBlocks();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var saved = options.placementFile is null ? null : WindowPlacement.Load(options.placementFile);
@@ -142,6 +144,7 @@ public sealed class RaylibHost : GameHost
         _nextFrameAt = RL.GetTime() + FrameSeconds;
         presentedFrames++;
         onPresent?.Invoke(presentedFrames);
+        if (presentedFrames == 1) _audio.Open();
     }
 
     /// <summary>For a kept frame: what EndDrawing would have done but the swap, sleeping rather than spinning.</summary>
@@ -222,7 +225,7 @@ public sealed class RaylibHost : GameHost
         double now = RL.GetTime();
         // Drawn all the same: a capture or a routine reading the screen needs this frame in the back buffer, and
         // a refresh now and then repairs a window the system uncovered without telling.
-        bool same = _anyShown && signature == _shownSignature && !_capture.hasQueued && !runtime.routines.awaitsEndOfFrame
+        bool same = _anyShown && _painter.script is null && signature == _shownSignature && !_capture.hasQueued && !runtime.routines.awaitsEndOfFrame
                     && now - _lastDrawnAt < RefreshSeconds;
         if (same)
         {
@@ -237,6 +240,7 @@ public sealed class RaylibHost : GameHost
 
     private void Paint(Letterbox lb, List<DrawItem> items)
     {
+        _painter.script?.BeginFrame();
         RL.BeginDrawing();
         _framePending = true;
         RL.ClearBackground(Painter.ToRaylib(_options.letterbox));
@@ -257,9 +261,31 @@ public sealed class RaylibHost : GameHost
         if (!_framePending) return;
         // The back buffer holds the finished frame until the next Present: captures read it now.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
+        _painter.script?.EndFrame();
         _capture.frameReady = true;
         _capture.Flush();
         _textures.EndFrame();
+    }
+
+    private void WriteScript(DrawScript script)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"W {RL.GetScreenWidth()} {RL.GetScreenHeight()}\n"));
+        var bg = Painter.ToRaylib(_options.letterbox);
+        sb.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Z {bg.R},{bg.G},{bg.B},{bg.A}\n"));
+        for (int i = 0; i < _fonts.sources.Length; i++)
+        {
+            var (path, size, codepoints) = _fonts.sources[i];
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"F {i} {size} {string.Join(',', codepoints)} {path}\n");
+        }
+        foreach (var (id, path) in _textures.paths) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"X {id} {path}\n");
+        sb.Append(script.text);
+        try { File.WriteAllText(_options.drawScriptFile!, sb.ToString()); }
+        catch (IOException e) { services.log.LogError($"The draw script could not be written: {e.Message}"); }
+        var times = script.submitMicroseconds.OrderBy(t => t).ToList();
+        if (times.Count > 0)
+            services.log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Draw submit: median {times[times.Count / 2]:F0} µs over {times.Count} frames."));
     }
 
     public override void Dispose()
@@ -276,6 +302,7 @@ public sealed class RaylibHost : GameHost
                 services.log.LogError($"Window placement could not be saved to {file}: {e.Message}");
             }
         }
+        if (_painter.script is DrawScript script) WriteScript(script);
         _textures.Dispose();
         _fonts.Dispose();
         _audio.Dispose();

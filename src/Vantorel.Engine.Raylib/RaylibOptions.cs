@@ -19,10 +19,15 @@ public sealed record RaylibOptions
     public required string fontsDirectory { get; init; }
     public string regularFont { get; init; } = "DejaVuSans.ttf";
     public string boldFont { get; init; } = "DejaVuSans-Bold.ttf";
-    /// <summary>Pixel height of the glyph atlas; large, so scaled glyphs stay sharp.</summary>
-    public int fontAtlasSize { get; init; } = 96;
+    /// <summary>
+    /// Pixel height of the glyphs in the atlas: large, so scaled glyphs stay sharp, and just small enough that
+    /// each face's characters fit a 2048 × 1024 atlas (at 96 the regular face needed 2048 × 2048, 6 MB more).
+    /// </summary>
+    public int fontAtlasSize { get; init; } = 88;
     /// <summary>Where made-once data (the glyph atlases with their mip chains) is kept between runs; null for none.</summary>
     public string? cacheDirectory { get; init; }
+    /// <summary>For benchmarks: draw every frame, count each frame's drawing CPU, and write the last frame's Raylib calls here.</summary>
+    public string? drawScriptFile { get; init; }
     /// <summary>Folders whose .json texts add their characters to the glyph atlas.</summary>
     public IReadOnlyList<string> textSources { get; init; } = [];
     /// <summary>The folder of the packaged sounds (NAME.wav or NAME.ogg).</summary>

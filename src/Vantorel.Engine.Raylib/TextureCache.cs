@@ -17,6 +17,7 @@ internal sealed class TextureCache(IDebugLog log) : IDisposable
     // already answered, would otherwise stay in memory for the whole run.
     private readonly Dictionary<string, long> _lastDrawn = new(StringComparer.Ordinal);
     private readonly List<string> _stale = new();
+    private readonly Dictionary<uint, string> _pathOf = new();
     private long _frame;
     private readonly ConditionalWeakTable<Texture2D, Uploaded> _memory = new();
     private readonly List<Raylib_cs.Texture2D> _all = new();
@@ -38,6 +39,7 @@ internal sealed class TextureCache(IDebugLog log) : IDisposable
         {
             var image = RL.LoadImage(path);
             if (image.Width > 0 && image.Height > 0) loaded = Upload(ref image);
+            if (loaded is Raylib_cs.Texture2D up) _pathOf[up.Id] = path;
             RL.UnloadImage(image);
         }
         // A picture that cannot be read is reported once, then drawn as nothing.
@@ -107,12 +109,16 @@ internal sealed class TextureCache(IDebugLog log) : IDisposable
                 RL.UnloadTexture(tex);
                 _all.Remove(tex);
                 _files.Remove(path);
+                _pathOf.Remove(tex.Id);
             }
         }
         _stale.Clear();
     }
 
     internal int loadedFiles => _files.Count(f => f.Value is not null);
+
+    /// <summary>The file a loaded texture came from, for a benchmark's replay of the frame.</summary>
+    internal IReadOnlyDictionary<uint, string> paths => _pathOf;
 
     public void Dispose()
     {

@@ -207,6 +207,13 @@ public sealed class UiSystem
         // The panel is the part of the tree that holds the covering graphic but not the focused control.
         var layer = cover;
         while (layer.parent is GameObject p && !p.IsAncestorOf(s.gameObject)) layer = p;
+        FocusInto(layer, s, items);
+    }
+
+    // Apart from the check above, which runs every frame: the lambdas' captured layer would otherwise be
+    // allocated on every call, before its early returns.
+    private void FocusInto(GameObject layer, Selectable s, List<DrawItem> items)
+    {
         var inside = Reachable(items).Where(c => c.gameObject == layer || layer.IsAncestorOf(c.gameObject)).ToList();
         var pick = inside.FirstOrDefault(c => c.shortcut == Key.Escape || c.altShortcut == Key.Escape) ?? inside.FirstOrDefault();
         if (_panelFocus is null) _focusBeforePanel = s;

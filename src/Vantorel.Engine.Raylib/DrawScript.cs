@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Vantorel.Engine.Raylib;
+
+/// <summary>
+/// The Raylib calls of one frame written out as lines of text, for the benchmark's plain replay of the same
+/// frame, and the thread CPU each frame's drawing took. Only made when a benchmark asks for it.
+/// </summary>
+internal sealed partial class DrawScript
+{
+    /// <summary>The frame written out: late enough that the screen has settled. Writing costs time, so it is not counted.</summary>
+    private const int RecordedFrame = 120;
+    private readonly StringBuilder _frame = new();
+    private readonly List<double> _submitMicroseconds = new();
+    private double _started;
+    private int _frames;
+    private bool _recording;
+
+    public string text => _frame.ToString();
+    public IReadOnlyList<double> submitMicroseconds => _submitMicroseconds;
+
+    public void BeginFrame()
+    {
+        _frames++;
+        // Until the chosen frame, each frame is written (so a short run still leaves one); from it on, none is.
+        _recording = _frames <= RecordedFrame;
+        if (_recording) _frame.Clear();
+        _started = ThreadCpuMicroseconds();
+    }
+
+    public void EndFrame()
+    {
+        if (!_recording) _submitMicroseconds.Add(ThreadCpuMicroseconds() - _started);
+    }
+
+    public void Line(char op, params object[] args)
+    {
+        if (!_recording) return;
+        _frame.Append(op);
+        foreach (var a in args)
+        {
+            _frame.Append(' ');
+            _frame.Append(a switch
+            {
+                float f => f.ToString("R", CultureInfo.InvariantCulture),
+                Raylib_cs.Color c => string.Create(CultureInfo.InvariantCulture, $"{c.R},{c.G},{c.B},{c.A}"),
+                IFormattable x => x.ToString(null, CultureInfo.InvariantCulture),
+                _ => a.ToString(),
+            });
+        }
+        _frame.Append('\n');
+    }
+
+    /// <summary>CPU time of the calling thread, which is what a frame's drawing costs the game's own thread.</summary>
+    public static double ThreadCpuMicroseconds()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        clock_gettime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var ts);
+        return ts.seconds * 1e6 + ts.nanoseconds / 1e3;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long seconds;
+        public long nanoseconds;
+    }
+
+    [LibraryImport("libc", SetLastError = false)]
+    private static partial int clock_gettime(int clock, out TimeSpec ts);
+}
