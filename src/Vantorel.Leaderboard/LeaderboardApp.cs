@@ -70,7 +70,7 @@ public static class LeaderboardApp
         builder.Services.Configure<FormOptions>(o => LeaderboardEndpoint.LimitForm(o, settings.MaxBodyBytes));
         builder.Services.AddSingleton(settings);
         LeaderboardStore store = settings.PostgresConnection is { } pg
-            ? new PostgresLeaderboardStore(pg, TimeSpan.FromSeconds(settings.StartTimeoutSeconds))
+            ? new PostgresLeaderboardStore(pg, TimeSpan.FromSeconds(settings.StartTimeoutSeconds)) { GroupsAtOnce = settings.GroupsInFlight }
             : new SqliteLeaderboardStore(settings.SqlitePath);
         // Made by a factory, so the container disposes it (and its connection pool) with the app.
         builder.Services.AddSingleton(_ => store);

@@ -25,6 +25,8 @@ public sealed class LeaderboardSettings
     public string? RedisConnection { get; init; }
     /// <summary>Start of every Redis key and channel name, so services can share one Redis.</summary>
     public string RedisPrefix { get; init; } = "vantorel:";
+    /// <summary>Groups of posts committing at once on PostgreSQL (SQLite always takes one).</summary>
+    public int GroupsInFlight { get; init; } = 8;
     public int MaxRows { get; init; } = 100;
     public int MaxBodyBytes { get; init; } = 4096;
     public int RateWindowSeconds { get; init; } = 60;
@@ -71,6 +73,7 @@ public sealed class LeaderboardSettings
             StartTimeoutSeconds = Number(config, "Storage:StartTimeoutSeconds", 30, 0, 3600),
             RedisConnection = Text(config, "Redis:Connection"),
             RedisPrefix = Text(config, "Redis:KeyPrefix") ?? "vantorel:",
+            GroupsInFlight = Number(config, "Storage:GroupsInFlight", 8, 1, 64),
             MaxRows = Number(config, "MaxRows", 100, 1, 1000),
             MaxBodyBytes = Number(config, "MaxBodyBytes", 4096, 256, 1 << 20),
             RateWindowSeconds = Number(config, "RateLimit:WindowSeconds", 60, 1, 3600),

@@ -59,6 +59,28 @@ public abstract class IdempotencyTests
     }
 
     [SkippableFact]
+    public async Task AMixedGroupAtOnce_GivesEachPostItsOwnAnswer()
+    {
+        await using var host = await ServiceHost.StartAsync(Backend);
+
+        // Committed together in few groups: equal posts without a key, posts with keys of their own,
+        // and one key sent ten times.
+        var plain = Enumerable.Range(0, 20).Select(_ => SendAsync(host, Post(host, null, "Same")));
+        var keyed = Enumerable.Range(0, 10).Select(i => SendAsync(host, Post(host, "own-" + i, "Own" + i)));
+        var repeated = Enumerable.Range(0, 10).Select(_ => SendAsync(host, Post(host, "once", "Once")));
+        var replies = await Task.WhenAll(plain.Concat(keyed).Concat(repeated));
+
+        Assert.All(replies, r => Assert.Equal(HttpStatusCode.OK, r.Status));
+        var ids = replies.Select(r => JsonDocument.Parse(r.Body).RootElement.GetProperty("id").GetInt64()).ToList();
+        Assert.Equal(30, ids.Take(30).Distinct().Count());
+        Assert.Single(ids.Skip(30).Distinct());
+        Assert.DoesNotContain(ids[30], ids.Take(30));
+        var rows = await host.AllRowsAsync();
+        Assert.Equal(31, rows.Count);
+        Assert.Equal(20, rows.Count(r => r.User == "Same"));
+    }
+
+    [SkippableFact]
     public async Task KeysOutliveTheCopy_ThatStoredThem()
     {
         await using var storage = await TestStorage.CreateAsync(Backend);

@@ -16,12 +16,29 @@ public sealed class LeaderboardEndpoint(LeaderboardStore store, RankingCache cac
     {
         var method = context.Request.Method;
         if (HttpMethods.IsGet(method) || HttpMethods.IsHead(method))
+        {
+            // The game's query, byte for byte as it sends it, skips the parser.
+            if (GameQueries.TryGetValue(context.Request.QueryString.Value ?? "", out var dificulty))
+                return Ranking(context, dificulty);
             return context.Request.Query.Count == 0 ? Probe(context) : Query(context);
+        }
         if (HttpMethods.IsPost(method))
             return Post(context);
         context.Response.Headers.Allow = Allowed;
         return Replies.Error(context, StatusCodes.Status405MethodNotAllowed, "method not allowed; use " + Allowed);
     }
+
+    // The query text the game appends, with the brackets as sent or escaped.
+    static readonly Dictionary<string, int> GameQueries = Enumerable.Range(1, 3)
+        .SelectMany(d => new[]
+        {
+            KeyValuePair.Create($"?transform=1&filter=ratio,nis&filter=Dificulty,eq,{d}&order[]=Score,desc&order[]=Time", d),
+            KeyValuePair.Create($"?transform=1&filter=ratio,nis&filter=Dificulty,eq,{d}&order%5B%5D=Score,desc&order%5B%5D=Time", d),
+        })
+        .ToDictionary(StringComparer.Ordinal);
+
+    async Task Ranking(HttpContext context, int dificulty) =>
+        await Replies.Encoded(context, await cache.ReplyAsync(dificulty, context.RequestAborted));
 
     // The client only checks that this succeeds, so it stays cheap and never lists rows.
     static Task Probe(HttpContext context) => Replies.Status(context, StatusCodes.Status200OK, "ready");
@@ -35,8 +52,8 @@ public sealed class LeaderboardEndpoint(LeaderboardStore store, RankingCache cac
         }
         if (query.IsRanking(out var dificulty))
         {
-            // The game's own query: the reply kept in memory, as bytes.
-            await Replies.Encoded(context, await cache.ReplyAsync(dificulty, context.RequestAborted));
+            // The game's own query in another spelling: the reply kept in memory all the same.
+            await Ranking(context, dificulty);
             return;
         }
         var rows = await store.QueryAsync(query, settings.MaxRows, context.RequestAborted);

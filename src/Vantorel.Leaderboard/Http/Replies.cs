@@ -82,9 +82,12 @@ public static partial class Replies
 
     static Task Write(HttpContext context, int status, string body)
     {
+        // With its length given, the reply goes out in one piece instead of chunks.
+        var bytes = System.Text.Encoding.UTF8.GetBytes(body);
         context.Response.StatusCode = status;
         context.Response.ContentType = JsonType;
         context.Response.Headers.CacheControl = "no-store";
-        return context.Response.WriteAsync(body, context.RequestAborted);
+        context.Response.ContentLength = bytes.Length;
+        return context.Response.Body.WriteAsync(bytes, context.RequestAborted).AsTask();
     }
 }

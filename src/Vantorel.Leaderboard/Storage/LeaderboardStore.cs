@@ -31,6 +31,9 @@ public abstract class LeaderboardStore
     protected const string RankIndexSql =
         "CREATE INDEX IF NOT EXISTS \"leaderboard_rank\" ON " + Table + " (\"dificulty\", \"score\" DESC, \"time\" ASC)";
 
+    /// <summary>How many groups of posts may be committing at once.</summary>
+    public virtual int GroupsInFlight => 1;
+
     /// <summary>Says where the rows live, without any secret, for the start-up log line.</summary>
     public abstract string Describe();
 

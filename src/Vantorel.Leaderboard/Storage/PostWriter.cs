@@ -6,7 +6,9 @@ namespace Vantorel.Leaderboard.Storage;
 /// <summary>
 /// The one writer: checked posts queue here, and whatever has gathered while the last group was
 /// committing goes into the next transaction together. A post is answered only after its group has
-/// committed and the kept lists hold it.
+/// committed and the kept lists hold it. SQLite takes one group at a time (it has one writer);
+/// PostgreSQL commits several groups at once (<see cref="LeaderboardStore.GroupsInFlight"/>), since
+/// each commit waits for its disk flush and the server flushes concurrent commits together.
 /// </summary>
 public sealed partial class PostWriter(LeaderboardStore store, RankingCache cache, ChangeFeed feed,
     ILogger<PostWriter> logger) : IHostedService
@@ -43,33 +45,59 @@ public sealed partial class PostWriter(LeaderboardStore store, RankingCache cach
 
     async Task RunAsync()
     {
-        var group = new List<Work>(MaxGroup);
+        var slots = new SemaphoreSlim(store.GroupsInFlight, store.GroupsInFlight);
+        var running = new List<Task>();
         while (await _queue.Reader.WaitToReadAsync())
         {
-            group.Clear();
+            await slots.WaitAsync();
+            var group = new List<Work>(MaxGroup);
             while (group.Count < MaxGroup && _queue.Reader.TryRead(out var work))
                 group.Add(work);
-            try
+            if (group.Count == 0)
             {
-                await CommitAsync(group);
+                slots.Release();
+                continue;
             }
-            catch (Exception e)
+            running.RemoveAll(t => t.IsCompleted);
+            running.Add(Task.Run(async () =>
             {
-                // The group failed as a whole; alone, each post stands or fails on its own.
-                if (group.Count == 1)
-                    group[0].Done.TrySetException(e);
-                else
-                    foreach (var work in group)
-                    {
-                        try
-                        {
-                            await CommitAsync([work]);
-                        }
-                        catch (Exception single)
-                        {
-                            work.Done.TrySetException(single);
-                        }
-                    }
+                try
+                {
+                    await CommitOrSplitAsync(group);
+                }
+                finally
+                {
+                    slots.Release();
+                }
+            }));
+        }
+        await Task.WhenAll(running);
+    }
+
+    async Task CommitOrSplitAsync(List<Work> group)
+    {
+        try
+        {
+            await CommitAsync(group);
+        }
+        catch (Exception e)
+        {
+            // The group failed as a whole; alone, each post stands or fails on its own.
+            if (group.Count == 1)
+            {
+                group[0].Done.TrySetException(e);
+                return;
+            }
+            foreach (var work in group)
+            {
+                try
+                {
+                    await CommitAsync([work]);
+                }
+                catch (Exception single)
+                {
+                    work.Done.TrySetException(single);
+                }
             }
         }
     }

@@ -17,10 +17,6 @@ public sealed class PostgresLeaderboardStore : LeaderboardStore, IAsyncDisposabl
     // Any fixed number: copies starting together take turns creating the table.
     const long SchemaLockKey = 0x56414E544F52454C;
 
-    static readonly string PositionalInsertSql = InsertSql.Replace("@user", "$1").Replace("@institute", "$2")
-        .Replace("@country", "$3").Replace("@score", "$4").Replace("@time", "$5")
-        .Replace("@dificulty", "$6").Replace("@ratio", "$7").Replace("@key", "$8");
-
     readonly NpgsqlDataSource _dataSource;
     readonly string _description;
     readonly TimeSpan _startTimeout;
@@ -52,40 +48,65 @@ public sealed class PostgresLeaderboardStore : LeaderboardStore, IAsyncDisposabl
 
     public override string Describe() => _description;
 
+    /// <summary>Several transactions commit at once; the server flushes their log together.</summary>
+    public override int GroupsInFlight => GroupsAtOnce;
+
+    public int GroupsAtOnce { get; init; } = 8;
+
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) =>
         await _dataSource.OpenConnectionAsync(ct);
+
+    // One statement for the whole group: the server parses and plans it once, whatever its size.
+    const string GroupInsertSql =
+        "INSERT INTO " + Table + " (\"user\", \"institute\", \"country\", \"score\", \"time\", \"dificulty\", \"ratio\", \"idempotency_key\") " +
+        "SELECT * FROM unnest($1::text[], $2::text[], $3::text[], $4::int[], $5::int[], $6::int[], $7::float8[], $8::text[]) " +
+        "ON CONFLICT (\"idempotency_key\") WHERE \"idempotency_key\" IS NOT NULL DO NOTHING " +
+        "RETURNING \"id\", \"user\", \"institute\", \"country\", \"score\", \"time\", \"dificulty\", \"idempotency_key\"";
 
     protected override async Task<long?[]> InsertAllAsync(DbConnection connection, DbTransaction transaction,
         IReadOnlyList<PendingPost> posts, CancellationToken ct)
     {
-        // One round trip for the whole group.
         await using var batch = new NpgsqlBatch((NpgsqlConnection)connection, (NpgsqlTransaction)transaction);
-        // A statement that answers a row, so every result set below is where the reader expects it.
         batch.BatchCommands.Add(new NpgsqlBatchCommand("SELECT set_config('synchronous_commit', 'on', true)"));
-        foreach (var post in posts)
-        {
-            var command = new NpgsqlBatchCommand(PositionalInsertSql);
-            var r = post.Result;
-            command.Parameters.Add(new NpgsqlParameter { Value = r.User });
-            command.Parameters.Add(new NpgsqlParameter { Value = r.Institute });
-            command.Parameters.Add(new NpgsqlParameter { Value = r.Country });
-            command.Parameters.Add(new NpgsqlParameter { Value = r.Score });
-            command.Parameters.Add(new NpgsqlParameter { Value = r.Time });
-            command.Parameters.Add(new NpgsqlParameter { Value = r.Dificulty });
-            command.Parameters.Add(new NpgsqlParameter { Value = r.Ratio });
-            command.Parameters.Add(new NpgsqlParameter<string?> { TypedValue = post.IdempotencyKey, NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Text });
-            batch.BatchCommands.Add(command);
-        }
+        var insert = new NpgsqlBatchCommand(GroupInsertSql);
+        insert.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = [.. posts.Select(p => p.Result.User)] });
+        insert.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = [.. posts.Select(p => p.Result.Institute)] });
+        insert.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = [.. posts.Select(p => p.Result.Country)] });
+        insert.Parameters.Add(new NpgsqlParameter<int[]> { TypedValue = [.. posts.Select(p => p.Result.Score)] });
+        insert.Parameters.Add(new NpgsqlParameter<int[]> { TypedValue = [.. posts.Select(p => p.Result.Time)] });
+        insert.Parameters.Add(new NpgsqlParameter<int[]> { TypedValue = [.. posts.Select(p => p.Result.Dificulty)] });
+        insert.Parameters.Add(new NpgsqlParameter<double[]> { TypedValue = [.. posts.Select(p => p.Result.Ratio)] });
+        insert.Parameters.Add(new NpgsqlParameter<string?[]> { TypedValue = [.. posts.Select(p => p.IdempotencyKey)], NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Text });
+        batch.BatchCommands.Add(insert);
+
+        // The rows come back without their place in the group: a keyed row is found by its key, a
+        // row without one by its values (posts with equal values and no key are interchangeable).
         var ids = new long?[posts.Count];
-        await using var reader = await batch.ExecuteReaderAsync(ct);
-        // Each INSERT answers one row, or none for a key seen before.
-        await reader.NextResultAsync(ct);
+        var byKey = new Dictionary<string, int>(StringComparer.Ordinal);
+        var byValues = new Dictionary<(string, string, string, int, int, int), Queue<int>>();
         for (var i = 0; i < posts.Count; i++)
         {
-            if (await reader.ReadAsync(ct))
-                ids[i] = reader.GetInt64(0);
-            if (i + 1 < posts.Count)
-                await reader.NextResultAsync(ct);
+            var r = posts[i].Result;
+            if (posts[i].IdempotencyKey is { } key)
+                byKey.TryAdd(key, i);
+            else
+            {
+                var values = (r.User, r.Institute, r.Country, r.Score, r.Time, r.Dificulty);
+                if (!byValues.TryGetValue(values, out var waiting))
+                    byValues[values] = waiting = new Queue<int>();
+                waiting.Enqueue(i);
+            }
+        }
+        await using var reader = await batch.ExecuteReaderAsync(ct);
+        await reader.NextResultAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            var id = reader.GetInt64(0);
+            if (!reader.IsDBNull(7))
+                ids[byKey[reader.GetString(7)]] = id;
+            else
+                ids[byValues[(reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetInt32(4),
+                    reader.GetInt32(5), reader.GetInt32(6))].Dequeue()] = id;
         }
         return ids;
     }
