@@ -165,4 +165,41 @@ public sealed class RankingStoreTests : IDisposable
         c.Open();
         return read(c);
     }
+
+    [Fact]
+    public void The_send_store_keeps_a_result_once_per_key_and_gives_a_key_to_rows_kept_without_one()
+    {
+        using var send = new DataServiceRanking(DataServiceRanking.SendStore, _services);
+        var old = send.CreateRanking("old", "i", "c", 5, 5, 1);
+        var pressed = new SentResult(SentResult.NewKey(), "Ana", "Escola", "BR", 10, 20, 2);
+
+        int first = send.Keep(pressed);
+        // The same press met again (after a kill): the row it already has.
+        Assert.Equal(first, send.Keep(pressed));
+        Assert.NotEqual(first, send.Keep(pressed with { key = SentResult.NewKey() }));
+
+        var waiting = send.Waiting();
+        Assert.Equal(3, waiting.Count);
+        Assert.Equal(pressed.key, waiting.First(w => w.row.id == first).key);
+        var given = waiting.Single(w => w.row.id == old.id).key;
+        Assert.Matches("^[0-9a-f]{32}$", given);
+        // Once given, a key stays the row's.
+        Assert.Equal(given, send.Waiting().Single(w => w.row.id == old.id).key);
+
+        send.SetAside(old.id, "refused: HTTP 400, field Time");
+        Assert.DoesNotContain(send.Waiting(), w => w.row.id == old.id);
+        Assert.Equal(["old"], send.Refused(1).Select(r => r.user));
+        Assert.Equal(3, send.Count());
+    }
+
+    [Fact]
+    public void Replace_swaps_one_difficulty_or_the_whole_table_in_one_go()
+    {
+        _store.CreateRanking("a1", "i", "c", 1, 1, 1);
+        _store.CreateRanking("a2", "i", "c", 1, 1, 2);
+        _store.Replace(2, [new Ranking { user = "b2", Score = 2, Time = 2, Dificulty = 2 }], everything: false);
+        Assert.Equal(["a1", "b2"], _store.GetRanking().OrderBy(r => r.Dificulty).Select(r => r.user));
+        _store.Replace(1, [new Ranking { user = "c1", Score = 3, Time = 3, Dificulty = 1 }], everything: true);
+        Assert.Equal(["c1"], _store.GetRanking().Select(r => r.user));
+    }
 }
