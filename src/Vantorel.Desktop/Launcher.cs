@@ -176,6 +176,7 @@ public static class Launcher
             fonts = d.fonts,
             clipboard = new RaylibClipboard(),
             fileOpener = new SystemFileOpener(log),
+            filePicker = new SystemFilePicker(log),
             settings = gameSettings,
         }, registry);
         // The chooser draws on the game's overlay, which exists once the window's runtime does.

@@ -358,4 +358,33 @@ public class PackTests
         Assert.All(g.log.lines.Where(l => l.text.StartsWith("SELECT * FROM 'perguntas' WHERE nivel_id", StringComparison.Ordinal)),
             l => Assert.EndsWith("AND (grupo_id = 100000) ORDER BY RANDOM() LIMIT 1;", l.text));
     }
+
+    [Theory]
+    [InlineData(true, "chapter", "16 questions imported into “Chapter 7”.")]
+    [InlineData(true, "", "Choose the file in the dialog that opened, or drop it on the window.")]
+    [InlineData(false, "chapter", "")]
+    public void The_import_button_opens_the_systems_file_dialog_where_there_is_one(bool available, string pick, string summary)
+    {
+        using var g = TestGame.Create();
+        g.Until(() => g.scene == "Start");
+        g.runtime.LoadScene("Grupos");
+        g.Until(() => g.scene == "Grupos");
+        var picker = (RecordingFilePicker)g.host.services.filePicker;
+        picker.available = available;
+        picker.next = pick.Length == 0 ? "" : Path.Combine(AppContext.BaseDirectory, "Scenarios", "Packs", "chapter.gift");
+        g.Step(2);
+        g.Click("bImport");
+        g.Step(2);
+        Assert.True(g.Obj("packPanel").activeSelf);
+        Assert.Equal(available ? 1 : 0, picker.titles.Count);
+        Assert.StartsWith(summary, RichText.Plain(g.Obj("packSummary").GetComponent<Text>()!.text));
+        // Without a dialog, or after a cancel, the typed path still imports.
+        if (!available || pick.Length == 0)
+        {
+            g.Get<Options>().packPath!.text = Path.Combine(AppContext.BaseDirectory, "Scenarios", "Packs", "chapter.gift");
+            g.Click("bPackImport");
+            Assert.StartsWith("16 questions imported", RichText.Plain(g.Obj("packSummary").GetComponent<Text>()!.text));
+        }
+        Assert.Contains(g.Get<Options>().tGrupos, t => t.gameObject.name == "Chapter 7");
+    }
 }

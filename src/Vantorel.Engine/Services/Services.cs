@@ -20,6 +20,7 @@ public sealed class Services
     public ILocalTime localTime { get; init; } = new SystemLocalTime();
     public IClipboard clipboard { get; init; } = new RecordingClipboard();
     public IFileOpener fileOpener { get; init; } = new RecordingFileOpener();
+    public IFilePicker filePicker { get; init; } = new RecordingFilePicker();
     /// <summary>Where disk work runs, off the frame thread.</summary>
     public IBackgroundWork work { get; init; } = new ThreadedWork();
     /// <summary>Filled by the runtime; behaviours read keys through it.</summary>

@@ -126,16 +126,26 @@ public sealed class Options : Behaviour
     /// <summary>Files dropped on the window while the groups are shown are imported as packs.</summary>
     protected override void Update()
     {
-        if (SceneManager.activeSceneName != "Grupos" || Input.droppedFiles.Count == 0) return;
+        if (SceneManager.activeSceneName != "Grupos") return;
+        // The system's file dialog answers on a later frame: a path, or "" when the player cancelled.
+        if (runtime.services.filePicker.TakeAnswer() is { Length: > 0 } picked) ShowImport(Import(picked));
+        if (Input.droppedFiles.Count == 0) return;
         var lines = new List<string>();
         foreach (var file in Input.droppedFiles.ToList()) lines.AddRange(Import(file));
         ShowImport(lines);
     }
 
+    /// <summary>
+    /// The import panel, and the system's file dialog over it where there is one (a desktop player expects
+    /// it); the panel's path field and a file dropped on the window work either way.
+    /// </summary>
     public void openImport()
     {
         if (packSummary is not null) packSummary.text = "";
         packPanel?.SetActive(true);
+        var picker = runtime.services.filePicker;
+        if (picker.available && picker.Open(Localized("pack_title"), ["gift", "txt", "csv"]) && packSummary is not null)
+            packSummary.text = RichText.Escape(Localized("pack_choosing"));
     }
 
     public void closeImport() => packPanel?.SetActive(false);
