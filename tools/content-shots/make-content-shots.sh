@@ -6,8 +6,9 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 shots=("$@")
 if [ "${#shots[@]}" -eq 0 ]; then
-  # Three picture questions, and the longest statement of each language.
-  shots=(EN:2501 EN:8029 EN:7019 EN:2028 FR:2502 EN:6029 PT:4028 SP:4028 FR:4028)
+  # Pictures of real things (clip art, emoji, country maps) in each language, a lettered bar chart, and
+  # French flag questions with their non-breaking spaces.
+  shots=(EN:1069 EN:1082 SP:1081 PT:1091 EN:2067 PT:2076 SP:2085 FR:2084 EN:2012 FR:2505)
 fi
 out="$PWD/docs/content-shots"
 mkdir -p "$out"
