@@ -21,12 +21,35 @@ internal static unsafe class FontAtlasCache
     private const int Magic = 0x31414656; // "VFA1"
     private const int Padding = 4;
 
-    public static Font Load(string path, int size, int[] codepoints, string? cacheDirectory)
+    /// <summary>An atlas made or read on the processor, waiting to be uploaded on the window's thread.</summary>
+    internal sealed class Prepared
+    {
+        public int baseSize, count, width, height, mipmaps;
+        public PixelFormat format;
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        /// <summary>The whole mip chain, in the C allocator's memory (the atlas image's own or a read buffer).</summary>
+        public byte* pixels;
+    }
+
+    /// <summary>
+    /// Reads the kept atlas, or makes it (and keeps it): no GL call, so it runs on a worker while the window
+    /// opens. <see cref="Upload"/> then makes the texture on the window's thread.
+    /// </summary>
+    public static Prepared Prepare(string path, int size, int[] codepoints, string? cacheDirectory)
     {
         var ttf = File.ReadAllBytes(path);
         string? file = cacheDirectory is null ? null : Path.Combine(cacheDirectory, $"font-{Key(ttf, size, codepoints)}.bin");
-        if (file is not null && TryRead(file, codepoints.Length) is Font cached) return cached;
+        if (file is not null && TryRead(file, codepoints.Length) is Prepared cached) return cached;
         return Build(ttf, size, codepoints, file);
+    }
+
+    public static Font Upload(Prepared p)
+    {
+        var texture = RL.LoadTextureFromImage(new Image { Data = p.pixels, Width = p.width, Height = p.height, Mipmaps = p.mipmaps, Format = p.format });
+        RL.MemFree(p.pixels);
+        p.pixels = null;
+        return new Font { BaseSize = p.baseSize, GlyphCount = p.count, GlyphPadding = Padding, Texture = texture, Recs = p.recs, Glyphs = p.glyphs };
     }
 
     private static string Key(byte[] ttf, int size, int[] codepoints)
@@ -38,7 +61,7 @@ internal static unsafe class FontAtlasCache
         return Convert.ToHexString(sha.GetHashAndReset(), 0, 12).ToLowerInvariant();
     }
 
-    private static Font Build(byte[] ttf, int size, int[] codepoints, string? file)
+    private static Prepared Build(byte[] ttf, int size, int[] codepoints, string? file)
     {
         GlyphInfo* glyphs;
         fixed (byte* data = ttf)
@@ -54,14 +77,13 @@ internal static unsafe class FontAtlasCache
         }
         // Mipmaps keep glyphs smooth when small and sharp when large; built here once, on the processor.
         RL.ImageMipmaps(&atlas);
-        var font = new Font
+        var prepared = new Prepared
         {
-            BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = Padding,
-            Texture = RL.LoadTextureFromImage(atlas), Recs = recs, Glyphs = glyphs,
+            baseSize = size, count = codepoints.Length, width = atlas.Width, height = atlas.Height, mipmaps = atlas.Mipmaps,
+            format = atlas.Format, glyphs = glyphs, recs = recs, pixels = (byte*)atlas.Data,
         };
-        if (file is not null) TryWrite(file, font, atlas);
-        RL.UnloadImage(atlas);
-        return font;
+        if (file is not null) TryWrite(file, prepared);
+        return prepared;
     }
 
     private static long MipChainBytes(int width, int height, int mipmaps, PixelFormat format)
@@ -72,7 +94,7 @@ internal static unsafe class FontAtlasCache
         return total;
     }
 
-    private static void TryWrite(string file, Font font, Image atlas)
+    private static void TryWrite(string file, Prepared p)
     {
         var temp = file + "." + Environment.ProcessId + ".tmp";
         try
@@ -81,21 +103,21 @@ internal static unsafe class FontAtlasCache
             using (var w = new BinaryWriter(File.Create(temp)))
             {
                 w.Write(Magic);
-                w.Write(font.BaseSize);
-                w.Write(font.GlyphCount);
-                w.Write(atlas.Width);
-                w.Write(atlas.Height);
-                w.Write(atlas.Mipmaps);
-                w.Write((int)atlas.Format);
-                for (int i = 0; i < font.GlyphCount; i++)
+                w.Write(p.baseSize);
+                w.Write(p.count);
+                w.Write(p.width);
+                w.Write(p.height);
+                w.Write(p.mipmaps);
+                w.Write((int)p.format);
+                for (int i = 0; i < p.count; i++)
                 {
-                    var g = font.Glyphs[i];
-                    var r = font.Recs[i];
+                    var g = p.glyphs[i];
+                    var r = p.recs[i];
                     w.Write(g.Value); w.Write(g.OffsetX); w.Write(g.OffsetY); w.Write(g.AdvanceX);
                     w.Write(r.X); w.Write(r.Y); w.Write(r.Width); w.Write(r.Height);
                 }
-                long bytes = MipChainBytes(atlas.Width, atlas.Height, atlas.Mipmaps, atlas.Format);
-                w.Write(new ReadOnlySpan<byte>(atlas.Data, checked((int)bytes)));
+                long bytes = MipChainBytes(p.width, p.height, p.mipmaps, p.format);
+                w.Write(new ReadOnlySpan<byte>(p.pixels, checked((int)bytes)));
             }
             File.Move(temp, file, overwrite: true);
         }
@@ -106,11 +128,12 @@ internal static unsafe class FontAtlasCache
         }
     }
 
-    private static Font? TryRead(string file, int glyphCount)
+    private static Prepared? TryRead(string file, int glyphCount)
     {
         if (!File.Exists(file)) return null;
         GlyphInfo* glyphs = null;
         Rectangle* recs = null;
+        byte* pixels = null;
         try
         {
             using var r = new BinaryReader(File.OpenRead(file));
@@ -118,7 +141,8 @@ internal static unsafe class FontAtlasCache
             int baseSize = r.ReadInt32(), count = r.ReadInt32();
             int width = r.ReadInt32(), height = r.ReadInt32(), mipmaps = r.ReadInt32();
             var format = (PixelFormat)r.ReadInt32();
-            if (count != glyphCount || width is <= 0 or > 16384 || height is <= 0 or > 16384 || mipmaps is < 1 or > 16) return null;
+            if (count != glyphCount || width is <= 0 or > 16384 || height is <= 0 or > 16384 || mipmaps is < 1 or > 16
+                || !Enum.IsDefined(format)) return null;
             glyphs = (GlyphInfo*)RL.MemAlloc((uint)(count * sizeof(GlyphInfo)));
             recs = (Rectangle*)RL.MemAlloc((uint)(count * sizeof(Rectangle)));
             for (int i = 0; i < count; i++)
@@ -127,23 +151,21 @@ internal static unsafe class FontAtlasCache
                 recs[i] = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
             }
             long bytes = MipChainBytes(width, height, mipmaps, format);
-            if (bytes > r.BaseStream.Length - r.BaseStream.Position) throw new EndOfStreamException();
+            if (bytes <= 0 || bytes > r.BaseStream.Length - r.BaseStream.Position) throw new EndOfStreamException();
             // Read outside the managed heap: megabytes of pixels there would stay until a full collection.
-            var pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
-            Texture2D texture;
-            try
+            pixels = (byte*)RL.MemAlloc((uint)bytes);
+            r.BaseStream.ReadExactly(new Span<byte>(pixels, checked((int)bytes)));
+            return new Prepared
             {
-                r.BaseStream.ReadExactly(new Span<byte>(pixels, checked((int)bytes)));
-                texture = RL.LoadTextureFromImage(new Image { Data = pixels, Width = width, Height = height, Mipmaps = mipmaps, Format = format });
-            }
-            finally { System.Runtime.InteropServices.NativeMemory.Free(pixels); }
-            if (texture.Id == 0) throw new InvalidDataException("the atlas could not be uploaded");
-            return new Font { BaseSize = baseSize, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+                baseSize = baseSize, count = count, width = width, height = height, mipmaps = mipmaps, format = format,
+                glyphs = glyphs, recs = recs, pixels = pixels,
+            };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or OverflowException or ArgumentException)
         {
             if (glyphs is not null) RL.MemFree(glyphs);
             if (recs is not null) RL.MemFree(recs);
+            if (pixels is not null) RL.MemFree(pixels);
             return null;
         }
     }

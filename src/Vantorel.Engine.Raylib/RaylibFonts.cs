@@ -26,7 +26,14 @@ internal sealed class RaylibFonts : IDisposable
     public Raylib_cs.Font bold { get; }
     public TrueTypeMetrics metrics { get; }
 
-    public static RaylibFonts Load(RaylibOptions options)
+    /// <summary>What can be done before the window exists: the metrics, the characters, both atlases on the processor.</summary>
+    internal sealed record Prepared(TrueTypeMetrics metrics, FontAtlasCache.Prepared regular, FontAtlasCache.Prepared bold,
+        (string path, int size, int[] codepoints)[] sources);
+
+    /// <summary>Starts preparing the fonts on a worker, to run while the window opens (most of that is waiting).</summary>
+    public static Task<Prepared> Begin(RaylibOptions options) => Task.Run(() => Prepare(options));
+
+    public static Prepared Prepare(RaylibOptions options)
     {
         var regularPath = Path.Combine(options.fontsDirectory, options.regularFont);
         var boldPath = Path.Combine(options.fontsDirectory, options.boldFont);
@@ -43,14 +50,17 @@ internal sealed class RaylibFonts : IDisposable
         }
         var codepoints = Codepoints(options.textSources);
         int[] regularSet = codepoints.Where(metrics.regular.HasGlyph).ToArray(), boldSet = codepoints.Where(metrics.bold.HasGlyph).ToArray();
-        return new RaylibFonts(
-            LoadAtlas(regularPath, options.fontAtlasSize, regularSet, options.cacheDirectory),
-            LoadAtlas(boldPath, options.fontAtlasSize, boldSet, options.cacheDirectory),
-            metrics)
-        {
-            sources = [(regularPath, options.fontAtlasSize, regularSet), (boldPath, options.fontAtlasSize, boldSet)],
-        };
+        return new Prepared(metrics,
+            FontAtlasCache.Prepare(regularPath, options.fontAtlasSize, regularSet, options.cacheDirectory),
+            FontAtlasCache.Prepare(boldPath, options.fontAtlasSize, boldSet, options.cacheDirectory),
+            [(regularPath, options.fontAtlasSize, regularSet), (boldPath, options.fontAtlasSize, boldSet)]);
     }
+
+    /// <summary>Uploads the prepared atlases; on the window's thread, once the window is open.</summary>
+    public static RaylibFonts Finish(Prepared p) =>
+        new(Upload(p.regular), Upload(p.bold), p.metrics) { sources = p.sources };
+
+    public static RaylibFonts Load(RaylibOptions options) => Finish(Prepare(options));
 
     public Raylib_cs.Font For(bool isBold) => isBold ? bold : regular;
 
@@ -76,9 +86,9 @@ internal sealed class RaylibFonts : IDisposable
         return set;
     }
 
-    private static Raylib_cs.Font LoadAtlas(string path, int size, int[] codepoints, string? cacheDirectory)
+    private static Raylib_cs.Font Upload(FontAtlasCache.Prepared prepared)
     {
-        var font = FontAtlasCache.Load(path, size, codepoints, cacheDirectory);
+        var font = FontAtlasCache.Upload(prepared);
         // Glyphs are drawn at every size from one atlas: mipmaps and trilinear filtering keep them smooth
         // when small and sharp when large, where the default point filter would make them jagged.
         RL.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);

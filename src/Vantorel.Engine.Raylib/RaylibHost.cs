@@ -64,6 +64,8 @@ public sealed class RaylibHost : GameHost
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var saved = options.placementFile is null ? null : WindowPlacement.Load(options.placementFile);
+        // The fonts are read (or made) on a worker while the window opens: most of opening is waiting for the display.
+        var preparedFonts = RaylibFonts.Begin(options);
         RL.InitWindow(saved?.width ?? options.width, saved?.height ?? options.height, options.title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL context).");
         _open = true;
@@ -78,7 +80,7 @@ public sealed class RaylibHost : GameHost
             SetIcon(options.iconFile);
             Place(saved, options);
 
-            fonts = RaylibFonts.Load(options);
+            fonts = RaylibFonts.Finish(preparedFonts.GetAwaiter().GetResult());
             audio = new RaylibAudio(options.soundsDirectory, options.audio);
             var capture = new RaylibCapture(files, log);
             var devices = new RaylibDevices(new RealClock(), audio, capture, fonts.metrics);
