@@ -409,6 +409,7 @@ public class LeaderboardFaultTests
         { "a score that is a word", "{\"user\":\"Word\",\"Score\":\"ninety\",\"Time\":1,\"Dificulty\":1}" },
         { "a name that is an object", "{\"user\":{\"first\":\"x\"},\"Score\":90,\"Time\":1,\"Dificulty\":1}" },
         { "not an object", "[1,2,3]" },
+        { "a member name with a lone surrogate", "{\"us\\ud800er\":1,\"user\":\"Odd\",\"Score\":90,\"Time\":1,\"Dificulty\":1}" },
     };
 
     [Theory]

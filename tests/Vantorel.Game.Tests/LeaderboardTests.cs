@@ -180,6 +180,7 @@ public class LeaderboardTests
     [InlineData(200, "{\"Leaderboard\":[{\"user\":\"x\",\"Score\":1e12}]}")]
     [InlineData(200, "{\"Leaderboard\":[{\"user\":\"x\"},")]
     [InlineData(503, "{\"error\":\"storage unavailable\"}")]
+    [InlineData(200, "{\"Leader\\ud800board\":[{\"user\":\"x\"}],\"Leaderboard\":{}}")]
     public void An_unreadable_reply_for_difficulty_1_changes_neither_the_store_nor_its_list(int status, string body)
     {
         using var server = new LeaderboardServer();

@@ -44,7 +44,7 @@ public sealed class LeaderboardReply
             if (reader.TokenType != JsonTokenType.StartObject) return Unreadable("not a JSON object");
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                bool list = reader.ValueTextEquals("Leaderboard");
+                bool list = Is(ref reader, "Leaderboard");
                 reader.Read();
                 if (!list) { reader.Skip(); continue; }
                 if (reader.TokenType != JsonTokenType.StartArray) return Unreadable("\"Leaderboard\" is not an array");
@@ -60,12 +60,13 @@ public sealed class LeaderboardReply
                 break;
             }
         }
-        catch (JsonException e) when (cut)
+        catch (Exception e) when (cut && e is JsonException or InvalidOperationException)
         {
             // The cut fell inside a row: the rows read whole before it stay.
             reply.problem = e.Message;
         }
-        catch (JsonException e)
+        // A member name that is no text (a lone surrogate in it) ends the reading like any other fault of form.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return Unreadable(e.Message);
         }
@@ -77,6 +78,14 @@ public sealed class LeaderboardReply
         reply.places.AddRange(ordered.Select(r => placed.TryGetValue(r, out var p) ? p : (int?)null));
         return reply;
     }
+
+    private static bool Is(ref Utf8JsonReader reader, string name)
+    {
+        try { return reader.ValueTextEquals(name); }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    private static readonly string[] Members = ["user", "institute", "country", "Score", "Time", "Dificulty", "place"];
 
     private static LeaderboardReply Unreadable(string why) => new() { readable = false, problem = why };
 
@@ -93,7 +102,10 @@ public sealed class LeaderboardReply
         bool good = true;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var name = reader.GetString();
+            // Names are compared as they stand, never decoded: a name that is no text is only another member.
+            string? name = null;
+            foreach (var known in Members)
+                if (Is(ref reader, known)) { name = known; break; }
             reader.Read();
             switch (name)
             {
