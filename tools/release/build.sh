@@ -135,8 +135,9 @@ More info, then Run anyway." "%LOCALAPPDATA%\\Vantorel"
       printf 'APPL????' > "$app/PkgInfo"
       arch=${rid#osx-}; [ "$arch" = arm64 ] && arch="Apple silicon" || arch="Intel"
       readme "$out" "macOS, $arch" \
-"Drag Vantorel.app into Applications and open it. It is not notarised: the first time, open it with a
-right-click (or Control-click) and Open, and confirm." "~/Library/Application Support/Vantorel"
+"Drag Vantorel.app into Applications and open it. It is not notarised, so the first time macOS refuses:
+open it with a right-click (or Control-click) and Open, or, on macOS 15 and later, choose Open Anyway
+in System Settings, Privacy & Security. It needs macOS 14 or later." "~/Library/Application Support/Vantorel"
       licences "$out/licences" "$rid"
       pack "$name" tar ;;
   esac

@@ -81,6 +81,9 @@ for rid in "${rids[@]}"; do
       [ "$(le "$app/MacOS/Vantorel" 4 4)" = "$want" ] && ok "the program is built for $rid" || fail "the program is not built for $rid"
       need_file "$app/MacOS" libraylib.dylib; need_file "$app/MacOS" libe_sqlite3.dylib
       need_file "$app" Info.plist; need_file "$app/Resources" Vantorel.icns
+      [ "$(head -c 4 "$app/Resources/Vantorel.icns")" = icns ] && ok "Vantorel.icns is an Apple icon file" || fail "Vantorel.icns is not an icns file"
+      grep -q "<key>CFBundleExecutable</key>" "$app/Info.plist" && grep -q "<key>CFBundleIconFile</key>" "$app/Info.plist" \
+        && ok "Info.plist names the program and the icon" || fail "Info.plist lacks CFBundleExecutable or CFBundleIconFile"
       grep -q "<string>$version</string>" "$app/Info.plist" && ok "Info.plist carries $version" || fail "Info.plist lacks $version"
       assets "$app/MacOS"; beside "$dir"
       archive=$root/artifacts/$name.tar.gz
