@@ -112,9 +112,10 @@ for rid in "${rids[@]}"; do
       chmod 755 "$out/Vantorel"
       readme "$out" "Linux, x64" \
 "Run ./Vantorel in this folder (a double-click works in most file managers). sh install.sh adds it to your
-applications menu with its icon, for you alone; sh uninstall.sh takes it out again. It needs two
+applications menu with its icon, for you alone; sh uninstall.sh takes it out again. It needs three
 system libraries that every desktop has: OpenGL for the window (the package libgl1 on Debian and
-Ubuntu) and ICU for the languages' texts (libicu72 on Debian 12, libicu74 on Ubuntu 24.04)." "~/.local/share/Vantorel"
+Ubuntu), ICU for the languages' texts (libicu72 on Debian 12, libicu74 on Ubuntu 24.04) and OpenSSL
+(libssl3) for the leaderboard and the font cache." "~/.local/share/Vantorel"
       licences "$out/licences" "$rid"
       pack "$name" tar ;;
     win-*)
