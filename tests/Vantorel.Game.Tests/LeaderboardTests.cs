@@ -505,6 +505,7 @@ public class LeaderboardTests
         Assert.Equal("Ana", Assert.Single(g.Rows(Send)).user);
         g.runtime.LoadScene("Ranking");
         g.Step(2);
+        Assert.True(Exit.exitAllowed, "the upload cut off, Escape goes home again");
         probeHeld.Set();
         g.WaitLog("Posted Save");
         g.Settle();

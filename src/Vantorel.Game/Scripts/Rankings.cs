@@ -88,6 +88,8 @@ public sealed class Rankings : Behaviour
     {
         // Left the ordinary way (another screen, the window closed): nothing to offer at the next start.
         if (_form) PlayerPrefs.DeleteKey(FormOpenKey);
+        // An upload cut off by the screen's end (its result is kept) must not keep Escape from going home elsewhere.
+        if (_posting) Exit.exitAllowed = true;
         if (_open is null) return;
         runtime.services.work.Run(() =>
         {
