@@ -3,7 +3,6 @@ using System.Net;
 using System.Security.Cryptography.X509Certificates;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.HttpOverrides;
-using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Logging.Console;
 using RedisRateLimiting;
@@ -67,7 +66,6 @@ public static class LeaderboardApp
                 kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
         });
 
-        builder.Services.Configure<FormOptions>(o => LeaderboardEndpoint.LimitForm(o, settings.MaxBodyBytes));
         builder.Services.AddSingleton(settings);
         LeaderboardStore store = settings.PostgresConnection is { } pg
             ? new PostgresLeaderboardStore(pg, TimeSpan.FromSeconds(settings.StartTimeoutSeconds)) { GroupsAtOnce = settings.GroupsInFlight }

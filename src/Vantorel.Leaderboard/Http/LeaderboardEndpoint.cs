@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Net.Http.Headers;
 using Vantorel.Leaderboard.Storage;
 using Vantorel.Leaderboard.Wire;
@@ -111,13 +110,5 @@ public sealed class LeaderboardEndpoint(LeaderboardStore store, RankingCache cac
         }
         // A repeat gets the very answer the first post got.
         await Replies.Id(context, outcome.Id);
-    }
-
-    internal static void LimitForm(FormOptions options, int maxBodyBytes)
-    {
-        options.ValueCountLimit = 32;
-        options.KeyLengthLimit = 64;
-        options.ValueLengthLimit = maxBodyBytes;
-        options.BufferBody = false;
     }
 }
