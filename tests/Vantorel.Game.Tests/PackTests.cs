@@ -168,10 +168,16 @@ public class PackTests
         File.WriteAllBytes(pic, Png.Encode(2, 2, new byte[16]));
         Import(g, Path.Combine(g.root, "files", "p.csv"));
         var dir = PackStore.DirectoryFor(g.data, "EN");
-        Directory.CreateDirectory(Path.Combine(dir, ".import-0123", "100001"));
-        Directory.CreateDirectory(Path.Combine(dir, "100007"));
+        var stale = DateTime.UtcNow.AddHours(-2);
+        foreach (var left in new[] { Path.Combine(dir, ".import-0123"), Path.Combine(dir, "100007") })
+        {
+            Directory.CreateDirectory(Path.Combine(left, "x"));
+            Directory.SetLastWriteTimeUtc(left, stale);
+        }
+        // A scratch folder of an import still running elsewhere is young, and stays.
+        Directory.CreateDirectory(Path.Combine(dir, ".import-4567"));
         using var store = PackStore.Open(g.data, "EN");
-        Assert.Equal(["100000"], Directory.GetDirectories(dir).Select(Path.GetFileName));
+        Assert.Equal([".import-4567", "100000"], Directory.GetDirectories(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -386,5 +392,25 @@ public class PackTests
             Assert.StartsWith("16 questions imported", RichText.Plain(g.Obj("packSummary").GetComponent<Text>()!.text));
         }
         Assert.Contains(g.Get<Options>().tGrupos, t => t.gameObject.name == "Chapter 7");
+    }
+
+    [Theory]
+    [InlineData("Training")]
+    [InlineData("TestCard")]
+    public void A_pack_is_trained_and_reviewed_like_any_group_with_its_missing_answers_hidden(string screen)
+    {
+        using var g = TestGame.Create(prefs: p => p.SetString(PrefKeys.Grupos, "{\"Grupos\":[100000]}"), boot: false);
+        Import(g, Write(g, "pack.gift", Gift(5, answers: 3)));
+        g.host.Boot();
+        g.Until(() => g.scene == "Start");
+        g.runtime.LoadScene(screen);
+        g.Until(() => g.scene == screen);
+        g.Step(2);
+        var (pergunta, respostas) = screen == "Training"
+            ? (g.Get<Training>().pergunta, g.Get<Training>().respostas)
+            : (g.Get<TestCard>().pergunta, g.Get<TestCard>().respostas);
+        Assert.Contains("Pack question", RichText.Plain(pergunta.text));
+        Assert.Equal(3, respostas.Count(b => b.gameObject.activeInHierarchy));
+        Assert.Single(respostas, b => b.gameObject.activeInHierarchy && QuestionView.Label(b)!.text.StartsWith("right", StringComparison.Ordinal));
     }
 }

@@ -184,14 +184,19 @@ public sealed partial class PackStore : IDisposable
         return true;
     }
 
-    /// <summary>Scratch folders of an interrupted import, and picture folders of no pack, are removed.</summary>
+    /// <summary>
+    /// Scratch folders of an interrupted import, and picture folders of no pack, are removed once they are
+    /// an hour old: a younger one may belong to an import running in another process (the command line).
+    /// </summary>
     private void Sweep()
     {
         var owned = new HashSet<string>(List().Select(p => p.id.ToString(CultureInfo.InvariantCulture)), StringComparer.Ordinal);
+        var old = DateTime.UtcNow.AddHours(-1);
         foreach (var d in Directory.GetDirectories(directory))
         {
             var name = Path.GetFileName(d);
-            if (name.StartsWith(".import-", StringComparison.Ordinal) || (name.All(char.IsAsciiDigit) && !owned.Contains(name))) TryDelete(d);
+            bool stray = name.StartsWith(".import-", StringComparison.Ordinal) || (name.All(char.IsAsciiDigit) && !owned.Contains(name));
+            if (stray && Directory.GetLastWriteTimeUtc(d) < old) TryDelete(d);
         }
     }
 
