@@ -124,6 +124,18 @@ public class PackFormatTests
         Assert.Equal(problem, e.problem);
     }
 
+    [Fact]
+    public void A_file_far_larger_than_any_pack_is_refused_unread()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "vantorel-huge-" + Guid.NewGuid().ToString("N") + ".gift");
+        try
+        {
+            using (var f = File.Create(path)) f.SetLength(PackReader.MaxBytes + 1);
+            Assert.Equal(FileProblem.NotAFormat, Assert.Throws<PackFileException>(() => PackReader.Read(path)).problem);
+        }
+        finally { File.Delete(path); }
+    }
+
     [Theory]
     [InlineData("Only {T}\n\nKinds {=a =b}", ".gift", FileProblem.NoQuestion)]
     [InlineData("", ".gift", FileProblem.NoQuestion)]

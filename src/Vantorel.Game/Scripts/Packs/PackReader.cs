@@ -3,11 +3,18 @@ namespace Vantorel.Game.Scripts.Packs;
 /// <summary>Reads a pack file in whichever of the three formats it is.</summary>
 public static class PackReader
 {
+    public const long MaxBytes = 64L * 1024 * 1024;
+
     /// <summary>The file's questions; throws <see cref="PackFileException"/> for a file that is no pack at all.</summary>
     public static PackReading Read(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try
+        {
+            // A pack of 10,000 questions is a megabyte or two; a far larger file is something else.
+            if (new FileInfo(path).Length > MaxBytes) throw new PackFileException(FileProblem.NotAFormat);
+            bytes = File.ReadAllBytes(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new PackFileException(FileProblem.Unreadable, e.Message);
