@@ -38,7 +38,7 @@ done
 if $print_dir; then
   rid=$(host_rid)
   dir=$(folder_of "$rid")
-  [ -x "$dir/Vantorel" ] || [ -x "$dir/Vantorel.app/Contents/MacOS/Vantorel" ] || bash "$0" "$rid" >&2
+  [ -x "$dir/Vantorel" ] || [ -f "$dir/Vantorel.exe" ] || [ -x "$dir/Vantorel.app/Contents/MacOS/Vantorel" ] || bash "$0" "$rid" >&2
   echo "$dir"
   exit 0
 fi

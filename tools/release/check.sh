@@ -142,6 +142,20 @@ if printf '%s\n' "${rids[@]}" | grep -qx linux-x64; then
   if [ -s "$play/window.png" ] && [ "$(stat -c %s "$play/window.png")" -gt 20000 ]; then ok "the window drew the start screen ($(stat -c %s "$play/window.png") bytes of PNG)"; else fail "no screenshot of the window"; fi
   grep -q "First frame shown" "$play/data-w/log.txt" 2>/dev/null && ok "$(grep -m 1 -o 'First frame shown.*' "$play/data-w/log.txt")" || fail "the window showed no frame"
   if [ -n "${VANTOREL_KEEP_SHOT:-}" ]; then cp "$play/window.png" "$VANTOREL_KEEP_SHOT"; fi
+
+  # The menu entry and icons for one user, in a private data folder, and all of it gone again afterwards.
+  xdg=$play/xdg
+  XDG_DATA_HOME=$xdg sh "$game/install.sh" >/dev/null
+  entry=$xdg/applications/vantorel.desktop
+  if grep -qx "Exec=\"$game/Vantorel\"" "$entry" 2>/dev/null && grep -qx "Icon=vantorel" "$entry"; then ok "install.sh: the menu entry starts $game/Vantorel"; else fail "install.sh wrote no entry for $game/Vantorel"; fi
+  icons=$(find "$xdg/icons/hicolor" -name vantorel.png | wc -l)
+  [ "$icons" -ge 7 ] && ok "install.sh: $icons icon sizes in the icon theme" || fail "install.sh: only $icons icons"
+  if command -v desktop-file-validate >/dev/null 2>&1; then
+    desktop-file-validate "$entry" && ok "the menu entry is a valid desktop entry" || fail "desktop-file-validate rejects the menu entry"
+  fi
+  XDG_DATA_HOME=$xdg sh "$game/uninstall.sh" >/dev/null
+  left=$(find "$xdg" -type f \( -name 'vantorel*' \) | wc -l)
+  [ "$left" = 0 ] && ok "uninstall.sh: the entry and icons are gone" || fail "uninstall.sh left $left files"
 fi
 
 if [ "$failures" -gt 0 ]; then echo "release check: $failures failure(s)"; exit 1; fi
