@@ -28,10 +28,12 @@ public sealed class ListFit : Behaviour
         int lines = Math.Max(minLines, list.text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         if (lines == _lines) return;
         _lines = lines;
-        float height = Math.Min(maxHeight, header + 14 + lines * lineHeight + 8 + 14);
+        // The lines as the font sets them, which may be closer than the designed line height.
+        float pitch = Math.Min(lineHeight, runtime.services.fonts.LineHeight(list.fontSize) * list.lineSpacing);
+        float height = Math.Min(maxHeight, header + 14 + lines * pitch + 8 + 14);
         Resize(card, top, height);
         Resize(viewport, top + header + 14, height - header - 28);
-        list.gameObject.rect = RectTransform.Band(0, lines * lineHeight + 8);
+        list.gameObject.rect = RectTransform.Band(0, lines * pitch + 8);
         if (below is not null) Resize(below, top + height + gap, null);
     }
 
