@@ -365,4 +365,67 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
         Assert.Equal(1, seen);
         Assert.False(host.runtime.GetKey(Key.Escape));
     }
+
+    [SkippableFact]
+    public void A_real_click_does_not_close_a_layer_before_it_settles_nor_with_a_press_from_before_it_opened()
+    {
+        var host = Host;
+        using var x = FakeInput.TryOpen();
+        Skip.If(x is null, "the X test extension (libXtst) is not available");
+        var layer = host.runtime.FindAny("Layer")!;
+        var close = layer.GetComponent<Button>()!;
+        try
+        {
+            Frame(540, 960);
+            var at = RL.GetWindowPosition();
+            void Frames(int n) { for (int i = 0; i < n; i++) host.RunFrame(); }
+            // Waits on the window's own clock, however fast frames run here.
+            void Until(Func<bool> done)
+            {
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                while (!done() && watch.Elapsed < TimeSpan.FromSeconds(10)) host.RunFrame();
+                Assert.True(done());
+            }
+            // The opener's centre, canvas (910, 1815), is window (455, 907) at half scale.
+            x!.MoveTo((int)at.X + 455, (int)at.Y + 907);
+            Frames(5);
+            int before = PixelScreen.layerCloses;
+
+            // The button goes down before the layer opens (its key opens it) and comes up once it has settled.
+            x.Button(down: true);
+            Frames(5);
+            x.KeyEvent('o', down: true);
+            x.KeyEvent('o', down: false);
+            Until(() => layer.activeSelf);
+            Until(() => host.runtime.ui.TakesPresses(close));
+            x.Button(down: false);
+            Frames(5);
+            Assert.True(layer.activeSelf);
+
+            // A whole click while the layer is still settling (held open for the test) is ignored too.
+            close.settleSeconds = 1000f;
+            x.Button(down: true);
+            Frames(3);
+            x.Button(down: false);
+            Frames(5);
+            Assert.True(layer.activeSelf);
+
+            // Settled, one click closes it, once.
+            close.settleSeconds = 0.3f;
+            Until(() => host.runtime.ui.TakesPresses(close));
+            x.Button(down: true);
+            Frames(3);
+            x.Button(down: false);
+            Frames(5);
+            Assert.False(layer.activeSelf);
+            Assert.Equal(before + 1, PixelScreen.layerCloses);
+        }
+        finally
+        {
+            close.settleSeconds = 0.3f;
+            layer.SetActive(false);
+            x?.MoveTo((int)RL.GetWindowPosition().X + 2, (int)RL.GetWindowPosition().Y + 2);
+            Frame();
+        }
+    }
 }

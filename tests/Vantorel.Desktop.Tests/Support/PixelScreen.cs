@@ -15,6 +15,8 @@ public static class PixelScreen
 
     /// <summary>Presses of the square panel's button since the screen was built.</summary>
     public static int clicks;
+    /// <summary>Presses that closed the full-screen layer.</summary>
+    public static int layerCloses;
 
     public static SceneRegistry BuildList() => new SceneRegistry().Add("Pixels", Build);
 
@@ -61,5 +63,17 @@ public static class PixelScreen
         field.AddComponent(new InputField { textComponent = typed, highlightedTint = Color.white, pressedTint = Color.white });
         var picture = root.CreateChild("Picture", RectTransform.At(600, 1500, 400, 200));
         picture.AddComponent(new Image { sprite = Sprite.Create(texture) });
+
+        // A button in the free corner (and its key O) opens a full-screen layer that closes on a press once settled.
+        GameObject layer = null!;
+        var opener = root.CreateChild("Opener", RectTransform.At(780, 1740, 260, 150));
+        opener.AddComponent(new Image { color = Background });
+        var open = opener.AddComponent(new Button { shortcut = Key.O, highlightedTint = Color.white, pressedTint = Color.white });
+        open.onClick.AddPersistentListener(() => layer.SetActive(true));
+        layer = root.CreateChild("Layer", RectTransform.Stretch());
+        layer.AddComponent(new Image { color = new Color(0, 0, 0, 0.5f) });
+        var close = layer.AddComponent(new Button { settleSeconds = 0.3f, highlightedTint = Color.white, pressedTint = Color.white });
+        close.onClick.AddPersistentListener(() => { layerCloses++; layer.SetActive(false); });
+        layer.SetActive(false);
     }
 }
