@@ -356,7 +356,14 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
         // then, so only Raylib's queue of pressed keys still holds it.
         x!.KeyEvent(FakeInput.Escape, down: true);
         x.KeyEvent(FakeInput.Escape, down: false);
+        // Frames run until the X server has delivered both events (it does so asynchronously), then some more.
         int seen = 0;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (seen == 0 && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            host.RunFrame();
+            if (host.runtime.GetKeyDown(Key.Escape)) seen++;
+        }
         for (int i = 0; i < 30; i++)
         {
             host.RunFrame();
@@ -387,36 +394,39 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
                 Assert.True(done());
             }
             // The opener's centre, canvas (910, 1815), is window (455, 907) at half scale.
+            // Each event is waited for until the window has seen it: the X server delivers asynchronously.
+            void Button(bool down)
+            {
+                x!.Button(down);
+                Until(() => RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left) == down);
+                Frames(2);
+            }
             x!.MoveTo((int)at.X + 455, (int)at.Y + 907);
-            Frames(5);
+            Until(() => host.runtime.ui.HitControl(new Vector2(910, 1815))?.gameObject.name == "Opener" && RL.GetMousePosition().X > 400);
+            Frames(2);
             int before = PixelScreen.layerCloses;
 
             // The button goes down before the layer opens (its key opens it) and comes up once it has settled.
-            x.Button(down: true);
-            Frames(5);
+            Button(down: true);
             x.KeyEvent('o', down: true);
             x.KeyEvent('o', down: false);
             Until(() => layer.activeSelf);
             Until(() => host.runtime.ui.TakesPresses(close));
-            x.Button(down: false);
-            Frames(5);
+            Button(down: false);
             Assert.True(layer.activeSelf);
 
             // A whole click while the layer is still settling (held open for the test) is ignored too.
             close.settleSeconds = 1000f;
             x.Button(down: true);
             Frames(3);
-            x.Button(down: false);
-            Frames(5);
+            Button(down: false);
             Assert.True(layer.activeSelf);
 
             // Settled, one click closes it, once.
             close.settleSeconds = 0.3f;
             Until(() => host.runtime.ui.TakesPresses(close));
-            x.Button(down: true);
-            Frames(3);
-            x.Button(down: false);
-            Frames(5);
+            Button(down: true);
+            Button(down: false);
             Assert.False(layer.activeSelf);
             Assert.Equal(before + 1, PixelScreen.layerCloses);
         }
