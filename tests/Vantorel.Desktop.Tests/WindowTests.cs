@@ -387,13 +387,13 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
             var at = RL.GetWindowPosition();
             void Frames(int n) { for (int i = 0; i < n; i++) host.RunFrame(); }
             // Waits on the window's own clock, however fast frames run here.
-            void Until(Func<bool> done)
+            string State() => $"layer {layer.activeSelf}, settled {host.runtime.ui.TakesPresses(close)}, mouse {RL.GetMousePosition()} down {RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left)}, window {RL.GetWindowPosition()} {RL.GetScreenWidth()}x{RL.GetScreenHeight()}";
+            void Until(Func<bool> done, [System.Runtime.CompilerServices.CallerLineNumber] int line = 0)
             {
                 var watch = System.Diagnostics.Stopwatch.StartNew();
                 while (!done() && watch.Elapsed < TimeSpan.FromSeconds(10)) host.RunFrame();
-                Assert.True(done());
+                Assert.True(done(), $"line {line}: {State()}");
             }
-            // The opener's centre, canvas (910, 1815), is window (455, 907) at half scale.
             // Each event is waited for until the window has seen it: the X server delivers asynchronously.
             void Button(bool down)
             {
@@ -401,8 +401,11 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
                 Until(() => RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left) == down);
                 Frames(2);
             }
-            x!.MoveTo((int)at.X + 455, (int)at.Y + 907);
-            Until(() => host.runtime.ui.HitControl(new Vector2(910, 1815))?.gameObject.name == "Opener" && RL.GetMousePosition().X > 400);
+            // Over the opener's centre, wherever the letterbox puts it.
+            Until(() => RL.GetScreenWidth() == 540 && RL.GetScreenHeight() == 960);
+            var over = host.letterbox.ToWindow(910, 1815);
+            x!.MoveTo((int)(at.X + over.X), (int)(at.Y + over.Y));
+            Until(() => host.runtime.ui.HitControl(host.letterbox.ToCanvas(RL.GetMousePosition()) ?? default)?.gameObject.name == "Opener");
             Frames(2);
             int before = PixelScreen.layerCloses;
 
@@ -413,21 +416,21 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
             Until(() => layer.activeSelf);
             Until(() => host.runtime.ui.TakesPresses(close));
             Button(down: false);
-            Assert.True(layer.activeSelf);
+            Assert.True(layer.activeSelf, State());
 
             // A whole click while the layer is still settling (held open for the test) is ignored too.
             close.settleSeconds = 1000f;
             x.Button(down: true);
             Frames(3);
             Button(down: false);
-            Assert.True(layer.activeSelf);
+            Assert.True(layer.activeSelf, State());
 
             // Settled, one click closes it, once.
             close.settleSeconds = 0.3f;
             Until(() => host.runtime.ui.TakesPresses(close));
             Button(down: true);
             Button(down: false);
-            Assert.False(layer.activeSelf);
+            Assert.False(layer.activeSelf, State());
             Assert.Equal(before + 1, PixelScreen.layerCloses);
         }
         finally
