@@ -76,7 +76,7 @@ public sealed class Rankings : Behaviour
     private bool onCadastro => SceneManager.activeSceneName == Cadastro;
 
     /// <summary>Set while the form shows a won result not yet sent; a game that ends without clearing it was killed there.</summary>
-    public const string FormOpenKey = "ResultFormOpen";
+    public const string FormOpenKey = PrefKeys.ResultFormOpen;
 
     /// <summary>Whether the last game ended on the form with its won result unsent: the next start offers it again.</summary>
     public static bool UnsentWinLeftOnForm(IPreferences prefs) =>

@@ -10,7 +10,7 @@ namespace Vantorel.Game.Scripts.Model;
 /// </summary>
 public static class PendingResults
 {
-    public const string Key = "PendingResults";
+    public const string Key = PrefKeys.PendingResults;
 
     public static List<SentResult> All(IPreferences prefs)
     {

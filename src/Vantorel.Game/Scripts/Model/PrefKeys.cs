@@ -22,6 +22,10 @@ public static class PrefKeys
     public const string LastUser = "LastUser";
     public const string LastInstitute = "LastInstitute";
     public const string LastCountry = "LastCountry";
+    /// <summary>Results pressed for sending that no ranking store holds yet (JSON; see <see cref="Model.PendingResults"/>).</summary>
+    public const string PendingResults = "PendingResults";
+    /// <summary>1 while the result form shows a won result not yet sent.</summary>
+    public const string ResultFormOpen = "ResultFormOpen";
 
     public const int SomDefault = 1;
     /// <summary>The pre-load screen's default mode: easy.</summary>
