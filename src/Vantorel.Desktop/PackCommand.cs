@@ -104,8 +104,8 @@ public static class PackCommand
             stderr.WriteLine("vantorel: " + Format.Composite(texts("pack_no_group"), group, string.Join(", ", PackExporter.GroupNames(files, language))));
             return Failed;
         }
-        stdout.WriteLine(Format.Composite(texts("pack_exported"), outcome.written, Path.GetFileName(file)));
-        if (outcome.leftOut > 0) stdout.WriteLine(Format.Composite(texts("pack_export_left_out"), outcome.leftOut));
+        stdout.WriteLine(Format.Composite(texts(PackSummary.Counted("pack_exported", outcome.written)), outcome.written, Path.GetFileName(file)));
+        if (outcome.leftOut > 0) stdout.WriteLine(Format.Composite(texts(PackSummary.Counted("pack_export_left_out", outcome.leftOut)), outcome.leftOut));
         return 0;
     }
 }

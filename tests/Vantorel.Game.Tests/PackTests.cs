@@ -413,4 +413,20 @@ public class PackTests
         Assert.Equal(3, respostas.Count(b => b.gameObject.activeInHierarchy));
         Assert.Single(respostas, b => b.gameObject.activeInHierarchy && QuestionView.Label(b)!.text.StartsWith("right", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_typed_path_and_enter_import_and_escape_closes_the_panel()
+    {
+        using var g = TestGame.Create(boot: false);
+        var file = Write(g, "typed.csv", "question;a;b;right\nTyped?;yes;no;a\n");
+        var text = string.Join("\n", "pref-string Language EN", "scene Start", "click bPlay", "scene Grupos", "click bImport",
+            "expect-shown packPanel", $"type packPath \"{file}\"", "key Enter",
+            "expect-contains packSummary \"1 question imported into “typed”.\"", "key Escape", "expect-hidden packPanel",
+            "expect-shown typed", "scene Grupos");
+        var runner = new ScenarioRunner(g.host, ScenarioParser.Parse(text));
+        runner.ApplyHeadPreferences();
+        g.host.Boot();
+        var result = runner.Run();
+        Assert.True(result.passed, result.message);
+    }
 }

@@ -197,7 +197,7 @@ public sealed class Options : Behaviour
     private void askRemove(PackInfo pack)
     {
         _removing = pack;
-        if (packRemoveText is not null) packRemoveText.text = Format.Composite(Localized("pack_remove_title"), RichText.Escape(pack.name), pack.questions);
+        if (packRemoveText is not null) packRemoveText.text = Format.Composite(Localized(PackSummary.Counted("pack_remove_title", pack.questions)), RichText.Escape(pack.name), pack.questions);
         packRemove?.SetActive(true);
     }
 

@@ -30,6 +30,8 @@ public static class PackPanels
 
         var doImport = Ui.LButton(c, "bPackImport", "pack_do", RectTransform.At(60, 480, 420, 130), ButtonStyle.Primary);
         doImport.onClick.AddPersistentListener(options.importPack);
+        // Typing the path and Enter imports, as Enter sends the result form.
+        doImport.shortcut = Key.Enter;
         var close = Ui.LButton(c, "bPackClose", "pack_close", RectTransform.At(500, 480, 420, 130), ButtonStyle.Secondary);
         close.onClick.AddPersistentListener(options.closeImport);
         close.shortcut = Key.Escape;

@@ -8,11 +8,14 @@ public static class PackSummary
     public static List<string> Lines(ImportResult result, Func<string, string> localized)
     {
         var lines = new List<string>();
-        foreach (var (_, name, count) in result.groups) lines.Add(Format.Composite(localized("pack_imported"), count, name));
-        if (result.skippedQuestions > 0) lines.Add(Format.Composite(localized("pack_skipped"), result.skippedQuestions));
+        foreach (var (_, name, count) in result.groups) lines.Add(Format.Composite(localized(Counted("pack_imported", count)), count, name));
+        if (result.skippedQuestions > 0) lines.Add(Format.Composite(localized(Counted("pack_skipped", result.skippedQuestions)), result.skippedQuestions));
         foreach (var s in result.skipped) lines.Add(Line(s, localized));
         return lines;
     }
+
+    /// <summary>The key of a counted text: its "_one" form for a count of one.</summary>
+    public static string Counted(string key, int count) => count == 1 ? key + "_one" : key;
 
     public static string Line(PackSkip s, Func<string, string> localized) =>
         Format.Composite(localized("pack_skip_" + s.reason.ToString().ToLowerInvariant()), s.line, s.detail);
