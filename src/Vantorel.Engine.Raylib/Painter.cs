@@ -386,6 +386,8 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
         var clip = items.FirstOrDefault(i => i.graphic.gameObject == focus.gameObject).clip;
         Clip(clip);
         var wr = focus.gameObject.worldRect;
+        // A layer over the whole screen has no edge to point at: a ring would only run round the letterbox.
+        if (wr.x <= 0 && wr.y <= 0 && wr.xMax >= Runtime.CanvasWidth && wr.yMax >= Runtime.CanvasHeight) return;
         float grow = FocusGap + FocusWidth;
         var ring = new Rect(wr.x - grow, wr.y - grow, wr.width + 2 * grow, wr.height + 2 * grow);
         float radius = (focus.look as Image)?.cornerRadius ?? 0;

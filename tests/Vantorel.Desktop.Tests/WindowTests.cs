@@ -441,4 +441,31 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
             Frame();
         }
     }
+
+    [SkippableFact]
+    public void The_focus_ring_leaves_a_control_that_a_layer_covers_and_is_not_drawn_over_the_layer()
+    {
+        var host = Host;
+        var button = host.runtime.FindAny("Button")!.GetComponent<Button>()!;
+        var layer = host.runtime.FindAny("Layer")!;
+        try
+        {
+            host.runtime.ui.SetKeyboardFocus(button);
+            var img = Frame();
+            // The ring runs 6 to 12 canvas units outside the square panel: window x 44 to 47 at half size.
+            Near(Painter.FocusColor, At(img, 45, 175), "the ring beside the focused panel");
+
+            layer.SetActive(true);
+            img = Frame();
+            Assert.Same(layer.GetComponent<Button>(), host.runtime.ui.keyboardFocus);
+            // The layer's half-black veil over the background there, and no ring on top of it.
+            Near(Color.Rgb(16, 24, 32), At(img, 45, 175), "beside the covered panel");
+        }
+        finally
+        {
+            layer.SetActive(false);
+            host.runtime.ui.SetKeyboardFocus(null);
+            Frame();
+        }
+    }
 }
