@@ -575,7 +575,7 @@ public class LeaderboardTests
 
         Assert.Equal(5, r.ranking[1].text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.Equal(Podium("Ana", 30, "0min 01s 000ms", "Escola, Azul", "BR"), r.personalBest[1].text);
-        Assert.Equal("7\n<size=100>/5+</size>", g.Obj("bestPlace1").GetComponent<Text>()!.text);
+        Assert.Equal("7", g.Obj("bestPlace1").GetComponent<Text>()!.text);
     }
 
     [Fact]
@@ -595,7 +595,7 @@ public class LeaderboardTests
         g.Settle();
 
         Assert.Single(server.requests, q => q.query.Contains("filter=user,eq,Ana&filter=institute,eq,Escola&filter=country,eq,BR", StringComparison.Ordinal));
-        Assert.Equal("9\n<size=100>/3+</size>", g.Obj("bestPlace2").GetComponent<Text>()!.text);
+        Assert.Equal("9", g.Obj("bestPlace2").GetComponent<Text>()!.text);
         Assert.StartsWith("<b>Ana</b>", g.R().personalBest[2].text, StringComparison.Ordinal);
     }
 }

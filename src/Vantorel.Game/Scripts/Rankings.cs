@@ -404,7 +404,7 @@ public sealed class Rankings : Behaviour
                 var ownBody = own.text;
                 var best = BackgroundJob<(Ranking row, int place)?>.Start(runtime.services.work, () => OwnBest(LeaderboardReply.Read(ownBody, dificulty), me));
                 yield return best.wait;
-                if (best.value is { } b) ShowBest(i, b.row, b.place, r.rows.Count);
+                if (best.value is { } b) ShowBest(i, b.row, b.place);
             }
         }
         ShowGear(false);
@@ -427,17 +427,12 @@ public sealed class Rankings : Behaviour
         return null;
     }
 
-    /// <summary>
-    /// Shows a row as the player's best of list k, at its place. The list's length is not known beyond the rows
-    /// the reply held: a place past them reads "of more than" those ("/100+").
-    /// </summary>
-    private void ShowBest(int k, Ranking row, int place, int listed)
+    /// <summary>Shows a row as the player's best of list k, with its place, as the listing does.</summary>
+    private void ShowBest(int k, Ranking row, int place)
     {
         if (k >= personalBest.Count) return;
         var best = personalBest[k];
-        string of = place > listed ? listed.ToString(CultureInfo.InvariantCulture) + "+" : listed.ToString(CultureInfo.InvariantCulture);
-        if (PlaceLabel(best) is Text label)
-            label.text = place.ToString(CultureInfo.InvariantCulture) + "\n<size=100>/" + of + "</size>";
+        if (PlaceLabel(best) is Text label) label.text = place.ToString(CultureInfo.InvariantCulture);
         best.text = PodiumText(row);
     }
 
