@@ -353,7 +353,8 @@ public class PackTests
     [Fact]
     public void The_chapter_scenario_imports_a_dropped_gift_file_and_wins_a_quiz_on_that_pack_alone()
     {
-        using var g = TestGame.Create(new BankBuilder().Fill(8), boot: false);
+        // Simulated time: the import's work runs at once, as a scripted run's does.
+        using var g = TestGame.Create(new BankBuilder().Fill(8), boot: false, work: new InlineWork());
         var folder = Path.Combine(AppContext.BaseDirectory, "Scenarios", "Packs");
         var text = File.ReadAllText(Path.Combine(folder, "pack-quiz.txt")).Replace("{here}", folder, StringComparison.Ordinal);
         var runner = new ScenarioRunner(g.host, ScenarioParser.Parse(text));
@@ -379,17 +380,19 @@ public class PackTests
         picker.available = available;
         picker.next = pick.Length == 0 ? "" : Path.Combine(AppContext.BaseDirectory, "Scenarios", "Packs", "chapter.gift");
         g.Step(2);
+        string Summary() => RichText.Plain(g.Obj("packSummary").GetComponent<Text>()!.text);
         g.Click("bImport");
         g.Step(2);
         Assert.True(g.Obj("packPanel").activeSelf);
         Assert.Equal(available ? 1 : 0, picker.titles.Count);
-        Assert.StartsWith(summary, RichText.Plain(g.Obj("packSummary").GetComponent<Text>()!.text));
+        // The import runs off the frame thread; the screen keeps its frames meanwhile.
+        g.UntilReal(() => Summary().StartsWith(summary, StringComparison.Ordinal), what: summary);
         // Without a dialog, or after a cancel, the typed path still imports.
         if (!available || pick.Length == 0)
         {
             g.Get<Options>().packPath!.text = Path.Combine(AppContext.BaseDirectory, "Scenarios", "Packs", "chapter.gift");
             g.Click("bPackImport");
-            Assert.StartsWith("16 questions imported", RichText.Plain(g.Obj("packSummary").GetComponent<Text>()!.text));
+            g.UntilReal(() => Summary().StartsWith("16 questions imported", StringComparison.Ordinal), what: "the summary");
         }
         Assert.Contains(g.Get<Options>().tGrupos, t => t.gameObject.name == "Chapter 7");
     }
@@ -417,7 +420,7 @@ public class PackTests
     [Fact]
     public void A_typed_path_and_enter_import_and_escape_closes_the_panel()
     {
-        using var g = TestGame.Create(boot: false);
+        using var g = TestGame.Create(boot: false, work: new InlineWork());
         var file = Write(g, "typed.csv", "question;a;b;right\nTyped?;yes;no;a\n");
         var text = string.Join("\n", "pref-string Language EN", "scene Start", "click bPlay", "scene Grupos", "click bImport",
             "expect-shown packPanel", $"type packPath \"{file}\"", "key Enter",

@@ -127,12 +127,14 @@ public sealed class Options : Behaviour
     protected override void Update()
     {
         if (SceneManager.activeSceneName != "Grupos") return;
+        if (_importing is { isDone: true } job)
+        {
+            _importing = null;
+            Finish(job);
+        }
         // The system's file dialog answers on a later frame: a path, or "" when the player cancelled.
-        if (runtime.services.filePicker.TakeAnswer() is { Length: > 0 } picked) ShowImport(Import(picked));
-        if (Input.droppedFiles.Count == 0) return;
-        var lines = new List<string>();
-        foreach (var file in Input.droppedFiles.ToList()) lines.AddRange(Import(file));
-        ShowImport(lines);
+        if (runtime.services.filePicker.TakeAnswer() is { Length: > 0 } picked) StartImport([picked]);
+        if (Input.droppedFiles.Count > 0) StartImport(Input.droppedFiles.ToList());
     }
 
     /// <summary>
@@ -141,10 +143,10 @@ public sealed class Options : Behaviour
     /// </summary>
     public void openImport()
     {
-        if (packSummary is not null) packSummary.text = "";
+        if (packSummary is not null && _importing is null) packSummary.text = "";
         packPanel?.SetActive(true);
         var picker = runtime.services.filePicker;
-        if (picker.available && picker.Open(Localized("pack_title"), ["gift", "txt", "csv"]) && packSummary is not null)
+        if (_importing is null && picker.available && picker.Open(Localized("pack_title"), ["gift", "txt", "csv"]) && packSummary is not null)
             packSummary.text = RichText.Escape(Localized("pack_choosing"));
     }
 
@@ -156,33 +158,67 @@ public sealed class Options : Behaviour
         var path = (packPath?.text ?? "").Trim().Trim('"');
         if (path.StartsWith("~/", StringComparison.Ordinal))
             path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path[2..]);
-        ShowImport(path.Length == 0 ? [Localized("pack_empty_path")] : Import(path));
+        if (path.Length == 0) ShowImport([Localized("pack_empty_path")]);
+        else StartImport([path]);
     }
 
-    /// <summary>Imports one file into the current language's packs; the lines say what happened.</summary>
-    private List<string> Import(string file)
+    /// <summary>An import's outcome for one file: what it added, or why it added nothing.</summary>
+    private sealed record Imported(string file, ImportResult? result, Exception? error);
+
+    private BackgroundJob<List<Imported>>? _importing;
+
+    /// <summary>
+    /// Reads, checks and stores the files off the frame thread, so a large pack never stops the screen;
+    /// one import at a time, into the current language's packs.
+    /// </summary>
+    private void StartImport(List<string> files)
     {
-        var lines = new List<string>();
+        if (_importing is not null) return;
         var language = PackStore.LanguageOf(PlayerPrefs.GetString(PrefKeys.Database)) ?? "EN";
-        try
+        var gameFiles = runtime.services.files;
+        ShowImport([Localized("pack_importing")]);
+        _importing = BackgroundJob<List<Imported>>.Start(runtime.services.work, () => files.Select(file =>
         {
-            var result = PackImporter.Import(file, runtime.services.files, new ImportOptions(language));
-            Debug.Log($"Imported {result.imported} questions from {Path.GetFileName(file)}, {result.skippedQuestions} skipped.");
-            lines.AddRange(PackSummary.Lines(result, Localized));
-            Rebuild();
-        }
-        catch (PackFileException e)
-        {
-            Debug.Log($"Nothing imported from {Path.GetFileName(file)}: {e.Message}");
-            lines.Add(Path.GetFileName(file) + ": " + PackSummary.Problem(e, Localized));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-        {
+            try { return new Imported(file, PackImporter.Import(file, gameFiles, new ImportOptions(language)), null); }
             // A full disk or a locked store: the transaction has left the packs as they were.
-            Debug.LogError($"Import of {Path.GetFileName(file)} failed: {e.Message}");
-            lines.Add(Path.GetFileName(file) + ": " + Format.Composite(Localized("pack_bad_unreadable"), e.Message));
+            catch (Exception e) when (e is PackFileException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+            {
+                return new Imported(file, null, e);
+            }
+        }).ToList());
+    }
+
+    /// <summary>Back on the frame thread: the summary, and the list laid out again with the new packs.</summary>
+    private void Finish(BackgroundJob<List<Imported>> job)
+    {
+        if (job.error is Exception failed)
+        {
+            Debug.LogError("The import failed: " + failed);
+            ShowImport([Format.Composite(Localized("pack_bad_unreadable"), failed.Message)]);
+            return;
         }
-        return lines;
+        var lines = new List<string>();
+        foreach (var (file, result, error) in job.value!)
+        {
+            var name = Path.GetFileName(file);
+            if (result is not null)
+            {
+                Debug.Log($"Imported {result.imported} questions from {name}, {result.skippedQuestions} skipped.");
+                lines.AddRange(PackSummary.Lines(result, Localized));
+            }
+            else if (error is PackFileException e)
+            {
+                Debug.Log($"Nothing imported from {name}: {e.Message}");
+                lines.Add(name + ": " + PackSummary.Problem(e, Localized));
+            }
+            else
+            {
+                Debug.LogError($"Import of {name} failed: {error!.Message}");
+                lines.Add(name + ": " + Format.Composite(Localized("pack_bad_unreadable"), error.Message));
+            }
+        }
+        if (job.value!.Any(i => i.result is not null)) Rebuild();
+        ShowImport(lines);
     }
 
     private void ShowImport(List<string> lines)
