@@ -9,6 +9,9 @@ public sealed record BenchOptions(IReadOnlyList<Backend> Backends, string? Postg
     /// <summary>Settings handed to the service as they stand, from --service "Key=Value;Key=Value".</summary>
     public IReadOnlyList<string> Service { get; init; } = [];
 
+    /// <summary>Only queries or only posts, from --only query|post; both when null.</summary>
+    public string? Only { get; init; }
+
     public static BenchOptions? Parse(string[] args)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -39,7 +42,10 @@ public sealed record BenchOptions(IReadOnlyList<Backend> Backends, string? Postg
             return null;
         var service = (values.GetValueOrDefault("service") ?? "")
             .Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(s => "--" + s).ToList();
-        return new BenchOptions(backends, postgres, seconds, warmup, rows) { Service = service };
+        var only = values.GetValueOrDefault("only");
+        if (only is not (null or "query" or "post"))
+            return Fail("--only is query or post");
+        return new BenchOptions(backends, postgres, seconds, warmup, rows) { Service = service, Only = only };
     }
 
     static bool TryNumber(Dictionary<string, string> values, string key, int fallback, int min, int max, out int n)

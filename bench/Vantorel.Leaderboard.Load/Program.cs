@@ -14,8 +14,14 @@
 //     --warmup S                       warm-up seconds per scenario (default 3)
 //     --rows N                         rows stored before measuring (default 30000)
 //     --service "K=V;K=V"              settings for the service, e.g. "Storage:GroupsInFlight=16"
+//     --only query|post                only the query or only the post scenarios
 using System.Globalization;
 using Vantorel.Leaderboard.Load;
+
+// The generator finishes each socket operation on the thread that saw it complete, as wrk's event
+// loop does: it costs less CPU per request, so more is left for the service. Read when the first
+// socket is made, so set before any.
+Environment.SetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS", "1");
 
 var options = BenchOptions.Parse(args);
 if (options is null)
@@ -33,7 +39,7 @@ foreach (var backend in options.Backends)
     await using var target = await Target.StartAsync(backend, options);
     Console.Error.WriteLine($"{backend}: service pid {target.ProcessId}, storing {options.Rows} rows");
     await target.SeedAsync(options.Rows);
-    foreach (var scenario in scenarios)
+    foreach (var scenario in scenarios.Where(s => options.Only is null || s.Operation.ToString().Equals(options.Only, StringComparison.OrdinalIgnoreCase)))
     {
         var result = await Driver.RunAsync(target, backend, scenario, options);
         Console.Error.WriteLine(result.ToRow());

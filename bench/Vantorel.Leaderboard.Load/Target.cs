@@ -92,6 +92,8 @@ public sealed class Target : IAsyncDisposable
                  ];
         foreach (var arg in serviceArgs)
             info.ArgumentList.Add(arg);
+        // The generator's own socket setting (see Program) is not the service's.
+        info.Environment.Remove("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS");
         foreach (var name in info.Environment.Keys.Where(k => k.StartsWith("VANTOREL_LB_", StringComparison.Ordinal)).ToList())
             info.Environment.Remove(name);
         var process = Process.Start(info)!;

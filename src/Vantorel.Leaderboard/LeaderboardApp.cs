@@ -56,6 +56,9 @@ public static class LeaderboardApp
         var certificate = LoadCertificate(settings);
         if (settings.UsesHttps)
             builder.WebHost.UseKestrelHttpsConfiguration();
+        // A reply from memory takes microseconds: written on the thread that read the request, it
+        // saves two hand-overs to the thread pool. Whatever waits on a database hops off that thread.
+        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = settings.InlineScheduling);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -108,13 +111,16 @@ public static class LeaderboardApp
 
         var endpoint = app.Services.GetRequiredService<LeaderboardEndpoint>();
         app.Map(LeaderboardEndpoint.Path, endpoint.HandleAsync);
-        app.MapGet(HealthPath, async context =>
-        {
-            var healthy = await store.PingAsync(context.RequestAborted);
-            await Replies.Status(context, healthy ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable,
-                healthy ? "healthy" : "storage unavailable");
-        });
+        app.MapGet(HealthPath, context => HealthAsync(context, store));
         return app;
+    }
+
+    static async Task HealthAsync(HttpContext context, LeaderboardStore store)
+    {
+        // Off the socket's thread: SQLite works synchronously under its async calls.
+        bool healthy = await Task.Run(() => store.PingAsync(context.RequestAborted));
+        await Replies.Status(context, healthy ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable,
+            healthy ? "healthy" : "storage unavailable");
     }
 
     /// <summary>The addresses the started server listens on, with the real port when 0 was asked.</summary>

@@ -27,6 +27,8 @@ public sealed class LeaderboardSettings
     public string RedisPrefix { get; init; } = "vantorel:";
     /// <summary>Groups of posts committing at once on PostgreSQL (SQLite always takes one).</summary>
     public int GroupsInFlight { get; init; } = 8;
+    /// <summary>Runs the request path on the socket's own thread; the database work always moves off it.</summary>
+    public bool InlineScheduling { get; init; } = true;
     public int MaxRows { get; init; } = 100;
     public int MaxBodyBytes { get; init; } = 4096;
     public int RateWindowSeconds { get; init; } = 60;
@@ -74,6 +76,7 @@ public sealed class LeaderboardSettings
             RedisConnection = Text(config, "Redis:Connection"),
             RedisPrefix = Text(config, "Redis:KeyPrefix") ?? "vantorel:",
             GroupsInFlight = Number(config, "Storage:GroupsInFlight", 8, 1, 64),
+            InlineScheduling = Text(config, "Kestrel:InlineScheduling") is null || Flag(config, "Kestrel:InlineScheduling"),
             MaxRows = Number(config, "MaxRows", 100, 1, 1000),
             MaxBodyBytes = Number(config, "MaxBodyBytes", 4096, 256, 1 << 20),
             RateWindowSeconds = Number(config, "RateLimit:WindowSeconds", 60, 1, 3600),

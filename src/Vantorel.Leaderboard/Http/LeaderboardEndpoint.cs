@@ -36,8 +36,17 @@ public sealed class LeaderboardEndpoint(LeaderboardStore store, RankingCache cac
         })
         .ToDictionary(StringComparer.Ordinal);
 
-    async Task Ranking(HttpContext context, int dificulty) =>
-        await Replies.Encoded(context, await cache.ReplyAsync(dificulty, context.RequestAborted));
+    Task Ranking(HttpContext context, int dificulty)
+    {
+        var reply = cache.ReplyAsync(dificulty, context.RequestAborted);
+        if (reply.IsCompletedSuccessfully)
+            return Replies.Encoded(context, reply.Result);
+        // The first query of a difficulty reads the store, off the socket's thread.
+        return LoadedAsync(context, dificulty);
+    }
+
+    async Task LoadedAsync(HttpContext context, int dificulty) =>
+        await Replies.Encoded(context, await Task.Run(() => cache.ReplyAsync(dificulty, context.RequestAborted).AsTask()));
 
     // The client only checks that this succeeds, so it stays cheap and never lists rows.
     static Task Probe(HttpContext context) => Replies.Status(context, StatusCodes.Status200OK, "ready");
@@ -55,7 +64,8 @@ public sealed class LeaderboardEndpoint(LeaderboardStore store, RankingCache cac
             await Ranking(context, dificulty);
             return;
         }
-        var rows = await store.QueryAsync(query, settings.MaxRows, context.RequestAborted);
+        // SQLite works synchronously under its async calls: keep it off the socket's thread.
+        var rows = await Task.Run(() => store.QueryAsync(query, settings.MaxRows, context.RequestAborted));
         await Replies.Leaderboard(context, rows);
     }
 
