@@ -28,7 +28,8 @@ public class ContentCheckTests
     public void At_full_size_every_group_needs_60_50_and_40_questions_a_level_flag_questions_counting()
     {
         IReadOnlyList<string> CheckFull(SourceFixture f) =>
-            new ContentChecker(f.Layout, minimumPerLevel: ContentChecker.FullSizePerLevel).Check(ContentBuilder.Load(f.Layout));
+            new ContentChecker(f.Layout, minimumPerLevel: ContentChecker.FullSizePerLevel, checkPictureShare: false)
+                .Check(ContentBuilder.Load(f.Layout));
 
         using (var small = new SourceFixture())
         {
@@ -49,6 +50,31 @@ public class ContentCheckTests
 
         using var full = new SourceFixture(scienceLevels: [60, 50, 40], geographyLevels: [54, 44, 34]);
         Assert.Empty(CheckFull(full));
+    }
+
+    [Fact]
+    public void At_full_size_one_question_in_six_shows_a_picture_and_half_of_those_a_real_thing()
+    {
+        using var f = new SourceFixture();
+        IReadOnlyList<string> Check() =>
+            new ContentChecker(f.Layout, checkPictureShare: true).Check(ContentBuilder.Load(f.Layout));
+
+        // Science: 2 pictures in 60 questions, none real. Geography: 18 flags in 60, none real.
+        var problems = Check();
+        Assert.Contains("content/EN/groups/01-science.json: 2 of 60 questions show a picture; at least 10 (one in six) must", problems);
+        Assert.Contains("content/SP/groups/01-science.json: 0 of 60 questions show a picture of a real thing; at least 5 (half of one in six) must", problems);
+        Assert.Contains("content/FR/groups/02-geography.json: 0 of 60 questions show a picture of a real thing; at least 5 (half of one in six) must", problems);
+        Assert.DoesNotContain(problems, p => p.Contains("02-geography.json: 18 of 60", StringComparison.Ordinal));
+
+        // Eight more drawn pictures in science bring it to ten: only the real-picture shortfall is left.
+        f.ForEachLanguage(l =>
+        {
+            for (var id = 1003; id <= 1010; id++) f.Question(l, Science, id)["img_url"] = "clock_0315.png";
+        });
+        f.Write();
+        problems = Check();
+        Assert.DoesNotContain(problems, p => p.Contains("01-science.json: ", StringComparison.Ordinal) && p.Contains("one in six) must", StringComparison.Ordinal) && !p.Contains("real thing", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.EndsWith("01-science.json: 0 of 60 questions show a picture of a real thing; at least 5 (half of one in six) must", StringComparison.Ordinal));
     }
 
     /// <summary>Each case breaks one rule in an otherwise valid set of sources; the check must say so, and

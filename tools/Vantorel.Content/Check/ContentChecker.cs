@@ -13,10 +13,12 @@ namespace Vantorel.Content.Check;
 /// just the first.
 /// </summary>
 public sealed partial class ContentChecker(
-    RepositoryLayout layout, ITextFitCheck? fit = null, IReadOnlyDictionary<int, int>? minimumPerLevel = null)
+    RepositoryLayout layout, ITextFitCheck? fit = null, IReadOnlyDictionary<int, int>? minimumPerLevel = null,
+    bool? checkPictureShare = null)
 {
     /// <summary>
-    /// Whether every group must hold <see cref="FullSizePerLevel"/> questions. The groups are being filled one
+    /// Whether every group must hold <see cref="FullSizePerLevel"/> questions, and show pictures in at least one
+    /// question in six, at least half of them pictures of real things. The groups are being filled one
     /// by one; until the last one is, the check holds them to <see cref="StartingMinimumPerLevel"/>. Set this
     /// to true once all eight groups are filled.
     /// </summary>
@@ -31,6 +33,7 @@ public sealed partial class ContentChecker(
 
     private readonly ITextFitCheck _fit = fit ?? new CharacterCountFit();
     private readonly IReadOnlyDictionary<int, int> _minimum = minimumPerLevel ?? MinimumPerLevel;
+    private readonly bool _pictureShare = checkPictureShare ?? HoldGroupsToFullSize;
 
     [GeneratedRegex(@"^(\d\d)-[a-z0-9]+(-[a-z0-9]+)*\.json$")]
     private static partial Regex GroupFileName();
@@ -139,7 +142,22 @@ public sealed partial class ContentChecker(
                 var count = group.Questions.Count(q => q.LevelId == level);
                 if (count < minimum) problems.Add($"{groupFile}: level {level} has {count} questions; it needs at least {minimum}");
             }
+            if (_pictureShare) CheckPictureShare(groupFile, group, problems);
         }
+    }
+
+    /// <summary>One question in six shows a picture, and half of those (one in twelve) a real thing.</summary>
+    private static void CheckPictureShare(string groupFile, Model.Group group, List<string> problems)
+    {
+        var count = group.Questions.Count;
+        var pictured = group.Questions.Count(q => q.HasPicture);
+        var real = group.Questions.Count(q => q.Pictures().Any(p => RealPictureSources.IsRealName(p.Name)));
+        var needPictured = (count + 5) / 6;
+        var needReal = (count + 11) / 12;
+        if (pictured < needPictured)
+            problems.Add($"{groupFile}: {pictured} of {count} questions show a picture; at least {needPictured} (one in six) must");
+        if (real < needReal)
+            problems.Add($"{groupFile}: {real} of {count} questions show a picture of a real thing; at least {needReal} (half of one in six) must");
     }
 
     private static IEnumerable<(string Field, string Text)> Texts(Question q)
