@@ -232,6 +232,8 @@ public sealed class Options : Behaviour
 
     private void askRemove(PackInfo pack)
     {
+        // The store is being written by an import: a removal waits for it to end.
+        if (_importing is not null) return;
         _removing = pack;
         if (packRemoveText is not null) packRemoveText.text = Format.Composite(Localized(PackSummary.Counted("pack_remove_title", pack.questions)), RichText.Escape(pack.name), pack.questions);
         packRemove?.SetActive(true);
