@@ -1,4 +1,7 @@
+using System.Diagnostics;
+using System.Text;
 using Vantorel.Desktop.Tests.Support;
+using Vantorel.Game.Scripts.Packs;
 
 namespace Vantorel.Desktop.Tests;
 
@@ -86,5 +89,33 @@ public sealed class PackCommandTests : IDisposable
         var none = VantorelProcess.Run(["export", "--language", "FR", "--group", "Nothing", one, "--data-dir", data]);
         Assert.Equal(2, none.exitCode);
         Assert.Contains("no group named \"Nothing\"", Assert.Single(none.errorLines));
+    }
+
+    [Fact]
+    public void A_kill_during_an_import_leaves_the_packs_as_they_were()
+    {
+        var data = _dir.Sub("data");
+        Assert.Equal(0, VantorelProcess.Run(["import", _dir.File("small.gift", "Q1 {=a ~b}\n\nQ2 {=a ~b}\n"), "--data-dir", data]).exitCode);
+        var journal = Packs("EN") + "-journal";
+        var big = new StringBuilder();
+        for (int k = 0; k < 200_000; k++) big.Append("Question ").Append(k).Append(" of a long file? {=right #why ~wrong one ~wrong two}\n\n");
+        var file = _dir.File("big.gift", big.ToString());
+
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { VantorelProcess.Dll, "import", file, "--data-dir", data }) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        // The journal is there only while the import's transaction writes: that is the moment to kill it.
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!File.Exists(journal) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(1);
+        Assert.False(p.HasExited, "the import ended before it could be killed");
+        p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        Assert.True(File.Exists(journal), "the kill left no journal to roll back");
+
+        // The next opening rolls the half-written transaction back.
+        using var store = PackStore.Open(data, "EN");
+        Assert.Equal(["small 2"], store.List().Select(x => $"{x.name} {x.questions}"));
+        Assert.Equal(2, store.Questions(PackIds.FirstGroup).Count);
+        Assert.Empty(store.Questions(PackIds.FirstGroup + 1));
     }
 }
