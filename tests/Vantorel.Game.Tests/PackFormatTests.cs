@@ -34,8 +34,11 @@ public class PackFormatTests
         // $CATEGORY names the group by its last step, until the next category.
         { "$CATEGORY: $course$/top/Chapter 1\n\nQ1 {=a ~b}\n\n$CATEGORY: Chapter 2\nQ2 {~a =b}",
             ["Q1 | a;b | 0 |  | Chapter 1 | ", "Q2 | a;b | 1 |  | Chapter 2 | "], "" },
-        // Text-format prefixes are dropped and the markup kept as plain text.
-        { "[html]Is <b>this</b> bold? {=[html]<i>no</i> ~yes}", ["Is <b>this</b> bold? | <i>no</i>;yes | 0 |  |  | "], "" },
+        // HTML, as learning platforms export it, becomes its plain text; the other prefixes keep the text as written.
+        { "[html]Is <b>this</b> bold? {=[html]<i>no</i> #<em>Why</em>&nbsp;not ~yes}", ["Is this bold? | no;yes | 0 | Why not |  | "], "" },
+        { @"::Q1::[html]<p dir\=""ltr"" style\=""text-align\: left;"">Is 1 &lt; 2 &amp;&amp; 3 &gt; 2?<br>Really?</p>{=<p>Yes</p> ~No}",
+            ["Is 1 < 2 && 3 > 2?\nReally? | Yes;No | 0 |  |  | "], "" },
+        { "[plain]Is <b>this</b> bold? {=<i>no</i> ~yes}", ["Is <b>this</b> bold? | <i>no</i>;yes | 0 |  |  | "], "" },
         { "[markdown]**Stars** {=a ~b}\n\n[plain]Plain {=a ~b}\n\n[moodle]Moodle {=a ~b}",
             ["**Stars** | a;b | 0 |  |  | ", "Plain | a;b | 0 |  |  | ", "Moodle | a;b | 0 |  |  | "], "" },
         // Text after the answers makes a sentence with a gap; weights of 100 and 0 are right and wrong.
@@ -165,5 +168,6 @@ public class PackFormatTests
         Assert.Equal("Which sign is = and which is ~ in 2 { 3 }: pick", r.questions[2].statement);
         Assert.Equal("A question written over three lines?", r.questions[3].statement);
         Assert.Equal("A question with <b>markup</b> & an ampersand?", r.questions[4].statement);
+        Assert.Equal(("Question number 7 of the chapter?", "Because 7."), (r.questions[6].statement, r.questions[6].explanation));
     }
 }

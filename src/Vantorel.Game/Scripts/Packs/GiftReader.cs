@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Vantorel.Game.Scripts.Packs;
 
@@ -73,6 +74,7 @@ public static class GiftReader
             if (close < 0) { reading.skipped.Add(new PackSkip(line, SkipReason.Unfinished)); return; }
             s = s[(close + 2)..].TrimStart();
         }
+        bool html = IsHtml(s);
         s = StripFormat(s);
         int open = IndexOfUnescaped(s, "{", 0);
         if (open < 0) { reading.skipped.Add(new PackSkip(line, SkipReason.Description)); return; }
@@ -86,7 +88,7 @@ public static class GiftReader
         int generalAt = IndexOfUnescaped(body, "####", 0);
         if (generalAt >= 0)
         {
-            general = Clean(body[(generalAt + 4)..]);
+            general = Text(body[(generalAt + 4)..], html);
             body = body[..generalAt].Trim();
         }
 
@@ -111,18 +113,19 @@ public static class GiftReader
             int hash = IndexOfUnescaped(t, "#", 0);
             if (hash >= 0)
             {
-                feedback = Clean(t[(hash + 1)..]);
+                feedback = Text(t[(hash + 1)..], html);
                 t = t[..hash];
             }
-            answers.Add((Clean(StripFormat(t.Trim())), right, feedback));
+            t = t.Trim();
+            answers.Add((Text(StripFormat(t), html || IsHtml(t)), right, feedback));
         }
 
         int rights = answers.Count(a => a.right);
         if (answers.Count is < 2 or > 4) { reading.skipped.Add(new PackSkip(line, SkipReason.AnswerCount, answers.Count.ToString(CultureInfo.InvariantCulture))); return; }
         if (rights != 1) { reading.skipped.Add(new PackSkip(line, SkipReason.RightCount, rights.ToString(CultureInfo.InvariantCulture))); return; }
 
-        string statement = Clean(before);
-        string rest = Clean(after);
+        string statement = Text(before, html);
+        string rest = Text(after, html);
         // Text on both sides of the answers is a sentence with a gap.
         if (rest.Length > 0) statement = (statement + " _____ " + rest).Trim();
         if (statement.Length == 0 || answers.Any(a => a.text.Length == 0)) { reading.skipped.Add(new PackSkip(line, SkipReason.Empty)); return; }
@@ -164,6 +167,23 @@ public static class GiftReader
         }
         if (start >= 0) list.Add((mark, body[start..]));
         return list;
+    }
+
+    private static bool IsHtml(string s) => s.StartsWith("[html]", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// A text of the file as the player reads it. HTML (what learning platforms export) becomes its plain
+    /// text: tags dropped, line breaks kept, entities decoded. The result is text, never label markup.
+    /// </summary>
+    private static string Text(string raw, bool html)
+    {
+        var s = Clean(raw);
+        if (!html) return s;
+        s = Regex.Replace(s, @"<\s*br\s*/?\s*>|</\s*(p|div|li|h[1-6])\s*>", "\n", RegexOptions.IgnoreCase);
+        s = Regex.Replace(s, @"<[^>]*>", "");
+        s = System.Net.WebUtility.HtmlDecode(s).Replace('\u00A0', ' ');
+        var lines = s.Split('\n').Select(PackText.Collapse).Where(l => l.Length > 0);
+        return string.Join("\n", lines);
     }
 
     private static string StripFormat(string s)
