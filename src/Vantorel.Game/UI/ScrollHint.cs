@@ -5,7 +5,8 @@ namespace Vantorel.Game.UI;
 
 /// <summary>
 /// Shows that a list scrolls: a bar whose thumb tells how much of the list is in view and where, and a fade
-/// with a chevron at each edge that has more beyond it. Nothing shows while the whole list fits.
+/// with a chevron at each edge that has more beyond it. Nothing shows while the whole list fits. When the
+/// list first fills, it scrolls to its first chosen row, so a choice further down is never out of sight.
 /// </summary>
 public sealed class ScrollHint : Behaviour
 {
@@ -16,6 +17,7 @@ public sealed class ScrollHint : Behaviour
     public GameObject thumb = null!;
     public GameObject moreAbove = null!;
     public GameObject moreBelow = null!;
+    private bool _revealed;
 
     /// <summary>Builds the bar and the edge fades inside a scroll view's viewport.</summary>
     public static ScrollHint Build(ScrollRect scroll, Color shade)
@@ -39,7 +41,19 @@ public sealed class ScrollHint : Behaviour
         return hint;
     }
 
-    protected override void Update() => Refresh();
+    protected override void Update()
+    {
+        if (!_revealed) RevealChosen();
+        Refresh();
+    }
+
+    private void RevealChosen()
+    {
+        if (scroll.content is not GameObject content || content.children.Count == 0 || scroll.maxOffset <= 0.5f) return;
+        _revealed = true;
+        var chosen = content.GetComponentsInChildren<Toggle>().FirstOrDefault(t => t.isOn && t.gameObject.activeInHierarchy);
+        if (chosen is not null) scroll.Reveal(chosen.gameObject);
+    }
 
     public void Refresh()
     {
