@@ -54,19 +54,29 @@ public abstract class LeaderboardStore
     /// Stores a group of posts in one transaction and says what became of each. Nothing is stored
     /// unless the whole group commits; the outcomes are only returned after the commit.
     /// </summary>
-    public async Task<PostOutcome[]> AddAllAsync(IReadOnlyList<PendingPost> posts, CancellationToken ct)
+    public virtual async Task<PostOutcome[]> AddAllAsync(IReadOnlyList<PendingPost> posts, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
         var ids = await InsertAllAsync(connection, transaction, posts, ct);
+        var outcomes = await OutcomesAsync(connection, transaction, posts, ids, ct);
+        var changed = posts.Where((_, i) => outcomes[i].State == PostState.Stored).Select(p => p.Result.Dificulty).ToHashSet();
+        if (changed.Count > 0)
+            await BeforeCommitAsync(connection, transaction, changed, ct);
+        await transaction.CommitAsync(ct);
+        return outcomes;
+    }
+
+    /// <summary>What became of each post, given the ids its insert returned (null where its key was known).</summary>
+    protected static async Task<PostOutcome[]> OutcomesAsync(DbConnection connection, DbTransaction? transaction,
+        IReadOnlyList<PendingPost> posts, long?[] ids, CancellationToken ct)
+    {
         var outcomes = new PostOutcome[posts.Count];
-        var changed = new HashSet<int>();
         for (var i = 0; i < posts.Count; i++)
         {
             if (ids[i] is { } id)
             {
                 outcomes[i] = new PostOutcome(PostState.Stored, id);
-                changed.Add(posts[i].Result.Dificulty);
                 continue;
             }
             var first = await connection.QuerySingleAsync<LeaderboardRow>(new CommandDefinition(
@@ -75,9 +85,6 @@ public abstract class LeaderboardStore
                 ? new PostOutcome(PostState.Repeated, first.Id)
                 : new PostOutcome(PostState.KeyReused, 0);
         }
-        if (changed.Count > 0)
-            await BeforeCommitAsync(connection, transaction, changed, ct);
-        await transaction.CommitAsync(ct);
         return outcomes;
     }
 

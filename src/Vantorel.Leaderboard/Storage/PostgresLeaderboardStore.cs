@@ -33,6 +33,9 @@ public sealed class PostgresLeaderboardStore : LeaderboardStore, IAsyncDisposabl
             throw new SettingsException("Storage:Postgres: not a valid connection string");
         }
         _description = $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}";
+        // A commit waits for its log to reach the disk, whatever the server's default: a post is
+        // answered only once it would survive a crash of the server or its machine.
+        builder.Options = ((builder.Options ?? "") + " -c synchronous_commit=on").Trim();
         ConnectionString = builder.ConnectionString;
         _dataSource = NpgsqlDataSource.Create(builder);
         _startTimeout = startTimeout;
@@ -63,11 +66,37 @@ public sealed class PostgresLeaderboardStore : LeaderboardStore, IAsyncDisposabl
         "ON CONFLICT (\"idempotency_key\") WHERE \"idempotency_key\" IS NOT NULL DO NOTHING " +
         "RETURNING \"id\", \"user\", \"institute\", \"country\", \"score\", \"time\", \"dificulty\", \"idempotency_key\"";
 
-    protected override async Task<long?[]> InsertAllAsync(DbConnection connection, DbTransaction transaction,
-        IReadOnlyList<PendingPost> posts, CancellationToken ct)
+    /// <summary>
+    /// A group is one batch, committed as it ends (the batch is its own transaction): the INSERT and,
+    /// when the copies listen, the NOTIFY, in one round trip with the commit. The NOTIFY reaches the
+    /// listeners only if the rows commit. Posts whose key was known read their first row afterwards;
+    /// that row committed before the INSERT could skip it.
+    /// </summary>
+    public override async Task<PostOutcome[]> AddAllAsync(IReadOnlyList<PendingPost> posts, CancellationToken ct)
     {
-        await using var batch = new NpgsqlBatch((NpgsqlConnection)connection, (NpgsqlTransaction)transaction);
-        batch.BatchCommands.Add(new NpgsqlBatchCommand("SELECT set_config('synchronous_commit', 'on', true)"));
+        await using var connection = (NpgsqlConnection)await OpenAsync(ct);
+        long?[] ids;
+        await using (var batch = new NpgsqlBatch(connection))
+        {
+            batch.BatchCommands.Add(GroupInsert(posts));
+            if (Announcement is { } announcement)
+            {
+                var notify = new NpgsqlBatchCommand("SELECT pg_notify($1, $2)");
+                notify.Parameters.Add(new NpgsqlParameter { Value = ChangeChannel });
+                notify.Parameters.Add(new NpgsqlParameter { Value = announcement(posts.Select(p => p.Result.Dificulty).Distinct().ToArray()) });
+                batch.BatchCommands.Add(notify);
+            }
+            ids = await ReadIdsAsync(batch, posts, ct);
+        }
+        return await OutcomesAsync(connection, null, posts, ids, ct);
+    }
+
+    // Only SQLite goes through the shared transaction path.
+    protected override Task<long?[]> InsertAllAsync(DbConnection connection, DbTransaction transaction,
+        IReadOnlyList<PendingPost> posts, CancellationToken ct) => throw new NotSupportedException();
+
+    static NpgsqlBatchCommand GroupInsert(IReadOnlyList<PendingPost> posts)
+    {
         var insert = new NpgsqlBatchCommand(GroupInsertSql);
         insert.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = [.. posts.Select(p => p.Result.User)] });
         insert.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = [.. posts.Select(p => p.Result.Institute)] });
@@ -77,8 +106,11 @@ public sealed class PostgresLeaderboardStore : LeaderboardStore, IAsyncDisposabl
         insert.Parameters.Add(new NpgsqlParameter<int[]> { TypedValue = [.. posts.Select(p => p.Result.Dificulty)] });
         insert.Parameters.Add(new NpgsqlParameter<double[]> { TypedValue = [.. posts.Select(p => p.Result.Ratio)] });
         insert.Parameters.Add(new NpgsqlParameter<string?[]> { TypedValue = [.. posts.Select(p => p.IdempotencyKey)], NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Text });
-        batch.BatchCommands.Add(insert);
+        return insert;
+    }
 
+    static async Task<long?[]> ReadIdsAsync(NpgsqlBatch batch, IReadOnlyList<PendingPost> posts, CancellationToken ct)
+    {
         // The rows come back without their place in the group: a keyed row is found by its key, a
         // row without one by its values (posts with equal values and no key are interchangeable).
         var ids = new long?[posts.Count];
@@ -98,7 +130,6 @@ public sealed class PostgresLeaderboardStore : LeaderboardStore, IAsyncDisposabl
             }
         }
         await using var reader = await batch.ExecuteReaderAsync(ct);
-        await reader.NextResultAsync(ct);
         while (await reader.ReadAsync(ct))
         {
             var id = reader.GetInt64(0);
@@ -108,17 +139,11 @@ public sealed class PostgresLeaderboardStore : LeaderboardStore, IAsyncDisposabl
                 ids[byValues[(reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetInt32(4),
                     reader.GetInt32(5), reader.GetInt32(6))].Dequeue()] = id;
         }
+        // Read to the end: the batch has committed only once every statement has answered.
+        while (await reader.NextResultAsync(ct))
+        {
+        }
         return ids;
-    }
-
-    protected override async Task BeforeCommitAsync(DbConnection connection, DbTransaction transaction,
-        IReadOnlyCollection<int> dificulties, CancellationToken ct)
-    {
-        if (Announcement is not { } announcement)
-            return;
-        // Delivered to the listeners only when the transaction commits, and never without it.
-        await connection.ExecuteAsync(new CommandDefinition("SELECT pg_notify(@channel, @payload)",
-            new { channel = ChangeChannel, payload = announcement(dificulties) }, transaction, cancellationToken: ct));
     }
 
     /// <summary>A connection of its own, outside the pool, for listening to the change channel.</summary>
