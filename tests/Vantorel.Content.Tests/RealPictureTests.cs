@@ -1,3 +1,5 @@
+using System.Numerics;
+using Raylib_cs;
 using Vantorel.Content.Build;
 using Vantorel.Content.Check;
 using Vantorel.Content.Pictures;
@@ -104,5 +106,84 @@ public class RealPictureTests
         var all = RealPictureSources.All(Repo.Layout);
         Assert.NotEmpty(all);
         Assert.All(all, p => Assert.Empty(RealPictureSources.Problems(Repo.Layout, p)));
+    }
+
+    private static Color[,] Decode(byte[] png)
+    {
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Assert.Equal((RealPictureSources.Size, RealPictureSources.Size), (image.Width, image.Height));
+            return Canvas.Pixels(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static bool Near(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) < 30;
+
+    private static Vector2[] Box(float lon0, float lat0, float lon1, float lat1) =>
+        [new(lon0, lat0), new(lon1, lat0), new(lon1, lat1), new(lon0, lat1)];
+
+    [Fact]
+    public void A_map_shows_the_country_in_red_with_its_lakes_open_among_beige_neighbours_and_blue_sea()
+    {
+        // A 10° by 10° country with a lake in its middle, and a neighbour to the east.
+        var countries = new List<RealPictureRenderer.Country>
+        {
+            new("AA", "Aland", [(false, Box(0, 40, 10, 50)), (true, Box(4, 44, 6, 46))]),
+            new("BB", "Beeland", [(false, Box(10, 40, 20, 50))]),
+        };
+        var pixels = Decode(RealPictureRenderer.Map(countries, "AA"));
+
+        // The view is centred on the country, 19° of latitude tall, longitudes squeezed by cos 45°.
+        (int X, int Y) At(float lon, float lat)
+        {
+            var scale = 512 / 19f;
+            return ((int)(256 + (lon - 5) * MathF.Cos(MathF.PI / 4) * scale), (int)(256 - (lat - 45) * scale));
+        }
+        Color P((int X, int Y) p) => pixels[p.X, p.Y];
+        Assert.True(Near(P(At(2, 45)), RealPictureRenderer.Target), "the country is red");
+        Assert.True(Near(P(At(8, 42)), RealPictureRenderer.Target), "the country is red");
+        Assert.True(Near(P(At(5, 45)), RealPictureRenderer.Sea), "its lake is left open");
+        Assert.True(Near(P(At(15, 45)), RealPictureRenderer.Land), "the neighbour is beige");
+        Assert.True(Near(P(At(5, 52)), RealPictureRenderer.Sea), "the sea is blue");
+    }
+
+    [Fact]
+    public void A_country_too_small_to_see_gets_a_ring_round_it()
+    {
+        var countries = new List<RealPictureRenderer.Country>
+        {
+            new("LU", "Tiny", [(false, Box(6, 49.5f, 6.5f, 50))]),
+            new("BB", "Big", [(false, Box(0, 40, 20, 60))]),
+        };
+        var pixels = Decode(RealPictureRenderer.Map(countries, "LU"));
+        var middle = pixels[256, 256];
+        Assert.True(Near(middle, RealPictureRenderer.Target), "the country itself");
+        // The ring, 40 to 46 pixels from the middle, on all four sides; beige between.
+        foreach (var (dx, dy) in new[] { (43, 0), (-43, 0), (0, 43), (0, -43) })
+            Assert.True(Near(pixels[256 + dx, 256 + dy], RealPictureRenderer.Target), $"ring at {dx},{dy}");
+        Assert.True(Near(pixels[256 + 30, 256], RealPictureRenderer.Land));
+    }
+
+    [Fact]
+    public void A_drawing_small_on_its_page_is_cropped_to_its_ink_and_fills_the_card()
+    {
+        using var dir = new TempDir();
+        var file = dir["page.png"];
+        // A 1000×1000 transparent page with a red 100×100 square in one corner.
+        var page = Raylib.GenImageColor(1000, 1000, new Color(0, 0, 0, 0));
+        Raylib.ImageDrawRectangle(ref page, 850, 50, 100, 100, new Color(230, 57, 70, 255));
+        File.WriteAllBytes(file, Canvas.Encode(page));
+        Raylib.UnloadImage(page);
+
+        var pixels = Decode(RealPictureRenderer.OnCard(file));
+        Assert.True(Near(pixels[256, 256], new Color(230, 57, 70, 255)), "the square is centred");
+        Assert.True(Near(pixels[256 - 200, 256 + 200], new Color(230, 57, 70, 255)), "and fills 440 pixels");
+        Assert.True(Near(pixels[256, 28], Palette.Card), "on the light card");
     }
 }

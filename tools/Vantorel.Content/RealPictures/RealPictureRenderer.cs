@@ -89,7 +89,9 @@ public static class RealPictureRenderer
         }
     }
 
-    private static unsafe byte[] OnCard(string pngFile)
+    /// <summary>The visible part of a picture file (its transparent margin cropped), as large as fits, centred on
+    /// the light card.</summary>
+    public static unsafe byte[] OnCard(string pngFile)
     {
         var image = Raylib.LoadImage(pngFile);
         if (image.Data == null) throw new ContentException($"could not read the rendered {pngFile}");
@@ -220,16 +222,19 @@ public static class RealPictureRenderer
         return countries;
     }
 
-    private static readonly Color Sea = Hex(0xBFE1F2);
-    private static readonly Color Land = Hex(0xEAE4D3);
-    private static readonly Color Border = Hex(0x9C9480);
-    private static readonly Color Target = Hex(0xE63946);
+    public static readonly Color Sea = Hex(0xBFE1F2);
+    public static readonly Color Land = Hex(0xEAE4D3);
+    public static readonly Color Border = Hex(0x9C9480);
+    public static readonly Color Target = Hex(0xE63946);
 
     /// <summary>The country in red among its neighbours, framed on its mainland (its largest piece of land),
     /// with a ring around it when it would be too small to find.</summary>
-    public static byte[] Map(string code)
+    public static byte[] Map(string code) => Map(ReadCountries(), code);
+
+    /// <summary>Draws the map of <paramref name="code"/> from country outlines in degrees of longitude and
+    /// latitude.</summary>
+    public static byte[] Map(IReadOnlyList<Country> countries, string code)
     {
-        var countries = ReadCountries();
         var target = countries.FirstOrDefault(c => c.Code == code)
                      ?? throw new ContentException($"Natural Earth has no country with code {code}");
         var main = target.Rings.Where(r => !r.Hole).MaxBy(r => MathF.Abs(Area(r.Ring))).Ring;
