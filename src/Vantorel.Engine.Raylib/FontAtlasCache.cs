@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -52,13 +51,22 @@ internal static unsafe class FontAtlasCache
         return new Font { BaseSize = p.baseSize, GlyphCount = p.count, GlyphPadding = Padding, Texture = texture, Recs = p.recs, Glyphs = p.glyphs };
     }
 
+    /// <summary>
+    /// A name for the atlas from everything it is made of. FNV-1a rather than a cryptographic hash: nothing is
+    /// being protected, and a cryptographic one loads the system's OpenSSL on the way to the first frame.
+    /// </summary>
     private static string Key(byte[] ttf, int size, int[] codepoints)
     {
-        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        sha.AppendData(ttf);
-        sha.AppendData(BitConverter.GetBytes(size));
-        foreach (var c in codepoints) sha.AppendData(BitConverter.GetBytes(c));
-        return Convert.ToHexString(sha.GetHashAndReset(), 0, 12).ToLowerInvariant();
+        ulong h = 0xCBF29CE484222325UL;
+        void Mix(uint v)
+        {
+            for (int i = 0; i < 4; i++, v >>= 8) h = (h ^ (v & 0xFF)) * 0x100000001B3UL;
+        }
+        foreach (var b in ttf) h = (h ^ b) * 0x100000001B3UL;
+        Mix((uint)ttf.Length);
+        Mix((uint)size);
+        foreach (var c in codepoints) Mix((uint)c);
+        return h.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static Prepared Build(byte[] ttf, int size, int[] codepoints, string? file)
