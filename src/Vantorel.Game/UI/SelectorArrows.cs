@@ -16,8 +16,14 @@ public sealed class SelectorArrows : Behaviour
     public Button next = null!;
     public int last = 2;
 
+    // The looks change only when the list does: walking the arrows' pictures every frame made garbage every frame.
+    private int _shownFor = -1;
+
     protected override void Update()
     {
+        if (_shownFor == rankings.selectedRanking && previous.interactable == rankings.selectedRanking > 0
+            && next.interactable == rankings.selectedRanking < last) return;
+        _shownFor = rankings.selectedRanking;
         Set(previous, rankings.selectedRanking > 0);
         Set(next, rankings.selectedRanking < last);
     }
