@@ -10,8 +10,8 @@ namespace Vantorel.Engine.Raylib;
 /// </summary>
 internal sealed partial class DrawScript
 {
-    /// <summary>The frame written out: late enough that the screen has settled. Writing costs time, so it is not counted.</summary>
-    private const int RecordedFrame = 120;
+    /// <summary>Every so many frames one is written out, so the one kept is from near the end of the run; writing costs time, so those frames are not counted.</summary>
+    private const int RecordEvery = 60;
     private readonly StringBuilder _frame = new();
     private readonly List<double> _submitMicroseconds = new();
     private double _started;
@@ -24,8 +24,7 @@ internal sealed partial class DrawScript
     public void BeginFrame()
     {
         _frames++;
-        // Until the chosen frame, each frame is written (so a short run still leaves one); from it on, none is.
-        _recording = _frames <= RecordedFrame;
+        _recording = _frames == 1 || _frames % RecordEvery == 0;
         if (_recording) _frame.Clear();
         _started = ThreadCpuMicroseconds();
     }
