@@ -38,9 +38,8 @@ public sealed class LeaderboardEndpoint(LeaderboardStore store, RankingCache cac
 
     Task Ranking(HttpContext context, int dificulty)
     {
-        var reply = cache.ReplyAsync(dificulty, context.RequestAborted);
-        if (reply.IsCompletedSuccessfully)
-            return Replies.Encoded(context, reply.Result);
+        if (cache.TryReply(dificulty, out var body))
+            return Replies.Encoded(context, body);
         // The first query of a difficulty reads the store, off the socket's thread.
         return LoadedAsync(context, dificulty);
     }

@@ -19,6 +19,14 @@ public sealed class RankingCache(LeaderboardStore store, LeaderboardSettings set
     static LeaderboardQuery RankingOf(int dificulty) =>
         new([new Filter(LeaderboardQuery.Dificulty, FilterOp.Eq, (long)dificulty)], LeaderboardQuery.DefaultOrder);
 
+    /// <summary>The encoded reply for one difficulty when it is in memory already.</summary>
+    public bool TryReply(int dificulty, out byte[] body)
+    {
+        var entry = Volatile.Read(ref _entries[dificulty]);
+        body = entry?.Body ?? [];
+        return entry is not null;
+    }
+
     /// <summary>The encoded reply for one difficulty, read from the store the first time.</summary>
     public ValueTask<byte[]> ReplyAsync(int dificulty, CancellationToken ct)
     {
