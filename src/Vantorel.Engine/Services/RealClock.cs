@@ -2,6 +2,8 @@ using System.Diagnostics;
 
 namespace Vantorel.Engine;
 
+// This is the clock everything else reads, so it alone may read the wall clock.
+#pragma warning disable RS0030
 /// <summary>The wall clock, read once per frame. Long stalls (a window drag) count as at most a quarter second.</summary>
 public sealed class RealClock : IClock
 {
@@ -26,3 +28,4 @@ public sealed class RealClock : IClock
         frameCount++;
     }
 }
+#pragma warning restore RS0030

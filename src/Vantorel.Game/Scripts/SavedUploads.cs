@@ -53,7 +53,4 @@ public static class SavedUploads
     }
 
     public static void Release(string store, int id) => entries.Remove((store, id));
-
-    /// <summary>Whether an upload of the row is under way, for checks.</summary>
-    public static bool IsClaimed(string store, int id) => entries.ContainsKey((store, id));
 }

@@ -66,15 +66,6 @@ public static class Ui
         return b;
     }
 
-    /// <summary>A button whose press opens another screen: the screen design's own wiring.</summary>
-    public static Button NavButton(GameObject parent, string name, string label, RectTransform at, string target,
-        ButtonStyle style = ButtonStyle.Primary)
-    {
-        var b = Button(parent, name, label, at, style);
-        b.onClick.AddPersistentListener(() => parent.runtime.LoadScene(target));
-        return b;
-    }
-
     /// <summary>Makes a label show the text of a key of the localization file when its screen starts.</summary>
     public static Text Localized(this Text label, string key)
     {

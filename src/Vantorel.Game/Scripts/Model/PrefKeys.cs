@@ -32,9 +32,6 @@ public static class PrefKeys
     public const int ChancesAtFirstStart = 3;
     public const string LanguageDefault = "EN";
 
-    /// <summary>Seconds per question: 15 × "Chances" + 15.</summary>
-    public static float FullTime(int chances) => chances * 15f + 15f;
-
     public static string DatabaseFor(string languageCode) => "DataBase-Vantorel_" + languageCode + ".db";
 
     public static IReadOnlyList<string> All { get; } =

@@ -191,7 +191,10 @@ public sealed partial class PackStore : IDisposable
     private void Sweep()
     {
         var owned = new HashSet<string>(List().Select(p => p.id.ToString(CultureInfo.InvariantCulture)), StringComparer.Ordinal);
+        // Folder times come from the file system's clock, so the age is measured on that clock, not the frame's.
+#pragma warning disable RS0030
         var old = DateTime.UtcNow.AddHours(-1);
+#pragma warning restore RS0030
         foreach (var d in Directory.GetDirectories(directory))
         {
             var name = Path.GetFileName(d);
