@@ -206,6 +206,8 @@ public sealed class Cards : Behaviour
             if (PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(success);
             Explain(comment);
             Keyed(nextHint, won ? "quiz_won_next" : "quiz_next");
+            // The win's line stands out in the verdict's green, the way to the form.
+            if (won && nextHint is not null) nextHint.color = green;
             wait();
         }
         else
