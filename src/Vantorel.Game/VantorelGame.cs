@@ -21,13 +21,13 @@ public static class VantorelGame
 
     /// <summary>The screens in build order: "PreLoad" at index 0, "Start" at 1, the home screen of Escape.</summary>
     public static SceneRegistry CreateBuildList() => new SceneRegistry()
-        .Add("PreLoad", PreLoadScreen.Build)
-        .Add("Start", StartScreenDesign.Build)
-        .Add("Grupos", GruposScreen.Build)
-        .Add("ModoJogo", ModoJogoScreen.Build)
-        .Add("Quiz", QuizScreen.Build)
-        .Add("Training", TrainingScreen.Build)
-        .Add("Cadastro", CadastroScreen.Build)
-        .Add("Ranking", RankingScreen.Build)
-        .Add("TestCard", CardViewerScreen.Build);
+        .Add(ScreenNames.PreLoad, PreLoadScreen.Build)
+        .Add(ScreenNames.Start, StartScreenDesign.Build)
+        .Add(ScreenNames.Grupos, GruposScreen.Build)
+        .Add(ScreenNames.ModoJogo, ModoJogoScreen.Build)
+        .Add(ScreenNames.Quiz, QuizScreen.Build)
+        .Add(ScreenNames.Training, TrainingScreen.Build)
+        .Add(ScreenNames.Cadastro, CadastroScreen.Build)
+        .Add(ScreenNames.Ranking, RankingScreen.Build)
+        .Add(ScreenNames.TestCard, CardViewerScreen.Build);
 }

@@ -50,7 +50,7 @@ public static class CadastroScreen
         RankingScreen.Panels(scene, canvas, rankings, Compact);
 
         var all = Ui.LButton(canvas, "bRankings", "cadastro_rankings", RectTransform.Band(1786, 110, 160), ButtonStyle.Secondary, Theme.Body);
-        all.onClick.AddPersistentListener(() => scene.runtime.LoadScene("Ranking"));
+        all.onClick.AddPersistentListener(() => scene.runtime.LoadScene(ScreenNames.Ranking));
         rankings.ways.Add(all);
         // Sharing: the picture shows the game's title art over the top bar, and not the share button itself.
         var share = ShareButton.Build(scene, canvas, start: false, crack: null, at: RectTransform.At(1080 - Theme.Margin - ShareButton.Size, 60, ShareButton.Size, ShareButton.Size));

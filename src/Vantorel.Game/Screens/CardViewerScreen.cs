@@ -11,7 +11,7 @@ public static class CardViewerScreen
     {
         var canvas = Ui.Canvas(scene);
         var viewer = new TestCard { buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace(), level = 1 };
-        BackButton.Build(scene, canvas, "Start");
+        BackButton.Build(scene, canvas, ScreenNames.Start);
         Ui.LLabel(canvas, "Title", "viewer_title", RectTransform.At(220, 60, 1080 - 440, 130), Theme.Heading, bold: true);
 
         var q = QuestionLayout.Build(canvas, 230, viewer.buttonSprite);

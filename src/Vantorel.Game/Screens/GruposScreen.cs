@@ -11,7 +11,7 @@ public static class GruposScreen
     {
         var canvas = Ui.Canvas(scene);
         var options = new Options();
-        BackButton.Build(scene, canvas, "Start");
+        BackButton.Build(scene, canvas, ScreenNames.Start);
         options.tSound = SoundToggle.Build(scene, canvas);
         options.tSound.onValueChanged.AddPersistentListener(_ => options.optionSound());
         Ui.LLabel(canvas, "Title", "groups_title", RectTransform.Band(220, 120, Theme.Margin), Theme.Title, bold: true);

@@ -39,7 +39,7 @@ public static class RankingScreen
     public static Button HomeButton(Scene scene, GameObject canvas)
     {
         var b = IconButton(scene, canvas, "bHome", "ui_home", "←", RectTransform.At(Theme.Margin, 60, 130, 130));
-        b.onClick.AddPersistentListener(() => scene.runtime.LoadScene("Start"));
+        b.onClick.AddPersistentListener(() => scene.runtime.LoadScene(ScreenNames.Start));
         b.shortcut = Key.Home;
         return b;
     }

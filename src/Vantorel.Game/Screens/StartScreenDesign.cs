@@ -16,13 +16,13 @@ public static class StartScreenDesign
         Ui.LLabel(canvas, "Tagline", "start_tagline", RectTransform.Band(580, 110, 80), Theme.Body, color: Theme.TextMuted);
 
         var play = Ui.LButton(canvas, "bPlay", "start_play", RectTransform.Band(740, 190, 140), ButtonStyle.Primary, Theme.Title);
-        play.onClick.AddPersistentListener(() => scene.runtime.LoadScene("Grupos"));
+        play.onClick.AddPersistentListener(() => scene.runtime.LoadScene(ScreenNames.Grupos));
         play.shortcut = Key.Enter;
 
         var rankings = Ui.LButton(canvas, "bRankings", "start_rankings", RectTransform.At(140, 970, 390, 150), ButtonStyle.Secondary);
-        rankings.onClick.AddPersistentListener(() => scene.runtime.LoadScene("Ranking"));
+        rankings.onClick.AddPersistentListener(() => scene.runtime.LoadScene(ScreenNames.Ranking));
         var viewer = Ui.LButton(canvas, "bCards", "start_cards", RectTransform.At(550, 970, 390, 150), ButtonStyle.Secondary);
-        viewer.onClick.AddPersistentListener(() => scene.runtime.LoadScene("TestCard"));
+        viewer.onClick.AddPersistentListener(() => scene.runtime.LoadScene(ScreenNames.TestCard));
 
         var language = canvas.AddComponent(new ChangeLanguage());
         var lang = Ui.LButton(canvas, "bLanguage", "start_language", RectTransform.At(140, 1150, 390, 150), ButtonStyle.Quiet, Theme.Body);

@@ -60,7 +60,7 @@ public sealed class Cards : Behaviour
     public bool won { get; private set; }
 
     /// <summary>Seconds per question for the mode: 30, 45 or 60.</summary>
-    public float fullTime => difficulty * 15f + 15f;
+    public float fullTime => new GameMode(difficulty).SecondsPerQuestion;
 
     // The connections end with the screen, so no file stays open once the screen is gone.
     protected override void OnDestroy()
@@ -78,7 +78,7 @@ public sealed class Cards : Behaviour
         timer = Time.time;
         PlayerPrefs.SetInt(PrefKeys.Score, 0);
         PlayerPrefs.SetInt(PrefKeys.Progreso, 0);
-        PlayerPrefs.SetInt(PrefKeys.Help, difficulty * 3);
+        PlayerPrefs.SetInt(PrefKeys.Help, new GameMode(difficulty).LifelineStock);
         HButton_pula.onClick.AddListener(HelpPula);
         HButton_metade.onClick.AddListener(HelpMetade);
         HButton_the_world.onClick.AddListener(HelpTheWorld);
@@ -273,7 +273,7 @@ public sealed class Cards : Behaviour
         int s = selected.Count(id => !Packs.PackIds.IsPackGroup(id));
         int g = cards!.GetGroups().Count(x => !Packs.PackIds.IsPackGroup(x.id));
         int n = selected.Count == 0 ? g : s;
-        int u = 3 * PlayerPrefs.GetInt(PrefKeys.Chances) - PlayerPrefs.GetInt(PrefKeys.Help);
+        int u = GameMode.Stored(PlayerPrefs).LifelineStock - PlayerPrefs.GetInt(PrefKeys.Help);
         int @base = 100000 - 50 * (int)timeSpend - 5000 * u;
         float share = g == 0 ? 1f : (float)n / (float)g;
         PlayerPrefs.SetInt(PrefKeys.Score, (int)(share * (float)@base));
@@ -289,7 +289,7 @@ public sealed class Cards : Behaviour
     {
         if (won)
         {
-            SceneManager.LoadScene("Cadastro");
+            SceneManager.LoadScene(ScreenNames.Cadastro);
             return;
         }
         intermition.gameObject.SetActive(false);
@@ -299,7 +299,7 @@ public sealed class Cards : Behaviour
     public void gameOver()
     {
         sobreposition.gameObject.SetActive(false);
-        SceneManager.LoadScene("Grupos");
+        SceneManager.LoadScene(ScreenNames.Grupos);
     }
 
     public void log<T>(T value) => Debug.Log(value?.ToString() ?? "");
@@ -377,15 +377,15 @@ public sealed class Cards : Behaviour
     {
         PlayerPrefs.SetInt(PrefKeys.Score, 0);
         PlayerPrefs.SetInt(PrefKeys.Time, 0);
-        SceneManager.LoadScene("Start");
+        SceneManager.LoadScene(ScreenNames.Start);
     }
 
     /// <summary>Redraws the lifeline meter and the lifeline buttons' looks by the stock left.</summary>
     public void dial_update()
     {
         int h = PlayerPrefs.GetInt(PrefKeys.Help);
-        int c = PlayerPrefs.GetInt(PrefKeys.Chances);
-        float v = h / (c * -3f) + 1f;
+        int stock = GameMode.Stored(PlayerPrefs).LifelineStock;
+        float v = 1f - h / (float)stock;
         if (float.IsNaN(v)) v = 1f; // no stock at all (no mode): the meter reads empty
         float x = 120f * Math.Clamp(v, 0f, 1f);
         Metter_dial.gameObject.rect.rotation = x - 60f;

@@ -28,7 +28,7 @@ public static class Languages
     };
 
     /// <summary>Tests the ready flag at once, then once a frame, and opens "Start" (or the screen named) when it is set.</summary>
-    public static IEnumerator OpenStartWhenReady(ISceneLoader scenes, string screen = "Start")
+    public static IEnumerator OpenStartWhenReady(ISceneLoader scenes, string screen = ScreenNames.Start)
     {
         while (true)
         {

@@ -48,14 +48,14 @@ public sealed class Options : Behaviour
         tSound?.SetIsOnWithoutNotify(PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1);
         Debug.Log(PlayerPrefs.GetString(PrefKeys.Grupos));
 
-        if (SceneManager.activeSceneName == "Grupos")
+        if (SceneManager.activeSceneName == ScreenNames.Grupos)
         {
             SelectedGroups.Ensure(PlayerPrefs);
             BuildGroupList();
             check();
             countCards();
         }
-        else if (SceneManager.activeSceneName == "ModoJogo")
+        else if (SceneManager.activeSceneName == ScreenNames.ModoJogo)
         {
             var mode = PlayerPrefs.GetInt(PrefKeys.Chances) switch
             {
@@ -126,7 +126,7 @@ public sealed class Options : Behaviour
     /// <summary>Files dropped on the window while the groups are shown are imported as packs.</summary>
     protected override void Update()
     {
-        if (SceneManager.activeSceneName != "Grupos") return;
+        if (SceneManager.activeSceneName != ScreenNames.Grupos) return;
         if (_importing is { isDone: true } job)
         {
             _importing = null;
@@ -286,18 +286,18 @@ public sealed class Options : Behaviour
         if (tog.GetComponentInChildren<Text>() is Text label) label.color = tog.isOn ? On : Off;
     }
 
-    public void chancesFacil() => PlayerPrefs.SetInt(PrefKeys.Chances, 3);
-    public void chancesNormal() => PlayerPrefs.SetInt(PrefKeys.Chances, 2);
-    public void chancesDificil() => PlayerPrefs.SetInt(PrefKeys.Chances, 1);
-    public void chancesTreinamento() => PlayerPrefs.SetInt(PrefKeys.Chances, 0);
+    public void chancesFacil() => PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Easy.chances);
+    public void chancesNormal() => PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Normal.chances);
+    public void chancesDificil() => PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Hard.chances);
+    public void chancesTreinamento() => PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Training.chances);
 
     public void next()
     {
-        if (PlayerPrefs.GetString(PrefKeys.Grupos) != SelectedGroups.Empty) SceneManager.LoadScene("ModoJogo");
+        if (PlayerPrefs.GetString(PrefKeys.Grupos) != SelectedGroups.Empty) SceneManager.LoadScene(ScreenNames.ModoJogo);
     }
 
     /// <summary>Training when its toggle is on, a quiz otherwise: the toggle decides, not the stored mode.</summary>
-    public void begin() => SceneManager.LoadScene(tTreino?.isOn == true ? "Training" : "Quiz");
+    public void begin() => SceneManager.LoadScene(tTreino?.isOn == true ? ScreenNames.Training : ScreenNames.Quiz);
 
     /// <summary>Dims the way on while no group is selected.</summary>
     public void check()

@@ -20,8 +20,8 @@ namespace Vantorel.Game.Scripts;
 /// </remarks>
 public sealed class Rankings : Behaviour
 {
-    public const string Cadastro = "Cadastro";
-    public const string RankingScene = "Ranking";
+    public const string Cadastro = ScreenNames.Cadastro;
+    public const string RankingScene = ScreenNames.Ranking;
     /// <summary>The leaderboard query; {0} is the difficulty, 1 to 3.</summary>
     public const string Query = "?transform=1&filter=ratio,nis&filter=Dificulty,eq,{0}&order[]=Score,desc&order[]=Time";
     /// <summary>The player's own rows of a difficulty: the query with the player's names; {1} to {3} are URL-encoded.</summary>
@@ -137,9 +137,7 @@ public sealed class Rankings : Behaviour
         refreshButton?.onClick.AddListener(Refresher);
         StartCoroutine(GET());
         log(PlayerPrefs.GetInt(PrefKeys.Time).ToString(CultureInfo.InvariantCulture) + " no " + PlayerPrefs.storeName);
-        int shown = 3 - PlayerPrefs.GetInt(PrefKeys.Chances);
-        // A mode outside 1 to 3 (training, or none stored) shows the first list.
-        selectedRanking = shown is >= 0 and <= 2 ? shown : 0;
+        selectedRanking = GameMode.Stored(PlayerPrefs).RankingListIndex;
         SelectRanking(selectedRanking);
     }
 
@@ -713,7 +711,7 @@ public sealed class Rankings : Behaviour
 
     /// <summary>The quiz's result as stored: points, playing time, and the difficulty its mode stands for.</summary>
     private (int score, int time, int dificulty) StoredResult() =>
-        (PlayerPrefs.GetInt(PrefKeys.Score), PlayerPrefs.GetInt(PrefKeys.Time), 4 - PlayerPrefs.GetInt(PrefKeys.Chances));
+        (PlayerPrefs.GetInt(PrefKeys.Score), PlayerPrefs.GetInt(PrefKeys.Time), GameMode.Stored(PlayerPrefs).RankingDifficulty);
 
     private (string user, string institute, string country) Me() =>
         (PlayerPrefs.GetString(PrefKeys.LastUser, ""), PlayerPrefs.GetString(PrefKeys.LastInstitute, ""), PlayerPrefs.GetString(PrefKeys.LastCountry, ""));

@@ -10,7 +10,7 @@ public sealed class StartScreen : Behaviour
 {
     protected override void Start()
     {
-        if (SceneManager.activeSceneName != "PreLoad") return;
+        if (SceneManager.activeSceneName != ScreenNames.PreLoad) return;
         PlayerPrefs.SetInt(PrefKeys.Chances, PlayerPrefs.GetInt(PrefKeys.Chances, PrefKeys.ChancesAtFirstStart));
         if (PlayerPrefs.HasKey(PrefKeys.Language)) load();
         StartCoroutine(GO());
@@ -29,5 +29,5 @@ public sealed class StartScreen : Behaviour
 
     /// <summary>Opens "Start"; after a game that ended on the result form with the win unsent, the form again.</summary>
     public IEnumerator GO() =>
-        Languages.OpenStartWhenReady(SceneManager, Rankings.UnsentWinLeftOnForm(PlayerPrefs) ? Rankings.Cadastro : "Start");
+        Languages.OpenStartWhenReady(SceneManager, Rankings.UnsentWinLeftOnForm(PlayerPrefs) ? Rankings.Cadastro : ScreenNames.Start);
 }

@@ -66,7 +66,7 @@ public sealed class Training : Behaviour
 
     protected override void Start()
     {
-        PlayerPrefs.SetInt(PrefKeys.Chances, 0);
+        PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Training.chances);
         som = GetComponent<AudioSource>();
         cards = new DataServiceCard(PlayerPrefs.GetString(PrefKeys.Database), runtime.services);
         order = new List<int>();
@@ -179,7 +179,7 @@ public sealed class Training : Behaviour
     {
         if (finished || pointer > questions - 2)
         {
-            SceneManager.LoadScene("Grupos");
+            SceneManager.LoadScene(ScreenNames.Grupos);
             return;
         }
         intermition.gameObject.SetActive(false);
@@ -192,7 +192,7 @@ public sealed class Training : Behaviour
     {
         PlayerPrefs.SetInt(PrefKeys.Score, 0);
         PlayerPrefs.SetInt(PrefKeys.Time, 0);
-        SceneManager.LoadScene("Start");
+        SceneManager.LoadScene(ScreenNames.Start);
     }
 
     /// <summary>Escape during the game opens the exit panel; once the game is over there is nothing to ask.</summary>

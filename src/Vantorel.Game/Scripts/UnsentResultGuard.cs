@@ -34,7 +34,7 @@ public sealed class UnsentResultGuard : Behaviour
         if (!Ask()) Leave();
     }
 
-    public void Leave() => SceneManager.LoadScene("Start");
+    public void Leave() => SceneManager.LoadScene(ScreenNames.Start);
 
     public void Stay() => quit.SetActive(false);
 }
