@@ -18,6 +18,7 @@ public sealed class ScrollHint : Behaviour
     public GameObject moreAbove = null!;
     public GameObject moreBelow = null!;
     private bool _revealed;
+    private (float offset, float max, float view) _shown = (-1, -1, -1);
 
     /// <summary>Builds the bar and the edge fades inside a scroll view's viewport.</summary>
     public static ScrollHint Build(ScrollRect scroll, Color shade)
@@ -59,6 +60,9 @@ public sealed class ScrollHint : Behaviour
     {
         float view = scroll.gameObject.worldRect.height;
         float max = scroll.maxOffset;
+        // Redrawn only when the list or its view moved.
+        if (_shown == (scroll.scrollOffset, max, view)) return;
+        _shown = (scroll.scrollOffset, max, view);
         bool scrolls = max > 0.5f;
         track.SetActive(scrolls);
         moreAbove.SetActive(scrolls && scroll.scrollOffset > 0.5f);
