@@ -383,8 +383,7 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
     {
         var focus = runtime.ui.keyboardFocus;
         if (focus is null || !focus.hasFocus || !focus.gameObject.drawnInHierarchy) return;
-        var clip = items.FirstOrDefault(i => i.graphic.gameObject == focus.gameObject).clip;
-        Clip(clip);
+        Clip(ClipOf(items, focus.gameObject, null));
         var wr = focus.gameObject.worldRect;
         // A layer over the whole screen has no edge to point at: a ring would only run round the letterbox.
         if (wr.x <= 0 && wr.y <= 0 && wr.xMax >= Runtime.CanvasWidth && wr.yMax >= Runtime.CanvasHeight) return;
@@ -406,10 +405,18 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
         var label = field.textComponent;
         if (label is null || !label.gameObject.drawnInHierarchy) return;
         var at = CaretPlace(label, field.text, metrics);
-        Clip(items.FirstOrDefault(i => i.graphic == label).clip);
+        Clip(ClipOf(items, null, label));
         var r = _lb.ToWindow(at);
         RL.DrawRectangleRec(ToRaylib(r), ToRaylib(label.color));
         script?.Line('R', r.x, r.y, r.width, r.height, ToRaylib(label.color));
+    }
+
+    /// <summary>The clip of the first item of that object or graphic (a loop, not a query: it runs every frame).</summary>
+    private static Rect? ClipOf(List<DrawItem> items, GameObject? owner, Graphic? graphic)
+    {
+        foreach (var i in items)
+            if (owner is not null ? i.graphic.gameObject == owner : i.graphic == graphic) return i.clip;
+        return null;
     }
 
     /// <summary>Where the caret stands: just after the last glyph of the field's text, or where its first would go.</summary>

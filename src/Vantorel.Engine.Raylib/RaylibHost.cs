@@ -28,6 +28,7 @@ public sealed class RaylibHost : GameHost
     private double _lastDrawnAt;
     private double _nextFrameAt;
     private const double RefreshSeconds = 0.5;
+    private readonly List<DrawItem> _items = new();
 
     private RaylibHost(Services services, SceneRegistry registry, RaylibOptions options, RaylibFonts fonts, RaylibCapture capture, RaylibAudio audio)
         : base(services, registry)
@@ -222,7 +223,7 @@ public sealed class RaylibHost : GameHost
     protected override void Draw()
     {
         var lb = letterbox;
-        var items = DrawList.Build(runtime);
+        var items = DrawList.Build(runtime, _items);
         ulong signature = FrameSignature.Compute(items, runtime, lb.scale) ^ (ulong)(uint)HashCode.Combine(lb.windowWidth, lb.windowHeight);
         double now = RL.GetTime();
         // Drawn all the same: a capture or a routine reading the screen needs this frame in the back buffer, and
@@ -253,7 +254,7 @@ public sealed class RaylibHost : GameHost
     private void DrawKeptFrame()
     {
         if (_framePending) return;
-        Paint(letterbox, DrawList.Build(runtime));
+        Paint(letterbox, DrawList.Build(runtime, _items));
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         _capture.frameReady = true;
     }

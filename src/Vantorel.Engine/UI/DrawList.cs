@@ -3,10 +3,14 @@ namespace Vantorel.Engine;
 /// <summary>The graphics of every drawn object in painting order (later ones on top), with clips and looks applied.</summary>
 public static class DrawList
 {
-    public static List<DrawItem> Build(Runtime runtime)
+    public static List<DrawItem> Build(Runtime runtime) => Build(runtime, new List<DrawItem>());
+
+    /// <summary>Builds into a list kept by the caller, emptied first: a host that draws every frame makes no garbage for it.</summary>
+    public static List<DrawItem> Build(Runtime runtime, List<DrawItem> items)
     {
-        var items = new List<DrawItem>();
-        foreach (var root in runtime.Roots()) Walk(root, runtime.canvasRect, null, items);
+        items.Clear();
+        var roots = runtime.Roots();
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], runtime.canvasRect, null, items);
         return items;
     }
 
