@@ -37,7 +37,7 @@ public static class PackCommand
                 if (Value("--language") is string l)
                 {
                     language = l.Trim().ToUpperInvariant();
-                    if (!Languages.Codes.Contains(language)) throw new SettingsException($"--language must be EN, PT, SP or FR, not \"{l}\"");
+                    if (!Languages.Codes.Contains(language)) throw new SettingsException($"--language must be {OneOf(Languages.Codes)}, not \"{l}\"");
                 }
                 else if (Value("--group") is string g)
                 {
@@ -64,8 +64,8 @@ public static class PackCommand
             var settings = SettingsReader.Read(rest, env);
             var files = new GameFiles(settings.assetsDir, settings.dataDir);
             var prefs = new FilePreferences(Path.Combine(files.persistentDataPath, "prefs.json"));
-            string current = prefs.GetString(PrefKeys.Language, "EN");
-            if (!Languages.Codes.Contains(current)) current = "EN";
+            string current = prefs.GetString(PrefKeys.Language, PrefKeys.LanguageDefault);
+            if (!Languages.Codes.Contains(current)) current = PrefKeys.LanguageDefault;
             var texts = PackTexts.Load(files.assetsDirectory, current);
             return verb == "import"
                 ? Import(files, file, new ImportOptions(language ?? current, group, level), texts, stdout, stderr)
@@ -108,4 +108,8 @@ public static class PackCommand
         if (outcome.leftOut > 0) stdout.WriteLine(Format.Composite(texts(PackSummary.Counted("pack_export_left_out", outcome.leftOut)), outcome.leftOut));
         return 0;
     }
+
+    /// <summary>"EN, PT, SP or FR".</summary>
+    private static string OneOf(IReadOnlyList<string> codes) =>
+        codes.Count == 1 ? codes[0] : string.Join(", ", codes.Take(codes.Count - 1)) + " or " + codes[^1];
 }

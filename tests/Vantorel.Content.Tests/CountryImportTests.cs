@@ -113,7 +113,7 @@ public class CountryImportTests
     {
         var data = CountryData.Load(Repo.Layout);
         Assert.Equal(FlagDrawings.Codes.Order(StringComparer.Ordinal), data.Countries.Select(c => c.Code));
-        Assert.All(data.Countries, c => Assert.Equal(["EN", "FR", "PT", "SP"], c.Names.Keys.Order()));
+        Assert.All(data.Countries, c => Assert.Equal(RepositoryLayout.Languages.Order(StringComparer.Ordinal), c.Names.Keys.Order(StringComparer.Ordinal)));
         Assert.Equal("Japão", data["jp"].Name("PT"));
         Assert.Equal("Pays-Bas", data["nl"].Name("FR"));
     }

@@ -9,7 +9,7 @@ namespace Vantorel.Content.Tests;
 public class FlagQuestionTests
 {
     private static readonly CountryData Countries = CountryData.Load(Repo.Layout);
-    private static readonly string[] Languages = ["EN", "PT", "SP", "FR"];
+    private static readonly IReadOnlyList<string> Languages = RepositoryLayout.Languages;
 
     [Fact]
     public void Eighteen_questions_six_per_level_alternating_the_two_forms()

@@ -13,7 +13,7 @@ namespace Vantorel.Content.Tests;
 public sealed class SourceFixture : IDisposable
 {
     private static readonly Lazy<string> SharedImages = new(DrawSharedImages);
-    private static readonly string[] Languages = ["EN", "PT", "SP", "FR"];
+    private static readonly IReadOnlyList<string> Languages = RepositoryLayout.Languages;
 
     public const string Science = "01-science.json";
     public const string Geography = "02-geography.json";

@@ -1,5 +1,6 @@
 using Vantorel.Engine;
 using Vantorel.Game.Scripts;
+using Vantorel.Game.Scripts.Localization;
 using Vantorel.Game.Scripts.Model;
 using Vantorel.Game.Tests.Support;
 using Xunit;
@@ -14,7 +15,7 @@ public class ContentFitTests
 {
     private static readonly string Assets = TestGame.ShippedAssets;
 
-    public static TheoryData<string> Languages() => new() { "EN", "PT", "SP", "FR" };
+    public static TheoryData<string> Languages() => new(LanguageList.Codes);
 
     [Theory]
     [MemberData(nameof(Languages))]

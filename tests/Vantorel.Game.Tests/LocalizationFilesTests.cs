@@ -6,10 +6,10 @@ using Xunit;
 
 namespace Vantorel.Game.Tests;
 
-/// <summary>The four localization files hold the same keys, and every key a screen or the code asks for.</summary>
+/// <summary>The localization files hold the same keys, and every key a screen or the code asks for.</summary>
 public partial class LocalizationFilesTests
 {
-    private static readonly string[] Languages = ["EN", "PT", "SP", "FR"];
+    private static readonly IReadOnlyList<string> Languages = LanguageList.Codes;
 
     // Keys the game's code looks up itself, besides those of the labels.
     private static readonly string[] SystemKeys =
@@ -32,8 +32,21 @@ public partial class LocalizationFilesTests
         return map;
     }
 
+    /// <summary>A language on the list is playable only with its texts, its bank and its two pictures.</summary>
     [Fact]
-    public void The_four_files_have_the_same_keys_and_the_same_placeholders()
+    public void Every_listed_language_ships_its_texts_bank_and_pictures()
+    {
+        Assert.Equal("EN", LanguageList.Default);
+        Assert.Equal(LanguageList.Codes.Count, LanguageList.Codes.Distinct(StringComparer.Ordinal).Count());
+        foreach (var code in Languages)
+        {
+            foreach (var file in new[] { code + ".json", "DataBase-Vantorel_" + code + ".db", "Images/ui_title_" + code + ".png", "Images/ui_lang_" + code + ".png" })
+                Assert.True(File.Exists(Path.Combine(TestGame.ShippedAssets, file)), $"{code}: {file} is missing");
+        }
+    }
+
+    [Fact]
+    public void The_files_have_the_same_keys_and_the_same_placeholders()
     {
         var en = Load("EN");
         foreach (var code in Languages.Skip(1))

@@ -96,7 +96,7 @@ public class LocalizationTests
         var img = root.AddComponent(new Image());
         root.AddComponent(new LocalizedImage
         {
-            texEN = new Texture2D("en", 8, 4), texPT = new Texture2D("pt", 8, 4), texFR = new Texture2D("fr", 8, 4),
+            textures = { ["EN"] = new Texture2D("en", 8, 4), ["PT"] = new Texture2D("pt", 8, 4), ["FR"] = new Texture2D("fr", 8, 4) },
         });
         g.Step();
         Assert.Equal(shown, img.sprite!.name);

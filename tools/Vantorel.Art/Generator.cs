@@ -14,7 +14,7 @@ public static class Generator
 {
     public const string Prefix = "ui_";
 
-    public static readonly string[] Languages = ["EN", "PT", "SP", "FR"];
+    public static readonly IReadOnlyList<string> Languages = Vantorel.Game.Scripts.Localization.LanguageList.Codes;
 
     public static IReadOnlyList<Picture> Catalogue()
     {

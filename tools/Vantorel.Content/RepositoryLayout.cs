@@ -9,7 +9,7 @@ public sealed record RepositoryLayout(string Root, string ContentDir, string Ass
     public const string SolutionFile = "Vantorel.slnx";
 
     /// <summary>The languages the game ships, in the order the summary prints them.</summary>
-    public static readonly IReadOnlyList<string> Languages = ["EN", "PT", "SP", "FR"];
+    public static readonly IReadOnlyList<string> Languages = Vantorel.Game.Scripts.Localization.LanguageList.Codes;
 
     public string DataDir => Path.Combine(ContentDir, "data");
     public string CountriesFile => Path.Combine(DataDir, "countries.json");

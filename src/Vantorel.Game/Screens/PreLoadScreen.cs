@@ -5,17 +5,9 @@ using Vantorel.Game.UI;
 
 namespace Vantorel.Game.Screens;
 
-/// <summary>First screen: the game's name and the four languages, each in its own words.</summary>
+/// <summary>First screen: the game's name and the languages, each in its own words.</summary>
 public static class PreLoadScreen
 {
-    public static readonly (string code, string name, string welcome)[] Languages =
-    [
-        ("EN", "English", "Choose your language"),
-        ("PT", "Português", "Escolha seu idioma"),
-        ("SP", "Español", "Elige tu idioma"),
-        ("FR", "Français", "Choisissez votre langue"),
-    ];
-
     public static void Build(Scene scene)
     {
         // The one localization manager of the run lives on from here.
@@ -29,10 +21,10 @@ public static class PreLoadScreen
             Ui.Label(title, "TitleText", "Vantorel", RectTransform.Stretch(), Theme.Huge, bold: true, color: Theme.Accent);
 
         // The invitation in all four languages, since none is chosen yet.
-        Ui.Label(canvas, "Choose", string.Join("  ·  ", Languages.Select(l => l.welcome)), RectTransform.Band(660, 150, 80), Theme.Small, color: Theme.TextMuted);
+        Ui.Label(canvas, "Choose", string.Join("  ·  ", LanguageList.All.Select(l => l.welcome)), RectTransform.Band(660, 150, 80), Theme.Small, color: Theme.TextMuted);
 
         float y = 860;
-        foreach (var (code, name, _) in Languages)
+        foreach (var (code, name, _, tag, _) in LanguageList.All)
         {
             var b = Ui.Button(canvas, "b" + code, name, RectTransform.Band(y, 170, 140), ButtonStyle.Secondary, Theme.Heading);
             b.onClick.AddPersistentListener(() => start.button(code));
@@ -42,7 +34,7 @@ public static class PreLoadScreen
             var emblem = b.gameObject.CreateChild("Emblem", RectTransform.Box(0, 0.5f, 124, 124, 100, 0));
             var sprite = Assets.Sprite(scene, "ui_lang_" + code);
             emblem.AddComponent(new Image { sprite = sprite, color = Color.white, cornerRadius = 62, raycastTarget = false, drawPanel = sprite is not null });
-            if (sprite is null) Ui.Label(emblem, "Code", code == "SP" ? "ES" : code, RectTransform.Stretch(), Theme.Body, bold: true, color: Theme.Accent);
+            if (sprite is null) Ui.Label(emblem, "Code", tag, RectTransform.Stretch(), Theme.Body, bold: true, color: Theme.Accent);
             y += 210;
         }
     }

@@ -8,7 +8,7 @@ namespace Vantorel.Game.Scripts;
 /// <summary>The language steps the start-up screen and the language switch share.</summary>
 public static class Languages
 {
-    public static readonly string[] Codes = ["EN", "PT", "SP", "FR"];
+    public static IReadOnlyList<string> Codes => LanguageList.Codes;
 
     /// <summary>Stores the language's bank and code, and loads its texts.</summary>
     public static void Choose(IPreferences prefs, string loc)
@@ -18,14 +18,13 @@ public static class Languages
         LocalizationManager.instance?.LoadLocalizedText(loc + ".json");
     }
 
-    /// <summary>The language after <paramref name="current"/> in the fixed cycle EN, PT, SP, FR.</summary>
-    public static string Next(string current) => current switch
+    /// <summary>The language after <paramref name="current"/> in the list's order, back to the first after the last.</summary>
+    public static string Next(string current)
     {
-        "EN" => "PT",
-        "PT" => "SP",
-        "SP" => "FR",
-        _ => "EN",
-    };
+        for (int i = 0; i < Codes.Count; i++)
+            if (Codes[i] == current) return Codes[(i + 1) % Codes.Count];
+        return LanguageList.Default;
+    }
 
     /// <summary>Tests the ready flag at once, then once a frame, and opens "Start" (or the screen named) when it is set.</summary>
     public static IEnumerator OpenStartWhenReady(ISceneLoader scenes, string screen = ScreenNames.Start)

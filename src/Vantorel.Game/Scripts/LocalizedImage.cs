@@ -1,25 +1,19 @@
 using Vantorel.Engine;
+using Vantorel.Game.Scripts.Localization;
 using Vantorel.Game.Scripts.Model;
 
 namespace Vantorel.Game.Scripts;
 
-/// <summary>Shows one of four pictures by the player's language when the screen starts; English where a language has none.</summary>
+/// <summary>Shows the picture of the player's language when the screen starts; the default language's where a language has none.</summary>
 public sealed class LocalizedImage : Behaviour
 {
-    public Texture2D? texEN;
-    public Texture2D? texPT;
-    public Texture2D? texSP;
-    public Texture2D? texFR;
+    /// <summary>The pictures by language code; a language may be missing.</summary>
+    public Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
 
     protected override void Start()
     {
-        var texture = PlayerPrefs.GetString(PrefKeys.Language, PrefKeys.LanguageDefault) switch
-        {
-            "PT" => texPT,
-            "SP" => texSP,
-            "FR" => texFR,
-            _ => texEN,
-        } ?? texEN;
+        var language = PlayerPrefs.GetString(PrefKeys.Language, LanguageList.Default);
+        var texture = (textures.GetValueOrDefault(language) ?? textures.GetValueOrDefault(LanguageList.Default));
         if (texture is null) return;
         if (GetComponent<Image>() is Image image)
             image.sprite = new Sprite(texture, new Rect(0, 0, texture.width, texture.height), 0.5f, 0.5f, 100f);

@@ -17,15 +17,11 @@ public static class Assets
     public static void TitleArt(Scene scene, GameObject o, float fallbackSize)
     {
         o.AddComponent(new Image { preserveAspect = true, raycastTarget = false, drawPanel = false });
-        o.AddComponent(new Scripts.LocalizedImage
-        {
-            texEN = Texture(scene, "ui_title_EN"),
-            texPT = Texture(scene, "ui_title_PT"),
-            texSP = Texture(scene, "ui_title_SP"),
-            texFR = Texture(scene, "ui_title_FR"),
-        });
+        var titles = new Scripts.LocalizedImage();
+        foreach (var code in Scripts.Localization.LanguageList.Codes) titles.textures[code] = Texture(scene, "ui_title_" + code);
+        o.AddComponent(titles);
         // The game's name is the same in every language, so the fallback needs no key.
-        if (Texture(scene, "ui_title_EN") is null)
+        if (titles.textures[Scripts.Localization.LanguageList.Default] is null)
             Ui.Label(o, "TitleText", "Vantorel", RectTransform.Stretch(), fallbackSize, bold: true, color: Theme.Accent);
     }
 

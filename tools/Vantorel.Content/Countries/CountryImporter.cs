@@ -21,7 +21,8 @@ public static class CountryImporter
     }
 
     /// <summary>Game language, gettext locale. Brazilian Portuguese, Spanish, French of France.</summary>
-    private static readonly (string Language, string Locale)[] Locales = [("PT", "pt_BR"), ("SP", "es"), ("FR", "fr")];
+    private static readonly (string Language, string Locale)[] Locales =
+        Vantorel.Game.Scripts.Localization.LanguageList.All.Where(l => l.locale.Length > 0).Select(l => (l.code, l.locale)).ToArray();
 
     /// <summary>
     /// Plain misspellings in the translations, and names in another register than the bank's (the Portuguese

@@ -30,7 +30,7 @@ public static class PrefKeys
     public const int SomDefault = 1;
     /// <summary>The pre-load screen's default mode: easy.</summary>
     public const int ChancesAtFirstStart = 3;
-    public const string LanguageDefault = "EN";
+    public static string LanguageDefault => Localization.LanguageList.Default;
 
     public static string DatabaseFor(string languageCode) => "DataBase-Vantorel_" + languageCode + ".db";
 
