@@ -108,6 +108,8 @@ public class ContentCheckTests
     [InlineData("French space", "content/FR/groups/01-science.json, question 1010: enunciado: typography")]
     [InlineData("Spanish guillemets", "content/SP/groups/01-science.json, question 1010: a: typography")]
     [InlineData("unpaired quote", "question 1010: dica: unpaired quotation marks")]
+    [InlineData("Spain's Spanish", "content/SP/groups/01-science.json, question 1010: comentario: register: \"ordenador\" is not the bank's Latin American Spanish; use \"computadora\"")]
+    [InlineData("European Portuguese", "content/PT/groups/01-science.json, question 1010: enunciado: register: \"ecrã\" is not the bank's Brazilian Portuguese; use \"tela\"")]
     public void A_broken_rule_is_reported(string change, string expected)
     {
         using var fixture = new SourceFixture();
@@ -152,6 +154,8 @@ public class ContentCheckTests
             case "French space": Q(1010, "FR")["enunciado"] = "Quel gaz ?"; break;
             case "Spanish guillemets": Q(1010, "SP")["a"] = "«casa»"; break;
             case "unpaired quote": Q(1010)["dica"] = "the “play button"; break;
+            case "Spain's Spanish": Q(1010, "SP")["comentario"] = "Se usa en el Ordenador de casa."; break;
+            case "European Portuguese": Q(1010, "PT")["enunciado"] = "O que aparece no ecrã?"; break;
             default: throw new ArgumentException(change);
         }
     }

@@ -112,7 +112,10 @@ public sealed partial class ContentChecker(
                 if (q.Correct.Length != 1 || !Question.Letters.Contains(q.Correct[0]))
                     Problem($"correta is \"{q.Correct}\"; it must be one of a, b, c, d");
                 foreach (var (field, text) in Texts(q))
+                {
                     if (TypographyRules.Problem(code, text) is { } typo) Problem($"{field}: {typo}");
+                    if (RegisterRules.Problem(code, text) is { } register) Problem($"{field}: {register}");
+                }
                 if (q.Hint.Trim().Length == 0) Problem("the hint (dica) is empty");
                 if (q.Comment.Trim().Length == 0) Problem("the comment (comentario) is empty");
 
