@@ -8,16 +8,18 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
 {
     public const int DefaultMaxBodyBytes = 4 * 1024 * 1024;
 
-    private readonly HttpClient _client;
+    // Made at the first request: the HTTP stack takes some milliseconds to load, and a game that plays offline
+    // (or has not yet reached the rankings) should not wait for it before its first frame.
+    private readonly Lazy<HttpClient> _client;
     private readonly int _maxBodyBytes;
 
     public NetHttpClient(TimeSpan timeout, int maxBodyBytes = DefaultMaxBodyBytes)
     {
         _maxBodyBytes = maxBodyBytes;
-        _client = new HttpClient(new SocketsHttpHandler { ConnectTimeout = timeout, AllowAutoRedirect = false })
+        _client = new Lazy<HttpClient>(() => new HttpClient(new SocketsHttpHandler { ConnectTimeout = timeout, AllowAutoRedirect = false })
         {
             Timeout = timeout,
-        };
+        });
     }
 
     public HttpRequest Get(string url) => Send(new HttpRequest("GET", url), () => new HttpRequestMessage(HttpMethod.Get, url));
@@ -46,7 +48,7 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
         try
         {
             using var message = build();
-            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var response = await _client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
             var buffer = new byte[Math.Min(_maxBodyBytes + 1, 64 * 1024)];
             using var body = new MemoryStream();
@@ -68,5 +70,8 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
         }
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        if (_client.IsValueCreated) _client.Value.Dispose();
+    }
 }
