@@ -90,8 +90,7 @@ public static class Launcher
         GameHost host;
         if (settings.headless)
         {
-            var services = HeadlessHost.CreateServices(files.assetsDirectory, files.persistentDataPath, settings.seed, log, http,
-                HeadlessFonts(files), gameSettings);
+            var services = Services.Create(files, log, http, settings.seed, gameSettings, new HostDevices { fonts = HeadlessFonts(files) });
             host = new HeadlessHost(services, registry);
         }
         else
@@ -159,26 +158,19 @@ public static class Launcher
         NetHttpClient http, Dictionary<string, string> gameSettings, SceneRegistry registry)
     {
         var chooser = new ShareChooser();
-        var window = RaylibHost.Open(options, files, log, d => new Services
+        var window = RaylibHost.Open(options, files, log, d => Services.Create(files, log, http, settings.seed, gameSettings, new HostDevices
         {
-            prefs = new FilePreferences(Path.Combine(files.persistentDataPath, "prefs.json"), log),
             clock = d.clock,
-            log = log,
-            files = files,
-            images = new PackagedImages(Path.Combine(files.assetsDirectory, "Images")),
             audio = d.audio,
-            http = http,
-            random = new SeededRandom(settings.seed),
             capture = d.capture,
+            fonts = d.fonts,
+            localTime = new SystemLocalTime(),
             shareSheet = chooser,
             urls = new SystemUrlOpener(log),
-            application = new ApplicationState(),
-            fonts = d.fonts,
             clipboard = new RaylibClipboard(),
             fileOpener = new SystemFileOpener(log),
             filePicker = new SystemFilePicker(log),
-            settings = gameSettings,
-        }, registry);
+        }), registry);
         // The chooser draws on the game's overlay, which exists once the window's runtime does.
         chooser.Attach(window.runtime);
         return window;

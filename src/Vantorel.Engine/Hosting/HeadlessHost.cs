@@ -25,31 +25,7 @@ public sealed class HeadlessHost : GameHost
     /// <summary>The usual headless services over two directories, with a seeded random source.</summary>
     public static Services CreateServices(string assetsDirectory, string dataDirectory, int? seed = null,
         IDebugLog? log = null, IHttpClient? http = null, IFontMetrics? fonts = null, IReadOnlyDictionary<string, string>? settings = null,
-        IBackgroundWork? work = null)
-    {
-        var files = new GameFiles(assetsDirectory, dataDirectory);
-        var debugLog = log ?? new DebugLog();
-        var clock = new ManualClock();
-        return new Services
-        {
-            prefs = new FilePreferences(Path.Combine(files.persistentDataPath, "prefs.json"), debugLog),
-            clock = clock,
-            log = debugLog,
-            files = files,
-            images = new PackagedImages(Path.Combine(files.assetsDirectory, "Images")),
-            audio = new RecordingAudio(Path.Combine(files.assetsDirectory, "Sounds")),
-            http = http ?? new NetHttpClient(TimeSpan.FromSeconds(10)),
-            random = new SeededRandom(seed),
-            capture = new HeadlessCapture(files),
-            shareSheet = new RecordingShareSheet(),
-            urls = new RecordingUrlOpener(),
-            application = new ApplicationState(),
-            fonts = fonts ?? new FixedMetrics(),
-            localTime = new FrameLocalTime(clock),
-            clipboard = new RecordingClipboard(),
-            fileOpener = new RecordingFileOpener(),
-            settings = settings ?? new Dictionary<string, string>(),
-            work = work ?? new ThreadedWork(),
-        };
-    }
+        IBackgroundWork? work = null) =>
+        Services.Create(new GameFiles(assetsDirectory, dataDirectory), log ?? new DebugLog(), http ?? new NetHttpClient(TimeSpan.FromSeconds(10)),
+            seed, settings, new HostDevices { fonts = fonts }, work);
 }

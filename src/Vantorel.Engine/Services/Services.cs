@@ -27,4 +27,37 @@ public sealed class Services
     public IInput input { get; internal set; } = null!;
     /// <summary>Free-form settings a host passes to the game (the leaderboard endpoint, a developer directory).</summary>
     public IReadOnlyDictionary<string, string> settings { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>
+    /// The one wiring of the services, for every host: the files, preferences, packaged pictures, random
+    /// source and settings are the same everywhere; the devices are the host's own (see <see cref="HostDevices"/>).
+    /// </summary>
+    public static Services Create(GameFiles files, IDebugLog log, IHttpClient http, int? seed = null,
+        IReadOnlyDictionary<string, string>? settings = null, HostDevices? devices = null, IBackgroundWork? work = null)
+    {
+        devices ??= new HostDevices();
+        var clock = devices.clock ?? new ManualClock();
+        return new Services
+        {
+            prefs = new FilePreferences(Path.Combine(files.persistentDataPath, "prefs.json"), log),
+            clock = clock,
+            log = log,
+            files = files,
+            images = new PackagedImages(Path.Combine(files.assetsDirectory, "Images")),
+            audio = devices.audio ?? new RecordingAudio(Path.Combine(files.assetsDirectory, "Sounds")),
+            http = http,
+            random = new SeededRandom(seed),
+            capture = devices.capture ?? new HeadlessCapture(files),
+            shareSheet = devices.shareSheet ?? new RecordingShareSheet(),
+            urls = devices.urls ?? new RecordingUrlOpener(),
+            application = new ApplicationState(),
+            fonts = devices.fonts ?? new FixedMetrics(),
+            localTime = devices.localTime ?? new FrameLocalTime(clock),
+            clipboard = devices.clipboard ?? new RecordingClipboard(),
+            fileOpener = devices.fileOpener ?? new RecordingFileOpener(),
+            filePicker = devices.filePicker ?? new RecordingFilePicker(),
+            settings = settings ?? new Dictionary<string, string>(),
+            work = work ?? new ThreadedWork(),
+        };
+    }
 }
