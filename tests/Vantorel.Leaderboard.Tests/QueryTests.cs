@@ -70,6 +70,30 @@ public abstract class QueryTests
         Assert.Equal(Ranked(many, 2).Take(3), rows);
     }
 
+    [SkippableFact]
+    public async Task PostsJustAnswered_AreInTheNextReply_RankedAndCut()
+    {
+        await using var host = await ServiceHost.StartAsync(Backend, "MaxRows=5");
+        var before = Enumerable.Range(1, 4).Select(i => new Row($"Old{i}", "I", "C", i * 100, 500, 1)).ToList();
+        await host.AddAllAsync(before);
+        // The list is in memory from here on.
+        Assert.Equal(Ranked(before, 1), await host.RowsAsync(string.Format(ServiceHost.ClientQuery, 1)));
+
+        // Posted together, so they commit in groups: ties on score, on score and time, other difficulties.
+        var posted = Enumerable.Range(0, 30).Select(i => new Row($"New{i}", "I", "C", i % 6 * 80, 500 - i % 3, i % 3 + 1)).ToList();
+        await Task.WhenAll(posted.Select(host.AddAsync));
+
+        for (var d = 1; d <= 3; d++)
+        {
+            var all = before.Concat(posted).Where(r => r.Dificulty == d).ToList();
+            var rows = await host.RowsAsync(string.Format(ServiceHost.ClientQuery, d));
+            // Full ties go to the earlier entry; posted at once, their order among themselves is the
+            // commit's, so compare score and time only there.
+            Assert.Equal(Ranked(all, d).Take(5).Select(r => (r.Score, r.Time)), rows.Select(r => (r.Score, r.Time)));
+            Assert.All(rows, r => Assert.Contains(r, all));
+        }
+    }
+
     [SkippableTheory]
     [InlineData("?filter[]=Dificulty,eq,2&filter[]=Score,ge,600")]
     [InlineData("?filter=Dificulty,eq,2&filter=Score,ge,600")]
