@@ -18,10 +18,10 @@ public static class ImageDecoder
     public static bool IsTooLarge(string? problem) => problem is not null && (problem.StartsWith("larger", StringComparison.Ordinal) || problem.Contains("on a side", StringComparison.Ordinal));
 
     /// <summary>The picture as RGBA pixels, or null with the reason it was refused.</summary>
-    public static Decoded? TryDecode(byte[] bytes, out string? problem, int maxSide = MaxSide)
+    public static Decoded? TryDecode(byte[] bytes, out string? problem, int maxSide = MaxSide, int maxBytes = MaxBytes)
     {
         problem = null;
-        if (bytes.Length > MaxBytes) { problem = $"larger than {MaxBytes / (1024 * 1024)} MB"; return null; }
+        if (bytes.Length > maxBytes) { problem = $"larger than {maxBytes / (1024 * 1024)} MB"; return null; }
         if (!IsPng(bytes) && !IsJpeg(bytes)) { problem = "not a PNG or JPEG picture"; return null; }
         try
         {

@@ -1,9 +1,13 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace Vantorel.Engine;
 
-/// <summary>A small PNG encoder (RGBA, 8 bits) and header reader, with no native dependency.</summary>
+/// <summary>
+/// A small PNG encoder (RGBA, 8 bits, rows unfiltered: fast to write on the frame thread) and header reader,
+/// with no native dependency. Decoding is <see cref="ImageDecoder"/>'s.
+/// </summary>
 public static class Png
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
@@ -54,24 +58,10 @@ public static class Png
         var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
         s.Write(typeBytes);
         s.Write(data);
-        uint crc = Crc(typeBytes, data);
-        BinaryPrimitives.WriteUInt32BigEndian(len, crc);
+        var crc = new Crc32();
+        crc.Append(typeBytes);
+        crc.Append(data);
+        BinaryPrimitives.WriteUInt32BigEndian(len, crc.GetCurrentHashAsUInt32());
         s.Write(len);
-    }
-
-    private static uint[]? _table;
-
-    private static uint Crc(byte[] type, byte[] data)
-    {
-        var table = _table ??= Enumerable.Range(0, 256).Select(n =>
-        {
-            uint c = (uint)n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            return c;
-        }).ToArray();
-        uint crc = 0xFFFFFFFFu;
-        foreach (var b in type) crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        foreach (var b in data) crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc ^ 0xFFFFFFFFu;
     }
 }
