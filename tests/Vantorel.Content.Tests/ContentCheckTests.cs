@@ -7,13 +7,14 @@ namespace Vantorel.Content.Tests;
 
 public class ContentCheckTests
 {
+    /// <summary>The check of a small fixture: its groups hold 24, 20 and 16 questions a level and few pictures.</summary>
     private static IReadOnlyList<string> Check(RepositoryLayout layout) =>
-        new ContentChecker(layout).Check(ContentBuilder.Load(layout));
+        new ContentChecker(layout, minimumPerLevel: FixtureMinimumPerLevel, checkPictureShare: false).Check(ContentBuilder.Load(layout));
 
     [Fact]
     public void The_committed_sources_pass_the_check()
     {
-        var problems = Check(Repo.Layout);
+        var problems = new ContentChecker(Repo.Layout).Check(ContentBuilder.Load(Repo.Layout));
         Assert.True(problems.Count == 0, $"{problems.Count} problem(s):\n" + string.Join("\n", problems.Take(40)));
     }
 

@@ -31,7 +31,8 @@ public class RealPictureTests
         f.Write();
     }
 
-    private static IReadOnlyList<string> Check(SourceFixture f) => new ContentChecker(f.Layout).Check(ContentBuilder.Load(f.Layout));
+    private static IReadOnlyList<string> Check(SourceFixture f) =>
+        new ContentChecker(f.Layout, minimumPerLevel: FixtureMinimumPerLevel, checkPictureShare: false).Check(ContentBuilder.Load(f.Layout));
 
     [Fact]
     public void The_build_ships_the_picture_its_licence_and_its_source_and_removes_them_when_unused()

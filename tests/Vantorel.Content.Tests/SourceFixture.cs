@@ -15,6 +15,9 @@ public sealed class SourceFixture : IDisposable
     private static readonly Lazy<string> SharedImages = new(DrawSharedImages);
     private static readonly IReadOnlyList<string> Languages = RepositoryLayout.Languages;
 
+    /// <summary>What the fixture's groups hold at levels 1, 2 and 3 by default, the minimum its checks ask for.</summary>
+    public static readonly IReadOnlyDictionary<int, int> FixtureMinimumPerLevel = new Dictionary<int, int> { [1] = 24, [2] = 20, [3] = 16 };
+
     public const string Science = "01-science.json";
     public const string Geography = "02-geography.json";
 

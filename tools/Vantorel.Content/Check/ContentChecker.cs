@@ -16,24 +16,13 @@ public sealed partial class ContentChecker(
     RepositoryLayout layout, ITextFitCheck? fit = null, IReadOnlyDictionary<int, int>? minimumPerLevel = null,
     bool? checkPictureShare = null)
 {
-    /// <summary>
-    /// Whether every group must hold <see cref="FullSizePerLevel"/> questions, and show pictures in at least one
-    /// question in six, at least half of them pictures of real things. The groups are being filled one
-    /// by one; until the last one is, the check holds them to <see cref="StartingMinimumPerLevel"/>. Set this
-    /// to true once all eight groups are filled.
-    /// </summary>
-    public const bool HoldGroupsToFullSize = false;
-
     /// <summary>The questions every group holds at levels 1, 2 and 3 (geography counting its flag questions).</summary>
     public static readonly IReadOnlyDictionary<int, int> FullSizePerLevel = new Dictionary<int, int> { [1] = 60, [2] = 50, [3] = 40 };
 
-    public static readonly IReadOnlyDictionary<int, int> StartingMinimumPerLevel = new Dictionary<int, int> { [1] = 24, [2] = 20, [3] = 16 };
-
-    public static IReadOnlyDictionary<int, int> MinimumPerLevel => HoldGroupsToFullSize ? FullSizePerLevel : StartingMinimumPerLevel;
-
     private readonly ITextFitCheck _fit = fit ?? new CharacterCountFit();
-    private readonly IReadOnlyDictionary<int, int> _minimum = minimumPerLevel ?? MinimumPerLevel;
-    private readonly bool _pictureShare = checkPictureShare ?? HoldGroupsToFullSize;
+    private readonly IReadOnlyDictionary<int, int> _minimum = minimumPerLevel ?? FullSizePerLevel;
+    // Every group shows a picture in at least one question in six, at least half of them pictures of real things.
+    private readonly bool _pictureShare = checkPictureShare ?? true;
 
     [GeneratedRegex(@"^(\d\d)-[a-z0-9]+(-[a-z0-9]+)*\.json$")]
     private static partial Regex GroupFileName();
@@ -56,7 +45,7 @@ public sealed partial class ContentChecker(
         var code = language.Code;
         var levelsFile = $"content/{code}/levels.json";
         var levelIds = language.Levels.Select(l => l.Id).ToList();
-        if (!levelIds.Order().SequenceEqual(MinimumPerLevel.Keys.Order()))
+        if (!levelIds.Order().SequenceEqual(FullSizePerLevel.Keys.Order()))
             problems.Add($"{levelsFile}: the levels must be 1, 2 and 3 (found {string.Join(", ", levelIds)})");
         foreach (var level in language.Levels.Where(l => l.Name.Trim().Length == 0))
             problems.Add($"{levelsFile}: level {level.Id} has no name");
