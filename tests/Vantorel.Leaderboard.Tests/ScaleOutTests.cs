@@ -124,6 +124,42 @@ public abstract class ScaleOutTests
     }
 
     [SkippableFact]
+    public async Task ARepeatOfAPostStoredByACopyThatDiedUnheard_IsListedByEveryCopy()
+    {
+        await using var deployment = await StartAsync();
+        using var http = Client();
+        foreach (var copy in deployment.Copies)
+            Assert.Empty(await UsersAsync(http, copy.Endpoint, 2));
+        // As a copy killed between its commit and its message would leave it: stored, told to no one.
+        long stored;
+        await using (var db = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(
+                         Environment.GetEnvironmentVariable(TestStorage.PostgresVariable)) { SearchPath = deployment.Schema }.ConnectionString))
+        {
+            await db.OpenAsync();
+            await using var insert = new NpgsqlCommand(
+                "INSERT INTO \"leaderboard\" (\"user\", \"institute\", \"country\", \"score\", \"time\", \"dificulty\", \"ratio\", \"idempotency_key\") " +
+                "VALUES ('Lost', 'UFRJ', 'Brasil', 5000, 6000, 2, 83.3, 'result-lost') RETURNING \"id\"", db);
+            stored = (long)(await insert.ExecuteScalarAsync())!;
+        }
+
+        // The game sends it again with its key; one copy answers the first id.
+        using (var reply = await http.SendAsync(Post(deployment.Copies[0].Endpoint, "Lost", 5000, "result-lost")))
+        {
+            Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+            Assert.Equal(stored, JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement.GetProperty("id").GetInt64());
+        }
+
+        foreach (var copy in deployment.Copies)
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            List<string> seen;
+            while ((seen = await UsersAsync(http, copy.Endpoint, 2)).Count == 0 && waited.Elapsed < TimeSpan.FromSeconds(1))
+                await Task.Delay(10);
+            Assert.Equal(["Lost"], seen);
+        }
+    }
+
+    [SkippableFact]
     public async Task KillingACopyUnderLoad_LosesNoPost_AndStoresEachOnce()
     {
         await using var deployment = await StartAsync();

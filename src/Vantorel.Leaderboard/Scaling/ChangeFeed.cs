@@ -25,6 +25,32 @@ public abstract class ChangeFeed : IHostedService
 
     public abstract Task StopAsync(CancellationToken cancellationToken);
 
+    /// <summary>
+    /// How often the lists are read again whatever the messages say: a copy killed between its
+    /// commit and its message leaves the others behind until then.
+    /// </summary>
+    public static readonly TimeSpan SweepPeriod = TimeSpan.FromSeconds(5);
+
+    Task _sweeping = Task.CompletedTask;
+
+    protected void StartSweeping(CancellationToken ct) => _sweeping = Task.Run(async () =>
+    {
+        using var timer = new PeriodicTimer(SweepPeriod);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(ct))
+            {
+                if (Cache is not null)
+                    await Cache.RefreshAsync([1, 2, 3], ct);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }, CancellationToken.None);
+
+    protected Task StopSweepingAsync() => _sweeping;
+
     protected string Message(IReadOnlyCollection<int> dificulties) =>
         Copy + " " + string.Join(',', dificulties.Select(d => d.ToString(CultureInfo.InvariantCulture)));
 

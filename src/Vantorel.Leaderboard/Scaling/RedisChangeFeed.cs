@@ -39,12 +39,14 @@ public sealed partial class RedisChangeFeed(IConnectionMultiplexer redis, string
                 await Cache.ForgetAsync();
         };
         redis.ConnectionFailed += (_, e) => LinkLost(logger, e.Exception, e.EndPoint?.ToString() ?? "Redis");
+        StartSweeping(_stop.Token);
     }
 
     public override async Task StopAsync(CancellationToken cancellationToken)
     {
         if (_stop is not null)
             await _stop.CancelAsync();
+        await StopSweepingAsync();
         await redis.GetSubscriber().UnsubscribeAsync(Channel);
     }
 

@@ -108,7 +108,9 @@ public sealed partial class PostWriter(LeaderboardStore store, RankingCache cach
         var stored = new List<LeaderboardRow>();
         for (var i = 0; i < group.Count; i++)
         {
-            if (outcomes[i].State != PostState.Stored)
+            // A repeat's row may have been stored by a copy that died before it told the others:
+            // merged and announced again, it is listed everywhere all the same.
+            if (outcomes[i].State is not (PostState.Stored or PostState.Repeated))
                 continue;
             var r = group[i].Post.Result;
             stored.Add(new LeaderboardRow

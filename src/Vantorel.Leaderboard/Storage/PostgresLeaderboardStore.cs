@@ -43,12 +43,6 @@ public sealed class PostgresLeaderboardStore : LeaderboardStore, IAsyncDisposabl
 
     internal string ConnectionString { get; }
 
-    /// <summary>
-    /// Set when the copies learn of new rows through <see cref="ChangeChannel"/>: the message that
-    /// announces a group's difficulties.
-    /// </summary>
-    public Func<IReadOnlyCollection<int>, string>? Announcement { get; set; }
-
     public override string Describe() => _description;
 
     /// <summary>Several transactions commit at once; the server flushes their log together.</summary>
@@ -67,10 +61,9 @@ public sealed class PostgresLeaderboardStore : LeaderboardStore, IAsyncDisposabl
         "RETURNING \"id\", \"user\", \"institute\", \"country\", \"score\", \"time\", \"dificulty\", \"idempotency_key\"";
 
     /// <summary>
-    /// A group is one batch, committed as it ends (the batch is its own transaction): the INSERT and,
-    /// when the copies listen, the NOTIFY, in one round trip with the commit. The NOTIFY reaches the
-    /// listeners only if the rows commit. Posts whose key was known read their first row afterwards;
-    /// that row committed before the INSERT could skip it.
+    /// A group is one statement, its own transaction, sent and committed in one round trip. Posts
+    /// whose key was known read their first row afterwards; that row committed before the INSERT
+    /// could skip it.
     /// </summary>
     public override async Task<PostOutcome[]> AddAllAsync(IReadOnlyList<PendingPost> posts, CancellationToken ct)
     {
@@ -79,16 +72,23 @@ public sealed class PostgresLeaderboardStore : LeaderboardStore, IAsyncDisposabl
         await using (var batch = new NpgsqlBatch(connection))
         {
             batch.BatchCommands.Add(GroupInsert(posts));
-            if (Announcement is { } announcement)
-            {
-                var notify = new NpgsqlBatchCommand("SELECT pg_notify($1, $2)");
-                notify.Parameters.Add(new NpgsqlParameter { Value = ChangeChannel });
-                notify.Parameters.Add(new NpgsqlParameter { Value = announcement(posts.Select(p => p.Result.Dificulty).Distinct().ToArray()) });
-                batch.BatchCommands.Add(notify);
-            }
             ids = await ReadIdsAsync(batch, posts, ct);
         }
         return await OutcomesAsync(connection, null, posts, ids, ct);
+    }
+
+    /// <summary>
+    /// Announces on <see cref="ChangeChannel"/>, in a statement of its own after the rows have
+    /// committed: a NOTIFY inside the group's transaction would hold the server's notification lock
+    /// through the commit's disk flush, and let only one group commit at a time.
+    /// </summary>
+    public async Task NotifyAsync(string message, CancellationToken ct)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(ct);
+        await using var notify = new NpgsqlCommand("SELECT pg_notify($1, $2)", connection);
+        notify.Parameters.Add(new NpgsqlParameter { Value = ChangeChannel });
+        notify.Parameters.Add(new NpgsqlParameter { Value = message });
+        await notify.ExecuteNonQueryAsync(ct);
     }
 
     // Only SQLite goes through the shared transaction path.
