@@ -432,4 +432,31 @@ public class PackTests
         var result = runner.Run();
         Assert.True(result.passed, result.message);
     }
+
+    [Fact]
+    public async Task Cut_or_damaged_pictures_are_refused_or_decoded_and_never_hold_the_import()
+    {
+        var pixels = Enumerable.Range(0, 16 * 12 * 4).Select(i => (byte)(i * 7)).ToArray();
+        var jpeg = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(pixels, 16, 12, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, jpeg, 90);
+        var random = new Random(5);
+        foreach (var picture in new[] { jpeg.ToArray(), Png.Encode(16, 12, pixels) })
+        {
+            var damaged = Enumerable.Range(0, picture.Length).Select(n => picture[..n]).ToList();
+            for (int k = 0; k < 300; k++)
+            {
+                var b = (byte[])picture.Clone();
+                for (int f = 0; f <= k % 4; f++) b[random.Next(b.Length)] = (byte)random.Next(256);
+                damaged.Add(b);
+            }
+            foreach (var bytes in damaged)
+            {
+                // Bounded in time, so a decoder that loops fails this test instead of hanging the run.
+                var job = Task.Run(() => ImageDecoder.TryDecode(bytes, out _, out _));
+                var first = await Task.WhenAny(job, Task.Delay(TimeSpan.FromSeconds(20)));
+                Assert.True(first == job, $"a picture of {bytes.Length} bytes held the decoder");
+                if (await job is ImageDecoder.Decoded d) Assert.Equal(d.width * d.height * 4, d.rgba.Length);
+            }
+        }
+    }
 }

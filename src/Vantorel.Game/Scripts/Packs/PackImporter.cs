@@ -59,10 +59,10 @@ public static class PackImporter
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { notes.Add(new PackSkip(q.line, SkipReason.PictureMissing, name)); return null; }
-        var decoded = ImageDecoder.TryDecode(bytes, out var problem);
+        var decoded = ImageDecoder.TryDecode(bytes, out _, out bool tooLarge);
         if (decoded is null)
         {
-            notes.Add(new PackSkip(q.line, ImageDecoder.IsTooLarge(problem) ? SkipReason.PictureLarge : SkipReason.PictureBad, name));
+            notes.Add(new PackSkip(q.line, tooLarge ? SkipReason.PictureLarge : SkipReason.PictureBad, name));
             return null;
         }
         return Png.Encode(decoded.width, decoded.height, decoded.rgba);
