@@ -1,12 +1,11 @@
 using Vantorel.Engine.Raylib;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Vantorel.Desktop.Tests.Support;
 
 /// <summary>
 /// Every test that opens a window, in this process or in a child, belongs here: Raylib allows one window a
-/// process (two crash the host), and the software renderer is happier with one window at a time.
+/// process (two crash the host), and the software renderer is happier with one window at a time. The
+/// collection runs alone, after the other tests, which run in parallel with each other.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class Window
