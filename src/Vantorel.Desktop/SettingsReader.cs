@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text.Json;
+using Microsoft.Extensions.Configuration;
 
 namespace Vantorel.Desktop;
 
@@ -66,25 +66,29 @@ public static class SettingsReader
         string? defaultDataDir = null, string? defaultAssetsDir = null)
     {
         string cwd = workingDirectory ?? Directory.GetCurrentDirectory();
-        var fromArgs = ParseArgs(args, cwd, out bool help, out bool version);
+        var commandLine = CheckArgs(args, out bool help, out bool version);
         if (help || version)
             return new DesktopSettings { help = help, version = version && !help, dataDir = "", assetsDir = "", logFile = "" };
 
-        var fromEnv = new Dictionary<string, Raw>();
+        var fromEnv = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         foreach (var d in Defs)
-            if (env(d.env) is { Length: > 0 } v) fromEnv[d.name] = new Raw(v, d.env, cwd);
+            if (env(d.env) is { Length: > 0 } v) fromEnv[Key(d)] = v;
+        var argsLayer = new Layer(name => $"--{name}", cwd);
+        var envLayer = new Layer(name => Defs.First(d => d.name == name).env, cwd);
+        var early = Layers(new ConfigurationBuilder().AddInMemoryCollection(fromEnv).AddCommandLine(commandLine), [envLayer, argsLayer]);
 
         // The data directory names where settings.json lives, so it is settled first from the two higher sources.
-        string? dataDirEarly = fromArgs.TryGetValue("data-dir", out var a) ? Full(a) : fromEnv.TryGetValue("data-dir", out var e) ? Full(e) : null;
+        string? dataDirEarly = early("data-dir") is Raw a ? Full(a) : null;
         string dataDirDefault = dataDirEarly ?? defaultDataDir ?? DefaultDataDir();
 
         string? settingsFile = null;
-        var fromFile = new Dictionary<string, Raw>();
+        var fromFile = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        Layer? fileLayer = null;
         if (env(SettingsVariable) is { Length: > 0 } named)
         {
             settingsFile = Path.GetFullPath(named, cwd);
             if (!File.Exists(settingsFile)) throw new SettingsException($"{SettingsVariable} names {settingsFile}, which does not exist");
-            fromFile = ReadFile(settingsFile, allowDataDir: true);
+            fileLayer = ReadFile(settingsFile, allowDataDir: true, fromFile);
         }
         else
         {
@@ -92,12 +96,13 @@ public static class SettingsReader
             if (File.Exists(inData))
             {
                 settingsFile = inData;
-                fromFile = ReadFile(inData, allowDataDir: false);
+                fileLayer = ReadFile(inData, allowDataDir: false, fromFile);
             }
         }
 
-        Raw? Pick(string name) =>
-            fromArgs.TryGetValue(name, out var x) ? x : fromEnv.TryGetValue(name, out var y) ? y : fromFile.TryGetValue(name, out var z) ? z : null;
+        // Later sources win: the file, then the environment, then the command line.
+        var Pick = Layers(new ConfigurationBuilder().AddInMemoryCollection(fromFile).AddInMemoryCollection(fromEnv).AddCommandLine(commandLine),
+            [fileLayer ?? new Layer(n => n, cwd), envLayer, argsLayer]);
 
         string dataDir = Pick("data-dir") is Raw dd ? Full(dd) : dataDirDefault;
         string assetsDir = Pick("assets-dir") is Raw ad ? Full(ad) : defaultAssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -139,10 +144,35 @@ public static class SettingsReader
         };
     }
 
-    private static Dictionary<string, Raw> ParseArgs(IReadOnlyList<string> args, string cwd, out bool help, out bool version)
+    /// <summary>Where a layer's values came from: how a message names one, and the folder its relative paths count from.</summary>
+    private sealed record Layer(Func<string, string> source, string baseDir);
+
+    /// <summary>
+    /// The configuration's layered lookup (the last provider holding a key wins), with the value's source kept
+    /// so that a message can name the option, variable or file key it came from.
+    /// </summary>
+    private static Func<string, Raw?> Layers(IConfigurationBuilder builder, Layer[] layers)
+    {
+        var root = (IConfigurationRoot)builder.Build();
+        var providers = root.Providers.ToArray();
+        return name =>
+        {
+            var def = Defs.First(d => d.name == name);
+            for (int i = providers.Length - 1; i >= 0; i--)
+                if (providers[i].TryGet(Key(def), out var value) && value is not null)
+                    return new Raw(value, layers[i].source(name), layers[i].baseDir);
+            return null;
+        };
+    }
+
+    /// <summary>
+    /// Checks the command line and rewrites it as "--key=value" pairs for the configuration's command-line
+    /// reader: a flag may stand alone, an unknown option or a missing value is refused here with its name.
+    /// </summary>
+    private static string[] CheckArgs(IReadOnlyList<string> args, out bool help, out bool version)
     {
         help = version = false;
-        var found = new Dictionary<string, Raw>();
+        var pairs = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -154,57 +184,51 @@ public static class SettingsReader
             int eq = name.IndexOf('=');
             if (eq >= 0) { inline = name[(eq + 1)..]; name = name[..eq]; }
             var def = Defs.FirstOrDefault(d => d.name == name) ?? throw new SettingsException($"unknown option --{name} (see --help)");
-            if (def.kind == Kind.Flag)
-            {
-                found[name] = new Raw(inline ?? "1", $"--{name}", cwd);
-                continue;
-            }
             string? value = inline;
-            if (value is null)
+            if (def.kind == Kind.Flag) value ??= "1";
+            else if (value is null)
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new SettingsException($"--{name} needs a value");
                 value = args[++i];
             }
-            found[name] = new Raw(value, $"--{name}", cwd);
+            pairs.Add($"--{Key(def)}={value}");
         }
-        return found;
+        return [.. pairs];
     }
 
-    private static Dictionary<string, Raw> ReadFile(string path, bool allowDataDir)
+    /// <summary>Reads the settings file through the configuration's JSON reader into <paramref name="into"/>, by setting.</summary>
+    private static Layer ReadFile(string path, bool allowDataDir, Dictionary<string, string?> into)
     {
-        var found = new Dictionary<string, Raw>();
         var dir = Path.GetDirectoryName(path)!;
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllText(path)); }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        IConfigurationProvider file;
+        try
         {
-            throw new SettingsException($"settings file {path} is not readable JSON ({FirstLine(e.Message)})");
+            using var stream = File.OpenRead(path);
+            file = ((IConfigurationRoot)new ConfigurationBuilder().AddJsonStream(stream).Build()).Providers.Single();
         }
-        using (doc)
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new SettingsException($"settings file {path} must hold a JSON object");
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                string key = Normalise(p.Name);
-                var def = Defs.FirstOrDefault(d => Normalise(d.name) == key)
-                          ?? throw new SettingsException($"unknown setting \"{p.Name}\" in {path}");
-                if (def.name == "data-dir" && !allowDataDir)
-                    throw new SettingsException($"\"{p.Name}\" in {path} cannot move the data directory it lies in; use --data-dir or {SettingsVariable}");
-                string source = $"\"{p.Name}\" in {path}";
-                string? value = p.Value.ValueKind switch
-                {
-                    JsonValueKind.String => p.Value.GetString(),
-                    JsonValueKind.Number => p.Value.GetRawText(),
-                    JsonValueKind.True => "1",
-                    JsonValueKind.False => "0",
-                    JsonValueKind.Null => null,
-                    _ => throw new SettingsException($"{source} must be a string, a number or true/false"),
-                };
-                if (value is not null) found[def.name] = new Raw(value, source, dir);
-            }
+            throw new SettingsException($"settings file {path} is not readable JSON ({FirstLine((e.InnerException ?? e).Message)})");
         }
-        return found;
+        var written = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var key in file.GetChildKeys([], null).Distinct(StringComparer.OrdinalIgnoreCase))
+        {
+            var def = Defs.FirstOrDefault(d => Normalise(d.name) == Normalise(key))
+                      ?? throw new SettingsException($"unknown setting \"{key}\" in {path}");
+            if (def.name == "data-dir" && !allowDataDir)
+                throw new SettingsException($"\"{key}\" in {path} cannot move the data directory it lies in; use --data-dir or {SettingsVariable}");
+            // An object or a list under a key reads as keys below it.
+            if (file.GetChildKeys([], key).Any())
+                throw new SettingsException($"\"{key}\" in {path} must be a string, a number or true/false");
+            written[def.name] = key;
+            // A JSON null is no setting.
+            if (file.TryGet(key, out var value) && value is not null) into[Key(def)] = value;
+        }
+        return new Layer(name => $"\"{written[name]}\" in {path}", dir);
     }
+
+    /// <summary>The setting's key in the configuration: its name without dashes.</summary>
+    private static string Key(Def d) => Normalise(d.name);
 
     private static string Normalise(string name) => name.Replace("-", "", StringComparison.Ordinal).Replace("_", "", StringComparison.Ordinal).ToLowerInvariant();
 

@@ -85,6 +85,21 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(1, Read([]).seed);
     }
 
+    [Fact]
+    public void In_the_file_a_null_is_no_setting_true_and_false_are_flags_and_names_may_drop_their_dashes()
+    {
+        _dir.File("data/settings.json", "{\"log\":null,\"headless\":false,\"Seed\":5,\"assets_dir\":\"../Assets\"}");
+        var s = Read(["--headless"]);
+        Assert.Equal(Path.Combine(_data, "log.txt"), s.logFile);
+        Assert.True(s.headless);
+        Assert.Equal(5, s.seed);
+        Assert.Equal(_assets, s.assetsDir);
+        Assert.False(Read([], new() { ["VANTOREL_SETTINGS"] = _dir.File("off.json", "{\"headless\":false}") }).headless);
+        Assert.True(Read([], new() { ["VANTOREL_SETTINGS"] = _dir.File("on.json", "{\"headless\":true}") }).headless);
+        var nested = Assert.Throws<SettingsException>(() => Read([], new() { ["VANTOREL_SETTINGS"] = _dir.File("n.json", "{\"seed\":{\"a\":1}}") }));
+        Assert.Contains("\"seed\"", nested.Message, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string, string, string> BadSettings => new()
     {
         // args | env (NAME=value) | settings.json | what the message must name
