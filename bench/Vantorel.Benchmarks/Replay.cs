@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
+using Vantorel.Engine.Raylib;
 using RL = Raylib_cs.Raylib;
 
 namespace Vantorel.Benchmarks;
@@ -11,7 +11,7 @@ namespace Vantorel.Benchmarks;
 /// read from the script the game wrote, made again every frame with nothing of the engine in between. What
 /// the game spends above this is what its own drawing code costs.
 /// </summary>
-internal static partial class Replay
+internal static class Replay
 {
     private readonly record struct Op(char kind, float[] f, int[] i, Color color);
 
@@ -136,19 +136,5 @@ internal static partial class Replay
         return new Color(c[0], c[1], c[2], c[3]);
     }
 
-    public static double ThreadCpuMicroseconds()
-    {
-        clock_gettime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var ts);
-        return ts.seconds * 1e6 + ts.nanoseconds / 1e3;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long seconds;
-        public long nanoseconds;
-    }
-
-    [LibraryImport("libc")]
-    private static partial int clock_gettime(int clock, out TimeSpec ts);
+    private static double ThreadCpuMicroseconds() => ThreadClock.CpuMicroseconds();
 }

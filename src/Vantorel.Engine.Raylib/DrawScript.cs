@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Vantorel.Engine.Raylib;
@@ -8,7 +7,7 @@ namespace Vantorel.Engine.Raylib;
 /// The Raylib calls of one frame written out as lines of text, for the benchmark's plain replay of the same
 /// frame, and the thread CPU each frame's drawing took. Only made when a benchmark asks for it.
 /// </summary>
-internal sealed partial class DrawScript
+internal sealed class DrawScript
 {
     /// <summary>Every so many frames one is written out, so the one kept is from near the end of the run; writing costs time, so those frames are not counted.</summary>
     private const int RecordEvery = 60;
@@ -52,21 +51,5 @@ internal sealed partial class DrawScript
         _frame.Append('\n');
     }
 
-    /// <summary>CPU time of the calling thread, which is what a frame's drawing costs the game's own thread.</summary>
-    public static double ThreadCpuMicroseconds()
-    {
-        if (!OperatingSystem.IsLinux()) return 0;
-        clock_gettime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var ts);
-        return ts.seconds * 1e6 + ts.nanoseconds / 1e3;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long seconds;
-        public long nanoseconds;
-    }
-
-    [LibraryImport("libc", SetLastError = false)]
-    private static partial int clock_gettime(int clock, out TimeSpec ts);
+    private static double ThreadCpuMicroseconds() => ThreadClock.CpuMicroseconds();
 }
