@@ -76,7 +76,8 @@ public static class PackCommand
             stderr.WriteLine("vantorel: " + e.Message);
             return Failed;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A full disk, a folder that cannot be written, a damaged packs file: one line, and the packs as they were.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
             stderr.WriteLine($"vantorel: {e.Message}");
             return Failed;

@@ -53,6 +53,17 @@ public sealed class PackCommandTests : IDisposable
         Assert.Contains("the file is not UTF-8 text", Assert.Single(r.errorLines));
     }
 
+    [Fact]
+    public void A_damaged_packs_file_is_named_in_one_line_and_left_as_it_is()
+    {
+        var packs = _dir.File("data/Packs/EN/packs.db", "this is no database but some text long enough for a header of one");
+        var before = File.ReadAllBytes(packs);
+        var r = VantorelProcess.Run(["import", _dir.File("q.gift", "Q {=a ~b}"), "--data-dir", Path.Combine(_dir.path, "data")]);
+        Assert.Equal(2, r.exitCode);
+        Assert.StartsWith("vantorel: ", Assert.Single(r.errorLines));
+        Assert.Equal(before, File.ReadAllBytes(packs));
+    }
+
     [Theory]
     [InlineData("--level", "4")]
     [InlineData("--language", "DE")]
