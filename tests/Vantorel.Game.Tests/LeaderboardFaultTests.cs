@@ -35,7 +35,7 @@ public class LeaderboardFaultTests
     {
         var r = g.R();
         Assert.False(r.gear!.gameObject.activeSelf, "the gear stops");
-        Assert.True(Exit.exitAllowed);
+        Assert.True(Exit.Gate(g.runtime).exitAllowed);
         Assert.All(r.ways, w => Assert.True(w.interactable, w.gameObject.name + " is back on"));
     }
 

@@ -245,7 +245,7 @@ public class LeaderboardTests
         g.UntilReal(() => r.ranking[1].text.StartsWith("1: Ana", StringComparison.Ordinal), what: "the saved result listed");
         Assert.Empty(PendingResults.All(g.prefs));
         Assert.Equal(("Ana", "Escola", "BR"), (g.prefs.GetString(PrefKeys.LastUser), g.prefs.GetString(PrefKeys.LastInstitute), g.prefs.GetString(PrefKeys.LastCountry)));
-        Assert.True(Exit.exitAllowed);
+        Assert.True(Exit.Gate(g.runtime).exitAllowed);
         Assert.False(r.gear!.gameObject.activeSelf);
 
         // The next offline fetch lists it from the get store, as the player's best.
@@ -294,7 +294,7 @@ public class LeaderboardTests
         Assert.Equal(("Ana", 1), Assert.Single(g.Rows(Send)) is var s ? (s.user, s.Dificulty) : default);
         Assert.Single(g.Rows(GetStore), x => x.user == "Ana");
         Assert.False(g.prefs.HasKey(PrefKeys.Score));
-        Assert.True(Exit.exitAllowed);
+        Assert.True(Exit.Gate(g.runtime).exitAllowed);
         Assert.False(r.gear!.gameObject.activeSelf);
 
         refuse = false;
@@ -415,7 +415,7 @@ public class LeaderboardTests
 
         // While the result is on its way the way off the screen is closed, and a press says it is on its way.
         Assert.True(r.gear!.gameObject.activeSelf);
-        Assert.False(Exit.exitAllowed);
+        Assert.False(Exit.Gate(g.runtime).exitAllowed);
         Assert.All(r.ways, w => Assert.False(w.interactable));
         g.Click("sendButton");
         Assert.Equal("Sending your result…", r.sendStatus!.text);
@@ -424,7 +424,7 @@ public class LeaderboardTests
         g.WaitLog("Saved Post");
         g.Step();
         Assert.False(r.gear.gameObject.activeSelf);
-        Assert.True(Exit.exitAllowed);
+        Assert.True(Exit.Gate(g.runtime).exitAllowed);
         Assert.All(r.ways, w => Assert.True(w.interactable));
         Assert.Single(g.Rows(Send));
     }
@@ -505,7 +505,7 @@ public class LeaderboardTests
         Assert.Equal("Ana", Assert.Single(g.Rows(Send)).user);
         g.runtime.LoadScene("Ranking");
         g.Step(2);
-        Assert.True(Exit.exitAllowed, "the upload cut off, Escape goes home again");
+        Assert.True(Exit.Gate(g.runtime).exitAllowed, "the upload cut off, Escape goes home again");
         probeHeld.Set();
         g.WaitLog("Posted Save");
         g.Settle();

@@ -13,7 +13,7 @@ public class LocalizationTests
     {
         var g = TestGame.Create(null, null, "PreLoad");
         foreach (var (file, json) in files) File.WriteAllText(Path.Combine(g.assets, file), json);
-        return (g, LocalizationManager.instance!);
+        return (g, LocalizationManager.Of(g.runtime)!);
     }
 
     [Fact]
@@ -74,12 +74,12 @@ public class LocalizationTests
             m.LoadLocalizedText("AA.json");
             var extra = g.runtime.activeScene!.CreateRoot("Second");
             var second = extra.AddComponent(new LocalizationManager());
-            Assert.Same(m, LocalizationManager.instance);
+            Assert.Same(m, LocalizationManager.Of(g.runtime));
             Assert.True(extra.destroyed);
             g.runtime.LoadScene("Start");
             g.Step(2);
-            Assert.Same(m, LocalizationManager.instance);
-            Assert.Equal("kept", LocalizationManager.instance!.GetLocalizedValue("k"));
+            Assert.Same(m, LocalizationManager.Of(g.runtime));
+            Assert.Equal("kept", LocalizationManager.Of(g.runtime)!.GetLocalizedValue("k"));
         }
     }
 

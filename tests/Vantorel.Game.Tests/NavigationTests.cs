@@ -54,7 +54,7 @@ public class NavigationTests
     {
         using var g = TestGame.Create(null, null, screen);
         g.Step(2);
-        Exit.exitAllowed = allowed;
+        Exit.Gate(g.runtime).exitAllowed = allowed;
         g.Key(Key.Escape);
         g.Step();
         Assert.Equal(quits, g.host.quitRequested);

@@ -127,7 +127,7 @@ public class ShareTests
         }
     }
 
-    private static string Localized(TestGame g, string key) => LocalizationManager.instance!.GetLocalizedValue(key);
+    private static string Localized(TestGame g, string key) => LocalizationManager.Of(g.runtime)!.GetLocalizedValue(key);
 
     [Theory]
     [InlineData(true, null, StartText)]
@@ -139,7 +139,7 @@ public class ShareTests
         if (texts is not null)
         {
             File.WriteAllText(Path.Combine(g.assets, "XX.json"), texts);
-            LocalizationManager.instance!.LoadLocalizedText("XX.json");
+            LocalizationManager.Of(g.runtime)!.LoadLocalizedText("XX.json");
         }
         var share = g.Get<Share>();
         share.start = start;

@@ -26,6 +26,7 @@ public sealed class Runtime : ISceneLoader, IInput
     private List<Behaviour>? _live;
     private int _liveStamp = -1;
     private readonly Dictionary<Type, (int version, object list)> _byType = new();
+    private readonly Dictionary<Type, object> _shared = new();
 
     public Runtime(Services services, SceneRegistry registry)
     {
@@ -38,6 +39,17 @@ public sealed class Runtime : ISceneLoader, IInput
     }
 
     public Services services { get; }
+
+    /// <summary>
+    /// The run's one object of a kind, made on first use. State the game keeps across screens lives here
+    /// rather than in statics, so two runtimes in one process (two tests on one thread, a pooled thread)
+    /// never see each other's.
+    /// </summary>
+    public T Shared<T>() where T : class, new()
+    {
+        if (!_shared.TryGetValue(typeof(T), out var o)) _shared[typeof(T)] = o = new T();
+        return (T)o;
+    }
     public RoutineScheduler routines { get; }
     public UiSystem ui { get; }
     public Scene? activeScene { get; private set; }

@@ -52,7 +52,7 @@ public static class StartExtras
         {
             share.Clear_SavedScreenShots();
             confirm.SetActive(false);
-            var format = LocalizationManager.instance?.GetLocalizedValue("clear_shots_done") ?? "";
+            var format = LocalizationManager.Of(scene.runtime)?.GetLocalizedValue("clear_shots_done") ?? "";
             status.text = Format.Composite(format, share.lastCleared);
         });
         no.onClick.AddPersistentListener(() => confirm.SetActive(false));

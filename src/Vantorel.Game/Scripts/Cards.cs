@@ -159,14 +159,14 @@ public sealed class Cards : Behaviour
     /// <summary>"Ended at question 13 of 15": the question the player was on.</summary>
     private string Reached() => Format.Composite(Localized("quiz_over_reached"), PlayerPrefs.GetInt(PrefKeys.Progreso) + 1);
 
-    private static string Localized(string key) => LocalizationManager.instance?.GetLocalizedValue(key) ?? "";
+    private string Localized(string key) => LocalizationManager.Of(runtime)?.GetLocalizedValue(key) ?? "";
 
     /// <summary>A label that fills itself from its key when its overlay first shows: it is given the new key too.</summary>
-    private static void Keyed(Text? label, string key)
+    private void Keyed(Text? label, string key)
     {
         if (label is null) return;
         if (label.GetComponent<LocalizedText>() is LocalizedText localized) localized.key = key;
-        if (LocalizationManager.instance is not null) label.text = Localized(key);
+        if (LocalizationManager.Of(runtime) is not null) label.text = Localized(key);
     }
 
     /// <summary>Level id of the next question: lowest for questions 1-6, second for 7-11, third for 12-15.</summary>

@@ -9,11 +9,11 @@ public sealed class ChangeLanguage : Behaviour
 {
     public void button(string loc)
     {
-        Languages.Choose(PlayerPrefs, loc);
+        Languages.Choose(runtime, PlayerPrefs, loc);
         StartCoroutine(GO());
     }
 
     public void cycleLanguage() => button(Languages.Next(PlayerPrefs.GetString(PrefKeys.Language, PrefKeys.LanguageDefault)));
 
-    public IEnumerator GO() => Languages.OpenStartWhenReady(SceneManager);
+    public IEnumerator GO() => Languages.OpenStartWhenReady(runtime);
 }

@@ -5,15 +5,10 @@ namespace Vantorel.Game.Scripts;
 /// <summary>Escape (and an optional exit button): back to the home screen, or quit from the home screen.</summary>
 public sealed class Exit : Behaviour
 {
-    // The one flag shared by every Exit of the run; per frame thread so side-by-side tests keep their own.
-    [ThreadStatic] private static bool? _exitAllowed;
+    /// <summary>The one flag every Exit of the run shares.</summary>
+    public static ExitGate Gate(Runtime runtime) => runtime.Shared<ExitGate>();
 
-    /// <summary>Cleared while a result upload runs: then Escape quits from every screen.</summary>
-    public static bool exitAllowed
-    {
-        get => _exitAllowed ?? true;
-        set => _exitAllowed = value;
-    }
+    private bool exitAllowed => Gate(runtime).exitAllowed;
 
     /// <summary>
     /// Set by a screen with something to lose (a game going on, a result not sent): Escape asks through it

@@ -11,11 +11,11 @@ public static class Languages
     public static IReadOnlyList<string> Codes => LanguageList.Codes;
 
     /// <summary>Stores the language's bank and code, and loads its texts.</summary>
-    public static void Choose(IPreferences prefs, string loc)
+    public static void Choose(Runtime runtime, IPreferences prefs, string loc)
     {
         prefs.SetString(PrefKeys.Database, PrefKeys.DatabaseFor(loc));
         prefs.SetString(PrefKeys.Language, loc);
-        LocalizationManager.instance?.LoadLocalizedText(loc + ".json");
+        LocalizationManager.Of(runtime)?.LoadLocalizedText(loc + ".json");
     }
 
     /// <summary>The language after <paramref name="current"/> in the list's order, back to the first after the last.</summary>
@@ -27,13 +27,13 @@ public static class Languages
     }
 
     /// <summary>Tests the ready flag at once, then once a frame, and opens "Start" (or the screen named) when it is set.</summary>
-    public static IEnumerator OpenStartWhenReady(ISceneLoader scenes, string screen = ScreenNames.Start)
+    public static IEnumerator OpenStartWhenReady(Runtime runtime, string screen = ScreenNames.Start)
     {
         while (true)
         {
-            if (LocalizationManager.instance?.GetIsReady() == true)
+            if (LocalizationManager.Of(runtime)?.GetIsReady() == true)
             {
-                scenes.LoadScene(screen);
+                runtime.LoadScene(screen);
                 yield break;
             }
             yield return null;

@@ -261,7 +261,7 @@ public sealed class Options : Behaviour
         packRemove?.SetActive(false);
     }
 
-    private static string Localized(string key) => LocalizationManager.instance?.GetLocalizedValue(key) ?? key;
+    private string Localized(string key) => LocalizationManager.Of(runtime)?.GetLocalizedValue(key) ?? key;
 
     public void optionSound()
     {
@@ -315,7 +315,7 @@ public sealed class Options : Behaviour
         {
             int n = 0;
             if (PlayerPrefs.GetString(PrefKeys.Grupos) != SelectedGroups.Empty) n = cards!.GetCards().Count();
-            var format = LocalizationManager.instance!.GetLocalizedValue("bit_questions");
+            var format = LocalizationManager.Of(runtime)!.GetLocalizedValue("bit_questions");
             count!.text = Format.Composite(format, n);
         }
         catch (NullReferenceException e)

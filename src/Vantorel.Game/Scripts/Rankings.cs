@@ -89,7 +89,7 @@ public sealed class Rankings : Behaviour
         // Left the ordinary way (another screen, the window closed): nothing to offer at the next start.
         if (_form) PlayerPrefs.DeleteKey(FormOpenKey);
         // An upload cut off by the screen's end (its result is kept) must not keep Escape from going home elsewhere.
-        if (_posting) Exit.exitAllowed = true;
+        if (_posting) Exit.Gate(runtime).exitAllowed = true;
         if (_open is null) return;
         runtime.services.work.Run(() =>
         {
@@ -144,7 +144,7 @@ public sealed class Rankings : Behaviour
     protected override void Update()
     {
         // Leaving while a result is on its way would end its upload half-way.
-        foreach (var way in ways) way.interactable = Exit.exitAllowed;
+        foreach (var way in ways) way.interactable = Exit.Gate(runtime).exitAllowed;
 
         if (gear is null) return;
         if (LastShown(gear.gameObject) is GameObject last) last.rect.rotation += 45f * Time.deltaTime;
@@ -316,7 +316,7 @@ public sealed class Rankings : Behaviour
         {
             // The result this form is posting right now is its own upload's business.
             if (key == PostingKey()) continue;
-            switch (SavedUploads.TryClaim(ds!.key, row.id, this))
+            switch (SavedUploads.Of(runtime).TryClaim(ds!.key, row.id, this))
             {
                 case SavedUploads.Claim.Claimed:
                     _batch++;
@@ -458,7 +458,7 @@ public sealed class Rankings : Behaviour
         if (SceneManager.activeSceneName != RankingScene)
         {
             ShowGear(true);
-            Exit.exitAllowed = false;
+            Exit.Gate(runtime).exitAllowed = false;
         }
         Say("cadastro_sending");
         drawScore();
@@ -474,14 +474,14 @@ public sealed class Rankings : Behaviour
             id = kept.value;
             PendingResults.Remove(PlayerPrefs, [sent.key]);
             // Claimed, so no fetch of the meantime uploads it a second time.
-            SavedUploads.TryClaim(store.key, kept.value, this);
+            SavedUploads.Of(runtime).TryClaim(store.key, kept.value, this);
         }
 
         var tokenRequest = Probe();
         yield return tokenRequest;
         if (tokenRequest.isError)
         {
-            if (id is int waiting) SavedUploads.Release(store.key, waiting);
+            if (id is int waiting) SavedUploads.Of(runtime).Release(store.key, waiting);
             log("Connection Error POST");
             Cause(tokenRequest.error);
             yield return SaveOffline(sent, Sent.Saved);
@@ -490,9 +490,9 @@ public sealed class Rankings : Behaviour
 
         PlayerPrefs.DeleteKey(PrefKeys.Score);
         tokenRequest = Post(sent);
-        if (id is int posting) SavedUploads.Posting(store.key, posting, tokenRequest);
+        if (id is int posting) SavedUploads.Of(runtime).Posting(store.key, posting, tokenRequest);
         yield return tokenRequest;
-        if (id is int claimed) SavedUploads.Release(store.key, claimed);
+        if (id is int claimed) SavedUploads.Of(runtime).Release(store.key, claimed);
 
         var (outcome, cause) = Judge(tokenRequest);
         if (outcome == Outcome.Taken)
@@ -535,10 +535,10 @@ public sealed class Rankings : Behaviour
             if (!tokenRequest.isError)
             {
                 tokenRequest = Post(result);
-                if (savedId is int posting) SavedUploads.Posting(ds!.key, posting, tokenRequest);
+                if (savedId is int posting) SavedUploads.Of(runtime).Posting(ds!.key, posting, tokenRequest);
                 yield return tokenRequest;
             }
-            if (savedId is int id) SavedUploads.Release(ds!.key, id);
+            if (savedId is int id) SavedUploads.Of(runtime).Release(ds!.key, id);
             var (outcome, cause) = tokenRequest.isError && tokenRequest.responseCode == 0 ? (Outcome.Failed, tokenRequest.error) : Judge(tokenRequest);
             var store = ds!;
             if (outcome != Outcome.Taken)
@@ -670,7 +670,7 @@ public sealed class Rankings : Behaviour
     private void Done()
     {
         ShowGear(false);
-        Exit.exitAllowed = true;
+        Exit.Gate(runtime).exitAllowed = true;
         _posting = false;
     }
 
@@ -789,10 +789,10 @@ public sealed class Rankings : Behaviour
         }
     }
 
-    private static string Line(int place, Ranking row) =>
-        place.ToString(CultureInfo.InvariantCulture) + ": " + row.ToRichText() + "\n";
+    private string Line(int place, Ranking row) =>
+        place.ToString(CultureInfo.InvariantCulture) + ": " + row.ToRichText(LocalizationManager.Of(runtime)?.GetLocalizedValue(Ranking.LineKey)) + "\n";
 
-    private static string PodiumText(Ranking row)
+    private string PodiumText(Ranking row)
     {
         var (minutes, seconds, hundredths) = Ranking.Split(row.Time);
         return Format.Composite(PodiumFormat, RichText.Escape(row.user), row.Score, RichText.Escape(row.institute),
@@ -834,6 +834,6 @@ public sealed class Rankings : Behaviour
         new("Dificulty", dificulty.ToString(CultureInfo.InvariantCulture)),
     ];
 
-    private static string Localized(string key) =>
-        LocalizationManager.instance?.GetLocalizedValue(key) ?? "Localized text not found";
+    private string Localized(string key) =>
+        LocalizationManager.Of(runtime)?.GetLocalizedValue(key) ?? "Localized text not found";
 }

@@ -8,7 +8,7 @@ namespace Vantorel.Game.Scripts;
 /// fetches (of this screen or of the next one, whose routines know nothing of the old ones) from sending
 /// the same row again while its post is still on the way, or once it has gone through.
 /// </summary>
-public static class SavedUploads
+public sealed class SavedUploads
 {
     public enum Claim
     {
@@ -26,12 +26,12 @@ public static class SavedUploads
         public HttpRequest? post;
     }
 
-    // Per frame thread, like every other piece of game state: tests running side by side keep their own.
-    [ThreadStatic] private static Dictionary<(string store, int id), Entry>? _entries;
+    private readonly Dictionary<(string store, int id), Entry> entries = new();
 
-    private static Dictionary<(string store, int id), Entry> entries => _entries ??= new();
+    /// <summary>The run's table: it outlives the screens whose routines upload, and no other run sees it.</summary>
+    public static SavedUploads Of(Runtime runtime) => runtime.Shared<SavedUploads>();
 
-    public static Claim TryClaim(string store, int id, Component owner)
+    public Claim TryClaim(string store, int id, Component owner)
     {
         var key = (store, id);
         if (entries.TryGetValue(key, out var e))
@@ -47,10 +47,10 @@ public static class SavedUploads
     }
 
     /// <summary>Records the post of a claimed row, so its outcome is known even if its routine goes.</summary>
-    public static void Posting(string store, int id, HttpRequest post)
+    public void Posting(string store, int id, HttpRequest post)
     {
         if (entries.TryGetValue((store, id), out var e)) e.post = post;
     }
 
-    public static void Release(string store, int id) => entries.Remove((store, id));
+    public void Release(string store, int id) => entries.Remove((store, id));
 }

@@ -172,6 +172,6 @@ public sealed class Share : Behaviour
         }
     }
 
-    private static string Localized(string key) =>
-        LocalizationManager.instance?.GetLocalizedValue(key) ?? "Localized text not found";
+    private string Localized(string key) =>
+        LocalizationManager.Of(runtime)?.GetLocalizedValue(key) ?? "Localized text not found";
 }

@@ -21,13 +21,13 @@ public sealed class StartScreen : Behaviour
     {
         var code = PlayerPrefs.GetString(PrefKeys.Language);
         PlayerPrefs.SetString(PrefKeys.Database, PrefKeys.DatabaseFor(code));
-        LocalizationManager.instance?.LoadLocalizedText(code + ".json");
+        LocalizationManager.Of(runtime)?.LoadLocalizedText(code + ".json");
     }
 
     /// <summary>A language button: its code's bank and texts.</summary>
-    public void button(string loc) => Languages.Choose(PlayerPrefs, loc);
+    public void button(string loc) => Languages.Choose(runtime, PlayerPrefs, loc);
 
     /// <summary>Opens "Start"; after a game that ended on the result form with the win unsent, the form again.</summary>
     public IEnumerator GO() =>
-        Languages.OpenStartWhenReady(SceneManager, Rankings.UnsentWinLeftOnForm(PlayerPrefs) ? Rankings.Cadastro : ScreenNames.Start);
+        Languages.OpenStartWhenReady(runtime, Rankings.UnsentWinLeftOnForm(PlayerPrefs) ? Rankings.Cadastro : ScreenNames.Start);
 }

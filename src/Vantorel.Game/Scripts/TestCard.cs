@@ -127,7 +127,7 @@ public sealed class TestCard : Behaviour
     private void NoQuestion()
     {
         Debug.LogError("No question to show in the selected groups.");
-        pergunta.text = LocalizationManager.instance?.GetLocalizedValue("viewer_no_questions") ?? "";
+        pergunta.text = LocalizationManager.Of(runtime)?.GetLocalizedValue("viewer_no_questions") ?? "";
         imagem.gameObject.SetActive(false);
         foreach (var b in respostas) QuestionView.Holder(b)?.SetActive(false);
         bNext?.gameObject.SetActive(false);

@@ -260,6 +260,6 @@ public sealed class Training : Behaviour
         intermition.gameObject.SetActive(true);
     }
 
-    private static string Localized(string key) =>
-        LocalizationManager.instance?.GetLocalizedValue(key) ?? "";
+    private string Localized(string key) =>
+        LocalizationManager.Of(runtime)?.GetLocalizedValue(key) ?? "";
 }

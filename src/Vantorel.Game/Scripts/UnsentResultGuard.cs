@@ -23,7 +23,7 @@ public sealed class UnsentResultGuard : Behaviour
     /// <summary>Escape: asks while the result is unsent (and no upload runs); otherwise the usual way home.</summary>
     public bool Ask()
     {
-        if (!unsent || !Exit.exitAllowed) return false;
+        if (!unsent || !Exit.Gate(runtime).exitAllowed) return false;
         quit.SetActive(true);
         return true;
     }

@@ -56,7 +56,6 @@ public sealed class TestGame : IDisposable
         services.prefs.SetString(PrefKeys.Database, Bank);
         services.prefs.SetString(PrefKeys.Language, "EN");
         prefs?.Invoke(services.prefs);
-        Scripts.Exit.exitAllowed = true;
         var game = new TestGame(root, host, log);
         if (!boot) return game;
         if (startScene is null) host.Boot();

@@ -7,26 +7,27 @@ namespace Vantorel.Game.Scripts.Localization;
 /// <summary>The texts of the chosen language. One manager lives for the whole run; a second one removes itself.</summary>
 public sealed class LocalizationManager : Behaviour
 {
-    // One live manager per frame thread: the game has one, and tests running side by side each have theirs.
-    [ThreadStatic] private static LocalizationManager? _instance;
+    // The run's live manager, kept by the runtime: two games in one process each have theirs.
+    private sealed class Slot
+    {
+        public LocalizationManager? live;
+    }
 
     private Dictionary<string, string>? localizedText;
     private bool isReady;
     private readonly string missingTextString = "Localized text not found";
 
-    public static LocalizationManager? instance
-    {
-        get => _instance is { dead: false } ? _instance : null;
-        set => _instance = value;
-    }
+    /// <summary>The run's manager, or null before the first screen has made it.</summary>
+    public static LocalizationManager? Of(Runtime runtime) => runtime.Shared<Slot>().live is { dead: false } m ? m : null;
 
     private bool dead => gameObject.destroyed;
 
     protected override void Awake()
     {
+        var instance = Of(runtime);
         if (instance is null)
         {
-            instance = this;
+            runtime.Shared<Slot>().live = this;
             runtime.DontDestroyOnLoad(gameObject);
         }
         else if (instance != this)

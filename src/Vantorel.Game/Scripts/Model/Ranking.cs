@@ -1,5 +1,4 @@
 using Vantorel.Engine;
-using Vantorel.Game.Scripts.Localization;
 
 namespace Vantorel.Game.Scripts.Model;
 
@@ -18,11 +17,13 @@ public class Ranking
     /// <summary>1 beginner, 2 intermediary, 3 advanced.</summary>
     public int Dificulty { get; set; }
 
-    /// <summary>The line of the ranking lists, in the words of the loaded language.</summary>
-    public override string ToString() => ToString(LineFormat());
+    /// <summary>The line of the ranking lists in the default words ("bit_ranking" holds each language's).</summary>
+    public const string DefaultLine = "{0} {1} {2} {3} {4:0}:{5:00}.{6:00}";
 
-    /// <summary>The line with the player's texts escaped, for labels that render markup.</summary>
-    public string ToRichText() => ToString(LineFormat(), escape: true);
+    public override string ToString() => ToString(DefaultLine);
+
+    /// <summary>The line with the player's texts escaped, for labels that render markup, in the words given.</summary>
+    public string ToRichText(string? line) => ToString(line ?? DefaultLine, escape: true);
 
     /// <summary>The record through a composite format: {0} user, {1} Score, {2} institute, {3} country, {4}-{6} the time split.</summary>
     public string ToString(string format, bool escape = false)
@@ -39,7 +40,4 @@ public class Ranking
         ((double)(time / 6000), (time % 6000 - time % 100) / 100, time % 100);
 
     private static string Text(string? value, bool escape) => escape ? RichText.Escape(value) : value ?? "";
-
-    private static string LineFormat() =>
-        LocalizationManager.instance?.GetLocalizedValue(LineKey) ?? "{0} {1} {2} {3} {4:0}:{5:00}.{6:00}";
 }
