@@ -63,17 +63,14 @@ public sealed class Cards : Behaviour
     public float fullTime => new GameMode(difficulty).SecondsPerQuestion;
 
     // The connections end with the screen, so no file stays open once the screen is gone.
-    protected override void OnDestroy()
-    {
-        cards?.Dispose();
-    }
+    protected override void OnDestroy() => cards?.Dispose();
 
     protected override void Start()
     {
         difficulty = PlayerPrefs.GetInt(PrefKeys.Chances);
         timeLeft = fullTime;
         som = GetComponent<AudioSource>();
-        cards = new DataServiceCard(PlayerPrefs.GetString(PrefKeys.Database), runtime.services);
+        cards = QuestionPlay.OpenBank(runtime);
         order = new List<int>();
         timer = Time.time;
         PlayerPrefs.SetInt(PrefKeys.Score, 0);
@@ -114,10 +111,8 @@ public sealed class Cards : Behaviour
             level = sortLevel();
             var c = cards!.GetCards(level).FirstOrDefault();
             if (c is null) break;
-            if (c.RightPosition() < 0)
+            if (!QuestionPlay.Playable(c, Debug))
             {
-                // A question without a right answer among a to d cannot be judged: it is put aside.
-                Debug.LogError($"Question {c.id} has no right answer among a to d (\"{c.correta}\"); skipped.");
                 if (!order.Contains(c.id)) order.Add(c.id);
                 continue;
             }
@@ -188,10 +183,8 @@ public sealed class Cards : Behaviour
     public void verify(int i)
     {
         if (card is null) return;
-        var chosen = respostas[i];
-        bool picture = QuestionView.IsPictureAnswer(chosen);
-        bool right = card.correta == ((char)('a' + i)).ToString();
-        if (right)
+        // The mark and its sound come first; nothing below reads the buttons' colours.
+        if (QuestionPlay.Mark(runtime, card, respostas, i, new(main, red, green), som, success, failure))
         {
             if (PlayerPrefs.GetInt(PrefKeys.Progreso) >= 14)
             {
@@ -201,9 +194,7 @@ public sealed class Cards : Behaviour
                 won = true;
             }
             PlayerPrefs.SetInt(PrefKeys.Progreso, PlayerPrefs.GetInt(PrefKeys.Progreso) + 1);
-            QuestionView.MarkRight(chosen, picture, main, green);
             timeSpend += fullTime - timeLeft;
-            if (PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(success);
             Explain(comment);
             Keyed(nextHint, won ? "quiz_won_next" : "quiz_next");
             // The win's line stands out in the verdict's green, the way to the form.
@@ -215,9 +206,6 @@ public sealed class Cards : Behaviour
             string reached = Reached();
             PlayerPrefs.SetInt(PrefKeys.Progreso, 0);
             PlayerPrefs.SetInt(PrefKeys.Score, 0);
-            int r = card.RightPosition();
-            QuestionView.MarkWrong(chosen, r >= 0 ? respostas[r] : null, picture, main, red, green);
-            if (PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(failure);
             Explain(overComment);
             GameOver("quiz_over_wrong", reached);
         }
@@ -373,12 +361,7 @@ public sealed class Cards : Behaviour
     }
 
     /// <summary>Stop: the game is abandoned, with no score and no time.</summary>
-    public void HelpParar()
-    {
-        PlayerPrefs.SetInt(PrefKeys.Score, 0);
-        PlayerPrefs.SetInt(PrefKeys.Time, 0);
-        SceneManager.LoadScene(ScreenNames.Start);
-    }
+    public void HelpParar() => QuestionPlay.Stop(runtime);
 
     /// <summary>Redraws the lifeline meter and the lifeline buttons' looks by the stock left.</summary>
     public void dial_update()
@@ -399,19 +382,7 @@ public sealed class Cards : Behaviour
         }
     }
 
-    public void zoom()
-    {
-        var images = zoomLayer.GetComponentsInChildren<Image>();
-        var pic = card is null ? null : QuestionView.Picture(runtime.services, card.img_url);
-        if (images.Count >= 3 && pic is not null)
-        {
-            var item = images[2];
-            item.gameObject.SetActive(true);
-            item.sprite = pic;
-            item.preserveAspect = true;
-        }
-        zoomLayer.SetActive(true);
-    }
+    public void zoom() => QuestionPlay.Zoom(runtime, zoomLayer, card, showHolder: false);
 
     public void zoomOut() => zoomLayer.SetActive(false);
     public void exitPopup() => quit.SetActive(true);

@@ -30,25 +30,14 @@ public sealed class TestCard : Behaviour
     public Button? bNext;
 
     // The connections end with the screen, so no file stays open once the screen is gone.
-    protected override void OnDestroy()
-    {
-        cards?.Dispose();
-    }
+    protected override void OnDestroy() => cards?.Dispose();
 
     protected override void Start()
     {
-        cards = new DataServiceCard(PlayerPrefs.GetString(PrefKeys.Database), runtime.services);
+        cards = QuestionPlay.OpenBank(runtime);
         deck = new List<Card>();
         foreach (var c in cards.GetCards())
-        {
-            // A question without a right answer among a to d cannot be reviewed: it is put aside.
-            if (c.RightPosition() < 0)
-            {
-                Debug.LogError($"Question {c.id} has no right answer among a to d (\"{c.correta}\"); skipped.");
-                continue;
-            }
-            deck.Add(c);
-        }
+            if (QuestionPlay.Playable(c, Debug)) deck.Add(c);
         if (deck.Count == 0)
         {
             NoQuestion();

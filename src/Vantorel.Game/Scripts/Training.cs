@@ -59,16 +59,13 @@ public sealed class Training : Behaviour
     private readonly HashSet<int> _unplayable = new();
 
     // The connections end with the screen, so no file stays open once the screen is gone.
-    protected override void OnDestroy()
-    {
-        cards?.Dispose();
-    }
+    protected override void OnDestroy() => cards?.Dispose();
 
     protected override void Start()
     {
         PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Training.chances);
         som = GetComponent<AudioSource>();
-        cards = new DataServiceCard(PlayerPrefs.GetString(PrefKeys.Database), runtime.services);
+        cards = QuestionPlay.OpenBank(runtime);
         order = new List<int>();
         timer = Time.time;
         intermition.onClick.AddListener(ready);
@@ -89,11 +86,7 @@ public sealed class Training : Behaviour
     {
         int n = 0;
         foreach (var c in cards!.GetCards())
-        {
-            if (c.RightPosition() >= 0) { n++; continue; }
-            if (_unplayable.Add(c.id))
-                Debug.LogError($"Question {c.id} has no right answer among a to d (\"{c.correta}\"); skipped.");
-        }
+            if (QuestionPlay.Playable(c, Debug, _unplayable)) n++;
         return n;
     }
 
@@ -133,23 +126,9 @@ public sealed class Training : Behaviour
     {
         // One answer per question: a key pressed while the intermission is up must not count twice.
         if (card is null || finished || intermition.gameObject.activeSelf || i is < 0 or > 3) return;
-        var chosen = respostas[i];
-        bool picture = QuestionView.IsPictureAnswer(chosen);
-        bool right = card.correta == ((char)('a' + i)).ToString();
+        bool right = QuestionPlay.Mark(runtime, card, respostas, i, new(main, red, green), som, success, failure);
         correct[pointer] = right;
-        bool sound = PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1;
-        if (right)
-        {
-            PlayerPrefs.SetInt(PrefKeys.Progreso, PlayerPrefs.GetInt(PrefKeys.Progreso) + 1);
-            QuestionView.MarkRight(chosen, picture, main, green);
-            if (sound) som?.PlayOneShot(success);
-        }
-        else
-        {
-            int c = card.RightPosition();
-            QuestionView.MarkWrong(chosen, c >= 0 ? respostas[c] : null, picture, main, red, green);
-            if (sound) som?.PlayOneShot(failure);
-        }
+        if (right) PlayerPrefs.SetInt(PrefKeys.Progreso, PlayerPrefs.GetInt(PrefKeys.Progreso) + 1);
         int rights = 0;
         for (int k = 0; k <= pointer; k++) if (correct[k]) rights++;
         corretas.text = rights.ToString(CultureInfo.InvariantCulture);
@@ -188,12 +167,7 @@ public sealed class Training : Behaviour
     }
 
     /// <summary>Leaves the game for the start screen, with no score and no time.</summary>
-    public void HelpParar()
-    {
-        PlayerPrefs.SetInt(PrefKeys.Score, 0);
-        PlayerPrefs.SetInt(PrefKeys.Time, 0);
-        SceneManager.LoadScene(ScreenNames.Start);
-    }
+    public void HelpParar() => QuestionPlay.Stop(runtime);
 
     /// <summary>Escape during the game opens the exit panel; once the game is over there is nothing to ask.</summary>
     private bool AskToLeave()
@@ -207,19 +181,7 @@ public sealed class Training : Behaviour
     public void exitPopupOut() => quit.SetActive(false);
 
     /// <summary>The question's picture, enlarged on the third image of the zoom layer.</summary>
-    public void zoom()
-    {
-        var images = zoomLayer.GetComponentsInChildren<Image>();
-        var pic = card is null ? null : QuestionView.Picture(runtime.services, card.img_url);
-        if (images.Count >= 3 && pic is not null)
-        {
-            var item = images[2];
-            item.gameObject.parent?.SetActive(true);
-            item.sprite = pic;
-            item.preserveAspect = true;
-        }
-        zoomLayer.SetActive(true);
-    }
+    public void zoom() => QuestionPlay.Zoom(runtime, zoomLayer, card, showHolder: true);
 
     public void zoomOut() => zoomLayer.SetActive(false);
 
