@@ -18,7 +18,8 @@ public class LeaderboardTests
     private static string Podium(string user, int score, string time, string institute, string country) =>
         $"<b>{user}</b>\nScore: {score}\n<b>{time}</b>\n{institute} - {country}";
 
-    private static string ExpectedQuery(int d) => "/api.php/Leaderboard" + string.Format(CultureInfo.InvariantCulture, Rankings.Query, d);
+    private static string ExpectedQuery(int d) =>
+        $"/api.php/Leaderboard?transform=1&filter=ratio,nis&filter=Dificulty,eq,{d}&order[]=Score,desc&order[]=Time";
 
     [Fact]
     public void Fetch_online_recreates_the_get_store_and_lists_podium_and_personal_best()
@@ -130,8 +131,8 @@ public class LeaderboardTests
             g.Click("refreshButton");
             g.Settle();
         }
-        Assert.Equal(Rankings.MaxRetries, g.Count("Retrying Get"));
-        Assert.Equal(1 + 4 + Rankings.MaxRetries, server.requests.Count(q => q.isQuery && q.dificulty == 1));
+        Assert.Equal(3, g.Count("Retrying Get"));
+        Assert.Equal(1 + 4 + 3, server.requests.Count(q => q.isQuery && q.dificulty == 1));
     }
 
     [Fact]

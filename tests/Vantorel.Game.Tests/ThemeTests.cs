@@ -22,16 +22,17 @@ public class ThemeTests
         { "text on a secondary button", Theme.Text, Theme.Secondary },
         { "text on a danger button", Theme.Text, Theme.Danger },
         { "text on the gold button", Theme.TextOnAccent, Theme.Accent },
-        { "answer text on an answer", Theme.AnswerText, Color.Hex("#DCE4FA") },
-        { "answer text on a right answer", Theme.AnswerText, Color.Hex("#DCE4FA") * Theme.VerdictGreen },
-        { "answer text on a wrong answer", Theme.AnswerText, Color.Hex("#DCE4FA") * Theme.VerdictRed },
+        { "answer text on an answer", Theme.AnswerText, Theme.AnswerFaceBottom },
+        { "answer text on a right answer", Theme.AnswerText, Theme.AnswerFaceBottom * Theme.VerdictGreen },
+        { "answer text on a wrong answer", Theme.AnswerText, Theme.AnswerFaceBottom * Theme.VerdictRed },
         { "green verdict title on a dark card", Theme.VerdictGreen, Theme.PanelDark },
         { "red verdict title on a dark card", Theme.VerdictRed, Theme.PanelDark },
         { "muted text on a dark card", Theme.TextMuted, Theme.PanelDark },
         { "gold on the stage", Theme.Accent, Theme.BackgroundBottom },
-        { "white on a tick", Theme.Text, Color.Hex("#0E7A43") },
-        { "white on a cross", Theme.Text, Color.Hex("#B3262B") },
-        { "an off toggle's label on its row", new Color(0.6f, 0.6f, 0.6f, 1), Theme.PanelDark },
+        { "white on a tick", Theme.Text, Theme.Tick },
+        { "white on a cross", Theme.Text, Theme.Cross },
+        { "an off toggle's label on its row", Theme.ToggleOff, Theme.PanelDark },
+        // The lifeline pictures come from the art tool, so their colour is the picture's, written here.
         { "answer text on the lifeline looks", Theme.AnswerText, Color.Hex("#43C27E") },
     };
 

@@ -38,8 +38,8 @@ public static class QuizScreen
         cards.tempo = Ui.Label(ringBox, "tempo", "", RectTransform.Stretch(), Theme.Heading, bold: true);
         // Frozen: a snowflake badge on the ring's lower edge, beside the ice-blue ring.
         var frozenMark = ringBox.CreateChild("FrozenMark", RectTransform.Box(0.5f, 1, 76, 76, 0, -10));
-        frozenMark.AddComponent(new Image { color = Theme.BackgroundTop, cornerRadius = 38, outlineWidth = 3, outlineColor = new Color(0.55f, 0.85f, 1f, 1f), raycastTarget = false });
-        Ui.Label(frozenMark, "FrozenMarkText", "❄", RectTransform.Stretch(), Theme.Large, bold: true, color: new Color(0.55f, 0.85f, 1f, 1f));
+        frozenMark.AddComponent(new Image { color = Theme.BackgroundTop, cornerRadius = 38, outlineWidth = 3, outlineColor = Theme.Frozen, raycastTarget = false });
+        Ui.Label(frozenMark, "FrozenMarkText", "❄", RectTransform.Stretch(), Theme.Large, bold: true, color: Theme.Frozen);
         frozenMark.SetActive(false);
         ringBox.AddComponent(new CountdownLook
         {

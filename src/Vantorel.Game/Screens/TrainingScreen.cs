@@ -34,8 +34,8 @@ public static class TrainingScreen
             leave.gameObject.CreateChild("Icon", RectTransform.Stretch(30, 30, 30, 30)).AddComponent(new Image { sprite = back, preserveAspect = true, raycastTarget = false });
         else leave.GetComponentInChildren<Text>()!.text = "←";
         leave.onClick.AddPersistentListener(training.exitPopup);
-        training.corretas = Count(canvas, "RightCount", "corretas", "✓", Color.Hex("#0E7A43"), 250);
-        training.erradas = Count(canvas, "WrongCount", "erradas", "✗", Color.Hex("#B3262B"), 250 + 240 + 20);
+        training.corretas = Count(canvas, "RightCount", "corretas", "✓", Theme.Tick, 250);
+        training.erradas = Count(canvas, "WrongCount", "erradas", "✗", Theme.Cross, 250 + 240 + 20);
         var stop = Ui.LButton(canvas, "bStop", "training_stop", RectTransform.At(1080 - Theme.Margin - 230, 60, 230, 130), ButtonStyle.Danger, Theme.Small);
         // Stop asks first, as the leave button does: one key next to the answer keys must not end a game.
         stop.onClick.AddPersistentListener(training.exitPopup);

@@ -10,7 +10,7 @@ namespace Vantorel.Game.Scripts;
 public sealed class Options : Behaviour
 {
     public static readonly Color On = new(1, 1, 1, 1);
-    public static readonly Color Off = new(0.6f, 0.6f, 0.6f, 1);
+    public static readonly Color Off = UI.Theme.ToggleOff;
     public static readonly Color Dim = new(0.5f, 0.5f, 0.5f, 1);
     public static readonly Color NextLabel = new(58 / 255f, 33 / 255f, 21 / 255f, 1);
 

@@ -15,7 +15,7 @@ public sealed class CountdownLook : Behaviour
     public Color urgent = new(1, 0.3f, 0.3f, 1);
     /// <summary>Whether the clock stands still (the freeze lifeline); null for a clock that cannot freeze.</summary>
     public Func<bool>? frozen;
-    public Color frozenColor = new(0.55f, 0.85f, 1f, 1f);
+    public Color frozenColor = Theme.Frozen;
     /// <summary>Shown only while the clock is frozen.</summary>
     public GameObject? frozenMark;
 

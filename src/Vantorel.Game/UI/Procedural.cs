@@ -44,5 +44,5 @@ public static class Procedural
     public static Sprite GoldButton() => RoundedRect(360, 120, 26, Color.Hex("#FFCB4D"), Color.Hex("#E9A515"));
 
     /// <summary>A light answer face, used when the packaged one is missing.</summary>
-    public static Sprite AnswerFace() => RoundedRect(452, 302, 34, Color.Hex("#F4F7FF"), Color.Hex("#DCE4FA"));
+    public static Sprite AnswerFace() => RoundedRect(452, 302, 34, Theme.AnswerFaceTop, Theme.AnswerFaceBottom);
 }

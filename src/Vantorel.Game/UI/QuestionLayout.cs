@@ -59,11 +59,11 @@ public sealed class QuestionLayout
                 Ui.Label(badge, "LetterText", ((char)('A' + k)).ToString(), RectTransform.Stretch(), Theme.Small, bold: true, color: Theme.Accent);
             }
             var tick = holder.CreateChild("Tick", RectTransform.Box(1, 0, 76, 76, -48, 48));
-            tick.AddComponent(new Image { color = Color.Hex("#0E7A43"), cornerRadius = 38, raycastTarget = false });
+            tick.AddComponent(new Image { color = Theme.Tick, cornerRadius = 38, raycastTarget = false });
             Ui.Label(tick, "TickText", "✓", RectTransform.Stretch(), Theme.Large, bold: true);
             tick.SetActive(false);
             var cross = holder.CreateChild("Cross", RectTransform.Box(1, 0, 76, 76, -48, 48));
-            cross.AddComponent(new Image { color = Color.Hex("#B3262B"), cornerRadius = 38, raycastTarget = false });
+            cross.AddComponent(new Image { color = Theme.Cross, cornerRadius = 38, raycastTarget = false });
             Ui.Label(cross, "CrossText", "✗", RectTransform.Stretch(), Theme.Large, bold: true);
             cross.SetActive(false);
         }

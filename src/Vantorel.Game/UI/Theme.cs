@@ -30,6 +30,16 @@ public static class Theme
     public static readonly Color VerdictRed = Color.Hex("#FF6B6B");
     public static readonly Color AnswerText = Color.Hex("#0B1533");
     public static readonly Color Neutral = Color.Hex("#FFFFFF");
+    /// <summary>The answer face's gradient, light at the top.</summary>
+    public static readonly Color AnswerFaceTop = Color.Hex("#F4F7FF");
+    public static readonly Color AnswerFaceBottom = Color.Hex("#DCE4FA");
+    /// <summary>The badges beside a marked answer and the training game's counts: dark enough for white marks.</summary>
+    public static readonly Color Tick = Color.Hex("#0E7A43");
+    public static readonly Color Cross = Color.Hex("#B3262B");
+    /// <summary>The label of a switch that is off.</summary>
+    public static readonly Color ToggleOff = new(0.6f, 0.6f, 0.6f, 1);
+    /// <summary>The countdown while frozen: ice blue.</summary>
+    public static readonly Color Frozen = new(0.55f, 0.85f, 1f, 1f);
 
     // Type scale in canvas units (the canvas is 1080 wide).
     public const float Huge = 120f;

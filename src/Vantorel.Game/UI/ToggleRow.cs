@@ -27,6 +27,6 @@ public static class ToggleRow
 
     private static class Options
     {
-        public static readonly Color Off = new(0.6f, 0.6f, 0.6f, 1);
+        public static readonly Color Off = Theme.ToggleOff;
     }
 }
