@@ -202,34 +202,47 @@ public static class LeaderboardApp
     {
         var window = TimeSpan.FromSeconds(settings.RateWindowSeconds);
         options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-        options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+        static string? Exempt(HttpContext context) =>
+            context.Request.Path.StartsWithSegments(HealthPath) ? "health" : null;
+        // A post writes a row; queries only read, so posts get far fewer permits.
+        static bool IsPost(HttpContext context) => HttpMethods.IsPost(context.Request.Method);
+        string Key(HttpContext context) =>
+            (IsPost(context) ? "post " : "query ") + (context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+
+        var local = PartitionedRateLimiter.Create<HttpContext, string>(context =>
         {
-            if (context.Request.Path.StartsWithSegments(HealthPath))
-                return RateLimitPartition.GetNoLimiter("health");
-            var client = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-            // A post writes a row; queries only read, so posts get far fewer permits.
-            var post = HttpMethods.IsPost(context.Request.Method);
-            var permits = post ? settings.PostPermits : settings.QueryPermits;
-            var key = (post ? "post " : "query ") + client;
-            // Counted in Redis for all copies together; while Redis cannot be reached, each copy
-            // counts on its own rather than refusing every request.
-            if (redis is { IsConnected: true })
-                return RedisRateLimitPartition.GetFixedWindowRateLimiter(settings.RedisPrefix + "limit:" + key, _ =>
+            if (Exempt(context) is { } exempt)
+                return RateLimitPartition.GetNoLimiter(exempt);
+            return RateLimitPartition.GetFixedWindowLimiter(Key(context), _ => new FixedWindowRateLimiterOptions
+            {
+                PermitLimit = IsPost(context) ? settings.PostPermits : settings.QueryPermits,
+                Window = window,
+                QueueLimit = 0,
+                AutoReplenishment = true,
+            });
+        });
+        if (redis is null)
+        {
+            options.GlobalLimiter = local;
+        }
+        else
+        {
+            // Counted in Redis for all copies together.
+            var shared = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+            {
+                if (Exempt(context) is { } exempt)
+                    return RateLimitPartition.GetNoLimiter(exempt);
+                var permits = IsPost(context) ? settings.PostPermits : settings.QueryPermits;
+                return RedisRateLimitPartition.GetFixedWindowRateLimiter(settings.RedisPrefix + "limit:" + Key(context), _ =>
                     new RedisFixedWindowRateLimiterOptions
                     {
                         ConnectionMultiplexerFactory = () => redis,
                         PermitLimit = permits,
                         Window = window,
                     });
-            return RateLimitPartition.GetFixedWindowLimiter(key, _ =>
-                new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = permits,
-                    Window = window,
-                    QueueLimit = 0,
-                    AutoReplenishment = true,
-                });
-        });
+            });
+            options.GlobalLimiter = new SharedOrLocalLimiter(redis, shared, local);
+        }
         options.OnRejected = (rejected, ct) =>
         {
             var retry = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : window;
