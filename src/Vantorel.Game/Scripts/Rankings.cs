@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Vantorel.Engine;
 using Vantorel.Game.Scripts.Localization;
 using Vantorel.Game.Scripts.Model;
@@ -494,8 +493,8 @@ public sealed class Rankings : Behaviour
         yield return tokenRequest;
         if (id is int claimed) SavedUploads.Of(runtime).Release(store.key, claimed);
 
-        var (outcome, cause) = Judge(tokenRequest);
-        if (outcome == Outcome.Taken)
+        var (outcome, cause) = PostReply.Judge(tokenRequest);
+        if (outcome == PostReply.Outcome.Taken)
         {
             var gone = BackgroundJob<bool>.Start(runtime.services.work, () =>
             {
@@ -513,12 +512,12 @@ public sealed class Rankings : Behaviour
         }
         log("Connection Error POST");
         Cause(cause);
-        if (outcome == Outcome.Refused)
+        if (outcome == PostReply.Outcome.Refused)
         {
             // Kept, listed on this computer, never sent again: the service would refuse it every time.
             if (id is int refused) yield return BackgroundJob<bool>.Start(runtime.services.work, () => { store.SetAside(refused, "refused: " + cause); return true; }).wait;
         }
-        yield return SaveOffline(sent, outcome == Outcome.Refused ? Sent.Refused : Sent.Saved);
+        yield return SaveOffline(sent, outcome == PostReply.Outcome.Refused ? Sent.Refused : Sent.Saved);
     }
 
     /// <summary>A saved-result upload with these values; if it fails they go into the send store.</summary>
@@ -539,9 +538,9 @@ public sealed class Rankings : Behaviour
                 yield return tokenRequest;
             }
             if (savedId is int id) SavedUploads.Of(runtime).Release(ds!.key, id);
-            var (outcome, cause) = tokenRequest.isError && tokenRequest.responseCode == 0 ? (Outcome.Failed, tokenRequest.error) : Judge(tokenRequest);
+            var (outcome, cause) = tokenRequest.isError && tokenRequest.responseCode == 0 ? (PostReply.Outcome.Failed, tokenRequest.error) : PostReply.Judge(tokenRequest);
             var store = ds!;
-            if (outcome != Outcome.Taken)
+            if (outcome != PostReply.Outcome.Taken)
             {
                 log("Connection Error While Uploading Saved");
                 Cause(cause);
@@ -549,7 +548,7 @@ public sealed class Rankings : Behaviour
                 yield return BackgroundJob<bool>.Start(runtime.services.work, () =>
                 {
                     int row = savedId ?? store.Keep(result);
-                    if (outcome == Outcome.Refused) store.SetAside(row, "refused: " + cause);
+                    if (outcome == PostReply.Outcome.Refused) store.SetAside(row, "refused: " + cause);
                     return true;
                 }).wait;
                 yield break;
@@ -570,50 +569,6 @@ public sealed class Rankings : Behaviour
     }
 
     // ---- Helpers ----
-
-    private enum Outcome { Taken, Refused, Failed }
-
-    /// <summary>
-    /// Whether the service took a post: only a 2xx whose reply names what was stored (an id, or a bare number)
-    /// counts. A 4xx that names a field is a refusal; anything else (a redirect, a 5xx, a rate limit, an empty
-    /// or null reply, a time-out) leaves the result waiting.
-    /// </summary>
-    private static (Outcome outcome, string cause) Judge(HttpRequest r)
-    {
-        int code = r.responseCode;
-        if (code == 0) return (Outcome.Failed, r.error ?? "no reply");
-        string status = "HTTP " + code.ToString(CultureInfo.InvariantCulture);
-        if (code is >= 200 and < 300)
-            return Taken(r.text) ? (Outcome.Taken, status) : (Outcome.Failed, status + " without the id of a stored result in its reply");
-        if (code is >= 300 and < 400) return (Outcome.Failed, status + ", a redirect (not followed)");
-        if (code is >= 400 and < 500 and not 408 and not 429 && RefusedField(r.text) is string field)
-            return (Outcome.Refused, status + ", field " + field);
-        return (Outcome.Failed, status);
-    }
-
-    private static bool Taken(string body)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(body);
-            var root = doc.RootElement;
-            return root.ValueKind == JsonValueKind.Number
-                   || root.ValueKind == JsonValueKind.Object && root.TryGetProperty("id", out var id) && id.ValueKind is JsonValueKind.Number or JsonValueKind.String;
-        }
-        catch (JsonException) { return false; }
-    }
-
-    private static string? RefusedField(string body)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(body);
-            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("field", out var f) && f.ValueKind == JsonValueKind.String
-                ? DebugLog.Printable(LeaderboardReply.Cap(f.GetString() ?? ""))
-                : null;
-        }
-        catch (JsonException) { return null; }
-    }
 
     /// <summary>The cause of the line just logged, on a line of its own after it.</summary>
     private void Cause(string? cause)
