@@ -46,39 +46,39 @@ public sealed class ShareChooser : IShareSheet
         var preview = panel.CreateChild("sharePreview", RectTransform.At(480 - PreviewWidth / 2, 172, PreviewWidth, PreviewHeight));
         var picture = file is null ? null : PngPreview.Load(file, (int)PreviewWidth * 2, (int)PreviewHeight * 2);
         if (picture is not null) preview.AddComponent(new RawImage { texture = picture, preserveAspect = true, raycastTarget = false });
-        else Ui.Label(preview, "sharePreviewMissing", L(runtime, "share_no_preview"), RectTransform.Stretch(16, 16, 16, 16), Theme.Small, color: Theme.TextMuted);
+        else Ui.Label(preview, "sharePreviewMissing", L("share_no_preview", runtime), RectTransform.Stretch(16, 16, 16, 16), Theme.Small, color: Theme.TextMuted);
 
-        Ui.Label(panel, "shareMessageCaption", L(runtime, "share_message"), RectTransform.Band(735, 44, 60), Theme.Tiny, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
+        Ui.Label(panel, "shareMessageCaption", L("share_message", runtime), RectTransform.Band(735, 44, 60), Theme.Tiny, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
         Ui.Label(panel, "shareMessage", RichText.Escape(request.text), RectTransform.Band(782, 150, 60), Theme.Small, align: TextAnchor.UpperLeft);
-        Ui.Label(panel, "shareSubjectCaption", L(runtime, "share_subject"), RectTransform.Band(945, 44, 60), Theme.Tiny, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
-        Ui.Label(panel, "shareSubject", request.subject.Length == 0 ? L(runtime, "share_none") : RichText.Escape(request.subject),
+        Ui.Label(panel, "shareSubjectCaption", L("share_subject", runtime), RectTransform.Band(945, 44, 60), Theme.Tiny, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
+        Ui.Label(panel, "shareSubject", request.subject.Length == 0 ? L("share_none", runtime) : RichText.Escape(request.subject),
             RectTransform.Band(992, 60, 60), Theme.Small, color: request.subject.Length == 0 ? Theme.TextMuted : Theme.Text, align: TextAnchor.MiddleLeft);
 
         var status = Ui.Label(panel, "shareStatus", "", RectTransform.Band(1370, 70, 40), Theme.Tiny, color: Theme.Accent);
 
-        var open = Ui.Button(panel, "shareOpen", L(runtime, "share_open"), RectTransform.At(40, 1075, 430, 130), ButtonStyle.Secondary, Theme.Small);
+        var open = Ui.Button(panel, "shareOpen", L("share_open", runtime), RectTransform.At(40, 1075, 430, 130), ButtonStyle.Secondary, Theme.Small);
         open.onClick.AddListener(() =>
         {
             if (file is not null && services.fileOpener.Open(file)) Close(runtime);
-            else Say(runtime, status, "share_open_failed");
+            else Say(status, "share_open_failed", runtime);
         });
-        var reveal = Ui.Button(panel, "shareReveal", L(runtime, "share_reveal"), RectTransform.At(490, 1075, 430, 130), ButtonStyle.Secondary, Theme.Small);
+        var reveal = Ui.Button(panel, "shareReveal", L("share_reveal", runtime), RectTransform.At(490, 1075, 430, 130), ButtonStyle.Secondary, Theme.Small);
         reveal.onClick.AddListener(() =>
         {
             if (file is not null && services.fileOpener.Reveal(file)) Close(runtime);
-            else Say(runtime, status, "share_reveal_failed");
+            else Say(status, "share_reveal_failed", runtime);
         });
-        var copyText = Ui.Button(panel, "shareCopyText", L(runtime, "share_copy_text"), RectTransform.At(40, 1225, 430, 130), ButtonStyle.Secondary, Theme.Small);
+        var copyText = Ui.Button(panel, "shareCopyText", L("share_copy_text", runtime), RectTransform.At(40, 1225, 430, 130), ButtonStyle.Secondary, Theme.Small);
         copyText.onClick.AddListener(() =>
         {
             services.clipboard.SetText(request.text);
-            Say(runtime, status, "share_copied_text");
+            Say(status, "share_copied_text", runtime);
         });
-        var copyPath = Ui.Button(panel, "shareCopyPath", L(runtime, "share_copy_path"), RectTransform.At(490, 1225, 430, 130), ButtonStyle.Secondary, Theme.Small);
+        var copyPath = Ui.Button(panel, "shareCopyPath", L("share_copy_path", runtime), RectTransform.At(490, 1225, 430, 130), ButtonStyle.Secondary, Theme.Small);
         copyPath.onClick.AddListener(() =>
         {
             services.clipboard.SetText(string.Join(Environment.NewLine, request.files));
-            Say(runtime, status, "share_copied_path");
+            Say(status, "share_copied_path", runtime);
         });
         copyPath.interactable = open.interactable = reveal.interactable = file is not null;
 
@@ -91,7 +91,7 @@ public sealed class ShareChooser : IShareSheet
     {
         var (root, panel) = Frame(runtime, 700);
         Ui.Label(panel, "shareTitle", RichText.Escape(Title(runtime, Scripts.Share.ChooserTitle)), RectTransform.Band(40, 100, 40), Theme.Heading, bold: true);
-        Ui.Label(panel, "shareFailure", L(runtime, messageKey), RectTransform.Band(170, 320, 60), Theme.Body);
+        Ui.Label(panel, "shareFailure", L(messageKey, runtime), RectTransform.Band(170, 320, 60), Theme.Body);
         CancelButton(runtime, panel, "share_close", 520);
         return root;
     }
@@ -110,13 +110,13 @@ public sealed class ShareChooser : IShareSheet
 
     private static void CancelButton(Runtime runtime, GameObject panel, string key, float y)
     {
-        var cancel = Ui.Button(panel, "shareCancel", L(runtime, key), RectTransform.At(40, y, 880, 130), ButtonStyle.Quiet, Theme.Body);
+        var cancel = Ui.Button(panel, "shareCancel", L(key, runtime), RectTransform.At(40, y, 880, 130), ButtonStyle.Quiet, Theme.Body);
         cancel.shortcut = Key.Escape;
         cancel.onClick.AddListener(() => Close(runtime));
         Ui.KeyHint(cancel.gameObject, "Esc");
     }
 
-    private static void Say(Runtime runtime, Text status, string key) => status.text = L(runtime, key);
+    private static void Say(Text status, string key, Runtime runtime) => status.text = L(key, runtime);
 
     /// <summary>The chooser's title as the player reads it: the request's own title, in the player's language when there is a text for it.</summary>
     private static string Title(Runtime runtime, string requested)
@@ -125,6 +125,6 @@ public sealed class ShareChooser : IShareSheet
         return requested == Scripts.Share.ChooserTitle && shown is not null && shown != "Localized text not found" ? shown : requested;
     }
 
-    private static string L(Runtime runtime, string key) =>
+    private static string L(string key, Runtime runtime) =>
         LocalizationManager.Of(runtime)?.GetLocalizedValue(key) ?? "Localized text not found";
 }
