@@ -18,7 +18,7 @@ public class CadastroTests
     public void The_result_shows_points_and_the_time_split(int time, string shown)
     {
         using var g = Open("Cadastro", null, p => Result(p, score: 1500, time: time));
-        var r = g.R();
+        var r = g.RankingsOf();
         Assert.Equal("1500 points", r.score!.text);
         Assert.Equal(shown, r.timming!.text);
     }
@@ -27,10 +27,10 @@ public class CadastroTests
     public void The_fields_offer_the_last_entries_and_start_empty_on_first_use()
     {
         using (var first = Open("Cadastro", null, p => Result(p)))
-            Assert.All(new[] { first.R().inputName!, first.R().inputInstitute!, first.R().inputCountry! }, f => Assert.Equal("", f.text));
+            Assert.All(new[] { first.RankingsOf().inputName!, first.RankingsOf().inputInstitute!, first.RankingsOf().inputCountry! }, f => Assert.Equal("", f.text));
 
         using var g = Open("Cadastro", null, p => { Result(p); Player(p, "Ana", "Escola", "BR"); });
-        var r = g.R();
+        var r = g.RankingsOf();
         Assert.Equal(("Ana", "Escola", "BR"), (r.inputName!.text, r.inputInstitute!.text, r.inputCountry!.text));
     }
 
@@ -38,7 +38,7 @@ public class CadastroTests
     public void The_fields_refuse_more_than_forty_characters()
     {
         using var g = Open("Cadastro", null, p => { Result(p); Player(p, new string('n', 55), "Escola", ""); });
-        var r = g.R();
+        var r = g.RankingsOf();
         Assert.Equal(new string('n', 40), r.inputName!.text);
 
         g.Click("inputCountry");
@@ -78,7 +78,7 @@ public class CadastroTests
         Assert.Contains("777 no " + g.prefs.storeName, g.log.lines.Select(l => l.text));
         Assert.Equal(["Started Get", "Esperando retorno"], g.ClientLog().Take(2));
         // The fetch shows its busy indicator on the rankings screen only.
-        Assert.False(g.R().gear!.gameObject.activeSelf);
+        Assert.False(g.RankingsOf().gear!.gameObject.activeSelf);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class CardViewerTests
         return g;
     }
 
-    private static TestCard V(TestGame g) => g.Get<TestCard>();
+    private static TestCard ViewerOf(TestGame g) => g.Get<TestCard>();
 
     [Fact]
     public void A_deck_of_three_shows_each_once_then_keeps_the_last()
@@ -28,7 +28,7 @@ public class CardViewerTests
         var bank = new BankBuilder();
         foreach (var id in new[] { 4, 5, 6 }) bank.questions.Add(new(id, 1, 1, "a"));
         using var g = Viewer(bank);
-        var v = V(g);
+        var v = ViewerOf(g);
         var shown = new List<int> { v.card!.id };
         Assert.Equal(2, v.deck.Count);
         g.Click("bNext");
@@ -49,7 +49,7 @@ public class CardViewerTests
         var bank = new BankBuilder();
         bank.questions.Add(new(12, 2, 1, "c", statement: "S"));
         using var g = Viewer(bank);
-        var v = V(g);
+        var v = ViewerOf(g);
         Assert.Equal("12 - S", v.pergunta.text);
         for (int k = 0; k < 4; k++)
         {
@@ -77,7 +77,7 @@ public class CardViewerTests
         bank.questions.Add(new(1, 1, 1, "b", "shape_star.png", ["pa.png", "pb.png", "pc.png", "pd.png"]));
         bank.questions.Add(new(2, 1, 1, "d"));
         using var g = Viewer(bank, pictures: ["pa", "pb", "pc", "pd", "shape_star"]);
-        var v = V(g);
+        var v = ViewerOf(g);
         var seen = new List<int>();
         for (int n = 0; n < 2; n++)
         {
@@ -115,7 +115,7 @@ public class CardViewerTests
         var bank = new BankBuilder();
         bank.questions.Add(new(1, 1, 1, "a"));
         using var g = Viewer(bank, p => p.SetString(PrefKeys.Grupos, "{\"Grupos\":[2]}"));
-        var v = V(g);
+        var v = ViewerOf(g);
         Assert.Null(v.card);
         Assert.Equal("There are no questions in the groups you chose. Go back and choose other groups.", v.pergunta.text);
         Assert.All(v.respostas, b => Assert.False(b.gameObject.activeInHierarchy));
@@ -135,7 +135,7 @@ public class CardViewerTests
         bank.questions.Add(new(1, 1, 1, "e"));
         bank.questions.Add(new(2, 1, 1, "b"));
         using var g = Viewer(bank);
-        var v = V(g);
+        var v = ViewerOf(g);
         Assert.Equal(2, v.card!.id);
         Assert.Empty(v.deck);
         Assert.Contains(g.log.lines, l => l.isError && l.text.Contains("Question 1 ", StringComparison.Ordinal));

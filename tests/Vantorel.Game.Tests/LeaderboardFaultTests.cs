@@ -33,7 +33,7 @@ public class LeaderboardFaultTests
 
     private static void AssertScreenFree(TestGame g)
     {
-        var r = g.R();
+        var r = g.RankingsOf();
         Assert.False(r.gear!.gameObject.activeSelf, "the gear stops");
         Assert.True(Exit.Gate(g.runtime).exitAllowed);
         Assert.All(r.ways, w => Assert.True(w.interactable, w.gameObject.name + " is back on"));
@@ -278,7 +278,7 @@ public class LeaderboardFaultTests
             Result(p, time: 9_000_000);
             Player(p, "Ana\u0007", "Escola\n", "BR");
         }, settings: settings);
-        var r = g.R();
+        var r = g.RankingsOf();
         Assert.Equal(("Ana", "Escola", "BR"), (r.inputName!.text, r.inputInstitute!.text, r.inputCountry!.text));
         g.Settle();
         g.Click("sendButton");
@@ -324,7 +324,7 @@ public class LeaderboardFaultTests
         Assert.Equal(["Ana"], server.rows.Select(x => x.user));
         Assert.Empty(PendingResults.All(g.prefs));
         Assert.Empty(g.Rows(Send));
-        Assert.StartsWith("1: Ana", g.R().ranking[1].text, StringComparison.Ordinal);
+        Assert.StartsWith("1: Ana", g.RankingsOf().ranking[1].text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -360,7 +360,7 @@ public class LeaderboardFaultTests
         }, "PreLoad", PodiumPictures);
         g.Step(3);
         Assert.Equal(opened, g.scene);
-        if (opened == "Cadastro") Assert.Equal("1500 points", g.R().score!.text);
+        if (opened == "Cadastro") Assert.Equal("1500 points", g.RankingsOf().score!.text);
     }
 
     [Fact]
@@ -394,7 +394,7 @@ public class LeaderboardFaultTests
         var stored = g.Rows(GetStore);
         Assert.Equal(11, stored.Count);
         Assert.Equal("301", g.Obj("bestPlace0").GetComponent<Text>()!.text);
-        Assert.Equal(10, g.R().ranking[0].text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(10, g.RankingsOf().ranking[0].text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         // The log shows the reply's size and beginning, not the reply.
         Assert.All(g.log.lines, l => Assert.True(l.text.Length < 1000, "a log line of " + l.text.Length + " characters"));
         Assert.Contains(g.log.lines, l => l.text.EndsWith(" characters)", StringComparison.Ordinal) && l.text.StartsWith("{\"Leaderboard\"", StringComparison.Ordinal));
@@ -423,7 +423,7 @@ public class LeaderboardFaultTests
             ? new Reply(200, "{\"Leaderboard\":[" + bad + ",{\"user\":\"Good\",\"institute\":\"g\",\"country\":\"g\",\"Score\":10,\"Time\":1,\"Dificulty\":1}]}")
             : server.Leaderboard(q);
         using var g = Open("Ranking", server.endpoint);
-        var r = g.R();
+        var r = g.RankingsOf();
         g.Settle();
 
         Assert.Equal(3, g.Count("Gotcha‼"));

@@ -38,7 +38,7 @@ public class LeaderboardTests
         ]);
         using var g = Open("Ranking", server.endpoint, p => Player(p),
             before: g => g.Store(GetStore, s => s.CreateRanking("Stale", "s", "s", 5, 5, 1)));
-        var r = g.R();
+        var r = g.RankingsOf();
         Assert.True(r.gear!.gameObject.activeSelf, "the busy indicator turns while fetching");
         g.Settle();
 
@@ -89,7 +89,7 @@ public class LeaderboardTests
     public void Offline_with_an_empty_get_store_empties_the_lists_and_keeps_the_rest(bool endpointSet)
     {
         using var g = Open("Ranking", endpointSet ? LeaderboardServer.ClosedEndpoint() : null, p => Player(p));
-        var r = g.R();
+        var r = g.RankingsOf();
         var best = r.personalBest[1].text;
         g.Settle();
 
@@ -111,7 +111,7 @@ public class LeaderboardTests
             ? new LeaderboardServer.Reply(502, "<html><body>Bad gateway</body></html>", "text/html")
             : server.Leaderboard(q);
         using var g = Open("Ranking", server.endpoint, before: g => g.Store(GetStore, s => s.CreateRanking("Old", "o", "o", 60, 5, 2)));
-        var r = g.R();
+        var r = g.RankingsOf();
         g.Settle();
 
         // The first fetch retried once; the retry met the same page and did not retry again.
@@ -141,7 +141,7 @@ public class LeaderboardTests
         using var server = new LeaderboardServer();
         server.rows.AddRange([new Row("A", "a", "a", 60, 5, 1), new Row("B", "b", "b", 50, 5, 2), new Row("C", "c", "c", 40, 5, 3)]);
         using var g = Open("Ranking", server.endpoint);
-        var r = g.R();
+        var r = g.RankingsOf();
         g.Settle();
         // A refresh pressed again and again, and the fetch an upload starts, overlap: their replies interleave.
         for (int i = 0; i < 3; i++) r.Refresher();
@@ -167,7 +167,7 @@ public class LeaderboardTests
         g.Settle();
 
         Assert.Empty(g.Rows(GetStore));
-        Assert.All(g.R().ranking, l => Assert.Equal("", l.text));
+        Assert.All(g.RankingsOf().ranking, l => Assert.Equal("", l.text));
         Assert.Equal(3, g.Count("Gotcha‼"));
     }
 
@@ -193,7 +193,7 @@ public class LeaderboardTests
             return q.isQuery && q.dificulty == 1 ? new LeaderboardServer.Reply(status, body) : server.Leaderboard(q);
         };
         using var g = Open("Ranking", server.endpoint, before: g => g.Store(GetStore, s => s.CreateRanking("Kept", "k", "k", 60, 5, 1)));
-        var r = g.R();
+        var r = g.RankingsOf();
         r.ranking[0].text = "shown before";
         probeHeld.Set();
         g.Settle();
@@ -227,7 +227,7 @@ public class LeaderboardTests
         server.rows.Add(new Row("Zed", "Z", "Z", 100, 100, 2));
         var settings = new Dictionary<string, string>();
         using var g = Open("Cadastro", LeaderboardServer.ClosedEndpoint(), p => Result(p), settings: settings);
-        var r = g.R();
+        var r = g.RankingsOf();
         g.Settle();
         g.Fill("Ana", "Escola", "BR");
         g.Click("sendButton");
@@ -282,7 +282,7 @@ public class LeaderboardTests
         bool refuse = true;
         server.handler = q => q.isPost && refuse ? new LeaderboardServer.Reply(500, "{\"error\":\"boom\"}") : server.Leaderboard(q);
         using var g = Open("Cadastro", server.endpoint, p => Result(p, chances: 3));
-        var r = g.R();
+        var r = g.RankingsOf();
         g.Settle();
         g.Fill("Ana", "Escola", "BR");
         g.Click("sendButton");
@@ -360,7 +360,7 @@ public class LeaderboardTests
     {
         using var g = Open("Ranking", null);
         g.Settle();
-        var r = g.R();
+        var r = g.RankingsOf();
         r.StartCoroutine(r.POST("Ana", "Escola", "BR", 10, 20, 3));
         g.WaitLog("Connection Error While Uploading Saved");
         g.Settle();
@@ -409,7 +409,7 @@ public class LeaderboardTests
         server.handler = _ => null;
         using var http = new NetHttpClient(TimeSpan.FromMilliseconds(500));
         using var g = Open("Cadastro", server.endpoint, p => Result(p), http: http);
-        var r = g.R();
+        var r = g.RankingsOf();
         g.WaitLog("Gotcha Offline");
         g.Fill("Ana", "Escola", "BR");
         g.Click("sendButton");
@@ -441,7 +441,7 @@ public class LeaderboardTests
         var warm = http.Get(server.endpoint);
         SpinWait.SpinUntil(() => warm.isDone);
         using var g = Open("Ranking", server.endpoint, http: http, before: g => g.Store(GetStore, s => s.CreateRanking("Old", "o", "o", 2, 2, 2)));
-        var r = g.R();
+        var r = g.RankingsOf();
         r.ranking[1].text = "shown before";
         g.Settle();
 
@@ -483,9 +483,9 @@ public class LeaderboardTests
 
         var post = Assert.Single(server.requests, q => q.isPost);
         Assert.Equal(("Ana", "Escola", "BR"), (post.Field("user"), post.Field("institute"), post.Field("country")));
-        Assert.Equal(g.R().sent!.key, post.idempotencyKey);
+        Assert.Equal(g.RankingsOf().sent!.key, post.idempotencyKey);
         Assert.Matches("^[0-9a-f]{32}$", post.idempotencyKey);
-        Assert.Equal("Sent: listed at place 1 on the online leaderboard.", g.R().sendStatus!.text);
+        Assert.Equal("Sent: listed at place 1 on the online leaderboard.", g.RankingsOf().sendStatus!.text);
         // What the player had typed when pressing send is what the next visit offers.
         Assert.Equal("Ana", g.prefs.GetString(PrefKeys.LastUser));
         Assert.False(g.prefs.HasKey(PrefKeys.Score));
@@ -514,7 +514,7 @@ public class LeaderboardTests
         var post = Assert.Single(server.requests, q => q.isPost);
         Assert.Equal(("Ana", "Escola", "BR"), (post.Field("user"), post.Field("institute"), post.Field("country")));
         Assert.Empty(g.Rows(Send));
-        Assert.Contains(g.R().ranking, l => l.text.StartsWith("1: Ana", StringComparison.Ordinal));
+        Assert.Contains(g.RankingsOf().ranking, l => l.text.StartsWith("1: Ana", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -522,7 +522,7 @@ public class LeaderboardTests
     {
         using var server = new LeaderboardServer();
         using var g = Open("Cadastro", server.endpoint, p => Result(p, chances: 3));
-        var r = g.R();
+        var r = g.RankingsOf();
         g.Settle();
         g.Fill("  Zed ", " Escola", "BR  ");
         g.Click("sendButton");
@@ -543,7 +543,7 @@ public class LeaderboardTests
         using var server = new LeaderboardServer();
         server.rows.Add(new Row("<size=300>x", "<b>bold</b>", "&amp;", 10, 10, 1));
         using var g = Open("Ranking", server.endpoint, p => Player(p, "<size=300>x", "<b>bold</b>", "&amp;"));
-        var r = g.R();
+        var r = g.RankingsOf();
         g.Settle();
 
         Assert.StartsWith("1: <size=300>x · 10 pts", RichText.Plain(r.ranking[0].text));
@@ -571,7 +571,7 @@ public class LeaderboardTests
             }
         }
         using var g = Open("Ranking", service.endpoint, p => Player(p, institute: "Escola, Azul"));
-        var r = g.R();
+        var r = g.RankingsOf();
         g.Settle();
 
         Assert.Equal(5, r.ranking[1].text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
@@ -597,6 +597,6 @@ public class LeaderboardTests
 
         Assert.Single(server.requests, q => q.query.Contains("filter=user,eq,Ana&filter=institute,eq,Escola&filter=country,eq,BR", StringComparison.Ordinal));
         Assert.Equal("9", g.Obj("bestPlace2").GetComponent<Text>()!.text);
-        Assert.StartsWith("<b>Ana</b>", g.R().personalBest[2].text, StringComparison.Ordinal);
+        Assert.StartsWith("<b>Ana</b>", g.RankingsOf().personalBest[2].text, StringComparison.Ordinal);
     }
 }

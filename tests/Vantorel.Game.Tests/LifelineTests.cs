@@ -15,7 +15,7 @@ public class LifelineTests
         return g;
     }
 
-    private static Cards C(TestGame g) => g.Get<Cards>();
+    private static Cards QuizOf(TestGame g) => g.Get<Cards>();
 
     private static string Look(Cards c) =>
         c.HButton_pula.GetComponent<Image>()!.sprite == c.HButton_green ? "green"
@@ -31,7 +31,7 @@ public class LifelineTests
     public void Hard_mode_meter_runs_three_two_one_zero()
     {
         using var g = Quiz(1, LookBank());
-        var c = C(g);
+        var c = QuizOf(g);
         c.HButton_green = new Sprite(new Texture2D("g", 1, 1), new Rect(0, 0, 1, 1));
         c.HButton_yellow = new Sprite(new Texture2D("y", 1, 1), new Rect(0, 0, 1, 1));
         c.HButton_red = new Sprite(new Texture2D("r", 1, 1), new Rect(0, 0, 1, 1));
@@ -55,7 +55,7 @@ public class LifelineTests
     public void Easy_mode_needle_angles()
     {
         using var g = Quiz(3);
-        var c = C(g);
+        var c = QuizOf(g);
         var angles = new List<float>();
         for (int h = 9; h >= 0; h--)
         {
@@ -75,7 +75,7 @@ public class LifelineTests
         var bank = new BankBuilder();
         for (int k = 1; k <= 30; k++) bank.questions.Add(new(k, 1 + k % 3, 1, right));
         using var g = Quiz(3, bank);
-        var c = C(g);
+        var c = QuizOf(g);
         c.HelpMetade();
         var gone = Enumerable.Range(0, 4).Where(i => QuestionView.IsStruck(c.respostas[i])).ToArray();
         Assert.Equal(hidden, gone);
@@ -91,7 +91,7 @@ public class LifelineTests
         var seen = new HashSet<string>();
         for (int round = 0; round < 9; round++)
         {
-            var c = C(g);
+            var c = QuizOf(g);
             c.HelpMetade();
             var gone = Enumerable.Range(0, 4).Where(i => QuestionView.IsStruck(c.respostas[i])).ToArray();
             Assert.Equal(2, gone.Length);
@@ -109,7 +109,7 @@ public class LifelineTests
         var bank = new BankBuilder();
         for (int k = 1; k <= 30; k++) bank.questions.Add(new(k, 1 + k % 3, 1, "b"));
         using var g = Quiz(3, bank);
-        var c = C(g);
+        var c = QuizOf(g);
         var places = c.respostas.Select(b => b.gameObject.worldRect).ToArray();
         c.HelpMetade();
         g.Step();
@@ -138,7 +138,7 @@ public class LifelineTests
     public void Half_then_clock_stop_on_one_question_is_refused_and_costs_once()
     {
         using var g = Quiz(2);
-        var c = C(g);
+        var c = QuizOf(g);
         c.HelpMetade();
         c.HelpTheWorld();
         Assert.False(c.HEffect_the_world);
@@ -149,7 +149,7 @@ public class LifelineTests
     public void Clock_stop_freezes_the_countdown_until_the_next_question()
     {
         using var g = Quiz(1);
-        var c = C(g);
+        var c = QuizOf(g);
         g.Step(120);
         c.HelpTheWorld();
         float left = c.timeLeft;
@@ -166,7 +166,7 @@ public class LifelineTests
     public void Skip_after_half_shows_four_answers_again_and_allows_half_anew()
     {
         using var g = Quiz(3);
-        var c = C(g);
+        var c = QuizOf(g);
         var first = c.card!.id;
         c.HelpMetade();
         c.HelpPula();
@@ -182,7 +182,7 @@ public class LifelineTests
     public void Skip_on_question_six_stays_at_the_first_level_and_counts_the_time_spent()
     {
         using var g = Quiz(3);
-        var c = C(g);
+        var c = QuizOf(g);
         for (int q = 0; q < 5; q++)
         {
             g.Click(c.respostas[c.card!.RightPosition()].gameObject);
@@ -205,7 +205,7 @@ public class LifelineTests
         g.prefs.SetInt(PrefKeys.Time, 1234);
         g.prefs.SetInt(PrefKeys.Score, 99);
         g.Click("HButton_parar");
-        Assert.True(C(g).quit.activeSelf);
+        Assert.True(QuizOf(g).quit.activeSelf);
         Assert.Equal("Quiz", g.scene);
         g.Click("bQuitYes");
         Assert.Equal("Start", g.scene);
@@ -217,7 +217,7 @@ public class LifelineTests
     public void With_no_stock_left_only_the_meter_is_redrawn()
     {
         using var g = Quiz(1);
-        var c = C(g);
+        var c = QuizOf(g);
         g.prefs.SetInt(PrefKeys.Help, 0);
         var card = c.card;
         c.HelpPula();
@@ -239,7 +239,7 @@ public class LifelineTests
         using (g)
         {
             g.Step();
-            var c = C(g);
+            var c = QuizOf(g);
             g.Click("PictureBox");
             Assert.True(c.zoomLayer.activeSelf);
             Assert.Equal("pic", c.zoomLayer.GetComponentsInChildren<Image>()[2].sprite!.name);

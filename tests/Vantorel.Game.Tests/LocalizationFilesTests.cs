@@ -95,6 +95,6 @@ public partial class LocalizationFilesTests
     [GeneratedRegex(@"\{\d+(:[0#.,]+)?\}")]
     private static partial Regex Placeholder();
 
-    [GeneratedRegex(@"(?:GetLocalizedValue|Localized|\bL|LLabel\([^)]*?|LButton\([^)]*?|Say\([^,)]*,|Report\([^,)]*,)\(?\s*""([a-z][a-z0-9]*(?:_[a-z0-9]+)+)""")]
+    [GeneratedRegex(@"(?:GetLocalizedValue|Localized|\bL|LocalizedLabel\([^)]*?|LocalizedButton\([^)]*?|Say\([^,)]*,|Report\([^,)]*,)\(?\s*""([a-z][a-z0-9]*(?:_[a-z0-9]+)+)""")]
     private static partial Regex Lookup();
 }

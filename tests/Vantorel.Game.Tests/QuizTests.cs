@@ -29,23 +29,23 @@ public class QuizTests
         return g;
     }
 
-    private static Cards C(TestGame g) => g.Get<Cards>();
+    private static Cards QuizOf(TestGame g) => g.Get<Cards>();
 
-    private static Button Right(TestGame g) => C(g).respostas[C(g).card!.RightPosition()];
+    private static Button Right(TestGame g) => QuizOf(g).respostas[QuizOf(g).card!.RightPosition()];
 
-    private static Button Wrong(TestGame g) => C(g).respostas[(C(g).card!.RightPosition() + 1) % 4];
+    private static Button Wrong(TestGame g) => QuizOf(g).respostas[(QuizOf(g).card!.RightPosition() + 1) % 4];
 
     private static void AnswerRight(TestGame g)
     {
         g.Click(Right(g).gameObject);
-        if (g.scene == "Quiz" && C(g).intermition.gameObject.activeSelf) g.Click("intermition");
+        if (g.scene == "Quiz" && QuizOf(g).intermition.gameObject.activeSelf) g.Click("intermition");
     }
 
     [Fact]
     public void Screen_start_resets_the_game_and_presents_the_first_question()
     {
         using var g = Quiz(chances: 1, prefs: p => { p.SetInt(PrefKeys.Score, 50); p.SetInt(PrefKeys.Progreso, 9); p.SetInt(PrefKeys.Time, 777); });
-        var c = C(g);
+        var c = QuizOf(g);
         Assert.Equal(0, g.prefs.GetInt(PrefKeys.Score));
         Assert.Equal(0, g.prefs.GetInt(PrefKeys.Progreso));
         Assert.Equal(3, g.prefs.GetInt(PrefKeys.Help));
@@ -70,11 +70,11 @@ public class QuizTests
             g.Step(30);
             AnswerRight(g);
         }
-        float before = C(g).timeSpend;
+        float before = QuizOf(g).timeSpend;
         Assert.InRange(before, 7f, 10f);
         // Twenty seconds on the last question: counted, they would cost 1000 points.
         g.Step(20 * 60);
-        var cards = C(g);
+        var cards = QuizOf(g);
         g.Click(Right(g).gameObject);
         Assert.Equal(100000 - 50 * (int)before, g.prefs.GetInt(PrefKeys.Score));
         Assert.True(cards.timeSpend > before + 19f);
@@ -110,9 +110,9 @@ public class QuizTests
         var ids = new List<int>();
         for (int q = 0; q < 15; q++)
         {
-            Assert.Equal($"{q + 1}/15", C(g).progressao.text);
-            levels.Add(C(g).card!.nivel_id);
-            ids.Add(C(g).card!.id);
+            Assert.Equal($"{q + 1}/15", QuizOf(g).progressao.text);
+            levels.Add(QuizOf(g).card!.nivel_id);
+            ids.Add(QuizOf(g).card!.id);
             AnswerRight(g);
         }
         Assert.Equal(Enumerable.Repeat(3, 6).Concat(Enumerable.Repeat(7, 5)).Concat(Enumerable.Repeat(12, 4)), levels);
@@ -136,7 +136,7 @@ public class QuizTests
         using var g = Quiz(bank, chances, p => p.SetString(PrefKeys.Grupos,
             "{\"Grupos\":[" + string.Join(",", Enumerable.Range(1, selected)) + "]}"));
         g.prefs.SetInt(PrefKeys.Help, help);
-        var c = C(g);
+        var c = QuizOf(g);
         c.timeSpend = timeSpend;
         c.finalScore();
         Assert.Equal(score, g.prefs.GetInt(PrefKeys.Score));
@@ -146,7 +146,7 @@ public class QuizTests
     public void The_time_out_ends_the_game_with_the_right_frame_green()
     {
         using var g = Quiz(chances: 1);
-        var c = C(g);
+        var c = QuizOf(g);
         var rightFrame = QuestionView.Frame(Right(g))!;
         g.Step(60 * 29);
         Assert.False(c.sobreposition.gameObject.activeSelf);
@@ -170,7 +170,7 @@ public class QuizTests
     public void While_a_verdict_is_shown_no_answer_lifeline_or_stop_counts_by_key_or_by_click()
     {
         using var g = Quiz();
-        var c = C(g);
+        var c = QuizOf(g);
         g.Click(Right(g).gameObject);
         Assert.True(c.intermition.gameObject.activeSelf);
         var shown = c.card;
@@ -198,7 +198,7 @@ public class QuizTests
         using var g = Quiz(chances: 2);
         g.Step(60);
         g.Click(Right(g).gameObject);
-        var c = C(g);
+        var c = QuizOf(g);
         Assert.True(c.intermition.gameObject.activeSelf);
         Assert.Equal(45f, c.timeLeft);
         var shown = c.tempo.text;
@@ -214,7 +214,7 @@ public class QuizTests
     public void A_wrong_text_answer_turns_red_and_shows_the_right_one_green()
     {
         using var g = Quiz();
-        var c = C(g);
+        var c = QuizOf(g);
         var right = Right(g);
         var wrong = Wrong(g);
         g.Step(3);
@@ -244,7 +244,7 @@ public class QuizTests
             for (int k = 1; k <= 8; k++)
                 bank.questions.Add(PictureAnswers.Question(l * 100 + k, l));
         using var g = Quiz(bank, pictures: PictureAnswers.Pictures);
-        var c = C(g);
+        var c = QuizOf(g);
         PictureAnswers.Shown(c.respostas, c.imagem, c.main);
         var right = Right(g);
         var wrong = Wrong(g);
@@ -260,7 +260,7 @@ public class QuizTests
             for (int k = 1; k <= 8; k++)
                 bank.questions.Add(new BankBuilder.Q(l * 100 + k, l, 1, "c", null, ["pa.png", "pb.png", "pc.png", "pd.png"]));
         using var g = Quiz(bank, pictures: ["pa", "pb", "pc", "pd"]);
-        var c = C(g);
+        var c = QuizOf(g);
         Assert.False(c.imagem.gameObject.parent!.activeSelf);
         var right = Right(g);
         g.Click(right.gameObject);
@@ -294,7 +294,7 @@ public class QuizTests
         for (int q = 0; q < rights; q++) AnswerRight(g);
         if (how == "wrong") g.Click(Wrong(g).gameObject);
         else g.Step(60 * 62);
-        var c = C(g);
+        var c = QuizOf(g);
         Assert.True(c.sobreposition.gameObject.activeSelf);
         Assert.Equal(title, g.Obj("GameOverText").GetComponent<Text>()!.text);
         Assert.Equal(progress, c.overProgress!.text);
@@ -309,7 +309,7 @@ public class QuizTests
         g.Until(() => g.scene == "Start", what: "the start screen");
         g.runtime.LoadScene("Quiz");
         g.Step(3);
-        var c = C(g);
+        var c = QuizOf(g);
         Assert.True(c.sobreposition.gameObject.activeSelf);
         // The overlay says why, not merely that the game is over.
         Assert.Equal("No questions left in the groups you chose", g.Obj("GameOverText").GetComponent<Text>()!.text);
@@ -332,7 +332,7 @@ public class QuizTests
         var seen = new List<int>();
         for (int q = 0; q < 5; q++)
         {
-            seen.Add(C(g).card!.id);
+            seen.Add(QuizOf(g).card!.id);
             AnswerRight(g);
         }
         Assert.Equal(5, seen.Distinct().Count());
@@ -348,7 +348,7 @@ public class QuizTests
         using var g = Quiz(bank);
         for (int q = 0; q < 12; q++)
         {
-            Assert.NotEqual(1, C(g).card!.id);
+            Assert.NotEqual(1, QuizOf(g).card!.id);
             AnswerRight(g);
         }
         Assert.Equal(12, g.prefs.GetInt(PrefKeys.Progreso));

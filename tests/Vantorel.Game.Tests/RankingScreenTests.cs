@@ -37,9 +37,9 @@ public class RankingScreenTests
             if (chances is int c) g.prefs.SetInt(PrefKeys.Chances, c);
             else g.prefs.DeleteKey(PrefKeys.Chances);
         });
-        Assert.Equal(list, g.R().selectedRanking);
+        Assert.Equal(list, g.RankingsOf().selectedRanking);
         Assert.Equal(list, Shown(g));
-        Assert.Equal(Names[list], g.R().textSelected!.text);
+        Assert.Equal(Names[list], g.RankingsOf().textSelected!.text);
         Assert.True(g.Obj("EventSystem").notDrawn);
     }
 
@@ -47,7 +47,7 @@ public class RankingScreenTests
     public void The_arrows_stop_at_the_first_and_the_last_list()
     {
         using var g = Open("Ranking", null, p => p.SetInt(PrefKeys.Chances, 3));
-        var r = g.R();
+        var r = g.RankingsOf();
         g.Click("bPrevious");
         Assert.Equal((0, 0), (r.selectedRanking, Shown(g)));
         // At the first list the previous arrow looks and is disabled; the next one is not.
@@ -78,7 +78,7 @@ public class RankingScreenTests
     public void The_gear_turns_its_last_shown_part_while_shown_and_nothing_while_hidden()
     {
         using var g = Open("Ranking", null);
-        var r = g.R();
+        var r = g.RankingsOf();
         g.Settle();
         var gear = r.gear!.gameObject;
         var wheel = gear.FindInChildren("GearWheel")!;
@@ -107,7 +107,7 @@ public class RankingScreenTests
             s.CreateRanking("Ana", "Escola", "BR", 990, 50, 3);
             s.CreateRanking("Ana", "Escola", "BR", 1, 100, 1);
         }));
-        var r = g.R();
+        var r = g.RankingsOf();
         g.Settle();
         Assert.Equal(10, r.ranking[2].text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         // The player's best is the place alone, not a fraction over the number of players.
@@ -145,7 +145,7 @@ public class RankingScreenTests
             g.runtime.LoadScene("Ranking");
             g.Step(2);
             g.Settle();
-            var r = g.R();
+            var r = g.RankingsOf();
             var step = g.Obj("Step1").GetComponent<Image>()!;
             Assert.Null(step.sprite);
             Assert.Equal(r.personalBest[0].color, step.color);

@@ -15,7 +15,7 @@ public class ResultFormKeysTests
     public void The_name_field_reached_with_Tab_takes_the_letters_typed_at_once_and_looks_edited()
     {
         using var g = Open("Cadastro", null, p => Result(p));
-        var name = g.R().inputName!;
+        var name = g.RankingsOf().inputName!;
         for (int i = 0; i < 20 && g.runtime.ui.keyboardFocus != name; i++) g.Key(Key.Tab);
         Assert.Same(name, g.runtime.ui.keyboardFocus);
 
@@ -28,7 +28,7 @@ public class ResultFormKeysTests
         g.Key(Key.Tab);
         g.host.injected.typed.AddRange("Escola");
         g.Step();
-        Assert.Equal(("Bra", "Escola"), (name.text, g.R().inputInstitute!.text));
+        Assert.Equal(("Bra", "Escola"), (name.text, g.RankingsOf().inputInstitute!.text));
         Assert.NotEqual(name.editingOutline, g.Obj("inputName").GetComponent<Image>()!.outlineColor);
     }
 

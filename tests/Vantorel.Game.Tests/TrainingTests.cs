@@ -19,13 +19,13 @@ public class TrainingTests
         return g;
     }
 
-    private static Training T(TestGame g) => g.Get<Training>();
+    private static Training TrainingOf(TestGame g) => g.Get<Training>();
 
-    private static Button Right(TestGame g) => T(g).respostas[T(g).card!.RightPosition()];
+    private static Button Right(TestGame g) => TrainingOf(g).respostas[TrainingOf(g).card!.RightPosition()];
 
-    private static Button Wrong(TestGame g) => T(g).respostas[(T(g).card!.RightPosition() + 1) % 4];
+    private static Button Wrong(TestGame g) => TrainingOf(g).respostas[(TrainingOf(g).card!.RightPosition() + 1) % 4];
 
-    private static string Final(TestGame g) => T(g).intermition.GetComponentInChildren<Text>()!.text;
+    private static string Final(TestGame g) => TrainingOf(g).intermition.GetComponentInChildren<Text>()!.text;
 
     private static int Count(Text label) => int.Parse(label.text, System.Globalization.CultureInfo.InvariantCulture);
 
@@ -40,7 +40,7 @@ public class TrainingTests
     public void Screen_start_stores_the_training_mode_and_presents_a_question_without_a_progress_label()
     {
         using var g = Train(prefs: p => p.SetInt(PrefKeys.Chances, 3));
-        var t = T(g);
+        var t = TrainingOf(g);
         Assert.Equal(0, g.prefs.GetInt(PrefKeys.Chances));
         Assert.False(t.intermition.gameObject.activeSelf);
         Assert.Equal(t.card!.enunciado, t.pergunta.text);
@@ -58,7 +58,7 @@ public class TrainingTests
     public void Twenty_nine_right_and_one_wrong_end_with_29_on_the_intermission_and_lead_to_the_groups()
     {
         using var g = Train(prefs: p => p.SetInt(PrefKeys.Progreso, 0));
-        var t = T(g);
+        var t = TrainingOf(g);
         var asked = new List<int>();
         for (int q = 0; q < 30; q++)
         {
@@ -93,7 +93,7 @@ public class TrainingTests
     {
         // Near the end almost every draw hits a question already asked; the game must neither repeat nor stall.
         using var g = Train(Bank(pool));
-        var t = T(g);
+        var t = TrainingOf(g);
         var asked = new List<int>();
         for (int q = 0; q < 30; q++)
         {
@@ -113,7 +113,7 @@ public class TrainingTests
         var bank = Bank(5, group: 1);
         foreach (var q in Bank(40, group: 2).questions) bank.questions.Add(q);
         using var g = Train(bank, p => p.SetString(PrefKeys.Grupos, "{\"Grupos\":[1]}"));
-        var t = T(g);
+        var t = TrainingOf(g);
         Assert.Equal(5, t.questions);
         var asked = new List<int>();
         for (int q = 0; q < 5; q++)
@@ -133,7 +133,7 @@ public class TrainingTests
     public void Groups_without_any_question_say_so_and_lead_back_to_the_groups()
     {
         using var g = Train(Bank(10, group: 1), p => p.SetString(PrefKeys.Grupos, "{\"Grupos\":[3]}"));
-        var t = T(g);
+        var t = TrainingOf(g);
         Assert.Null(t.card);
         Assert.True(t.intermition.gameObject.activeSelf);
         Assert.Equal("There are no questions in the groups you chose", t.pergunta.text);
@@ -151,7 +151,7 @@ public class TrainingTests
         var bank = Bank(3);
         bank.questions.Add(new(77, 1, 1, "x"));
         using var g = Train(bank);
-        var t = T(g);
+        var t = TrainingOf(g);
         Assert.Contains(g.log.lines, l => l.isError && l.text.Contains("Question 77", StringComparison.Ordinal));
         var asked = new List<int>();
         for (int q = 0; q < 3; q++)
@@ -169,7 +169,7 @@ public class TrainingTests
     public void A_wrong_text_answer_turns_red_with_a_neutral_frame_and_the_right_one_green()
     {
         using var g = Train();
-        var t = T(g);
+        var t = TrainingOf(g);
         var right = Right(g);
         var wrong = Wrong(g);
         g.Click(wrong.gameObject);
@@ -197,7 +197,7 @@ public class TrainingTests
         for (int k = 1; k <= 4; k++)
             bank.questions.Add(PictureAnswers.Question(k, 1));
         using var g = Train(bank, pictures: PictureAnswers.Pictures);
-        var t = T(g);
+        var t = TrainingOf(g);
         PictureAnswers.Shown(t.respostas, t.imagem, t.main);
         var right = Right(g);
         var wrong = Wrong(g);
@@ -241,7 +241,7 @@ public class TrainingTests
     public void Stopping_and_the_exit_panel_lead_home_with_no_score_and_no_time()
     {
         using var g = Train(prefs: p => { p.SetInt(PrefKeys.Score, 500); p.SetInt(PrefKeys.Time, 900); });
-        var t = T(g);
+        var t = TrainingOf(g);
         g.Click("bLeave");
         Assert.True(t.quit.activeSelf);
         g.Click("bQuitNo");
@@ -258,7 +258,7 @@ public class TrainingTests
     public void Answer_keys_name_places_on_the_screen_and_count_once_per_question()
     {
         using var g = Train();
-        var t = T(g);
+        var t = TrainingOf(g);
         // The key of a place answers whatever the shuffle put there.
         int place = int.Parse(Right(g).gameObject.name["respostas".Length..], System.Globalization.CultureInfo.InvariantCulture);
         g.Key(Key.A + place);
@@ -278,7 +278,7 @@ public class TrainingTests
         var bank = new BankBuilder();
         for (int k = 1; k <= 3; k++) bank.questions.Add(new(k, 1, 1, "a", "shape_star.png"));
         using var g = Train(bank, pictures: ["shape_star"]);
-        var t = T(g);
+        var t = TrainingOf(g);
         g.Click(t.zoomButton!.gameObject);
         Assert.True(t.zoomLayer.activeSelf);
         var picture = t.zoomLayer.GetComponentsInChildren<Image>()[2];

@@ -25,7 +25,7 @@ public static class CadastroScreen
         home.onClick = new UiEvent();
         home.onClick.AddPersistentListener(guard.Home);
         rankings.ways.Add(home);
-        Ui.LLabel(canvas, "Title", "cadastro_title", RectTransform.Band(60, 130, 220), Theme.Title, bold: true, color: Theme.Accent);
+        Ui.LocalizedLabel(canvas, "Title", "cadastro_title", RectTransform.Band(60, 130, 220), Theme.Title, bold: true, color: Theme.Accent);
 
         // The result of the quiz just won.
         var result = Ui.Panel(canvas, "Result", RectTransform.Band(200, 176, Theme.Margin), Theme.PanelDark);
@@ -34,14 +34,14 @@ public static class CadastroScreen
         rankings.score = Ui.Label(result.gameObject, "score", "", RectTransform.Stretch(160, 6, 30, 108), Theme.Heading, bold: true, color: Theme.Accent);
         rankings.timming = Ui.Label(result.gameObject, "timming", "", RectTransform.Stretch(160, 68, 30, 70), Theme.Small, color: Theme.TextMuted);
         // Where the result went once it is sent (or why a press does nothing), under it.
-        rankings.sendStatus = Ui.LLabel(result.gameObject, "sendStatus", "cadastro_prompt", RectTransform.Stretch(160, 108, 24, 6), Theme.Tiny, color: Theme.Text);
+        rankings.sendStatus = Ui.LocalizedLabel(result.gameObject, "sendStatus", "cadastro_prompt", RectTransform.Stretch(160, 108, 24, 6), Theme.Tiny, color: Theme.Text);
 
         rankings.inputName = Field(canvas, "inputName", "field_name", 384);
         rankings.inputInstitute = Field(canvas, "inputInstitute", "field_institute", 478);
         rankings.inputCountry = Field(canvas, "inputCountry", "field_country", 572);
 
         // Send spans the form like the fields above it; the busy wheel turns at its right end while it works.
-        rankings.sendButton = Ui.LButton(canvas, "sendButton", "cadastro_send", RectTransform.Band(676, 112, Theme.Margin), ButtonStyle.Primary);
+        rankings.sendButton = Ui.LocalizedButton(canvas, "sendButton", "cadastro_send", RectTransform.Band(676, 112, Theme.Margin), ButtonStyle.Primary);
         rankings.sendButton.shortcut = Key.Enter;
         rankings.gear = RankingScreen.Gear(scene, canvas, RectTransform.At(1080 - Theme.Margin - 110, 687, 90, 90));
 
@@ -49,7 +49,7 @@ public static class CadastroScreen
         CompactSelector(scene, canvas, rankings);
         RankingScreen.Panels(scene, canvas, rankings, Compact);
 
-        var all = Ui.LButton(canvas, "bRankings", "cadastro_rankings", RectTransform.Band(1786, 110, 160), ButtonStyle.Secondary, Theme.Body);
+        var all = Ui.LocalizedButton(canvas, "bRankings", "cadastro_rankings", RectTransform.Band(1786, 110, 160), ButtonStyle.Secondary, Theme.Body);
         all.onClick.AddPersistentListener(() => scene.runtime.LoadScene(ScreenNames.Ranking));
         rankings.ways.Add(all);
         // Sharing: the picture shows the game's title art over the top bar, and not the share button itself.
@@ -82,7 +82,7 @@ public static class CadastroScreen
         var look = o.AddComponent(new Image { color = Theme.PanelDark, cornerRadius = 28, outlineWidth = 3, outlineColor = Theme.PanelOutline });
         var text = Ui.Label(o, "Text", "", RectTransform.Stretch(34, 8, 34, 8), Theme.Body, color: Theme.Text, align: TextAnchor.MiddleLeft);
         text.wrap = false;
-        var placeholder = Ui.LLabel(o, "Placeholder", placeholderKey, RectTransform.Stretch(34, 8, 34, 8), Theme.Body, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
+        var placeholder = Ui.LocalizedLabel(o, "Placeholder", placeholderKey, RectTransform.Stretch(34, 8, 34, 8), Theme.Body, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
         return o.AddComponent(new InputField
         {
             targetGraphic = look, textComponent = text, placeholder = placeholder, characterLimit = Rankings.FieldLimit,

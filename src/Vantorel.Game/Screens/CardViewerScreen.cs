@@ -12,7 +12,7 @@ public static class CardViewerScreen
         var canvas = Ui.Canvas(scene);
         var viewer = new TestCard { buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace(), level = 1 };
         BackButton.Build(scene, canvas, ScreenNames.Start);
-        Ui.LLabel(canvas, "Title", "viewer_title", RectTransform.At(220, 60, 1080 - 440, 130), Theme.Heading, bold: true);
+        Ui.LocalizedLabel(canvas, "Title", "viewer_title", RectTransform.At(220, 60, 1080 - 440, 130), Theme.Heading, bold: true);
 
         var q = QuestionLayout.Build(canvas, 230, viewer.buttonSprite);
         // No zoom here, and the picture itself is what shows or hides, so the statement takes the room of
@@ -31,7 +31,7 @@ public static class CardViewerScreen
             b.disabledTint = Color.white;
         }
 
-        var next = Ui.LButton(canvas, "bNext", "viewer_next", RectTransform.Band(1730, 150, 160), ButtonStyle.Primary, Theme.Title);
+        var next = Ui.LocalizedButton(canvas, "bNext", "viewer_next", RectTransform.Band(1730, 150, 160), ButtonStyle.Primary, Theme.Title);
         next.onClick.AddPersistentListener(viewer.CARD);
         next.shortcut = Key.Right;
         Ui.KeyHint(next.gameObject, "→");

@@ -14,8 +14,8 @@ public static class GruposScreen
         BackButton.Build(scene, canvas, ScreenNames.Start);
         options.tSound = SoundToggle.Build(scene, canvas);
         options.tSound.onValueChanged.AddPersistentListener(_ => options.optionSound());
-        Ui.LLabel(canvas, "Title", "groups_title", RectTransform.Band(220, 120, Theme.Margin), Theme.Title, bold: true);
-        Ui.LLabel(canvas, "Subtitle", "groups_subtitle", RectTransform.Band(340, 80, Theme.Margin), Theme.Body, color: Theme.TextMuted);
+        Ui.LocalizedLabel(canvas, "Title", "groups_title", RectTransform.Band(220, 120, Theme.Margin), Theme.Title, bold: true);
+        Ui.LocalizedLabel(canvas, "Subtitle", "groups_subtitle", RectTransform.Band(340, 80, Theme.Margin), Theme.Body, color: Theme.TextMuted);
 
         // The list scrolls when the groups do not fit; the template row stays hidden outside it.
         var scroll = canvas.CreateChild("Scroll", RectTransform.Stretch(Theme.Margin, 450, Theme.Margin, 430));
@@ -31,7 +31,7 @@ public static class GruposScreen
         options.toggle.gameObject.SetActive(false);
 
         options.count = Ui.Label(canvas, "count", "", RectTransform.Band(1520, 90, Theme.Margin), Theme.Body, color: Theme.TextMuted);
-        options.bNext = Ui.LButton(canvas, "bNext", "groups_next", RectTransform.Band(1640, 180, 160), ButtonStyle.Primary, Theme.Title);
+        options.bNext = Ui.LocalizedButton(canvas, "bNext", "groups_next", RectTransform.Band(1640, 180, 160), ButtonStyle.Primary, Theme.Title);
         options.bNext.onClick.AddPersistentListener(options.next);
         // The gold is the picture's own, so the dimming tint of an empty selection greys it.
         var nextImage = options.bNext.GetComponent<Image>()!;

@@ -14,7 +14,7 @@ public static class ModoJogoScreen
         BackButton.Build(scene, canvas, ScreenNames.Grupos);
         options.tSound = SoundToggle.Build(scene, canvas);
         options.tSound.onValueChanged.AddPersistentListener(_ => options.optionSound());
-        Ui.LLabel(canvas, "Title", "mode_title", RectTransform.Band(220, 120, Theme.Margin), Theme.Title, bold: true);
+        Ui.LocalizedLabel(canvas, "Title", "mode_title", RectTransform.Band(220, 120, Theme.Margin), Theme.Title, bold: true);
 
         var group = canvas.AddComponent(new ToggleGroup { allowSwitchOff = false });
         float y = 400;
@@ -31,7 +31,7 @@ public static class ModoJogoScreen
         options.tNormal = Mode("tNormal", "mode_normal", options.chancesNormal);
         options.tDificil = Mode("tDificil", "mode_hard", options.chancesDificil);
 
-        var begin = Ui.LButton(canvas, "bBegin", "mode_begin", RectTransform.Band(1640, 180, 160), ButtonStyle.Primary, Theme.Title);
+        var begin = Ui.LocalizedButton(canvas, "bBegin", "mode_begin", RectTransform.Band(1640, 180, 160), ButtonStyle.Primary, Theme.Title);
         begin.onClick.AddPersistentListener(options.begin);
         canvas.AddComponent(options);
     }

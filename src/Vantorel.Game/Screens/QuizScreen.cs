@@ -73,7 +73,7 @@ public static class QuizScreen
         cards.HButton_pula = Lifeline(canvas, "HButton_pula", "lifeline_skip", "S", x, rowY, w, h, cards.HButton_green); x += w + 16;
         cards.HButton_metade = Lifeline(canvas, "HButton_metade", "lifeline_half", "H", x, rowY, w, h, cards.HButton_green); x += w + 16;
         cards.HButton_the_world = Lifeline(canvas, "HButton_the_world", "lifeline_freeze", "F", x, rowY, w, h, cards.HButton_green); x += w + 16;
-        cards.HButton_parar = Ui.LButton(canvas, "HButton_parar", "lifeline_stop", RectTransform.At(x, rowY, w, h), ButtonStyle.Danger, Theme.Small);
+        cards.HButton_parar = Ui.LocalizedButton(canvas, "HButton_parar", "lifeline_stop", RectTransform.At(x, rowY, w, h), ButtonStyle.Danger, Theme.Small);
         cards.HButton_parar.shortcut = Key.X;
         cards.HButton_parar.gameObject.FindInChildren("Text")!.rect = RectTransform.Stretch(10, 40, 10, 10);
         Ui.KeyHint(cards.HButton_parar.gameObject, "X");
@@ -106,10 +106,10 @@ public static class QuizScreen
         var layer = Ui.Layer(canvas, name, pressable: true, out var button, new Color(0.02f, 0.04f, 0.1f, 0.45f));
         var card = Ui.Panel(layer, cardName, RectTransform.Band(250, 720, Theme.Margin), Theme.PanelDark).gameObject;
         card.AddComponent(new PopIn());
-        Ui.LLabel(card, titleName, titleKey, RectTransform.Band(50, 130, 40), Theme.Title, bold: true, color: titleColor);
+        Ui.LocalizedLabel(card, titleName, titleKey, RectTransform.Band(50, 130, 40), Theme.Title, bold: true, color: titleColor);
         var explanation = Ui.Label(card, explanationName, "", RectTransform.Band(200, 330, 50), Theme.Body, color: Theme.Text);
         explanation.minSize = 26;
-        var hint = Ui.LLabel(card, hintName, hintKey, RectTransform.Band(560, 120, 50), Theme.Small, color: Theme.TextMuted);
+        var hint = Ui.LocalizedLabel(card, hintName, hintKey, RectTransform.Band(560, 120, 50), Theme.Small, color: Theme.TextMuted);
         button!.shortcut = Key.Enter;
         button.altShortcut = Key.Space;
         return (button, explanation, hint);
@@ -117,7 +117,7 @@ public static class QuizScreen
 
     private static Button Lifeline(GameObject canvas, string name, string key, string hotkey, float x, float y, float w, float h, Sprite? look)
     {
-        var b = Ui.LButton(canvas, name, key, RectTransform.At(x, y, w, h), ButtonStyle.Secondary, Theme.Small);
+        var b = Ui.LocalizedButton(canvas, name, key, RectTransform.At(x, y, w, h), ButtonStyle.Secondary, Theme.Small);
         if (b.GetComponent<Image>() is Image img)
         {
             img.sprite = look;

@@ -22,7 +22,7 @@ public static class RankingScreen
         var canvas = Ui.Canvas(scene);
         var rankings = new Rankings();
         rankings.ways.Add(HomeButton(scene, canvas));
-        Ui.LLabel(canvas, "Title", "rankings_title", RectTransform.At(210, 60, 510, 130), Theme.Title, bold: true);
+        Ui.LocalizedLabel(canvas, "Title", "rankings_title", RectTransform.At(210, 60, 510, 130), Theme.Title, bold: true);
         rankings.refreshButton = IconButton(scene, canvas, "refreshButton", "ui_refresh", "⟳", RectTransform.At(1080 - Theme.Margin - 130, 60, 130, 130));
         rankings.refreshButton.shortcut = Key.R;
         rankings.gear = Gear(scene, canvas, RectTransform.At(1080 - Theme.Margin - 130 - 120, 80, 90, 90));
@@ -151,7 +151,7 @@ public static class RankingScreen
     {
         float header = Math.Min(70, at.listHeight * 0.2f);
         var card = Ui.Panel(panel, "ListCard" + k, RectTransform.At(Theme.Margin, at.listTop, 1080 - 2 * Theme.Margin, at.listHeight), Theme.PanelDark);
-        Ui.LLabel(card.gameObject, "ListTitle" + k, "ranking_top", RectTransform.Band(10, header, 30), at.textSize, bold: true,
+        Ui.LocalizedLabel(card.gameObject, "ListTitle" + k, "ranking_top", RectTransform.Band(10, header, 30), at.textSize, bold: true,
             color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
         // The list's parent (the viewport) sits on the panel itself; ten lines always fit, scrolling when the panel is short.
         var viewport = panel.CreateChild("List" + k, RectTransform.At(Theme.Margin + 30, at.listTop + header + 14, 1080 - 2 * Theme.Margin - 60, at.listHeight - header - 28));
@@ -164,7 +164,7 @@ public static class RankingScreen
         label.minSize = at.textSize * 0.75f;
         viewport.AddComponent(new ScrollRect { content = label.gameObject, wheelStep = at.lineHeight * 2 });
         rankings.ranking.Add(label);
-        var hint = Ui.LLabel(card.gameObject, "EmptyList" + k, "ranking_empty", RectTransform.Stretch(60, header + 20, 60, 20), at.textSize, color: Theme.TextMuted);
+        var hint = Ui.LocalizedLabel(card.gameObject, "EmptyList" + k, "ranking_empty", RectTransform.Stretch(60, header + 20, 60, 20), at.textSize, color: Theme.TextMuted);
         card.gameObject.AddComponent(new EmptyHint { watched = label, hint = hint.gameObject });
         return (card.gameObject, viewport, label, header);
     }
@@ -174,7 +174,7 @@ public static class RankingScreen
         var card = Ui.Panel(panel, "BestCard" + k, RectTransform.At(Theme.Margin, at.bestTop, 1080 - 2 * Theme.Margin, at.bestHeight), Theme.PanelDark);
         card.outlineColor = Theme.Accent;
         float column = 230;
-        Ui.LLabel(card.gameObject, "BestTitle" + k, "ranking_best", RectTransform.At(20, 12, column, 50), Theme.Tiny, bold: true, color: Theme.TextMuted);
+        Ui.LocalizedLabel(card.gameObject, "BestTitle" + k, "ranking_best", RectTransform.At(20, 12, column, 50), Theme.Tiny, bold: true, color: Theme.TextMuted);
         // The place label is the nearest text above the personal best, which sits to its right.
         var place = Ui.Label(card.gameObject, "bestPlace" + k, "—", RectTransform.At(20, 62, column, at.bestHeight - 80), Theme.Huge * 0.9f,
             bold: true, color: Theme.Accent);

@@ -13,23 +13,23 @@ public static class StartScreenDesign
         var title = canvas.CreateChild("Title", RectTransform.Band(110, 460, 40));
         Assets.TitleArt(scene, title, Theme.Huge);
 
-        Ui.LLabel(canvas, "Tagline", "start_tagline", RectTransform.Band(580, 110, 80), Theme.Body, color: Theme.TextMuted);
+        Ui.LocalizedLabel(canvas, "Tagline", "start_tagline", RectTransform.Band(580, 110, 80), Theme.Body, color: Theme.TextMuted);
 
-        var play = Ui.LButton(canvas, "bPlay", "start_play", RectTransform.Band(740, 190, 140), ButtonStyle.Primary, Theme.Title);
+        var play = Ui.LocalizedButton(canvas, "bPlay", "start_play", RectTransform.Band(740, 190, 140), ButtonStyle.Primary, Theme.Title);
         play.onClick.AddPersistentListener(() => scene.runtime.LoadScene(ScreenNames.Grupos));
         play.shortcut = Key.Enter;
 
-        var rankings = Ui.LButton(canvas, "bRankings", "start_rankings", RectTransform.At(140, 970, 390, 150), ButtonStyle.Secondary);
+        var rankings = Ui.LocalizedButton(canvas, "bRankings", "start_rankings", RectTransform.At(140, 970, 390, 150), ButtonStyle.Secondary);
         rankings.onClick.AddPersistentListener(() => scene.runtime.LoadScene(ScreenNames.Ranking));
-        var viewer = Ui.LButton(canvas, "bCards", "start_cards", RectTransform.At(550, 970, 390, 150), ButtonStyle.Secondary);
+        var viewer = Ui.LocalizedButton(canvas, "bCards", "start_cards", RectTransform.At(550, 970, 390, 150), ButtonStyle.Secondary);
         viewer.onClick.AddPersistentListener(() => scene.runtime.LoadScene(ScreenNames.TestCard));
 
         var language = canvas.AddComponent(new ChangeLanguage());
-        var lang = Ui.LButton(canvas, "bLanguage", "start_language", RectTransform.At(140, 1150, 390, 150), ButtonStyle.Quiet, Theme.Body);
+        var lang = Ui.LocalizedButton(canvas, "bLanguage", "start_language", RectTransform.At(140, 1150, 390, 150), ButtonStyle.Quiet, Theme.Body);
         lang.onClick.AddPersistentListener(language.cycleLanguage);
         lang.shortcut = Key.L;
         Ui.KeyHint(lang.gameObject, "L");
 
-        StartExtras.Build(scene, canvas);
+        StartScreenPanels.Build(scene, canvas);
     }
 }

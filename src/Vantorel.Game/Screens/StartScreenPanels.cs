@@ -6,11 +6,11 @@ using Vantorel.Game.UI;
 namespace Vantorel.Game.Screens;
 
 /// <summary>The start screen's lower row: sharing, screenshots and their removal, and exit.</summary>
-public static class StartExtras
+public static class StartScreenPanels
 {
     public static void Build(Scene scene, GameObject canvas)
     {
-        var exit = Ui.LButton(canvas, "bExit", "start_exit", RectTransform.At(550, 1150, 390, 150), ButtonStyle.Quiet, Theme.Body);
+        var exit = Ui.LocalizedButton(canvas, "bExit", "start_exit", RectTransform.At(550, 1150, 390, 150), ButtonStyle.Quiet, Theme.Body);
         exit.gameObject.AddComponent(new Exit());
 
         // The sharing row is what a shared picture leaves out; the logo takes its place there.
@@ -36,9 +36,9 @@ public static class StartExtras
         var confirm = Ui.Layer(canvas, "clearConfirm", pressable: false, out _);
         var panel = Ui.Panel(confirm, "clearPanel", RectTransform.Box(0.5f, 0.5f, 900, 520), Theme.PanelDark).gameObject;
         panel.AddComponent(new PopIn());
-        Ui.LLabel(panel, "clearQuestion", "clear_shots_question", RectTransform.Band(50, 220, 50), Theme.Body);
-        var yes = Ui.LButton(panel, "clearYes", "clear_shots_yes", RectTransform.At(50, 320, 380, 150), ButtonStyle.Danger, Theme.Body);
-        var no = Ui.LButton(panel, "clearNo", "clear_shots_no", RectTransform.At(470, 320, 380, 150), ButtonStyle.Secondary, Theme.Body);
+        Ui.LocalizedLabel(panel, "clearQuestion", "clear_shots_question", RectTransform.Band(50, 220, 50), Theme.Body);
+        var yes = Ui.LocalizedButton(panel, "clearYes", "clear_shots_yes", RectTransform.At(50, 320, 380, 150), ButtonStyle.Danger, Theme.Body);
+        var no = Ui.LocalizedButton(panel, "clearNo", "clear_shots_no", RectTransform.At(470, 320, 380, 150), ButtonStyle.Secondary, Theme.Body);
         no.shortcut = Key.Escape;
         Ui.KeyHint(no.gameObject, "Esc");
         confirm.SetActive(false);
@@ -61,17 +61,17 @@ public static class StartExtras
     /// <summary>About: who made the game, what it is made with, and a web link.</summary>
     private static void About(Scene scene, GameObject canvas)
     {
-        var bAbout = Ui.LButton(canvas, "bAbout", "start_about", RectTransform.At(345, 1600, 390, 110), ButtonStyle.Quiet, Theme.Small);
+        var bAbout = Ui.LocalizedButton(canvas, "bAbout", "start_about", RectTransform.At(345, 1600, 390, 110), ButtonStyle.Quiet, Theme.Small);
         var layer = Ui.Layer(canvas, "about", pressable: false, out _);
         var panel = Ui.Panel(layer, "aboutPanel", RectTransform.Box(0.5f, 0.5f, 940, 1100), Theme.PanelDark).gameObject;
         panel.AddComponent(new PopIn());
-        Ui.LLabel(panel, "aboutTitle", "about_title", RectTransform.Band(50, 120, 50), Theme.Heading, bold: true, color: Theme.Accent);
-        Ui.LLabel(panel, "aboutText", "about_text", RectTransform.Band(190, 500, 60), Theme.Body, color: Theme.Text);
-        var version = Ui.LLabel(panel, "aboutVersion", "about_version", RectTransform.Band(700, 60, 60), Theme.Small, color: Theme.TextMuted);
+        Ui.LocalizedLabel(panel, "aboutTitle", "about_title", RectTransform.Band(50, 120, 50), Theme.Heading, bold: true, color: Theme.Accent);
+        Ui.LocalizedLabel(panel, "aboutText", "about_text", RectTransform.Band(190, 500, 60), Theme.Body, color: Theme.Text);
+        var version = Ui.LocalizedLabel(panel, "aboutVersion", "about_version", RectTransform.Band(700, 60, 60), Theme.Small, color: Theme.TextMuted);
         version.GetComponent<LocalizedText>()!.argument = VantorelGame.Version;
-        var link = Ui.LButton(panel, "bAboutLink", "about_link", RectTransform.At(90, 790, 760, 130), ButtonStyle.Secondary, Theme.Body);
+        var link = Ui.LocalizedButton(panel, "bAboutLink", "about_link", RectTransform.At(90, 790, 760, 130), ButtonStyle.Secondary, Theme.Body);
         link.gameObject.AddComponent(new Scripts.Model.UrlButton { url = "https://www.raylib.com/" });
-        var close = Ui.LButton(panel, "bAboutClose", "about_close", RectTransform.At(270, 950, 400, 120), ButtonStyle.Primary, Theme.Body);
+        var close = Ui.LocalizedButton(panel, "bAboutClose", "about_close", RectTransform.At(270, 950, 400, 120), ButtonStyle.Primary, Theme.Body);
         close.shortcut = Key.Escape;
         close.onClick.AddPersistentListener(() => layer.SetActive(false));
         layer.SetActive(false);
@@ -81,7 +81,7 @@ public static class StartExtras
     /// <summary>A button with its picture above its label, or the label alone when the picture is missing.</summary>
     private static Button IconButton(Scene scene, GameObject parent, string name, string picture, string key, RectTransform at)
     {
-        var b = Ui.LButton(parent, name, key, at, ButtonStyle.Quiet, Theme.Tiny);
+        var b = Ui.LocalizedButton(parent, name, key, at, ButtonStyle.Quiet, Theme.Tiny);
         if (Assets.Sprite(scene, picture) is Sprite icon)
         {
             b.gameObject.CreateChild("Icon", RectTransform.Box(0.5f, 0f, 64, 64, 0, 48)).AddComponent(new Image { sprite = icon, preserveAspect = true, raycastTarget = false });

@@ -36,7 +36,7 @@ public static class TrainingScreen
         leave.onClick.AddPersistentListener(training.exitPopup);
         training.corretas = Count(canvas, "RightCount", "corretas", "✓", Theme.Tick, 250);
         training.erradas = Count(canvas, "WrongCount", "erradas", "✗", Theme.Cross, 250 + 240 + 20);
-        var stop = Ui.LButton(canvas, "bStop", "training_stop", RectTransform.At(1080 - Theme.Margin - 230, 60, 230, 130), ButtonStyle.Danger, Theme.Small);
+        var stop = Ui.LocalizedButton(canvas, "bStop", "training_stop", RectTransform.At(1080 - Theme.Margin - 230, 60, 230, 130), ButtonStyle.Danger, Theme.Small);
         // Stop asks first, as the leave button does: one key next to the answer keys must not end a game.
         stop.onClick.AddPersistentListener(training.exitPopup);
         stop.shortcut = Key.X;
@@ -55,7 +55,7 @@ public static class TrainingScreen
             q.respostas[k].shortcut = Key.D1 + k;
             q.respostas[k].altShortcut = Key.A + k;
         }
-        Ui.LLabel(canvas, "KeysHint", "training_keys", RectTransform.Band(SheetTop + 40, 80, Theme.Margin), Theme.Small, color: Theme.TextMuted);
+        Ui.LocalizedLabel(canvas, "KeysHint", "training_keys", RectTransform.Band(SheetTop + 40, 80, Theme.Margin), Theme.Small, color: Theme.TextMuted);
 
         // Intermission: a light veil over the marked answers, the verdict sheet at the bottom, and the
         // final card, whose label comes first so that it is the one the final count is written into.
@@ -74,7 +74,7 @@ public static class TrainingScreen
             badge.AddComponent(new Image { color = Theme.Accent, cornerRadius = 95, raycastTarget = false });
             Ui.Label(badge, "FinalBadgeText", "✓", RectTransform.Stretch(), Theme.Huge, bold: true, color: Theme.TextOnAccent);
         }
-        Ui.LLabel(finalCard.gameObject, "FinalTitle", "training_done", RectTransform.Band(270, 80, 50), Theme.Heading, bold: true);
+        Ui.LocalizedLabel(finalCard.gameObject, "FinalTitle", "training_done", RectTransform.Band(270, 80, 50), Theme.Heading, bold: true);
 
         // The sheet keeps its top edge and fits what it says.
         var sheet = Ui.Panel(inter, "VerdictSheet", RectTransform.Band(SheetTop, 1920 - SheetTop - 30, 30), Theme.PanelDark);

@@ -15,7 +15,7 @@ public static class Overlays
         frame.raycastTarget = false;
         frame.gameObject.CreateChild("ZoomPicture", RectTransform.Stretch(30, 30, 30, 30))
             .AddComponent(new Image { preserveAspect = true, raycastTarget = false });
-        Ui.LLabel(zoomLayer, "ZoomHintText", "zoom_close", RectTransform.Band(1475, 90, 60), Theme.Body, color: Theme.TextMuted);
+        Ui.LocalizedLabel(zoomLayer, "ZoomHintText", "zoom_close", RectTransform.Band(1475, 90, 60), Theme.Body, color: Theme.TextMuted);
         zoomLayer.SetActive(false);
         return zoomLayer;
     }
@@ -26,10 +26,10 @@ public static class Overlays
         var quit = Ui.Layer(canvas, "quit", pressable: false, out _);
         var quitCard = Ui.Panel(quit, "QuitCard", RectTransform.Box(0.5f, 0.5f, 880, 620), Theme.PanelLight);
         quitCard.gameObject.AddComponent(new PopIn());
-        Ui.LLabel(quitCard.gameObject, "QuitText", questionKey, RectTransform.Band(60, 240, 50), Theme.Heading, bold: true);
-        var yes = Ui.LButton(quitCard.gameObject, "bQuitYes", "quit_yes", RectTransform.At(60, 380, 360, 150), ButtonStyle.Danger);
+        Ui.LocalizedLabel(quitCard.gameObject, "QuitText", questionKey, RectTransform.Band(60, 240, 50), Theme.Heading, bold: true);
+        var yes = Ui.LocalizedButton(quitCard.gameObject, "bQuitYes", "quit_yes", RectTransform.At(60, 380, 360, 150), ButtonStyle.Danger);
         yes.onClick.AddPersistentListener(leave);
-        var no = Ui.LButton(quitCard.gameObject, "bQuitNo", "quit_no", RectTransform.At(460, 380, 360, 150), ButtonStyle.Primary);
+        var no = Ui.LocalizedButton(quitCard.gameObject, "bQuitNo", "quit_no", RectTransform.At(460, 380, 360, 150), ButtonStyle.Primary);
         no.onClick.AddPersistentListener(stay);
         no.shortcut = Key.Escape;
         quit.SetActive(false);

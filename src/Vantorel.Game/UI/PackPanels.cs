@@ -11,28 +11,28 @@ public static class PackPanels
 {
     public static void Build(GameObject canvas, Options options)
     {
-        options.bImport = Ui.LButton(canvas, "bImport", "groups_import", RectTransform.At(250, 70, 580, 110), ButtonStyle.Secondary, Theme.Small);
+        options.bImport = Ui.LocalizedButton(canvas, "bImport", "groups_import", RectTransform.At(250, 70, 580, 110), ButtonStyle.Secondary, Theme.Small);
         options.bImport.onClick.AddPersistentListener(options.openImport);
 
         var panel = Ui.Layer(canvas, "packPanel", pressable: false, out _);
         var card = Ui.Panel(panel, "PackCard", RectTransform.Box(0.5f, 0.5f, 980, 1240), Theme.PanelLight);
         card.gameObject.AddComponent(new PopIn());
         var c = card.gameObject;
-        Ui.LLabel(c, "PackTitle", "pack_title", RectTransform.Band(40, 110, 50), Theme.Heading, bold: true);
-        Ui.LLabel(c, "PackHint", "pack_hint", RectTransform.Band(160, 150, 60), Theme.Small, color: Theme.TextMuted);
+        Ui.LocalizedLabel(c, "PackTitle", "pack_title", RectTransform.Band(40, 110, 50), Theme.Heading, bold: true);
+        Ui.LocalizedLabel(c, "PackHint", "pack_hint", RectTransform.Band(160, 150, 60), Theme.Small, color: Theme.TextMuted);
 
         var field = c.CreateChild("packPath", RectTransform.Band(340, 100, 60));
         var look = field.AddComponent(new Image { color = Theme.PanelDark, cornerRadius = 28, outlineWidth = 3, outlineColor = Theme.PanelOutline });
         var text = Ui.Label(field, "Text", "", RectTransform.Stretch(30, 8, 30, 8), Theme.Small, color: Theme.Text, align: TextAnchor.MiddleLeft);
         text.wrap = false;
-        var placeholder = Ui.LLabel(field, "Placeholder", "pack_path", RectTransform.Stretch(30, 8, 30, 8), Theme.Small, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
+        var placeholder = Ui.LocalizedLabel(field, "Placeholder", "pack_path", RectTransform.Stretch(30, 8, 30, 8), Theme.Small, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
         options.packPath = field.AddComponent(new InputField { targetGraphic = look, textComponent = text, placeholder = placeholder, characterLimit = 1024 });
 
-        var doImport = Ui.LButton(c, "bPackImport", "pack_do", RectTransform.At(60, 480, 420, 130), ButtonStyle.Primary);
+        var doImport = Ui.LocalizedButton(c, "bPackImport", "pack_do", RectTransform.At(60, 480, 420, 130), ButtonStyle.Primary);
         doImport.onClick.AddPersistentListener(options.importPack);
         // Typing the path and Enter imports, as Enter sends the result form.
         doImport.shortcut = Key.Enter;
-        var close = Ui.LButton(c, "bPackClose", "pack_close", RectTransform.At(500, 480, 420, 130), ButtonStyle.Secondary);
+        var close = Ui.LocalizedButton(c, "bPackClose", "pack_close", RectTransform.At(500, 480, 420, 130), ButtonStyle.Secondary);
         close.onClick.AddPersistentListener(options.closeImport);
         close.shortcut = Key.Escape;
 
@@ -47,9 +47,9 @@ public static class PackPanels
         var ask = Ui.Panel(remove, "PackRemoveCard", RectTransform.Box(0.5f, 0.5f, 900, 640), Theme.PanelLight);
         ask.gameObject.AddComponent(new PopIn());
         options.packRemoveText = Ui.Label(ask.gameObject, "packRemoveText", "", RectTransform.Band(50, 280, 50), Theme.Large, bold: true);
-        var yes = Ui.LButton(ask.gameObject, "bPackRemoveYes", "pack_remove", RectTransform.At(60, 420, 370, 150), ButtonStyle.Danger);
+        var yes = Ui.LocalizedButton(ask.gameObject, "bPackRemoveYes", "pack_remove", RectTransform.At(60, 420, 370, 150), ButtonStyle.Danger);
         yes.onClick.AddPersistentListener(options.removePack);
-        var no = Ui.LButton(ask.gameObject, "bPackRemoveNo", "pack_remove_keep", RectTransform.At(470, 420, 370, 150), ButtonStyle.Primary);
+        var no = Ui.LocalizedButton(ask.gameObject, "bPackRemoveNo", "pack_remove_keep", RectTransform.At(470, 420, 370, 150), ButtonStyle.Primary);
         no.onClick.AddPersistentListener(options.keepPack);
         no.shortcut = Key.Escape;
         remove.SetActive(false);

@@ -20,7 +20,7 @@ public static class ToggleRow
         Ui.Label(check, "CheckMark", radio ? "" : "✓", RectTransform.Stretch(), Theme.Body, bold: true, color: Theme.TextOnAccent);
         check.SetActive(false);
         if (detailKey is not null)
-            Ui.LLabel(o, "Detail", detailKey, RectTransform.Stretch(140, 100, 30, 14), Theme.Small, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
+            Ui.LocalizedLabel(o, "Detail", detailKey, RectTransform.Stretch(140, 100, 30, 14), Theme.Small, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
         var t = o.AddComponent(new Toggle { targetGraphic = bg, graphic = checkImg });
         return t;
     }

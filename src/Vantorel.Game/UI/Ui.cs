@@ -74,12 +74,12 @@ public static class Ui
     }
 
     /// <summary>A localized label.</summary>
-    public static Text LLabel(GameObject parent, string name, string key, RectTransform at, float size = Theme.Body,
+    public static Text LocalizedLabel(GameObject parent, string name, string key, RectTransform at, float size = Theme.Body,
         bool bold = false, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter) =>
         Label(parent, name, "", at, size, bold, color, align).Localized(key);
 
     /// <summary>A button with a localized label.</summary>
-    public static Button LButton(GameObject parent, string name, string key, RectTransform at,
+    public static Button LocalizedButton(GameObject parent, string name, string key, RectTransform at,
         ButtonStyle style = ButtonStyle.Primary, float size = Theme.Large)
     {
         var b = Button(parent, name, "", at, style, size);

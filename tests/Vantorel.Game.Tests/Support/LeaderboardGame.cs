@@ -31,7 +31,7 @@ public static class LeaderboardGame
         return g;
     }
 
-    public static Rankings R(this TestGame g) => g.Get<Rankings>();
+    public static Rankings RankingsOf(this TestGame g) => g.Get<Rankings>();
 
     public static int Count(this TestGame g, string line) => g.log.lines.Count(l => l.text == line);
 
@@ -75,7 +75,7 @@ public static class LeaderboardGame
 
     public static void Fill(this TestGame g, string user, string institute, string country)
     {
-        var r = g.R();
+        var r = g.RankingsOf();
         r.inputName!.text = user;
         r.inputInstitute!.text = institute;
         r.inputCountry!.text = country;
