@@ -95,6 +95,42 @@ public class NavigationTests
         Assert.Matches(@"^[1-9]\d*\.\d+\.\d+$|^0\.[1-9]\d*\.\d+$", VantorelGame.Version);
     }
 
+    /// <summary>
+    /// The about panel credits every source of the shipped pictures of real things: a picture whose licence
+    /// file stands beside the pictures must not be called our own work.
+    /// </summary>
+    [Theory]
+    [InlineData("EN")]
+    [InlineData("PT")]
+    [InlineData("SP")]
+    [InlineData("FR")]
+    public void The_about_panel_credits_the_sources_of_the_pictures_of_real_things(string language)
+    {
+        var credits = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["LICENSE-openclipart.txt"] = "Open Clip Art",
+            ["LICENSE-natural-earth.txt"] = "Natural Earth",
+            ["LICENSE-noto-emoji.txt"] = "Noto Emoji",
+        };
+        var licences = File.ReadLines(Path.Combine(TestGame.ShippedAssets, "Images", "picture-sources.txt"))
+            .Where(l => l.Length > 0 && !l.StartsWith('#'))
+            .Select(l => l.Split('\t')[^1])
+            .Distinct(StringComparer.Ordinal)
+            .ToList();
+        Assert.NotEmpty(licences);
+
+        using var g = TestGame.Create(null, p => p.SetString(PrefKeys.Language, language), "PreLoad");
+        g.Until(() => g.scene == "Start", what: "the start screen");
+        g.Step(2);
+        g.Click("bAbout");
+        var shown = g.Obj("aboutText").GetComponent<Text>()!.text;
+        foreach (var licence in licences)
+        {
+            Assert.True(credits.TryGetValue(licence, out var source), $"no credit is known for the pictures under {licence}");
+            Assert.Contains(source, shown, StringComparison.Ordinal);
+        }
+    }
+
     [Theory]
     [InlineData("https://example.org/about", true)]
     [InlineData("http://example.org", true)]
