@@ -145,6 +145,25 @@ public class LifelineTests
         Assert.Equal(5, g.prefs.GetInt(PrefKeys.Help));
     }
 
+    /// <summary>Half and clock stop look spent once either is used on a question, and ready again on the next.</summary>
+    [Theory]
+    [InlineData("half")]
+    [InlineData("clock stop")]
+    public void Half_and_clock_stop_look_spent_for_the_rest_of_the_question_once_either_is_used(string used)
+    {
+        using var g = Quiz(2);
+        var c = QuizOf(g);
+        Color Tint(Button b) => b.GetComponent<Image>()!.color;
+        Assert.All(new[] { c.HButton_pula, c.HButton_metade, c.HButton_the_world }, b => Assert.Equal(Color.white, Tint(b)));
+        if (used == "half") c.HelpMetade(); else c.HelpTheWorld();
+        Assert.Equal(Cards.SpentLifeline, Tint(c.HButton_metade));
+        Assert.Equal(Cards.SpentLifeline, Tint(c.HButton_the_world));
+        Assert.Equal(Color.white, Tint(c.HButton_pula));
+        c.HelpPula();
+        Assert.All(new[] { c.HButton_pula, c.HButton_metade, c.HButton_the_world }, b => Assert.Equal(Color.white, Tint(b)));
+        Assert.Equal(4, g.prefs.GetInt(PrefKeys.Help));
+    }
+
     [Fact]
     public void Clock_stop_freezes_the_countdown_until_the_next_question()
     {

@@ -104,10 +104,10 @@ public sealed class Cards : Behaviour
         int level = 0;
         for (int attempt = 0; attempt <= RandomRedraws; attempt++)
         {
-            dial_update();
             shuffle();
             HEffect_the_world = false;
             usedHelp = false;
+            dial_update();
             level = sortLevel();
             var c = cards!.GetCards(level).FirstOrDefault();
             if (c is null) break;
@@ -378,9 +378,15 @@ public sealed class Cards : Behaviour
         {
             if (b.GetComponent<Image>() is not Image img) continue;
             img.sprite = look;
-            if (h == 0) img.color = new Color(0.5f, 0.5f, 0.5f, 1f);
+            // Half and clock stop share one use a question: once either is used, both look spent until the
+            // next question, so a press that would do nothing does not look like it should.
+            bool spent = h == 0 || (usedHelp && b != HButton_pula);
+            img.color = spent ? SpentLifeline : Color.white;
         }
     }
+
+    /// <summary>The tint of a lifeline that cannot be used now.</summary>
+    public static readonly Color SpentLifeline = new(0.5f, 0.5f, 0.5f, 1f);
 
     public void zoom() => QuestionPlay.Zoom(runtime, zoomLayer, card, showHolder: false);
 
