@@ -170,10 +170,12 @@ public sealed class RaylibHost : GameHost
 
 
         var mouse = RL.GetMousePosition();
-        input.pointer = letterbox.ToCanvas(mouse);
         input.pointerDown = RL.IsMouseButtonPressed(MouseButton.Left);
         input.pointerUp = RL.IsMouseButtonReleased(MouseButton.Left);
         input.pointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
+        // Raylib keeps the last place inside the window once the pointer has left it: a pointer gone points
+        // at nothing, so nothing stays lit. A drag goes on outside while the button is held.
+        input.pointer = RL.IsCursorOnScreen() || input.pointerHeld ? letterbox.ToCanvas(mouse) : null;
         input.wheel = RL.GetMouseWheelMove();
 
         // Presses come from Raylib's queue, which keeps a key pressed and released between two frames; the

@@ -323,6 +323,39 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
     }
 
     [SkippableFact]
+    public void A_pointer_that_leaves_the_window_hovers_nothing()
+    {
+        var host = Host;
+        using var x = FakeInput.TryOpen();
+        Skip.If(x is null, "the X test extension (libXtst) is not available");
+        var button = host.runtime.FindAny("Button")!.GetComponent<Button>()!;
+        try
+        {
+            Frame(540, 960);
+            var at = RL.GetWindowPosition();
+            void Until(Func<bool> done, string what)
+            {
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                while (!done() && watch.Elapsed < TimeSpan.FromSeconds(10)) { host.RunFrame(); Thread.Sleep(5); }
+                Assert.True(done(), $"{what}: the button is {button.state}, the mouse at {RL.GetMousePosition()}, on the window {RL.IsCursorOnScreen()}");
+            }
+            var over = host.letterbox.ToWindow(300, 350);
+            x!.MoveTo((int)(at.X + over.X), (int)(at.Y + over.Y));
+            Until(() => button.state == SelectionState.Highlighted, "over the button");
+            // Off the window's right edge (or its left one, on a narrow screen): Raylib keeps the last place
+            // inside the window, which must not keep the button lit.
+            int outside = at.X + 540 + 40 < 1280 ? (int)at.X + 540 + 40 : (int)at.X - 40;
+            x.MoveTo(outside, (int)(at.Y + over.Y));
+            Until(() => button.state == SelectionState.Normal, "off the window");
+        }
+        finally
+        {
+            x?.MoveTo((int)RL.GetWindowPosition().X + 2, (int)RL.GetWindowPosition().Y + 2);
+            Frame();
+        }
+    }
+
+    [SkippableFact]
     public void A_screenshot_lands_in_the_data_directory_or_at_its_absolute_path()
     {
         var host = Host;
