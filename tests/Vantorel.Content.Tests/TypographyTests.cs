@@ -64,4 +64,23 @@ public class TypographyTests
         // Picture names are not texts: untouched.
         Assert.Contains("\"it's.png\"", result);
     }
+
+    /// <summary>The interface speaks the bank's register too: a player reads both on one screen.</summary>
+    [Theory]
+    [InlineData("PT")]
+    [InlineData("SP")]
+    public void The_interface_texts_keep_the_bank_s_register(string language)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Vantorel.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var path = Path.Combine(dir.FullName, "src", "Vantorel.Desktop", "Assets", language + ".json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        var problems = doc.RootElement.GetProperty("items").EnumerateArray()
+            .Select(item => (key: item.GetProperty("key").GetString()!, value: item.GetProperty("value").GetString()!))
+            .Select(t => RegisterRules.Problem(language, t.value) is string p ? $"{t.key}: {p}" : null)
+            .OfType<string>()
+            .ToList();
+        Assert.Empty(problems);
+    }
 }
