@@ -459,4 +459,23 @@ public class PackTests
             }
         }
     }
+
+    /// <summary>With more groups than the list shows, a pack just imported is scrolled into sight, ready to pick.</summary>
+    [Fact]
+    public void A_pack_imported_below_a_long_list_is_in_sight_when_the_panel_closes()
+    {
+        var bank = new BankBuilder();
+        for (int id = 4; id <= 9; id++) bank.groups.Add((id, "Group " + id));
+        using var g = TestGame.Create(bank.Fill(2), boot: false, work: new InlineWork());
+        var file = Write(g, "last.csv", "question;a;b;right\nLast?;yes;no;a\n");
+        var text = string.Join("\n", "pref-string Language EN", "pref-string Grupos {\"Grupos\":[]}", "scene Start", "click bPlay",
+            "scene Grupos", "expect-shown MoreBelow", "click bImport", $"type packPath \"{file}\"", "key Enter",
+            "expect-contains packSummary \"1 question imported into “last”.\"", "key Escape", "expect-hidden packPanel",
+            "click last", "expect-pref Grupos {\"Grupos\":[100000]}", "expect-hidden MoreBelow");
+        var runner = new ScenarioRunner(g.host, ScenarioParser.Parse(text));
+        runner.ApplyHeadPreferences();
+        g.host.Boot();
+        var result = runner.Run();
+        Assert.True(result.passed, result.message);
+    }
 }

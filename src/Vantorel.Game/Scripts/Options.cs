@@ -99,8 +99,12 @@ public sealed class Options : Behaviour
             // Attached only now, so building the list stores nothing.
             t.onValueChanged.AddListener(_ => optionGrupos(id));
             tGrupos.Add(t);
+            _rows[id] = t;
         }
     }
+
+    /// <summary>The row of each group in the list, by the group's id.</summary>
+    private readonly Dictionary<int, Toggle> _rows = new();
 
     /// <summary>The packs of the current language; none when the bank is not one of the game's own.</summary>
     private List<PackInfo> Packs()
@@ -116,6 +120,7 @@ public sealed class Options : Behaviour
     {
         foreach (var t in tGrupos) t.gameObject.Destroy();
         tGrupos.Clear();
+        _rows.Clear();
         cards?.Dispose();
         cards = new DataServiceCard(PlayerPrefs.GetString(PrefKeys.Database), runtime.services);
         BuildGroupList();
@@ -217,8 +222,27 @@ public sealed class Options : Behaviour
                 lines.Add(name + ": " + Format.Composite(Localized("pack_bad_unreadable"), error.Message));
             }
         }
-        if (job.value!.Any(i => i.result is not null)) Rebuild();
+        if (job.value!.Any(i => i.result is not null))
+        {
+            Rebuild();
+            RevealGroup(job.value!.Where(i => i.result is not null).SelectMany(i => i.result!.groups).Select(g => g.id).LastOrDefault());
+        }
         ShowImport(lines);
+    }
+
+    /// <summary>
+    /// Scrolls the list to a group's row: a pack just imported comes last, below the shipped groups, and is
+    /// in sight once the panel closes.
+    /// </summary>
+    private void RevealGroup(int id)
+    {
+        if (gPanel?.parent?.GetComponent<ScrollRect>() is not ScrollRect scroll) return;
+        if (!_rows.TryGetValue(id, out var row)) return;
+        // The new rows have no places until the list is laid out.
+        runtime.Layout();
+        // The last row is shown with the list's end, so no "more below" is left over the padding under it.
+        if (tGrupos.Count > 0 && tGrupos[^1] == row) scroll.ScrollTo(scroll.maxOffset);
+        else scroll.Reveal(row.gameObject);
     }
 
     private void ShowImport(List<string> lines)
