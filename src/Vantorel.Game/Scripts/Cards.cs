@@ -40,6 +40,9 @@ public sealed class Cards : Behaviour
     public float timer;
     public DataServiceCard? cards;
     public List<int> order = new();
+    /// <summary>Questions asked in earlier games of this language, left out of the draw while others remain.</summary>
+    public AskedMemory? memory;
+    private Dictionary<int, List<int>> _pools = new();
     public Card? card;
     public bool usedHelp;
     public float timeLeft;
@@ -72,6 +75,8 @@ public sealed class Cards : Behaviour
         som = GetComponent<AudioSource>();
         cards = QuestionPlay.OpenBank(runtime);
         order = new List<int>();
+        memory = AskedMemory.Open(runtime.services);
+        _pools = QuestionPlay.PoolsByLevel(cards);
         timer = Time.time;
         PlayerPrefs.SetInt(PrefKeys.Score, 0);
         PlayerPrefs.SetInt(PrefKeys.Progreso, 0);
@@ -101,14 +106,16 @@ public sealed class Cards : Behaviour
     public void CARD()
     {
         Card? drawn = null;
-        int level = 0;
+        int level = sortLevel();
+        // Earlier games' questions count as asked, like this game's, while the level has others left.
+        var skip = new HashSet<int>(order);
+        if (memory is not null) skip.UnionWith(memory.LeftOut(_pools.GetValueOrDefault(level) ?? [], order));
         for (int attempt = 0; attempt <= RandomRedraws; attempt++)
         {
             shuffle();
             HEffect_the_world = false;
             usedHelp = false;
             dial_update();
-            level = sortLevel();
             var c = cards!.GetCards(level).FirstOrDefault();
             if (c is null) break;
             if (!QuestionPlay.Playable(c, Debug))
@@ -116,11 +123,11 @@ public sealed class Cards : Behaviour
                 if (!order.Contains(c.id)) order.Add(c.id);
                 continue;
             }
-            if (!order.Contains(c.id)) { drawn = c; break; }
+            if (!skip.Contains(c.id)) { drawn = c; break; }
         }
         // The random draw kept finding questions already asked, or the level is empty: ask directly for one
-        // this game has not drawn, at this level first, then at any level.
-        drawn ??= cards!.GetUnaskedCard(level, order) ?? cards.GetUnaskedCard(null, order);
+        // not asked, at this level first, then for one this game has not drawn at any level.
+        drawn ??= cards!.GetUnaskedCard(level, skip) ?? cards.GetUnaskedCard(null, order);
         if (drawn is null)
         {
             NoQuestion();
@@ -128,6 +135,7 @@ public sealed class Cards : Behaviour
         }
         card = drawn;
         order.Add(drawn.id);
+        memory?.Add(drawn.id);
         QuestionView.ClearVerdicts(respostas);
         QuestionView.Present(card, respostas, pergunta, imagem,
             new QuestionView.Options(true, progressao, PlayerPrefs.GetInt(PrefKeys.Progreso), buttonSprite, main), runtime.services);

@@ -26,6 +26,22 @@ public static class QuestionPlay
         return false;
     }
 
+    /// <summary>The playable question ids of the selection, by level: what a level's memory of asked questions is measured against.</summary>
+    public static Dictionary<int, List<int>> PoolsByLevel(DataServiceCard cards) =>
+        cards.GetCards().Where(c => c.RightPosition() >= 0)
+            .GroupBy(c => c.nivel_id).ToDictionary(g => g.Key, g => g.Select(c => c.id).ToList());
+
+    /// <summary>
+    /// The remembered ids a draw over the whole selection leaves out: each level's, each measured against its
+    /// own pool, so no level is ever left with nothing to draw.
+    /// </summary>
+    public static HashSet<int> LeftOut(AskedMemory memory, Dictionary<int, List<int>> pools, ICollection<int> thisGame)
+    {
+        var skip = new HashSet<int>();
+        foreach (var pool in pools.Values) skip.UnionWith(memory.LeftOut(pool, thisGame));
+        return skip;
+    }
+
     /// <summary>The look of a verdict: the buttons' own colour, and the wrong and right marks.</summary>
     public readonly record struct Marks(Color main, Color red, Color green);
 

@@ -31,6 +31,9 @@ public sealed class Training : Behaviour
     public float timer;
     public DataServiceCard? cards;
     public List<int> order = new();
+    /// <summary>Questions asked in earlier games of this language, left out of the draw while others remain.</summary>
+    public AskedMemory? memory;
+    private Dictionary<int, List<int>> _pools = new();
     public bool[] correct = new bool[Length];
     public Text corretas = null!;
     public Text erradas = null!;
@@ -67,6 +70,8 @@ public sealed class Training : Behaviour
         som = GetComponent<AudioSource>();
         cards = QuestionPlay.OpenBank(runtime);
         order = new List<int>();
+        memory = AskedMemory.Open(runtime.services);
+        _pools = QuestionPlay.PoolsByLevel(cards);
         timer = Time.time;
         intermition.onClick.AddListener(ready);
         intermition.gameObject.SetActive(false);
@@ -95,22 +100,26 @@ public sealed class Training : Behaviour
     {
         Card? drawn = null;
         List<Card> all = [];
+        var skip = new HashSet<int>(order);
+        if (memory is not null) skip.UnionWith(QuestionPlay.LeftOut(memory, _pools, order));
         for (int attempt = 0; attempt <= RandomRedraws && drawn is null; attempt++)
         {
             shuffle();
             all = cards!.GetCards().ToList();
             var first = all.FirstOrDefault();
             if (first is null) break;
-            if (first.RightPosition() >= 0 && !order.Contains(first.id)) drawn = first;
+            if (first.RightPosition() >= 0 && !skip.Contains(first.id)) drawn = first;
         }
         // The list is in random order, so its first question not yet asked is as random a pick as a redraw.
-        drawn ??= all.FirstOrDefault(c => c.RightPosition() >= 0 && !order.Contains(c.id));
+        drawn ??= all.FirstOrDefault(c => c.RightPosition() >= 0 && !skip.Contains(c.id))
+            ?? all.FirstOrDefault(c => c.RightPosition() >= 0 && !order.Contains(c.id));
         if (drawn is null)
         {
             NoQuestion();
             return;
         }
         order.Add(drawn.id);
+        memory?.Add(drawn.id);
         card = drawn;
         QuestionView.ClearVerdicts(respostas);
         QuestionView.Present(card, respostas, pergunta, imagem,
