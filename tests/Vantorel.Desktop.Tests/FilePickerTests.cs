@@ -4,6 +4,7 @@ using Vantorel.Engine;
 namespace Vantorel.Desktop.Tests;
 
 /// <summary>The system file dialog as a child process, with a stand-in zenity that records its arguments.</summary>
+[Collection(StandIns.Name)]
 public sealed class FilePickerTests : IDisposable
 {
     private readonly TempDir _dir = new();

@@ -3,6 +3,7 @@ using Vantorel.Engine;
 
 namespace Vantorel.Desktop.Tests;
 
+[Collection(StandIns.Name)]
 public sealed class UrlOpenerTests
 {
     [SkippableFact]
