@@ -69,11 +69,17 @@ public static class QuizScreen
         cards.Metter_dial = needle.AddComponent(new Image { sprite = Assets.Sprite(scene, "ui_meter_needle"), color = Theme.Text, cornerRadius = 6, raycastTarget = false });
         cards.Metter_number = Ui.Label(meter.gameObject, "Metter_number", "", RectTransform.Box(0.5f, 1, 120, 40, 0, -22), Theme.Small, bold: true);
 
-        float x = Theme.Margin + 190 + 18, w = 170;
-        cards.HButton_pula = Lifeline(canvas, "HButton_pula", "lifeline_skip", "S", x, rowY, w, h, cards.HButton_green); x += w + 16;
-        cards.HButton_metade = Lifeline(canvas, "HButton_metade", "lifeline_half", "H", x, rowY, w, h, cards.HButton_green); x += w + 16;
-        cards.HButton_the_world = Lifeline(canvas, "HButton_the_world", "lifeline_freeze", "F", x, rowY, w, h, cards.HButton_green); x += w + 16;
-        cards.HButton_parar = Ui.LocalizedButton(canvas, "HButton_parar", "lifeline_stop", RectTransform.At(x, rowY, w, h), ButtonStyle.Danger, Theme.Small);
+        // The lifelines share the room between the meter and the stop button, however many there are.
+        const float gap = 16, stopX = Theme.Margin + 190 + 18 + 3 * (170 + gap), stopW = 170;
+        float x = Theme.Margin + 190 + 18;
+        int n = Cards.Lifelines.Count;
+        float w = (stopX - x - gap * n) / n;
+        foreach (var lifeline in Cards.Lifelines)
+        {
+            cards.lifelineButtons.Add(Lifeline(canvas, lifeline.button, lifeline.labelKey, lifeline.hotkey, x, rowY, w, h, cards.HButton_green));
+            x += w + gap;
+        }
+        cards.HButton_parar = Ui.LocalizedButton(canvas, "HButton_parar", "lifeline_stop", RectTransform.At(stopX, rowY, stopW, h), ButtonStyle.Danger, Theme.Small);
         cards.HButton_parar.shortcut = Key.X;
         cards.HButton_parar.gameObject.FindInChildren("Text")!.rect = RectTransform.Stretch(10, 40, 10, 10);
         Ui.KeyHint(cards.HButton_parar.gameObject, "X");

@@ -25,9 +25,18 @@ public sealed class Cards : Behaviour
     public GameObject quit = null!;
     public Button? zoomButton;
     public List<Button> respostas = new(4);
-    public Button HButton_pula = null!;
-    public Button HButton_metade = null!;
-    public Button HButton_the_world = null!;
+    /// <summary>The quiz's lifelines, in the order of their buttons. A new lifeline is an entry here and its press.</summary>
+    public static readonly IReadOnlyList<Lifeline> Lifelines =
+    [
+        new("HButton_pula", "lifeline_skip", "S", quiz => quiz.HelpPula()),
+        new("HButton_metade", "lifeline_half", "H", quiz => quiz.HelpMetade()),
+        new("HButton_the_world", "lifeline_freeze", "F", quiz => quiz.HelpTheWorld()),
+    ];
+    /// <summary>The lifelines' buttons, one for each of <see cref="Lifelines"/> in its order.</summary>
+    public List<Button> lifelineButtons = new(3);
+    public Button HButton_pula => LifelineButton("HButton_pula");
+    public Button HButton_metade => LifelineButton("HButton_metade");
+    public Button HButton_the_world => LifelineButton("HButton_the_world");
     public Sprite? HButton_red;
     public Sprite? HButton_yellow;
     public Sprite? HButton_green;
@@ -81,9 +90,11 @@ public sealed class Cards : Behaviour
         PlayerPrefs.SetInt(PrefKeys.Score, 0);
         PlayerPrefs.SetInt(PrefKeys.Progreso, 0);
         PlayerPrefs.SetInt(PrefKeys.Help, new GameMode(difficulty).LifelineStock);
-        HButton_pula.onClick.AddListener(HelpPula);
-        HButton_metade.onClick.AddListener(HelpMetade);
-        HButton_the_world.onClick.AddListener(HelpTheWorld);
+        for (int k = 0; k < Lifelines.Count && k < lifelineButtons.Count; k++)
+        {
+            var lifeline = Lifelines[k];
+            lifelineButtons[k].onClick.AddListener(() => lifeline.use(this));
+        }
         // Stop asks first, as the leave button does: one key next to the answer keys must not end a game.
         HButton_parar.onClick.AddListener(exitPopup);
         sobreposition.onClick.AddListener(gameOver);
@@ -368,6 +379,8 @@ public sealed class Cards : Behaviour
         dial_update();
     }
 
+    private Button LifelineButton(string name) => lifelineButtons.First(b => b.gameObject.name == name);
+
     /// <summary>Stop: the game is abandoned, with no score and no time.</summary>
     public void HelpParar() => QuestionPlay.Stop(runtime);
 
@@ -382,7 +395,7 @@ public sealed class Cards : Behaviour
         Metter_dial.gameObject.rect.rotation = x - 60f;
         Metter_number.text = h.ToString(CultureInfo.InvariantCulture);
         var look = x >= 80f ? HButton_red : x >= 40f ? HButton_yellow : HButton_green;
-        foreach (var b in new[] { HButton_pula, HButton_metade, HButton_the_world })
+        foreach (var b in lifelineButtons)
         {
             if (b.GetComponent<Image>() is not Image img) continue;
             img.sprite = look;

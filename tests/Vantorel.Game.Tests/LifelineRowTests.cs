@@ -1,0 +1,35 @@
+using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.Scripts.Model;
+using Vantorel.Game.Tests.Support;
+using Xunit;
+
+namespace Vantorel.Game.Tests;
+
+/// <summary>The quiz's lifeline row is laid out from its list of lifelines.</summary>
+public class LifelineRowTests
+{
+    [Fact]
+    public void Each_lifeline_has_its_button_in_order_with_its_key_side_by_side_before_the_stop()
+    {
+        using var g = TestGame.Create(null, p => p.SetInt(PrefKeys.Chances, 3), "Quiz");
+        g.Step();
+        var quiz = g.Get<Cards>();
+        Assert.Equal(Cards.Lifelines.Select(l => l.button), quiz.lifelineButtons.Select(b => b.gameObject.name));
+        Assert.Equal(["HButton_pula", "HButton_metade", "HButton_the_world"], Cards.Lifelines.Select(l => l.button));
+        Assert.Equal([Key.S, Key.H, Key.F], quiz.lifelineButtons.Select(b => b.shortcut));
+
+        // The row as it has always been drawn: three of 170 wide from x = 268, then the stop at 826.
+        var rects = quiz.lifelineButtons.Select(b => b.gameObject.worldRect).ToList();
+        Assert.Equal([268f, 454f, 640f], rects.Select(r => r.x));
+        Assert.All(rects, r => Assert.Equal(170f, r.width));
+        Assert.Equal(826f, quiz.HButton_parar.gameObject.worldRect.x);
+
+        // Each button presses its own lifeline: the skip spends one and asks another question.
+        int stock = g.prefs.GetInt(PrefKeys.Help);
+        var asked = quiz.card!.id;
+        g.Click("HButton_pula");
+        Assert.Equal(stock - 1, g.prefs.GetInt(PrefKeys.Help));
+        Assert.NotEqual(asked, quiz.card!.id);
+    }
+}
