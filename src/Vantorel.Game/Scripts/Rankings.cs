@@ -277,7 +277,7 @@ public sealed class Rankings : Behaviour
                 if (k < ranking.Count) ranking[k].text = "";
                 if (podium.Count == 0) continue;
                 var rows = local.value?[k] ?? [];
-                List(k, Places(rows), rows.Count);
+                List(k, RankingRows.Places(rows), rows.Count);
             }
             if (local.failed) Debug.LogError($"The lists saved on this computer cannot be read ({local.error!.Message}).");
             ShowGear(false);
@@ -362,7 +362,7 @@ public sealed class Rankings : Behaviour
             {
                 var reply = LeaderboardReply.Read(body, dificulty);
                 if (!reply.readable) return (reply, [], null);
-                var shown = Shown(reply.rows, me);
+                var shown = RankingRows.Shown(reply.rows, me);
                 try { store.Replace(dificulty, shown.Select(x => x.row), everything); }
                 catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or InvalidOperationException)
                 {
@@ -392,36 +392,19 @@ public sealed class Rankings : Behaviour
             log("Gotcha‼");
             // The player is not among the rows the reply holds (a service sends the top rows only): their own
             // best and its place are asked for. An empty list has no rows of theirs either.
-            if (podium.Count > 0 && me.user.Length > 0 && r.rows.Count > 0 && !r.rows.Any(x => Mine(x, me)))
+            if (podium.Count > 0 && me.user.Length > 0 && r.rows.Count > 0 && !r.rows.Any(x => RankingRows.Mine(x, me)))
             {
                 var own = runtime.services.http.Get(Endpoint() + string.Format(CultureInfo.InvariantCulture, OwnQuery, dificulty,
                     Uri.EscapeDataString(me.user), Uri.EscapeDataString(me.institute), Uri.EscapeDataString(me.country)));
                 yield return own;
                 if (own.isError) continue;
                 var ownBody = own.text;
-                var best = BackgroundJob<(Ranking row, int place)?>.Start(runtime.services.work, () => OwnBest(LeaderboardReply.Read(ownBody, dificulty), me));
+                var best = BackgroundJob<(Ranking row, int place)?>.Start(runtime.services.work, () => RankingRows.OwnBest(LeaderboardReply.Read(ownBody, dificulty), me));
                 yield return best.wait;
                 if (best.value is { } b) ShowBest(i, b.row, b.place);
             }
         }
         ShowGear(false);
-    }
-
-    /// <summary>
-    /// The player's best row in a reply to the own-rows query, with its place: the one the service gives, or,
-    /// from a peer that ignores the names and answers every row, the row's place among them.
-    /// </summary>
-    private static (Ranking row, int place)? OwnBest(LeaderboardReply reply, (string user, string institute, string country) me)
-    {
-        if (!reply.readable) return null;
-        for (int i = 0; i < reply.rows.Count; i++)
-        {
-            if (!Mine(reply.rows[i], me)) continue;
-            if (reply.places[i] is int place) return (reply.rows[i], place);
-            // Without a place, a reply holding others' rows holds every row: the place is counted there.
-            return reply.rows.Any(x => !Mine(x, me)) ? (reply.rows[i], i + 1) : null;
-        }
-        return null;
     }
 
     /// <summary>Shows a row as the player's best of list k, with its place, as the listing does.</summary>
@@ -616,7 +599,7 @@ public sealed class Rankings : Behaviour
             for (int k = 0; k < 3; k++)
             {
                 if (k < ranking.Count) ranking[k].text = "";
-                List(k, Places(lists[k]), lists[k].Count);
+                List(k, RankingRows.Places(lists[k]), lists[k].Count);
             }
     }
 
@@ -671,22 +654,6 @@ public sealed class Rankings : Behaviour
     private (string user, string institute, string country) Me() =>
         (PlayerPrefs.GetString(PrefKeys.LastUser, ""), PlayerPrefs.GetString(PrefKeys.LastInstitute, ""), PlayerPrefs.GetString(PrefKeys.LastCountry, ""));
 
-    private static bool Mine(Ranking row, (string user, string institute, string country) me) =>
-        string.Equals(row.user, me.user, StringComparison.Ordinal)
-        && string.Equals(row.institute, me.institute, StringComparison.Ordinal)
-        && string.Equals(row.country, me.country, StringComparison.Ordinal);
-
-    /// <summary>The rows a list shows, with their places: the top ten and the player's own rows.</summary>
-    private static List<(int place, Ranking row)> Shown(List<Ranking> rows, (string, string, string) me)
-    {
-        var shown = new List<(int, Ranking)>();
-        for (int p = 1; p <= rows.Count; p++)
-            if (p <= 10 || Mine(rows[p - 1], me)) shown.Add((p, rows[p - 1]));
-        return shown;
-    }
-
-    private static List<(int place, Ranking row)> Places(List<Ranking> rows) => rows.Select((r, i) => (i + 1, r)).ToList();
-
     private void RetryGet()
     {
         if (_retriesLeft > 0 && (_retry is null || _retry.isDone))
@@ -705,7 +672,7 @@ public sealed class Rankings : Behaviour
         bool found = false, told = false;
         foreach (var (p, row) in rows)
         {
-            bool mine = Mine(row, me);
+            bool mine = RankingRows.Mine(row, me);
             if (p <= 10 && k < ranking.Count) ranking[k].text += Line(p, row);
             int at = 3 * k + p - 1;
             if (p <= 3 && at < podium.Count)
