@@ -407,15 +407,6 @@ public sealed class Rankings : Behaviour
         ShowGear(false);
     }
 
-    /// <summary>Shows a row as the player's best of list k, with its place, as the listing does.</summary>
-    private void ShowBest(int k, Ranking row, int place)
-    {
-        if (k >= personalBest.Count) return;
-        var best = personalBest[k];
-        if (PlaceLabel(best) is Text label) label.text = place.ToString(CultureInfo.InvariantCulture);
-        best.text = PodiumText(row);
-    }
-
     /// <summary>A result upload: the result just pressed for sending, with the entries as they were pressed.</summary>
     public IEnumerator POST()
     {
@@ -665,71 +656,17 @@ public sealed class Rankings : Behaviour
         else log("Not Retrying Get");
     }
 
-    /// <summary>Fills list k from its rows (best first, with their places): ten lines, the podium, the player's best with its place.</summary>
+    /// <summary>Fills list k; the form says at which place the result just sent was found in the online list.</summary>
     private void List(int k, List<(int place, Ranking row)> rows, int count)
     {
-        var me = Me();
-        bool found = false, told = false;
-        foreach (var (p, row) in rows)
-        {
-            bool mine = RankingRows.Mine(row, me);
-            if (p <= 10 && k < ranking.Count) ranking[k].text += Line(p, row);
-            int at = 3 * k + p - 1;
-            if (p <= 3 && at < podium.Count)
-            {
-                var label = podium[at];
-                label.text = PodiumText(row);
-                if (!found && mine)
-                {
-                    var picture = p < podiumImg.Count ? podiumImg[p] : null;
-                    var image = label.gameObject.parent?.GetComponentInChildren<Image>();
-                    if (image is not null)
-                    {
-                        // Without the picture the place still stands out, in the highlight colour.
-                        if (picture is not null) image.sprite = picture;
-                        else image.color = Highlight();
-                    }
-                    Debug.Log(picture?.name ?? "");
-                    label.color = Highlight();
-                }
-                else label.color = Color.white;
-            }
-            if (!found && mine && k < personalBest.Count)
-            {
-                var best = personalBest[k];
-                if (PlaceLabel(best) is Text place)
-                    place.text = p.ToString(CultureInfo.InvariantCulture);
-                best.text = PodiumText(row);
-                found = true;
-            }
-            // The result just sent, found in the online list: the form says at which place.
-            if (!told && _where == Sent.Online && _sent is { } s && s.Dificulty == k + 1 && s.SameAs(row))
-            {
-                Say("cadastro_listed", p);
-                told = true;
-            }
-        }
+        var sent = _where == Sent.Online && _sent is { } s && s.Dificulty == k + 1 ? s : null;
+        if (View().Fill(k, rows, Me(), sent is null ? null : sent.SameAs) is int place) Say("cadastro_listed", place);
     }
 
-    private string Line(int place, Ranking row) =>
-        place.ToString(CultureInfo.InvariantCulture) + ": " + row.ToRichText(LocalizationManager.Of(runtime)?.GetLocalizedValue(Ranking.LineKey)) + "\n";
+    private void ShowBest(int k, Ranking row, int place) => View().ShowBest(k, row, place);
 
-    private string PodiumText(Ranking row)
-    {
-        var (minutes, seconds, hundredths) = Ranking.Split(row.Time);
-        return Format.Composite(PodiumFormat, RichText.Escape(row.user), row.Score, RichText.Escape(row.institute),
-            RichText.Escape(row.country), minutes, seconds, hundredths, Localized("label_score"));
-    }
-
-    private Color Highlight() => personalBest.Count > 0 ? personalBest[0].color : Color.white;
-
-    /// <summary>The nearest text label among the ancestors of a label.</summary>
-    private static Text? PlaceLabel(Text label)
-    {
-        for (var o = label.gameObject.parent; o is not null; o = o.parent)
-            if (o.GetComponent<Text>() is Text t) return t;
-        return null;
-    }
+    private RankingListView View() =>
+        new(key => LocalizationManager.Of(runtime)?.GetLocalizedValue(key), ranking, podium, personalBest, podiumImg, Localized, Debug);
 
     private static GameObject? Panel(Text label) => label.gameObject.parent?.parent;
 
