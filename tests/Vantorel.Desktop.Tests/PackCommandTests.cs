@@ -31,7 +31,8 @@ public sealed class PackCommandTests : IDisposable
     [InlineData("notes.txt", "just some notes", "the file is not GIFT, Aiken or CSV")]
     [InlineData("only-tf.gift", "Sky blue? {T}\n\nEssay {}", "no multiple-choice question to import (2 skipped)")]
     [InlineData("bad.csv", "statement,answer\nQ,a\n", "the CSV header must name the columns question, a, b and right")]
-    [InlineData("missing.gift", null, "the file cannot be read")]
+    [InlineData("missing.gift", null, "there is no such file")]
+    [InlineData("no-folder/missing.gift", null, "there is no such file")]
     public void A_file_it_cannot_read_changes_nothing_and_exits_2_with_one_line(string name, string? text, string why)
     {
         var file = text is null ? Path.Combine(_dir.path, name) : _dir.File(name, text);

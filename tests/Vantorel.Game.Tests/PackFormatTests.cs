@@ -127,6 +127,18 @@ public class PackFormatTests
         Assert.Equal(problem, e.problem);
     }
 
+    /// <summary>A mistyped path is told as such, in the player's words, not as the system's message.</summary>
+    [Theory]
+    [InlineData("missing.gift")]
+    [InlineData("no-folder/missing.gift")]
+    public void A_path_to_nothing_is_refused_as_no_such_file(string name)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "vantorel-none-" + Guid.NewGuid().ToString("N"), name);
+        var e = Assert.Throws<PackFileException>(() => PackReader.Read(path));
+        Assert.Equal(FileProblem.NotFound, e.problem);
+        Assert.Equal("", e.detail);
+    }
+
     [Fact]
     public void A_file_far_larger_than_any_pack_is_refused_unread()
     {

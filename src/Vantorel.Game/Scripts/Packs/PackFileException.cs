@@ -4,6 +4,7 @@ namespace Vantorel.Game.Scripts.Packs;
 public enum FileProblem
 {
     Unreadable,
+    NotFound,
     NotUtf8,
     NotAFormat,
     CsvHeader,

@@ -15,6 +15,11 @@ public static class PackReader
             if (new FileInfo(path).Length > MaxBytes) throw new PackFileException(FileProblem.NotAFormat);
             bytes = File.ReadAllBytes(path);
         }
+        // A mistyped path is the likeliest fault: said in the player's language, not the system's words.
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new PackFileException(FileProblem.NotFound);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new PackFileException(FileProblem.Unreadable, e.Message);
