@@ -262,6 +262,9 @@ public class LifelineTests
             g.Click("PictureBox");
             Assert.True(c.zoomLayer.activeSelf);
             Assert.Equal("pic", c.zoomLayer.GetComponentsInChildren<Image>()[2].sprite!.name);
+            // The closing hint reads on a solid bar, not over the answers the scrim lets show through.
+            var hintBar = c.zoomLayer.GetComponentsInChildren<Text>().Single(t => t.gameObject.name == "ZoomHintText").gameObject.parent!.GetComponent<Image>()!;
+            Assert.Equal(1f, hintBar.color.a);
             g.Click("zoomLayer");
             Assert.False(c.zoomLayer.activeSelf);
             g.Click("bLeave");

@@ -15,7 +15,10 @@ public static class Overlays
         frame.raycastTarget = false;
         frame.gameObject.CreateChild("ZoomPicture", RectTransform.Stretch(30, 30, 30, 30))
             .AddComponent(new Image { preserveAspect = true, raycastTarget = false });
-        Ui.LocalizedLabel(zoomLayer, "ZoomHintText", "zoom_close", RectTransform.Band(1475, 90, 60), Theme.Body, color: Theme.TextMuted);
+        // On a bar of its own: under the scrim the answers' labels still show, and the hint sits over them.
+        var hint = Ui.Panel(zoomLayer, "ZoomHintBar", RectTransform.Band(1475, 90, 60), Theme.PanelDark, radius: 45, outline: false);
+        hint.raycastTarget = false;
+        Ui.LocalizedLabel(hint.gameObject, "ZoomHintText", "zoom_close", RectTransform.Stretch(30, 0, 30, 0), Theme.Body, color: Theme.TextMuted);
         zoomLayer.SetActive(false);
         return zoomLayer;
     }
