@@ -337,7 +337,7 @@ public sealed class Rankings : Behaviour
         var me = Me();
         for (int i = 0; i < 3; i++)
         {
-            tokenRequest = runtime.services.http.Get(Endpoint() + string.Format(CultureInfo.InvariantCulture, Query, i + 1));
+            tokenRequest = Leaderboard().List(i + 1);
             yield return tokenRequest;
             var body = tokenRequest.text ?? "";
             if (body.Contains("Not found", StringComparison.Ordinal) || body.Contains("<html>", StringComparison.Ordinal))
@@ -394,8 +394,7 @@ public sealed class Rankings : Behaviour
             // best and its place are asked for. An empty list has no rows of theirs either.
             if (podium.Count > 0 && me.user.Length > 0 && r.rows.Count > 0 && !r.rows.Any(x => RankingRows.Mine(x, me)))
             {
-                var own = runtime.services.http.Get(Endpoint() + string.Format(CultureInfo.InvariantCulture, OwnQuery, dificulty,
-                    Uri.EscapeDataString(me.user), Uri.EscapeDataString(me.institute), Uri.EscapeDataString(me.country)));
+                var own = Leaderboard().Own(dificulty, me);
                 yield return own;
                 if (own.isError) continue;
                 var ownBody = own.text;
@@ -554,8 +553,7 @@ public sealed class Rankings : Behaviour
     private static string Preview(string body) =>
         body.Length <= LoggedChars ? body : body[..LoggedChars] + $"… ({body.Length.ToString(CultureInfo.InvariantCulture)} characters)";
 
-    private HttpRequest Post(SentResult r) =>
-        runtime.services.http.PostForm(Endpoint(), Form(r.user, r.institute, r.country, r.Score, r.Time, r.Dificulty), [new(IdempotencyHeader, r.key)]);
+    private HttpRequest Post(SentResult r) => Leaderboard().Post(r);
 
     private SentResult NewResult()
     {
@@ -672,26 +670,10 @@ public sealed class Rankings : Behaviour
 
     private void ShowGear(bool shown) => gear?.gameObject.SetActive(shown);
 
-    private string Endpoint() =>
-        runtime.services.settings.TryGetValue(VantorelGame.LeaderboardSetting, out var url) ? url.Trim() : "";
+    /// <summary>The leaderboard's requests, read afresh each time from the settings.</summary>
+    private LeaderboardRequests Leaderboard() => LeaderboardRequests.For(runtime.services);
 
-    /// <summary>The probe: a plain GET of the endpoint. Without an endpoint the game is offline, and it fails at once.</summary>
-    private HttpRequest Probe()
-    {
-        var endpoint = Endpoint();
-        if (endpoint.Length > 0) return runtime.services.http.Get(endpoint);
-        var offline = new HttpRequest("GET", "");
-        offline.Fail("No leaderboard endpoint is set");
-        return offline;
-    }
-
-    private static List<KeyValuePair<string, string>> Form(string? user, string? institute, string? country, int score, int time, int dificulty) =>
-    [
-        new("user", user ?? ""), new("institute", institute ?? ""), new("country", country ?? ""),
-        new("Score", score.ToString(CultureInfo.InvariantCulture)),
-        new("Time", time.ToString(CultureInfo.InvariantCulture)),
-        new("Dificulty", dificulty.ToString(CultureInfo.InvariantCulture)),
-    ];
+    private HttpRequest Probe() => Leaderboard().Probe();
 
     private string Localized(string key) =>
         LocalizationManager.Of(runtime)?.GetLocalizedValue(key) ?? "Localized text not found";
