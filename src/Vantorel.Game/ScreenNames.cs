@@ -13,4 +13,6 @@ public static class ScreenNames
     public const string Cadastro = "Cadastro";
     public const string Ranking = "Ranking";
     public const string TestCard = "TestCard";
+    /// <summary>The questions of the game last played, with the answers given.</summary>
+    public const string Review = "Review";
 }

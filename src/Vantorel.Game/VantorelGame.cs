@@ -29,5 +29,6 @@ public static class VantorelGame
         .Add(ScreenNames.Training, TrainingScreen.Build)
         .Add(ScreenNames.Cadastro, CadastroScreen.Build)
         .Add(ScreenNames.Ranking, RankingScreen.Build)
-        .Add(ScreenNames.TestCard, CardViewerScreen.Build);
+        .Add(ScreenNames.TestCard, CardViewerScreen.Build)
+        .Add(ScreenNames.Review, ReviewScreen.Build);
 }

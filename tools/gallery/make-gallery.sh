@@ -95,7 +95,7 @@ for lang in "${languages[@]}"; do
     keep "$lang" screenshot start-shared
     run "$lang" setup grupos modojogo quiz quiz-exit
     run "$lang" lifelines quiz-lifelines-full quiz-lifelines-empty
-    run "$lang" training training training-verdict training-final
+    run "$lang" training training training-verdict training-final review
     run "$lang" cardviewer cardviewer
     run "$lang" cadastro cadastro
     run "$lang" ranking ranking

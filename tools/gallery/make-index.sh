@@ -27,6 +27,7 @@ screens=(
     training "Training: a question"
     training-verdict "Training: the verdict"
     training-final "Training: the final count"
+    review "Review of the game just played"
     cardviewer "Card viewer"
     cadastro "Result form"
     ranking "Rankings"

@@ -49,6 +49,14 @@ public static class CadastroScreen
         CompactSelector(scene, canvas, rankings);
         RankingScreen.Panels(scene, canvas, rankings, Compact);
 
+        // The questions of the game just won, then back to this form.
+        var review = Ui.LocalizedButton(canvas, "bReview", "review_open", RectTransform.Band(1650, 110, 160), ButtonStyle.Quiet, Theme.Body);
+        review.onClick.AddPersistentListener(() =>
+        {
+            Scripts.Model.PlayedGame.Of(scene.runtime).returnTo = ScreenNames.Cadastro;
+            scene.runtime.LoadScene(ScreenNames.Review);
+        });
+        rankings.ways.Add(review);
         var all = Ui.LocalizedButton(canvas, "bRankings", "cadastro_rankings", RectTransform.Band(1786, 110, 160), ButtonStyle.Secondary, Theme.Body);
         all.onClick.AddPersistentListener(() => scene.runtime.LoadScene(ScreenNames.Ranking));
         rankings.ways.Add(all);

@@ -97,7 +97,13 @@ public static class QuizScreen
         // Under the reason, how far the player got; the explanation moves down to make room.
         var overCard = explanation.gameObject.parent!;
         cards.overProgress = Ui.Label(overCard, "GameOverProgress", "", RectTransform.Band(180, 60, 50), Theme.Large, bold: true, color: Theme.Text);
-        explanation.gameObject.rect = RectTransform.Band(250, 290, 50);
+        explanation.gameObject.rect = RectTransform.Band(250, 250, 50);
+        overCard.FindInChildren("GameOverHint")!.rect = RectTransform.Band(505, 70, 50);
+        // The review of the game, at the card's foot: R, or a press on it; a press elsewhere still leads on.
+        var reviewButton = Ui.LocalizedButton(overCard, "bReview", "review_open", RectTransform.Band(590, 105, 200), ButtonStyle.Secondary, Theme.Body);
+        reviewButton.onClick.AddPersistentListener(cards.review);
+        reviewButton.shortcut = Key.R;
+        Ui.KeyHint(reviewButton.gameObject, "R");
 
         cards.zoomLayer = Overlays.ZoomLayer(canvas, cards.zoomOut);
         cards.quit = Overlays.ExitPanel(canvas, "quit_question", cards.HelpParar, cards.exitPopupOut);

@@ -75,6 +75,11 @@ public static class TrainingScreen
             Ui.Label(badge, "FinalBadgeText", "✓", RectTransform.Stretch(), Theme.Huge, bold: true, color: Theme.TextOnAccent);
         }
         Ui.LocalizedLabel(finalCard.gameObject, "FinalTitle", "training_done", RectTransform.Band(270, 80, 50), Theme.Heading, bold: true);
+        // The review of the game, under the final card: R, or a press on it.
+        var reviewButton = Ui.LocalizedButton(finalPanel, "bReview", "review_open", RectTransform.Box(0.5f, 0.42f, 560, 130, 0, 480), ButtonStyle.Secondary, Theme.Body);
+        reviewButton.onClick.AddPersistentListener(training.review);
+        reviewButton.shortcut = Key.R;
+        Ui.KeyHint(reviewButton.gameObject, "R");
 
         // The sheet keeps its top edge and fits what it says.
         var sheet = Ui.Panel(inter, "VerdictSheet", RectTransform.Band(SheetTop, 1920 - SheetTop - 30, 30), Theme.PanelDark);

@@ -52,6 +52,7 @@ public sealed class Cards : Behaviour
     /// <summary>Questions asked in earlier games of this language, left out of the draw while others remain.</summary>
     public AskedMemory? memory;
     private Dictionary<int, List<int>> _pools = new();
+    private float _shownAt;
     public Card? card;
     public bool usedHelp;
     public float timeLeft;
@@ -86,6 +87,7 @@ public sealed class Cards : Behaviour
         order = new List<int>();
         memory = AskedMemory.Open(runtime.services);
         _pools = QuestionPlay.PoolsByLevel(cards);
+        PlayedGame.Of(runtime).Begin(difficulty);
         timer = Time.time;
         PlayerPrefs.SetInt(PrefKeys.Score, 0);
         PlayerPrefs.SetInt(PrefKeys.Progreso, 0);
@@ -147,6 +149,8 @@ public sealed class Cards : Behaviour
         card = drawn;
         order.Add(drawn.id);
         memory?.Add(drawn.id);
+        PlayedGame.Of(runtime).Ask(drawn);
+        _shownAt = Time.time;
         QuestionView.ClearVerdicts(respostas);
         QuestionView.Present(card, respostas, pergunta, imagem,
             new QuestionView.Options(true, progressao, PlayerPrefs.GetInt(PrefKeys.Progreso), buttonSprite, main), runtime.services);
@@ -202,6 +206,7 @@ public sealed class Cards : Behaviour
     public void verify(int i)
     {
         if (card is null) return;
+        Settle(i);
         // The mark and its sound come first; nothing below reads the buttons' colours.
         if (QuestionPlay.Mark(runtime, card, respostas, i, new(main, red, green), som, success, failure))
         {
@@ -256,6 +261,7 @@ public sealed class Cards : Behaviour
                 QuestionView.Verdict(respostas[r], true);
             }
             if (PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(failure);
+            Settle(-1);
             Explain(overComment);
             GameOver("quiz_over_time", reached);
             log("Time Over");
@@ -321,6 +327,7 @@ public sealed class Cards : Behaviour
             PlayerPrefs.SetInt(PrefKeys.Help, PlayerPrefs.GetInt(PrefKeys.Help) - 1);
             timeSpend += fullTime - timeLeft;
             timeLeft = fullTime;
+            Settle(-1, skipped: true);
             CARD();
         }
         dial_update();
@@ -382,7 +389,28 @@ public sealed class Cards : Behaviour
     private Button LifelineButton(string name) => lifelineButtons.First(b => b.gameObject.name == name);
 
     /// <summary>Stop: the game is abandoned, with no score and no time.</summary>
-    public void HelpParar() => QuestionPlay.Stop(runtime);
+    public void HelpParar()
+    {
+        Settle(-1);
+        QuestionPlay.Stop(runtime);
+    }
+
+    /// <summary>Records the answer to the question on screen (-1 for none) and the time it took, once.</summary>
+    private void Settle(int answer, bool skipped = false)
+    {
+        if (PlayedGame.Of(runtime).current is not { done: false } e || e.card != card) return;
+        e.answer = answer;
+        e.skipped = skipped;
+        e.seconds = Time.time - _shownAt;
+        e.done = true;
+    }
+
+    /// <summary>The end-of-game overlay's review: the game's questions, then back to the groups.</summary>
+    public void review()
+    {
+        PlayedGame.Of(runtime).returnTo = ScreenNames.Grupos;
+        SceneManager.LoadScene(ScreenNames.Review);
+    }
 
     /// <summary>Redraws the lifeline meter and the lifeline buttons' looks by the stock left.</summary>
     public void dial_update()

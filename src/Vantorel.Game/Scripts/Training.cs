@@ -34,6 +34,7 @@ public sealed class Training : Behaviour
     /// <summary>Questions asked in earlier games of this language, left out of the draw while others remain.</summary>
     public AskedMemory? memory;
     private Dictionary<int, List<int>> _pools = new();
+    private float _shownAt;
     public bool[] correct = new bool[Length];
     public Text corretas = null!;
     public Text erradas = null!;
@@ -72,6 +73,7 @@ public sealed class Training : Behaviour
         order = new List<int>();
         memory = AskedMemory.Open(runtime.services);
         _pools = QuestionPlay.PoolsByLevel(cards);
+        PlayedGame.Of(runtime).Begin(GameMode.Training.chances);
         timer = Time.time;
         intermition.onClick.AddListener(ready);
         intermition.gameObject.SetActive(false);
@@ -120,6 +122,8 @@ public sealed class Training : Behaviour
         }
         order.Add(drawn.id);
         memory?.Add(drawn.id);
+        PlayedGame.Of(runtime).Ask(drawn);
+        _shownAt = Time.time;
         card = drawn;
         QuestionView.ClearVerdicts(respostas);
         QuestionView.Present(card, respostas, pergunta, imagem,
@@ -135,6 +139,12 @@ public sealed class Training : Behaviour
     {
         // One answer per question: a key pressed while the intermission is up must not count twice.
         if (card is null || finished || intermition.gameObject.activeSelf || i is < 0 or > 3) return;
+        if (PlayedGame.Of(runtime).current is { done: false } e && e.card == card)
+        {
+            e.answer = i;
+            e.seconds = Time.time - _shownAt;
+            e.done = true;
+        }
         bool right = QuestionPlay.Mark(runtime, card, respostas, i, new(main, red, green), som, success, failure);
         correct[pointer] = right;
         if (right) PlayerPrefs.SetInt(PrefKeys.Progreso, PlayerPrefs.GetInt(PrefKeys.Progreso) + 1);
@@ -173,6 +183,13 @@ public sealed class Training : Behaviour
         intermition.gameObject.SetActive(false);
         pointer++;
         CARD();
+    }
+
+    /// <summary>The final sheet's review: the game's questions, then back to the groups.</summary>
+    public void review()
+    {
+        PlayedGame.Of(runtime).returnTo = ScreenNames.Grupos;
+        SceneManager.LoadScene(ScreenNames.Review);
     }
 
     /// <summary>Leaves the game for the start screen, with no score and no time.</summary>

@@ -1,0 +1,51 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Game.Scripts.Model;
+
+/// <summary>
+/// The questions of the game last played, in the order asked, with the player's answers and times: what
+/// the review shows once the game is over. Kept for the run, so the review can open after the game's screen.
+/// </summary>
+public sealed class PlayedGame
+{
+    /// <summary>One question as it was played; <see cref="answer"/> is -1 when none was given (time-out, skip, stop).</summary>
+    public sealed class Entry(Card card)
+    {
+        public Card card { get; } = card;
+        public int answer { get; set; } = -1;
+        public bool skipped { get; set; }
+        public float seconds { get; set; }
+        /// <summary>The answer and time are in: later events of the same question change nothing.</summary>
+        public bool done { get; set; }
+        public bool right => answer >= 0 && answer == card.RightPosition();
+    }
+
+    private readonly List<Entry> _entries = new();
+
+    public IReadOnlyList<Entry> entries => _entries;
+
+    /// <summary>The mode of the game (0 training, 1 to 3 the quiz's).</summary>
+    public int chances { get; private set; }
+
+    /// <summary>The screen the review goes back to.</summary>
+    public string returnTo { get; set; } = ScreenNames.Grupos;
+
+    public static PlayedGame Of(Runtime runtime) => runtime.Shared<PlayedGame>();
+
+    /// <summary>A new game starts: the last one's questions are dropped.</summary>
+    public void Begin(int mode)
+    {
+        _entries.Clear();
+        chances = mode;
+        returnTo = ScreenNames.Grupos;
+    }
+
+    public Entry Ask(Card card)
+    {
+        var e = new Entry(card);
+        _entries.Add(e);
+        return e;
+    }
+
+    public Entry? current => _entries.Count == 0 ? null : _entries[^1];
+}

@@ -1,0 +1,99 @@
+using System.Globalization;
+using Vantorel.Engine;
+using Vantorel.Game.Scripts.Localization;
+using Vantorel.Game.Scripts.Model;
+using Vantorel.Game.UI;
+
+namespace Vantorel.Game.Scripts;
+
+/// <summary>
+/// The review of the game last played: each question in the order asked with the player's answer, the right
+/// one, a mark that reads without colour, the explanation, the picture and the time taken. Up and Down
+/// scroll, Home and End jump, Backspace and Escape go back where the player came from.
+/// </summary>
+public sealed class Review : Behaviour
+{
+    public const float RowHeight = 520f;
+    private const float KeyStep = RowHeight / 2;
+
+    public ScrollRect scroll = null!;
+    public GameObject content = null!;
+    public Text summary = null!;
+    public Button back = null!;
+    public GameObject empty = null!;
+
+    /// <summary>The rows built, one per question, in the order asked.</summary>
+    public List<GameObject> rows { get; } = new();
+
+    protected override void Start()
+    {
+        var played = PlayedGame.Of(runtime);
+        back.onClick.AddListener(Back);
+        if (Exit.Of(runtime) is Exit escape) escape.ask = () => { Back(); return true; };
+        int n = 0;
+        foreach (var e in played.entries) rows.Add(Row(content, e, ++n));
+        int right = played.entries.Count(e => e.right);
+        summary.text = played.entries.Count == 0 ? "" : Format.Composite(Localized("review_summary"), right, played.entries.Count);
+        empty.SetActive(played.entries.Count == 0);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Down)) scroll.ScrollBy(KeyStep);
+        if (Input.GetKeyDown(Key.Up)) scroll.ScrollBy(-KeyStep);
+        if (Input.GetKeyDown(Key.Home)) scroll.ScrollTo(0);
+        if (Input.GetKeyDown(Key.End)) scroll.ScrollTo(scroll.maxOffset);
+    }
+
+    /// <summary>Back to the screen the review was opened from (the result form, or the groups after a game).</summary>
+    public void Back() => SceneManager.LoadScene(PlayedGame.Of(runtime).returnTo);
+
+    private string Localized(string key) => LocalizationManager.Of(runtime)?.GetLocalizedValue(key) ?? key;
+
+    private GameObject Row(GameObject parent, PlayedGame.Entry e, int number)
+    {
+        var c = e.card;
+        var row = Ui.Panel(parent, "ReviewRow" + number, RectTransform.Band(0, RowHeight), Theme.PanelDark, 30).gameObject;
+        bool answered = e.answer >= 0;
+        var tone = e.right ? Theme.VerdictGreen : answered ? Theme.VerdictRed : Theme.TextMuted;
+        // The glyph and the word carry the verdict; the colour only repeats it.
+        var badge = row.CreateChild("Mark", RectTransform.At(28, 28, 100, 100));
+        badge.AddComponent(new Image { color = tone, cornerRadius = 50, raycastTarget = false });
+        Ui.Label(badge, "MarkGlyph", e.right ? "✓" : "✗", RectTransform.Stretch(), Theme.Large, bold: true, color: Theme.AnswerText);
+        string verdict = Localized(e.right ? "review_mark_right" : e.skipped ? "review_mark_skipped" : answered ? "review_mark_wrong" : "review_mark_none");
+        Ui.Label(row, "Verdict", Format.Composite(Localized("review_number"), number) + "  ·  " + verdict,
+            RectTransform.At(150, 28, 560, 50), Theme.Small, bold: true, color: tone, align: TextAnchor.MiddleLeft);
+        Ui.Label(row, "Seconds", Format.Composite(Localized("review_seconds"), ((int)Math.Round(e.seconds)).ToString(CultureInfo.InvariantCulture)),
+            RectTransform.At(960 - 28 - 200, 28, 200, 50), Theme.Small, color: Theme.TextMuted, align: TextAnchor.MiddleRight);
+
+        var picture = QuestionView.Picture(runtime.services, c.img_url);
+        float textRight = picture is null ? 28 : 28 + 210 + 20;
+        var statement = Ui.Label(row, "Statement", c.enunciado ?? "", RectTransform.At(150, 84, 960 - 150 - textRight, 150), 36, bold: true, align: TextAnchor.MiddleLeft);
+        statement.minSize = 22;
+        if (picture is not null)
+        {
+            var frame = Ui.Panel(row, "PictureFrame", RectTransform.At(960 - 28 - 210, 84, 210, 210), Theme.PanelLight, 18);
+            frame.raycastTarget = false;
+            frame.gameObject.CreateChild("Picture", RectTransform.Stretch(8, 8, 8, 8))
+                .AddComponent(new Image { sprite = picture, preserveAspect = true, raycastTarget = false });
+        }
+
+        float w = 960 - 56 - (picture is null ? 0 : 230);
+        string yours = answered ? AnswerText(c, e.answer) : Localized(e.skipped ? "review_mark_skipped" : "review_mark_none");
+        Ui.Label(row, "Yours", Format.Composite(Localized("review_yours"), yours), RectTransform.At(28, 250, w, 56), Theme.Tiny,
+            color: e.right ? Theme.VerdictGreen : answered ? Theme.VerdictRed : Theme.TextMuted, align: TextAnchor.MiddleLeft);
+        int r = c.RightPosition();
+        Ui.Label(row, "RightAnswer", Format.Composite(Localized("review_right"), r >= 0 ? AnswerText(c, r) : ""),
+            RectTransform.At(28, 306, 960 - 56, 56), Theme.Tiny, bold: true, color: Theme.Text, align: TextAnchor.MiddleLeft);
+        var why = Ui.Label(row, "Explanation", c.comentario ?? "", RectTransform.At(28, 370, 960 - 56, 128), 30, color: Theme.TextMuted, align: TextAnchor.UpperLeft);
+        why.minSize = 20;
+        return row;
+    }
+
+    /// <summary>An answer's words; a picture answer reads as its picture's place in the list.</summary>
+    private string AnswerText(Card c, int k)
+    {
+        var t = c.getEnunciado(k);
+        return t.Length > 0 ? t : Format.Composite(Localized("review_picture"), ((char)('A' + k)).ToString());
+    }
+}

@@ -1,0 +1,110 @@
+using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.Scripts.Model;
+using Vantorel.Game.Tests.Support;
+using Xunit;
+
+namespace Vantorel.Game.Tests;
+
+/// <summary>The review of a game: every question asked, in order, with the answers, and back where it was opened.</summary>
+public class ReviewTests
+{
+    private static TestGame Game(int chances = 3) =>
+        TestGame.Create(new BankBuilder().Fill(8), p => { p.SetInt(PrefKeys.Chances, chances); p.SetString(PrefKeys.Language, "EN"); }, "PreLoad");
+
+    private static string TextOf(GameObject row, string name) => row.FindInChildren(name)!.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void A_lost_quiz_opens_its_review_with_every_question_asked_in_order()
+    {
+        using var g = Game();
+        g.Until(() => g.scene == ScreenNames.Start, what: "the start screen");
+        g.runtime.LoadScene(ScreenNames.Quiz);
+        g.Step(2);
+        var quiz = g.Get<Cards>();
+        var asked = new List<(Card card, int answer)>();
+        for (int i = 0; i < 3; i++)
+        {
+            asked.Add((quiz.card!, quiz.card!.RightPosition()));
+            g.Step(60);
+            g.Click(quiz.respostas[quiz.card!.RightPosition()].gameObject);
+            g.Click("intermition");
+        }
+        // A skip, then a wrong answer ends the game.
+        asked.Add((quiz.card!, -1));
+        g.Click("HButton_pula");
+        int wrong = (quiz.card!.RightPosition() + 1) % 4;
+        asked.Add((quiz.card!, wrong));
+        g.Click(quiz.respostas[wrong].gameObject);
+        Assert.True(quiz.sobreposition.gameObject.activeSelf);
+
+        g.Click("bReview");
+        Assert.Equal(ScreenNames.Review, g.scene);
+        g.Step();
+        var review = g.Get<Review>();
+        Assert.Equal(asked.Count, review.rows.Count);
+        for (int i = 0; i < asked.Count; i++)
+        {
+            var (card, answer) = asked[i];
+            var row = review.rows[i];
+            Assert.Equal(card.enunciado, TextOf(row, "Statement"));
+            Assert.Equal(answer == card.RightPosition() ? "✓" : "✗", TextOf(row, "MarkGlyph"));
+            string verdict = answer == card.RightPosition() ? "Right" : answer < 0 ? "Skipped" : "Wrong";
+            Assert.Equal($"Question {i + 1}  ·  {verdict}", TextOf(row, "Verdict"));
+            Assert.Equal("Right answer: " + BankBuilder.RightText(card.id), TextOf(row, "RightAnswer"));
+            Assert.Equal(answer >= 0 ? "Your answer: " + card.getEnunciado(answer) : "Your answer: Skipped", TextOf(row, "Yours"));
+            Assert.Equal(card.comentario, TextOf(row, "Explanation"));
+        }
+        // One second of frames before each of the first three answers.
+        Assert.Equal("1 s", TextOf(review.rows[0], "Seconds"));
+        Assert.Equal("3 right out of 5", review.summary.text);
+
+        // The list scrolls by keyboard, and Backspace leads on to the groups, where the overlay led.
+        g.Key(Key.End);
+        Assert.True(review.scroll.scrollOffset > 0);
+        Assert.Equal(review.scroll.maxOffset, review.scroll.scrollOffset);
+        g.Key(Key.Up);
+        Assert.True(review.scroll.scrollOffset < review.scroll.maxOffset);
+        g.Key(Key.Backspace);
+        g.Step(2);
+        Assert.Equal(ScreenNames.Grupos, g.scene);
+    }
+
+    [Fact]
+    public void The_result_form_and_the_training_sheet_open_the_review_and_it_leads_back()
+    {
+        using var g = Game();
+        g.Until(() => g.scene == ScreenNames.Start, what: "the start screen");
+        g.runtime.LoadScene(ScreenNames.Quiz);
+        g.Step(2);
+        var quiz = g.Get<Cards>();
+        for (int i = 0; i < 15; i++)
+        {
+            g.Click(quiz.respostas[quiz.card!.RightPosition()].gameObject);
+            g.Click("intermition");
+        }
+        g.Until(() => g.scene == ScreenNames.Cadastro, what: "the result form");
+        g.Click("bReview");
+        g.Until(() => g.scene == ScreenNames.Review, what: "the review");
+        g.Step();
+        Assert.Equal(15, g.Get<Review>().rows.Count);
+        g.Key(Key.Escape);
+        g.Until(() => g.scene == ScreenNames.Cadastro, what: "the result form again");
+
+        g.runtime.LoadScene(ScreenNames.Training);
+        g.Step(2);
+        var training = g.Get<Training>();
+        for (int i = 0; i < training.questions; i++)
+        {
+            g.KeyNow(Key.D1);
+            g.Until(() => training.intermition.gameObject.activeSelf, what: "the verdict");
+            if (i < training.questions - 1) g.Click("intermition");
+        }
+        g.Click("bReview");
+        g.Until(() => g.scene == ScreenNames.Review, what: "the review");
+        g.Step();
+        var rows = g.Get<Review>().rows;
+        Assert.Equal(training.questions, rows.Count);
+        Assert.All(rows, r => Assert.Contains(TextOf(r, "MarkGlyph"), new[] { "✓", "✗" }));
+    }
+}
