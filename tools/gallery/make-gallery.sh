@@ -94,10 +94,12 @@ for lang in "${languages[@]}"; do
     # The picture the share button captured: the logo in place of the sharing row.
     keep "$lang" screenshot start-shared
     run "$lang" setup grupos modojogo quiz quiz-exit
+    run "$lang" packs groups-import groups-pack groups-remove
+    run "$lang" timeup quiz-timeup
     run "$lang" lifelines quiz-lifelines-full quiz-lifelines-empty
-    run "$lang" training training training-verdict training-final review
+    run "$lang" training training training-exit training-verdict training-final review
     run "$lang" cardviewer cardviewer
-    run "$lang" cadastro cadastro
+    run "$lang" cadastro cadastro cadastro-leave
     run "$lang" ranking ranking
 
     # A right answer shows the intermission, a wrong one the end of the game: try until both are shot.
