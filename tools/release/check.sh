@@ -35,7 +35,7 @@ beside() {
   local dir=$1
   need_file "$dir" README.txt
   grep -q "Vantorel $version" "$dir/README.txt" && ok "README.txt names $version" || fail "README.txt does not name $version"
-  for l in THIRD-PARTY.txt LICENSE-DejaVu.txt LICENSE-iso-codes.txt dotnet-LICENSE.txt LICENSE-zlib.txt LICENSE-Apache-2.0.txt; do
+  for l in THIRD-PARTY.txt LICENSE-DejaVu.txt LICENSE-iso-codes.txt dotnet-LICENSE.txt LICENSE-zlib.txt LICENSE-Apache-2.0.txt LICENSE-Unlicense.txt; do
     need_file "$dir/licences" "$l"
   done
 }
