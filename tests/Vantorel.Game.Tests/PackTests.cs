@@ -460,6 +460,23 @@ public class PackTests
         }
     }
 
+    /// <summary>A file that cannot be imported is named with what went wrong, in the player's language and its punctuation.</summary>
+    [Theory]
+    [InlineData("EN", "none.gift: there is no such file")]
+    [InlineData("FR", "none.gift\u00a0: ce fichier n’existe pas")]
+    public void A_missing_file_is_named_in_the_summary_in_the_player_s_language(string language, string line)
+    {
+        using var g = TestGame.Create(boot: false, work: new InlineWork());
+        var file = Path.Combine(g.root, "files", "none.gift");
+        var text = string.Join("\n", $"pref-string Language {language}", "scene Start", "click bPlay", "scene Grupos", "click bImport",
+            $"type packPath \"{file}\"", "key Enter", $"expect-text packSummary \"{line}\"");
+        var runner = new ScenarioRunner(g.host, ScenarioParser.Parse(text));
+        runner.ApplyHeadPreferences();
+        g.host.Boot();
+        var result = runner.Run();
+        Assert.True(result.passed, result.message);
+    }
+
     /// <summary>With more groups than the list shows, a pack just imported is scrolled into sight, ready to pick.</summary>
     [Fact]
     public void A_pack_imported_below_a_long_list_is_in_sight_when_the_panel_closes()

@@ -214,12 +214,12 @@ public sealed class Options : Behaviour
             else if (error is PackFileException e)
             {
                 Debug.Log($"Nothing imported from {name}: {e.Message}");
-                lines.Add(name + ": " + PackSummary.Problem(e, Localized));
+                lines.Add(PackSummary.ForFile(name, PackSummary.Problem(e, Localized), Localized));
             }
             else
             {
                 Debug.LogError($"Import of {name} failed: {error!.Message}");
-                lines.Add(name + ": " + Format.Composite(Localized("pack_bad_unreadable"), error.Message));
+                lines.Add(PackSummary.ForFile(name, Format.Composite(Localized("pack_bad_unreadable"), error.Message), Localized));
             }
         }
         if (job.value!.Any(i => i.result is not null))

@@ -21,6 +21,10 @@ public static class PackSummary
         Format.Composite(localized("pack_skip_" + s.reason.ToString().ToLowerInvariant()), s.line, s.detail);
 
     /// <summary>The one line that says why a file could not be imported at all.</summary>
+    /// <summary>A file's line in the summary: its name, then what became of it, punctuated as the language does.</summary>
+    public static string ForFile(string name, string what, Func<string, string> localized) =>
+        Format.Composite(localized("pack_file_line"), name, what);
+
     public static string Problem(PackFileException e, Func<string, string> localized) =>
         Format.Composite(localized("pack_bad_" + e.problem.ToString().ToLowerInvariant()), e.detail);
 }
