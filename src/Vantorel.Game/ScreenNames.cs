@@ -15,4 +15,6 @@ public static class ScreenNames
     public const string TestCard = "TestCard";
     /// <summary>The questions of the game last played, with the answers given.</summary>
     public const string Review = "Review";
+    /// <summary>The player's statistics: by subject and level, by mode, the last games.</summary>
+    public const string Stats = "Stats";
 }

@@ -30,5 +30,6 @@ public static class VantorelGame
         .Add(ScreenNames.Cadastro, CadastroScreen.Build)
         .Add(ScreenNames.Ranking, RankingScreen.Build)
         .Add(ScreenNames.TestCard, CardViewerScreen.Build)
-        .Add(ScreenNames.Review, ReviewScreen.Build);
+        .Add(ScreenNames.Review, ReviewScreen.Build)
+        .Add(ScreenNames.Stats, StatsScreen.Build);
 }

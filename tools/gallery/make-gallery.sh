@@ -98,6 +98,7 @@ for lang in "${languages[@]}"; do
     run "$lang" timeup quiz-timeup
     run "$lang" lifelines quiz-lifelines-full quiz-lifelines-empty
     run "$lang" training training training-exit training-verdict training-final review
+    run "$lang" stats stats stats-clear
     run "$lang" cardviewer cardviewer
     run "$lang" cadastro cadastro cadastro-leave
     run "$lang" ranking ranking

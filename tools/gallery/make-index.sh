@@ -33,6 +33,8 @@ screens=(
     training-verdict "Training: the verdict"
     training-final "Training: the final count"
     review "Review of the game just played"
+    stats "Statistics after a training game"
+    stats-clear "Statistics: the question before clearing"
     cardviewer "Card viewer"
     cadastro "Result form"
     cadastro-leave "Result form: leave without sending?"

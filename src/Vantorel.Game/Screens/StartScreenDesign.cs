@@ -30,6 +30,10 @@ public static class StartScreenDesign
         lang.shortcut = Key.L;
         Ui.KeyHint(lang.gameObject, "L");
 
+        // The player's statistics, beside About.
+        var stats = Ui.LocalizedButton(canvas, "bStats", "start_stats", RectTransform.At(140, 1600, 390, 110), ButtonStyle.Quiet, Theme.Small);
+        stats.onClick.AddPersistentListener(() => scene.runtime.LoadScene(ScreenNames.Stats));
+
         StartScreenPanels.Build(scene, canvas);
     }
 }

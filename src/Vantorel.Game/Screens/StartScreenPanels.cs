@@ -61,7 +61,7 @@ public static class StartScreenPanels
     /// <summary>About: who made the game, what it is made with, and a web link.</summary>
     private static void About(Scene scene, GameObject canvas)
     {
-        var bAbout = Ui.LocalizedButton(canvas, "bAbout", "start_about", RectTransform.At(345, 1600, 390, 110), ButtonStyle.Quiet, Theme.Small);
+        var bAbout = Ui.LocalizedButton(canvas, "bAbout", "start_about", RectTransform.At(550, 1600, 390, 110), ButtonStyle.Quiet, Theme.Small);
         var layer = Ui.Layer(canvas, "about", pressable: false, out _);
         var panel = Ui.Panel(layer, "aboutPanel", RectTransform.Box(0.5f, 0.5f, 940, 1100), Theme.PanelDark).gameObject;
         panel.AddComponent(new PopIn());

@@ -171,6 +171,7 @@ public sealed class Cards : Behaviour
     {
         Keyed(sobreposition.GetComponentInChildren<Text>(), reasonKey);
         if (overProgress is not null) overProgress.text = progress;
+        PlayedGame.Of(runtime).Finish(runtime.services, false, 0, 0);
         sobreposition.gameObject.SetActive(true);
     }
 
@@ -216,6 +217,7 @@ public sealed class Cards : Behaviour
                 pararTempo();
                 finalScore();
                 won = true;
+                PlayedGame.Of(runtime).Finish(runtime.services, true, PlayerPrefs.GetInt(PrefKeys.Score), PlayerPrefs.GetInt(PrefKeys.Time));
             }
             PlayerPrefs.SetInt(PrefKeys.Progreso, PlayerPrefs.GetInt(PrefKeys.Progreso) + 1);
             timeSpend += fullTime - timeLeft;
@@ -392,6 +394,7 @@ public sealed class Cards : Behaviour
     public void HelpParar()
     {
         Settle(-1);
+        PlayedGame.Of(runtime).Finish(runtime.services, false, 0, 0);
         QuestionPlay.Stop(runtime);
     }
 

@@ -163,6 +163,8 @@ public sealed class Training : Behaviour
         if (pointer < questions - 1) return;
         finished = true;
         int rights = correct.Count(r => r);
+        // Training has no win: its score is the count right.
+        PlayedGame.Of(runtime).Finish(runtime.services, false, rights, 0);
         // A selection of fewer than 30 questions says how many there were.
         string text = questions >= Length
             ? Format.Composite(Localized("bit_training"), rights)
@@ -193,7 +195,11 @@ public sealed class Training : Behaviour
     }
 
     /// <summary>Leaves the game for the start screen, with no score and no time.</summary>
-    public void HelpParar() => QuestionPlay.Stop(runtime);
+    public void HelpParar()
+    {
+        PlayedGame.Of(runtime).Finish(runtime.services, false, correct.Count(r => r), 0);
+        QuestionPlay.Stop(runtime);
+    }
 
     /// <summary>Escape during the game opens the exit panel; once the game is over there is nothing to ask.</summary>
     private bool AskToLeave()

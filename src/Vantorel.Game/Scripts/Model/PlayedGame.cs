@@ -32,11 +32,30 @@ public sealed class PlayedGame
 
     public static PlayedGame Of(Runtime runtime) => runtime.Shared<PlayedGame>();
 
+    /// <summary>The game's own key in the statistics, so that it is counted once however often its end is reached.</summary>
+    public string key { get; private set; } = "";
+
+    /// <summary>The game has been written to the statistics.</summary>
+    public bool recorded { get; private set; }
+
+    /// <summary>Writes the game to the statistics, once; a game with no question asked leaves them alone.</summary>
+    public void Finish(Services services, bool won, int score, int time)
+    {
+        if (recorded || _entries.Count == 0) return;
+        recorded = true;
+        var answers = _entries.Where(e => e.done && !e.skipped)
+            .Select(e => (e.card.grupo_id, e.card.nivel_id, e.right)).ToList();
+        using var store = StatsStore.Open(services);
+        store.Record(key, chances, won, score, time, answers);
+    }
+
     /// <summary>A new game starts: the last one's questions are dropped.</summary>
     public void Begin(int mode)
     {
         _entries.Clear();
         chances = mode;
+        key = Guid.NewGuid().ToString("N");
+        recorded = false;
         returnTo = ScreenNames.Grupos;
     }
 

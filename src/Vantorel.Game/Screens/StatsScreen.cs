@@ -1,0 +1,34 @@
+using Vantorel.Engine;
+using Vantorel.Game.Scripts;
+using Vantorel.Game.UI;
+
+namespace Vantorel.Game.Screens;
+
+/// <summary>The statistics: a heading, the figures in a scrolling list, and a clear button that asks first.</summary>
+public static class StatsScreen
+{
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene);
+        var stats = new Stats();
+        BackButton.Build(scene, canvas, ScreenNames.Start);
+        Ui.LocalizedLabel(canvas, "Title", "stats_title", RectTransform.Band(60, 130, 220), Theme.Title, bold: true, color: Theme.Accent);
+
+        var scroll = canvas.CreateChild("Scroll", RectTransform.Stretch(Theme.Margin, 220, Theme.Margin, 200));
+        scroll.AddComponent(new RectMask());
+        var content = scroll.CreateChild("StatsList", RectTransform.Band(0, 0));
+        content.AddComponent(new VerticalLayoutGroup { spacing = 18, paddingTop = 0, paddingBottom = 20, paddingSide = 0 });
+        stats.scroll = scroll.AddComponent(new ScrollRect { content = content });
+        ScrollHint.Build(stats.scroll, Theme.BackgroundBottom with { a = 0.92f });
+        stats.content = content;
+
+        stats.bClear = Ui.LocalizedButton(canvas, "bClear", "stats_clear", RectTransform.Band(1920 - 170, 120, 260), ButtonStyle.Danger, Theme.Body);
+        stats.bClear.onClick.AddPersistentListener(stats.AskClear);
+        stats.clearPanel = Overlays.ExitPanel(canvas, "stats_clear_question", stats.ClearStats, stats.KeepStats);
+        stats.clearPanel.name = "clearPanel";
+        // The panel's answers say what they do here.
+        foreach (var (button, key) in new[] { ("bQuitYes", "stats_clear_yes"), ("bQuitNo", "stats_clear_no") })
+            stats.clearPanel.FindInChildren(button)!.FindInChildren("Text")!.GetComponent<Scripts.Localization.LocalizedText>()!.key = key;
+        canvas.AddComponent(stats);
+    }
+}

@@ -1,0 +1,215 @@
+using System.Globalization;
+using Vantorel.Engine;
+using Vantorel.Game.Scripts.Localization;
+using Vantorel.Game.Scripts.Model;
+using Vantorel.Game.UI;
+
+namespace Vantorel.Game.Scripts;
+
+/// <summary>
+/// The player's statistics: totals, a bar per subject (all games and the last ten) with each level's
+/// figures, a line of the last games, and each mode's games, wins and bests. Clearing asks first.
+/// </summary>
+public sealed class Stats : Behaviour
+{
+    private const float Width = 960f;
+    private static readonly Color AllBar = Theme.Accent;
+    private static readonly Color RecentBar = Theme.VerdictGreen;
+
+    public ScrollRect scroll = null!;
+    public GameObject content = null!;
+    public Button bClear = null!;
+    public GameObject clearPanel = null!;
+
+    /// <summary>The subject rows shown, by group id.</summary>
+    public Dictionary<int, GameObject> groupRows { get; } = new();
+
+    protected override void Start()
+    {
+        clearPanel.SetActive(false);
+        Build();
+    }
+
+    protected override void Update()
+    {
+        if (clearPanel.activeSelf) return;
+        if (Input.GetKeyDown(Key.Down)) scroll.ScrollBy(240);
+        if (Input.GetKeyDown(Key.Up)) scroll.ScrollBy(-240);
+    }
+
+    public void AskClear() => clearPanel.SetActive(true);
+    public void KeepStats() => clearPanel.SetActive(false);
+
+    public void ClearStats()
+    {
+        using (var store = StatsStore.Open(runtime.services)) store.Clear();
+        clearPanel.SetActive(false);
+        Build();
+    }
+
+    private string L(string key) => LocalizationManager.Of(runtime)?.GetLocalizedValue(key) ?? key;
+
+    private static string Percent(int right, int of) => of == 0 ? "–" : ((int)Math.Round(100.0 * right / of)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Hundredths of a second as "2:03.45".</summary>
+    public static string Time100(int t) => string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2:00}", t / 6000, t / 100 % 60, t % 100);
+
+    private void Build()
+    {
+        foreach (var child in content.children.ToList()) child.Destroy();
+        groupRows.Clear();
+        scroll.ScrollTo(0);
+        using var store = StatsStore.Open(runtime.services);
+        var modes = store.ByMode();
+        int played = modes.Sum(m => m.played);
+        bClear.interactable = played > 0;
+        if (played == 0)
+        {
+            var empty = content.CreateChild("StatsEmpty", RectTransform.Band(0, 400));
+            Ui.Label(empty, "StatsEmptyText", L("stats_empty"), RectTransform.Stretch(40, 40, 40, 40), Theme.Body, color: Theme.TextMuted);
+            return;
+        }
+
+        // Totals.
+        var tiles = content.CreateChild("Totals", RectTransform.Band(0, 200));
+        int quizWon = modes.Where(m => m.mode != 0).Sum(m => m.won);
+        Tile(tiles, "tPlayed", 0, N(played), L("stats_played"));
+        Tile(tiles, "tWon", 1, N(quizWon), L("stats_won"));
+        Tile(tiles, "tRun", 2, N(store.LongestRun()), L("stats_run"));
+
+        // Subjects.
+        Heading("HeadSubjects", L("stats_subjects"));
+        var legend = content.CreateChild("Legend", RectTransform.Band(0, 50));
+        Swatch(legend, 0, AllBar, L("stats_all_games"));
+        Swatch(legend, 480, RecentBar, Format.Composite(L("stats_recent"), StatsStore.Recent));
+        var names = new Dictionary<int, string>();
+        var levels = new List<int>();
+        using (var bank = QuestionPlay.OpenBank(runtime))
+        {
+            foreach (var g in bank.GetGroups()) names[g.id] = g.nome ?? N(g.id);
+            levels = bank.GetLevels().Select(l => l.id).OrderBy(i => i).ToList();
+        }
+        foreach (var group in store.ByGroupAndLevel().GroupBy(r => r.grupo_id))
+            groupRows[group.Key] = GroupRow(group.Key, names.GetValueOrDefault(group.Key) ?? Format.Composite(L("stats_group"), group.Key), group.ToList(), levels);
+
+        // The last games.
+        Heading("HeadLast", Format.Composite(L("stats_last_games"), StatsStore.Recent));
+        Chart(store.LastGames());
+
+        // Modes.
+        Heading("HeadModes", L("stats_modes"));
+        var header = content.CreateChild("ModeHeader", RectTransform.Band(0, 50));
+        Cells(header, 50, Theme.TextMuted, false, "", L("stats_col_played"), L("stats_col_won"), L("stats_col_score"), L("stats_col_time"));
+        foreach (var mode in new[] { GameMode.Easy, GameMode.Normal, GameMode.Hard, GameMode.Training })
+        {
+            var m = modes.FirstOrDefault(x => x.mode == mode.chances);
+            var row = Ui.Panel(content, "Mode" + mode.chances, RectTransform.Band(0, 100), Theme.PanelDark, 24).gameObject;
+            string key = mode.chances switch { 0 => "mode_training", 1 => "mode_hard", 2 => "mode_normal", _ => "mode_easy" };
+            bool training = mode.chances == 0;
+            Cells(row, 100, Theme.Text, true, L(key), N(m?.played ?? 0), training ? "–" : N(m?.won ?? 0),
+                m?.bestScore is int s ? (training ? Format.Composite(L("stats_rights"), s) : N(s)) : "–",
+                m?.bestTime is int t ? Time100(t) : "–");
+        }
+    }
+
+    private void Tile(GameObject parent, string name, int i, string value, string caption)
+    {
+        float w = (Width - 2 * 20) / 3;
+        var tile = Ui.Panel(parent, name, RectTransform.At(i * (w + 20), 0, w, 200), Theme.PanelDark, 30).gameObject;
+        Ui.Label(tile, "Value", value, RectTransform.At(0, 20, w, 100), Theme.Huge * 0.8f, bold: true, color: Theme.Accent);
+        Ui.Label(tile, "Caption", caption, RectTransform.At(10, 126, w - 20, 56), Theme.Tiny, color: Theme.TextMuted);
+    }
+
+    private void Heading(string name, string text) =>
+        Ui.Label(content, name, text, RectTransform.Band(0, 90), Theme.Heading, bold: true, color: Theme.Accent, align: TextAnchor.LowerLeft);
+
+    private static void Swatch(GameObject parent, float x, Color color, string text)
+    {
+        parent.CreateChild("Swatch", RectTransform.At(x, 13, 24, 24)).AddComponent(new Image { color = color, cornerRadius = 6, raycastTarget = false });
+        Ui.Label(parent, "SwatchText", text, RectTransform.At(x + 36, 0, 440, 50), Theme.Tiny, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
+    }
+
+    private GameObject GroupRow(int id, string name, List<StatsStore.GroupLevel> rows, List<int> levels)
+    {
+        int answered = rows.Sum(r => r.answered), right = rows.Sum(r => r.right);
+        int rAnswered = rows.Sum(r => r.recentAnswered), rRight = rows.Sum(r => r.recentRight);
+        var row = Ui.Panel(content, "Group" + id, RectTransform.Band(0, 300), Theme.PanelDark, 30).gameObject;
+        Ui.Label(row, "GroupName", name, RectTransform.At(28, 20, 560, 56), Theme.Body, bold: true, align: TextAnchor.MiddleLeft);
+        Ui.Label(row, "GroupAnswered", Format.Composite(L("stats_answered"), answered), RectTransform.At(Width - 28 - 340, 20, 340, 56),
+            Theme.Tiny, color: Theme.TextMuted, align: TextAnchor.MiddleRight);
+        Bar(row, "BarAll", 90, 30, AllBar, right, answered);
+        Bar(row, "BarRecent", 134, 18, RecentBar, rRight, rAnswered);
+        // Each level: the share right over all games, and over the last ten, with the counts answered.
+        float cw = (Width - 56) / Math.Max(1, levels.Count);
+        for (int k = 0; k < levels.Count; k++)
+        {
+            var r = rows.FirstOrDefault(x => x.nivel_id == levels[k]);
+            var cell = row.CreateChild("Level" + levels[k], RectTransform.At(28 + k * cw, 172, cw - 12, 110));
+            cell.AddComponent(new Image { color = new Color(1, 1, 1, 0.05f), cornerRadius = 18, raycastTarget = false });
+            Ui.Label(cell, "LevelName", Format.Composite(L("stats_level"), k + 1), RectTransform.Band(6, 34, 10), Theme.Tiny * 0.85f, bold: true, color: Theme.TextMuted);
+            Ui.Label(cell, "LevelAll", Percent(r?.right ?? 0, r?.answered ?? 0) + " · " + N(r?.answered ?? 0), RectTransform.Band(40, 34, 10), Theme.Tiny, bold: true, color: AllBar);
+            Ui.Label(cell, "LevelRecent", Percent(r?.recentRight ?? 0, r?.recentAnswered ?? 0) + " · " + N(r?.recentAnswered ?? 0), RectTransform.Band(74, 32, 10), Theme.Tiny * 0.85f, color: RecentBar);
+        }
+        return row;
+    }
+
+    /// <summary>A share as a filled track, the percentage beside it.</summary>
+    private static void Bar(GameObject row, string name, float y, float h, Color color, int right, int of)
+    {
+        float track = Width - 56 - 150;
+        var t = row.CreateChild(name, RectTransform.At(28, y, track, h));
+        t.AddComponent(new Image { color = new Color(1, 1, 1, 0.1f), cornerRadius = h / 2, raycastTarget = false });
+        float share = of == 0 ? 0 : (float)right / of;
+        if (share > 0)
+            t.CreateChild("Fill", RectTransform.At(0, 0, Math.Max(h, track * share), h)).AddComponent(new Image { color = color, cornerRadius = h / 2, raycastTarget = false });
+        Ui.Label(row, name + "Value", Percent(right, of), RectTransform.At(28 + track + 12, y - 10, 138, h + 20), Theme.Small, bold: true, color: color, align: TextAnchor.MiddleRight);
+    }
+
+    /// <summary>The share right of each of the last games as a line of dots, each with its figure.</summary>
+    private void Chart(IReadOnlyList<StatsStore.GameFigures> games)
+    {
+        const float h = 420, top = 70, plot = 220;
+        var panel = Ui.Panel(content, "LastGames", RectTransform.Band(0, h), Theme.PanelDark, 30).gameObject;
+        for (int k = 0; k <= 2; k++)
+            panel.CreateChild("Grid" + k, RectTransform.At(28, top + plot * k / 2f, Width - 56, 2)).AddComponent(new Image { color = new Color(1, 1, 1, 0.08f), raycastTarget = false });
+        float step = (Width - 120) / Math.Max(1, StatsStore.Recent - 1);
+        (float x, float y)? last = null;
+        for (int i = 0; i < games.Count; i++)
+        {
+            var g = games[i];
+            float share = g.answered == 0 ? 0 : (float)g.right / g.answered;
+            float x = 60 + i * step, y = top + plot * (1 - share);
+            if (last is var (px, py))
+            {
+                float dx = x - px, dy = y - py, len = MathF.Sqrt(dx * dx + dy * dy);
+                var seg = panel.CreateChild("Segment" + i, RectTransform.At((px + x) / 2 - len / 2, (py + y) / 2 - 3, len, 6));
+                seg.rect.rotation = MathF.Atan2(dy, dx) * 180f / MathF.PI;
+                seg.AddComponent(new Image { color = RecentBar with { a = 0.7f }, cornerRadius = 3, raycastTarget = false });
+            }
+            last = (x, y);
+            bool won = g.won == 1;
+            var dot = panel.CreateChild("Game" + i, RectTransform.At(x - 16, y - 16, 32, 32));
+            dot.AddComponent(new Image { color = won ? Theme.Accent : RecentBar, cornerRadius = 16, outlineWidth = 3, outlineColor = Theme.PanelDark, raycastTarget = false });
+            Ui.Label(panel, "GameValue" + i, Percent(g.right, g.answered), RectTransform.At(x - 60, y - 62, 120, 40), Theme.Tiny * 0.8f, bold: true);
+            // The mode under each game: a letter reads without colour.
+            string mode = g.mode switch { 0 => L("stats_mode_t"), 1 => L("stats_mode_h"), 2 => L("stats_mode_n"), _ => L("stats_mode_e") };
+            Ui.Label(panel, "GameMode" + i, won ? mode + " ★" : mode, RectTransform.At(x - 60, top + plot + 30, 120, 40), Theme.Tiny * 0.8f, color: Theme.TextMuted);
+        }
+        Ui.Label(panel, "ChartNote", L("stats_chart_note"), RectTransform.At(28, h - 50, Width - 56, 40), Theme.Tiny * 0.8f, color: Theme.TextMuted);
+    }
+
+    private static void Cells(GameObject row, float height, Color color, bool boldFirst, params string[] cells)
+    {
+        float[] widths = [260, 160, 140, 200, 200];
+        float x = 20;
+        for (int i = 0; i < cells.Length; i++)
+        {
+            Ui.Label(row, "Cell" + i, cells[i], RectTransform.At(x, 0, widths[i] - 8, height),
+                i == 0 ? Theme.Small : Theme.Tiny, bold: i == 0 && boldFirst, color: i == 0 || boldFirst ? color : Theme.TextMuted,
+                align: i == 0 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter);
+            x += widths[i];
+        }
+    }
+}
