@@ -202,12 +202,12 @@ public sealed class Stats : Behaviour
 
     private static void Cells(GameObject row, float height, Color color, bool boldFirst, params string[] cells)
     {
-        float[] widths = [260, 160, 140, 200, 200];
+        float[] widths = [250, 150, 150, 205, 205];
         float x = 20;
         for (int i = 0; i < cells.Length; i++)
         {
             Ui.Label(row, "Cell" + i, cells[i], RectTransform.At(x, 0, widths[i] - 8, height),
-                i == 0 ? Theme.Small : Theme.Tiny, bold: i == 0 && boldFirst, color: i == 0 || boldFirst ? color : Theme.TextMuted,
+                i == 0 ? Theme.Small : boldFirst ? Theme.Tiny : Theme.Tiny * 0.8f, bold: i == 0 && boldFirst, color: i == 0 || boldFirst ? color : Theme.TextMuted,
                 align: i == 0 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter);
             x += widths[i];
         }
