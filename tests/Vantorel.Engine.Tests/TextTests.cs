@@ -51,6 +51,27 @@ public sealed class TextTests
         bool wrap = true, bool bestFit = false, float minSize = 10) =>
         TextLayout.Layout(text, box, size, bold: false, anchor, wrap, bestFit, minSize, Fixed);
 
+    /// <summary>
+    /// An unwrapped line too wide even at the smallest size ends in "…" inside its box; shorter lines, and labels
+    /// that do not ask for it, are laid out as before. At the smallest size here, 90, a glyph is 45 wide, a space 27.
+    /// </summary>
+    [Theory]
+    [InlineData("aaaaaaaaaa\nbb", true, false, "aaaaa…bb", 270f)]
+    [InlineData("aaaaaaaaaa\nbb", false, false, "aaaaaaaaaabb", 450f)]
+    [InlineData("aaaa bbbb", true, false, "aaaab…", 297f)]
+    [InlineData("aaaaaa", true, false, "aaaaaa", 300f)]
+    [InlineData("aaaaaaaaaa", true, true, "aaaaaaaaaa", 300f)]
+    public void Ellipsis_EndsAnUnwrappedLineThatStaysTooWide(string text, bool ellipsis, bool shrinkEnough, string glyphs, float width)
+    {
+        // Shrinking to 60 fits ten glyphs in 300; to 90 it does not.
+        float minSize = shrinkEnough ? 60 : 90;
+        var block = TextLayout.Layout(text, new Rect(0, 0, 300, 1000), 100, bold: false, TextAnchor.UpperLeft, wrap: false,
+            bestFit: true, minSize, Fixed, ellipsis: ellipsis);
+        Assert.Equal(glyphs, TextLayout.Describe(block));
+        Assert.Equal(width, block.width, 0.01f);
+        Assert.Equal(ellipsis || text.Length <= 6, block.fits);
+    }
+
     [Fact]
     public void Wrap_BreaksAtTheLastSpaceThatFits()
     {

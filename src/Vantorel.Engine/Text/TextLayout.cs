@@ -7,23 +7,27 @@ public static class TextLayout
 {
     private readonly record struct Piece(int codepoint, bool bold, float size, float advance);
 
+    /// <param name="ellipsis">Unwrapped lines still too wide at the smallest size end in "…" inside the box.</param>
     public static TextBlock Layout(string text, Rect box, float fontSize, bool bold, TextAnchor anchor, bool wrap,
-        bool bestFit, float minSize, IFontMetrics metrics, float lineSpacing = 1f)
+        bool bestFit, float minSize, IFontMetrics metrics, float lineSpacing = 1f, bool ellipsis = false)
     {
         float size = fontSize;
-        TextBlock block = Build(text, box, size, fontSize, bold, anchor, wrap, metrics, lineSpacing);
-        if (!bestFit) return block;
+        TextBlock block = Build(text, box, size, fontSize, bold, anchor, wrap, metrics, lineSpacing, cut: false);
         // Shrink in small steps until the text fits, as a designer's "best fit" would.
-        while (!block.fits && size > minSize)
+        while (bestFit && !block.fits && size > minSize)
         {
             size = Math.Max(minSize, size * 0.94f);
-            block = Build(text, box, size, fontSize, bold, anchor, wrap, metrics, lineSpacing);
+            block = Build(text, box, size, fontSize, bold, anchor, wrap, metrics, lineSpacing, cut: false);
         }
+        if (ellipsis && !wrap && block.width > box.width + 0.5f)
+            block = Build(text, box, size, fontSize, bold, anchor, wrap, metrics, lineSpacing, cut: true);
         return block;
     }
 
+    private const int Ellipsis = 0x2026;
+
     private static TextBlock Build(string text, Rect box, float size, float designSize, bool bold, TextAnchor anchor, bool wrap,
-        IFontMetrics metrics, float lineSpacing)
+        IFontMetrics metrics, float lineSpacing, bool cut)
     {
         float scale = size / designSize;
         var runs = RichText.Parse(text, bold);
@@ -75,6 +79,18 @@ public static class TextLayout
         }
         lines.Add(line);
         foreach (var l in lines) TrimEnd(l);
+        if (cut)
+        {
+            foreach (var l in lines)
+            {
+                if (TrimmedWidth(l) <= box.width + 0.01f || l.Count == 0) continue;
+                var last = l[^1];
+                var end = new Piece(Ellipsis, last.bold, last.size, metrics.Advance(Ellipsis, last.bold, last.size));
+                while (l.Count > 0 && TrimmedWidth(l) + end.advance > box.width + 0.01f) l.RemoveAt(l.Count - 1);
+                TrimEnd(l);
+                l.Add(end);
+            }
+        }
 
         var glyphs = new List<PlacedGlyph>();
         var heights = lines.Select(l => metrics.LineHeight(l.Count == 0 ? size : l.Max(p => p.size)) * lineSpacing).ToList();

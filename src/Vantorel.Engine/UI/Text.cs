@@ -5,7 +5,7 @@ public sealed class Text : Graphic
 {
     private string _text = "";
     private TextBlock? _cached;
-    private (string, Rect, float, bool, TextAnchor, bool, bool, float, float) _cacheKey;
+    private (string, Rect, float, bool, TextAnchor, bool, bool, float, float, bool) _cacheKey;
 
     public Text() => raycastTarget = false;
 
@@ -23,6 +23,8 @@ public sealed class Text : Graphic
     public bool bestFit = true;
     public float minSize = 20f;
     public float lineSpacing = 1f;
+    /// <summary>An unwrapped line still too wide at <see cref="minSize"/> ends in "…" instead of running out of its box.</summary>
+    public bool ellipsis;
     /// <summary>Drop shadow colour behind the glyphs, or clear for none.</summary>
     public Color shadowColor = Color.clear;
 
@@ -30,10 +32,10 @@ public sealed class Text : Graphic
     public TextBlock Layout(IFontMetrics metrics)
     {
         var box = gameObject.worldRect;
-        var key = (_text, box, fontSize, bold, alignment, wrap, bestFit, minSize, lineSpacing);
+        var key = (_text, box, fontSize, bold, alignment, wrap, bestFit, minSize, lineSpacing, ellipsis);
         if (_cached is not null && key.Equals(_cacheKey)) return _cached;
         _cacheKey = key;
-        return _cached = TextLayout.Layout(_text, box, fontSize, bold, alignment, wrap, bestFit, minSize, metrics, lineSpacing);
+        return _cached = TextLayout.Layout(_text, box, fontSize, bold, alignment, wrap, bestFit, minSize, metrics, lineSpacing, ellipsis);
     }
 
     internal override Component CloneFor(GameObject target)

@@ -160,8 +160,9 @@ public static class RankingScreen
         var label = Ui.Label(viewport, "ranking" + k, "", RectTransform.Band(0, at.lineHeight * 10 + 8), at.textSize,
             color: Theme.Text, align: TextAnchor.UpperLeft);
         label.wrap = false;
-        // One very long entry must not shrink all ten lines out of reading: it is cut at the right instead.
+        // One very long entry must not shrink all ten lines out of reading: it ends in "…" at the right instead.
         label.minSize = at.textSize * 0.75f;
+        label.ellipsis = true;
         viewport.AddComponent(new ScrollRect { content = label.gameObject, wheelStep = at.lineHeight * 2 });
         rankings.ranking.Add(label);
         var hint = Ui.LocalizedLabel(card.gameObject, "EmptyList" + k, "ranking_empty", RectTransform.Stretch(60, header + 20, 60, 20), at.textSize, color: Theme.TextMuted);
