@@ -51,6 +51,9 @@ public sealed class Stats : Behaviour
 
     private static string Percent(int right, int of) => of == 0 ? "–" : ((int)Math.Round(100.0 * right / of)).ToString(CultureInfo.InvariantCulture) + "%";
 
+    /// <summary>"80% · 10", or a dash alone when nothing was answered.</summary>
+    private static string ShareOf(int right, int of) => of == 0 ? "–" : Percent(right, of) + " · " + N(of);
+
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Hundredths of a second as "2:03.45".</summary>
@@ -149,8 +152,8 @@ public sealed class Stats : Behaviour
             var cell = row.CreateChild("Level" + levels[k], RectTransform.At(28 + k * cw, 172, cw - 12, 110));
             cell.AddComponent(new Image { color = new Color(1, 1, 1, 0.05f), cornerRadius = 18, raycastTarget = false });
             Ui.Label(cell, "LevelName", Format.Composite(L("stats_level"), k + 1), RectTransform.Band(6, 34, 10), Theme.Tiny * 0.85f, bold: true, color: Theme.TextMuted);
-            Ui.Label(cell, "LevelAll", Percent(r?.right ?? 0, r?.answered ?? 0) + " · " + N(r?.answered ?? 0), RectTransform.Band(40, 34, 10), Theme.Tiny, bold: true, color: AllBar);
-            Ui.Label(cell, "LevelRecent", Percent(r?.recentRight ?? 0, r?.recentAnswered ?? 0) + " · " + N(r?.recentAnswered ?? 0), RectTransform.Band(74, 32, 10), Theme.Tiny * 0.85f, color: RecentBar);
+            Ui.Label(cell, "LevelAll", ShareOf(r?.right ?? 0, r?.answered ?? 0), RectTransform.Band(40, 34, 10), Theme.Tiny, bold: true, color: AllBar);
+            Ui.Label(cell, "LevelRecent", ShareOf(r?.recentRight ?? 0, r?.recentAnswered ?? 0), RectTransform.Band(74, 32, 10), Theme.Tiny * 0.85f, color: RecentBar);
         }
         return row;
     }
@@ -185,7 +188,8 @@ public sealed class Stats : Behaviour
             {
                 float dx = x - px, dy = y - py, len = MathF.Sqrt(dx * dx + dy * dy);
                 var seg = panel.CreateChild("Segment" + i, RectTransform.At((px + x) / 2 - len / 2, (py + y) / 2 - 3, len, 6));
-                seg.rect.rotation = MathF.Atan2(dy, dx) * 180f / MathF.PI;
+                // The engine turns a positive angle counter-clockwise on screen, where y grows downwards.
+                seg.rect.rotation = -MathF.Atan2(dy, dx) * 180f / MathF.PI;
                 seg.AddComponent(new Image { color = RecentBar with { a = 0.7f }, cornerRadius = 3, raycastTarget = false });
             }
             last = (x, y);
