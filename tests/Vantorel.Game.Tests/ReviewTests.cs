@@ -107,4 +107,33 @@ public class ReviewTests
         Assert.Equal(training.questions, rows.Count);
         Assert.All(rows, r => Assert.Contains(TextOf(r, "MarkGlyph"), new[] { "✓", "✗" }));
     }
+
+    [Fact]
+    public void A_quiz_left_with_Stop_is_reviewed_from_the_start_screen_and_the_review_leads_back_there()
+    {
+        using var g = Game();
+        g.Until(() => g.scene == ScreenNames.Start, what: "the start screen");
+        // Before any game there is nothing to review.
+        Assert.Null(g.runtime.Find("bReview"));
+        g.runtime.LoadScene(ScreenNames.Quiz);
+        g.Step(2);
+        var quiz = g.Get<Cards>();
+        var first = quiz.card!;
+        g.Click(quiz.respostas[first.RightPosition()].gameObject);
+        g.Click("intermition");
+        var second = quiz.card!;
+        g.Click("HButton_parar");
+        g.Click("bQuitYes");
+        g.Until(() => g.scene == ScreenNames.Start, what: "the start screen after Stop");
+        g.Step();
+
+        g.Click("bReview");
+        g.Until(() => g.scene == ScreenNames.Review, what: "the review");
+        g.Step();
+        var rows = g.Get<Review>().rows;
+        Assert.Equal([first.enunciado, second.enunciado], rows.Select(r => TextOf(r, "Statement")));
+        Assert.Equal(["✓", "✗"], rows.Select(r => TextOf(r, "MarkGlyph")));
+        g.Key(Key.Escape);
+        g.Until(() => g.scene == ScreenNames.Start, what: "the start screen again");
+    }
 }

@@ -34,6 +34,19 @@ public static class StartScreenDesign
         var stats = Ui.LocalizedButton(canvas, "bStats", "start_stats", RectTransform.At(140, 1600, 390, 110), ButtonStyle.Quiet, Theme.Small);
         stats.onClick.AddPersistentListener(() => scene.runtime.LoadScene(ScreenNames.Stats));
 
+        // A game left with Stop comes back here rather than to an end card: its review is one press away, as
+        // after any game of this run.
+        var played = Scripts.Model.PlayedGame.Of(scene.runtime);
+        var review = Ui.LocalizedButton(canvas, "bReview", "start_review", RectTransform.At(140, 1750, 800, 100), ButtonStyle.Quiet, Theme.Small);
+        review.onClick.AddPersistentListener(() =>
+        {
+            played.returnTo = ScreenNames.Start;
+            scene.runtime.LoadScene(ScreenNames.Review);
+        });
+        review.shortcut = Key.R;
+        Ui.KeyHint(review.gameObject, "R");
+        review.gameObject.SetActive(played.entries.Count > 0);
+
         StartScreenPanels.Build(scene, canvas);
     }
 }
