@@ -66,9 +66,20 @@ public sealed class SystemFilePicker : IFilePicker
         foreach (var a in Arguments(_tool, title, extensions)) start.ArgumentList.Add(a);
         try
         {
-            var p = new Process { StartInfo = start, EnableRaisingEvents = true };
+            var p = new Process { StartInfo = start };
             var output = new System.Text.StringBuilder();
             p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+            lock (_gate) _running = p;
+            if (!p.Start())
+            {
+                lock (_gate) _running = null;
+                return false;
+            }
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            // Watched for its end only once its output is being read: a dialog that closed at once (cancelled, or
+            // a stand-in) used to end, and be disposed, before the reading began, and the press then failed.
+            // A process that has already ended raises Exited as soon as it is watched, so its answer still comes.
             p.Exited += (_, _) =>
             {
                 p.WaitForExit();
@@ -82,15 +93,7 @@ public sealed class SystemFilePicker : IFilePicker
                 }
                 p.Dispose();
             };
-            // Marked as running before it starts: a dialog that closes at once still leaves its answer.
-            lock (_gate) _running = p;
-            if (!p.Start())
-            {
-                lock (_gate) _running = null;
-                return false;
-            }
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
+            p.EnableRaisingEvents = true;
             return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
