@@ -31,12 +31,15 @@ public sealed class FilePickerTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData("echo /home/teacher/chapter\\ 7.gift", "/home/teacher/chapter 7.gift")]
+    // {dir} stands for the test's own folder, so the chosen file is a full path without naming this machine's.
+    [InlineData("echo \"{dir}/chapter 7.gift\"", "{dir}/chapter 7.gift")]
     [InlineData("exit 1", "")]
     [InlineData("echo not/a/full/path", "")]
     public void The_dialog_runs_beside_the_game_and_hands_its_answer_over_once(string script, string expected)
     {
         Skip.If(OperatingSystem.IsWindows() || OperatingSystem.IsMacOS(), "the stand-in is a Linux dialog program");
+        script = script.Replace("{dir}", _dir.path, StringComparison.Ordinal);
+        expected = expected.Replace("{dir}", _dir.path, StringComparison.Ordinal);
         var picker = new SystemFilePicker(new DebugLog(), FakeZenity(script));
         Assert.True(picker.available);
         Assert.True(picker.Open("Import a question pack; \"quoted\" $(not run)", ["gift", "txt", "csv"]));
