@@ -82,21 +82,8 @@ public static class PackBench
         services.prefs.SetString(PrefKeys.Database, "DataBase-Vantorel_EN.db");
         services.prefs.SetString(PrefKeys.Grupos, selection);
         services.prefs.SetInt(PrefKeys.Chances, 3);
-        using var host = new HeadlessHost(services, VantorelGame.CreateBuildList());
-        host.runtime.Boot(host.runtime.registry.IndexOf("Quiz"));
-        host.RunFrame();
-        var cards = host.runtime.AllObjects().Select(o => o.GetComponent<Cards>()).First(c => c is not null)!;
-        var times = new List<double>();
-        for (int i = 0; i < 520; i++)
-        {
-            cards.order.Clear();
-            var sw = Stopwatch.StartNew();
-            cards.CARD();
-            sw.Stop();
-            if (i >= 20) times.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        times.Sort();
-        Console.WriteLine($"{label,-34} {times.Average(),7:0.000} ms {times[(int)(times.Count * 0.99)],7:0.000} ms");
+        var times = DrawTimes.OfQuiz(services);
+        Console.WriteLine($"{label,-34} {times.Average(),7:0.000} ms {DrawTimes.P99(times),7:0.000} ms");
     }
 
     private sealed class SilentLog : IDebugLog

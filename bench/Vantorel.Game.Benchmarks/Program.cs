@@ -43,23 +43,9 @@ static (string, string, string) Measure(string label, Action<string> makeBank)
     services.prefs.SetString(PrefKeys.Database, "bank.db");
     services.prefs.SetString(PrefKeys.Grupos, "{\"Grupos\":[1,3,5]}");
     services.prefs.SetInt(PrefKeys.Chances, 3);
-    using var host = new HeadlessHost(services, VantorelGame.CreateBuildList());
-    host.runtime.Boot(host.runtime.registry.IndexOf("Quiz"));
-    host.RunFrame();
-    var cards = host.runtime.AllObjects().Select(o => o.GetComponent<Cards>()).First(c => c is not null)!;
-    var times = new List<double>();
-    for (int i = 0; i < 520; i++)
-    {
-        cards.order.Clear();
-        var sw = Stopwatch.StartNew();
-        cards.CARD();
-        sw.Stop();
-        if (i >= 20) times.Add(sw.Elapsed.TotalMilliseconds);
-    }
-    times.Sort();
-    host.Dispose();
+    var times = DrawTimes.OfQuiz(services);
     Directory.Delete(root, true);
-    return (label, $"{times.Average():0.000} ms", $"{times[(int)(times.Count * 0.99)]:0.000} ms");
+    return (label, $"{times.Average():0.000} ms", $"{DrawTimes.P99(times):0.000} ms");
 }
 
 static void Generate(string path, int count, bool index)
