@@ -1,3 +1,5 @@
+using Vantorel.Engine;
+
 namespace Vantorel.Desktop;
 
 /// <summary>What the program was asked to do, with every path made absolute.</summary>
@@ -14,6 +16,8 @@ public sealed record DesktopSettings
     public string? scenario { get; init; }
     public int? seed { get; init; }
     public int? frames { get; init; }
+    /// <summary>Which design the screens show: by the window's shape, or always one.</summary>
+    public LayoutChoice layout { get; init; } = LayoutChoice.Auto;
     /// <summary>The settings file that was read, if any.</summary>
     public string? settingsFile { get; init; }
     /// <summary>A developer folder for snapshots, from VANTOREL_SNAPSHOT_DIR only.</summary>

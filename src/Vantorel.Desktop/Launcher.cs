@@ -85,6 +85,7 @@ public static class Launcher
         var gameSettings = new Dictionary<string, string>();
         if (settings.leaderboard is string lb) gameSettings[VantorelGame.LeaderboardSetting] = lb;
         if (settings.snapshotDir is string snap) gameSettings[VantorelGame.SnapshotDirectorySetting] = snap;
+        gameSettings[Layouts.Setting] = settings.layout.ToString().ToLowerInvariant();
         using var http = new NetHttpClient(TimeSpan.FromSeconds(10));
 
         GameHost host;
@@ -97,6 +98,7 @@ public static class Launcher
         {
             var options = new RaylibOptions
             {
+                layout = settings.layout,
                 placementFile = Path.Combine(files.persistentDataPath, WindowPlacement.FileName),
                 fontsDirectory = Path.Combine(files.assetsDirectory, "Fonts"),
                 soundsDirectory = Path.Combine(files.assetsDirectory, "Sounds"),

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
 
+using Vantorel.Engine;
+
 namespace Vantorel.Desktop;
 
 /// <summary>
@@ -14,8 +16,10 @@ public static class SettingsReader
     public const string SettingsFileName = "settings.json";
     public const string SettingsVariable = "VANTOREL_SETTINGS";
     public const string SnapshotVariable = "VANTOREL_SNAPSHOT_DIR";
+    /// <summary>The design shown when no setting names one; portrait until every screen has its landscape design.</summary>
+    public const LayoutChoice DefaultLayout = LayoutChoice.Portrait;
 
-    private enum Kind { Path, Url, Flag, Int, Count, File }
+    private enum Kind { Path, Url, Flag, Int, Count, File, Layout }
 
     private sealed record Def(string name, string env, Kind kind, string help);
 
@@ -29,6 +33,7 @@ public static class SettingsReader
         new("log", "VANTOREL_LOG", Kind.Path, "log file (default: log.txt in the data directory)"),
         new("seed", "VANTOREL_SEED", Kind.Int, "random seed"),
         new("frames", "VANTOREL_FRAMES", Kind.Count, "stop after N frames (without a scenario)"),
+        new("layout", "VANTOREL_LAYOUT", Kind.Layout, "auto (by the window's shape), landscape or portrait"),
     ];
 
     private readonly record struct Raw(string value, string source, string baseDir);
@@ -48,7 +53,7 @@ public static class SettingsReader
         };
         foreach (var d in Defs)
         {
-            string arg = d.kind switch { Kind.Flag => "", Kind.Int or Kind.Count => " N", Kind.Url => " URL", Kind.File => " FILE", _ => " DIR" };
+            string arg = d.kind switch { Kind.Flag => "", Kind.Int or Kind.Count => " N", Kind.Url => " URL", Kind.File => " FILE", Kind.Layout => " WHICH", _ => " DIR" };
             if (d.name == "log") arg = " FILE";
             lines.Add($"  --{d.name}{arg}".PadRight(26) + $"{d.help} [{d.env}]");
         }
@@ -136,6 +141,7 @@ public static class SettingsReader
             scenario = scenario,
             seed = Pick("seed") is Raw s ? Int(s, min: int.MinValue) : null,
             frames = Pick("frames") is Raw f ? Int(f, min: 1) : null,
+            layout = Pick("layout") is Raw ly ? Choice(ly) : DefaultLayout,
             settingsFile = settingsFile,
             // The game puts the file name straight after the folder, so the folder ends with a separator.
             snapshotDir = env(SnapshotVariable) is { Length: > 0 } snap
@@ -245,6 +251,9 @@ public static class SettingsReader
         "0" or "false" or "no" or "off" or "" => false,
         _ => throw new SettingsException($"{r.source} must be 1 or 0 (true or false), not \"{r.value}\""),
     };
+
+    private static LayoutChoice Choice(Raw r) =>
+        Layouts.Parse(r.value) ?? throw new SettingsException($"{r.source} must be auto, landscape or portrait, not \"{r.value}\"");
 
     private static int Int(Raw r, int min)
     {

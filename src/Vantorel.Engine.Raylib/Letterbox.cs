@@ -3,19 +3,26 @@ using System.Numerics;
 namespace Vantorel.Engine.Raylib;
 
 /// <summary>
-/// How the 1080 × 1920 reference canvas sits in the window: scaled to fit, centred, with bars on the
-/// two sides that are left over. Window coordinates are Raylib's screen units.
+/// How the reference canvas of the design being shown (1920 × 1080 or 1080 × 1920) sits in the window:
+/// scaled to fit, centred, with bars on the two sides that are left over. Window coordinates are Raylib's
+/// screen units.
 /// </summary>
-public readonly record struct Letterbox(float scale, float offsetX, float offsetY, float windowWidth, float windowHeight)
+public readonly record struct Letterbox(float scale, float offsetX, float offsetY, float windowWidth, float windowHeight, float canvasWidth, float canvasHeight)
 {
-    public static Letterbox Fit(float windowWidth, float windowHeight, float canvasWidth = Runtime.CanvasWidth, float canvasHeight = Runtime.CanvasHeight)
+    public static Letterbox Fit(float windowWidth, float windowHeight, float canvasWidth, float canvasHeight)
     {
         float scale = Math.Max(1e-6f, Math.Min(windowWidth / canvasWidth, windowHeight / canvasHeight));
-        return new Letterbox(scale, (windowWidth - canvasWidth * scale) / 2, (windowHeight - canvasHeight * scale) / 2, windowWidth, windowHeight);
+        return new Letterbox(scale, (windowWidth - canvasWidth * scale) / 2, (windowHeight - canvasHeight * scale) / 2, windowWidth, windowHeight, canvasWidth, canvasHeight);
+    }
+
+    public static Letterbox Fit(float windowWidth, float windowHeight, Layout layout)
+    {
+        var canvas = Layouts.CanvasOf(layout);
+        return Fit(windowWidth, windowHeight, canvas.X, canvas.Y);
     }
 
     /// <summary>The canvas's own rectangle in window coordinates.</summary>
-    public Rect canvas => new(offsetX, offsetY, Runtime.CanvasWidth * scale, Runtime.CanvasHeight * scale);
+    public Rect canvas => new(offsetX, offsetY, canvasWidth * scale, canvasHeight * scale);
 
     public Vector2 ToWindow(float x, float y) => new(offsetX + x * scale, offsetY + y * scale);
 
@@ -25,7 +32,7 @@ public readonly record struct Letterbox(float scale, float offsetX, float offset
     public Vector2? ToCanvas(Vector2 window)
     {
         float x = (window.X - offsetX) / scale, y = (window.Y - offsetY) / scale;
-        if (x < 0 || y < 0 || x >= Runtime.CanvasWidth || y >= Runtime.CanvasHeight) return null;
+        if (x < 0 || y < 0 || x >= canvasWidth || y >= canvasHeight) return null;
         return new Vector2(x, y);
     }
 }

@@ -386,7 +386,7 @@ internal sealed class Painter(RaylibFonts fonts, TextureCache textures)
         Clip(ClipOf(items, focus.gameObject, null));
         var wr = focus.gameObject.worldRect;
         // A layer over the whole screen has no edge to point at: a ring would only run round the letterbox.
-        if (wr.x <= 0 && wr.y <= 0 && wr.xMax >= Runtime.CanvasWidth && wr.yMax >= Runtime.CanvasHeight) return;
+        if (wr.x <= 0 && wr.y <= 0 && wr.xMax >= runtime.canvasRect.width && wr.yMax >= runtime.canvasRect.height) return;
         float grow = FocusGap + FocusWidth;
         var ring = new Rect(wr.x - grow, wr.y - grow, wr.width + 2 * grow, wr.height + 2 * grow);
         float radius = (focus.look as Image)?.cornerRadius ?? 0;

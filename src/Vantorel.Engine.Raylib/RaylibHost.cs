@@ -5,8 +5,9 @@ using RL = Raylib_cs.Raylib;
 namespace Vantorel.Engine.Raylib;
 
 /// <summary>
-/// The game in a native window: device input in, the draw list out, scaled from the 1080 × 1920 canvas
-/// into whatever size the player gives the window, letterboxed and centred.
+/// The game in a native window: device input in, the draw list out, scaled from the canvas of the design
+/// shown (landscape 1920 × 1080 in a window wider than tall, portrait 1080 × 1920 otherwise, or the one the
+/// layout setting pins) into whatever size the player gives the window, letterboxed and centred.
 /// </summary>
 public sealed class RaylibHost : GameHost
 {
@@ -41,6 +42,7 @@ public sealed class RaylibHost : GameHost
         _painter = new Painter(fonts, _textures);
         capture.drawNow = DrawKeptFrame;
         if (options.drawScriptFile is not null) _painter.script = new DrawScript();
+        FollowWindowShape();
     }
 
     /// <summary>Frames shown in the window so far.</summary>
@@ -50,7 +52,11 @@ public sealed class RaylibHost : GameHost
     /// <summary>Called each time a frame has been shown, with the count so far.</summary>
     public Action<long>? onPresent { get; set; }
     public RaylibCapture capture => _capture;
-    public Letterbox letterbox => Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
+    public Letterbox letterbox => Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), runtime.layout);
+
+    /// <summary>The design for the window as it is now; a resize across the square switches it at once.</summary>
+    private void FollowWindowShape() =>
+        runtime.SetLayout(Layouts.ForWindow(_options.layout, RL.GetScreenWidth(), RL.GetScreenHeight()));
 
     /// <summary>
     /// Opens the window, then builds the services with the window's devices and the game's loop over them.
@@ -67,14 +73,16 @@ public sealed class RaylibHost : GameHost
         var saved = options.placementFile is null ? null : WindowPlacement.Load(options.placementFile);
         // The fonts are read (or made) on a worker while the window opens: most of opening is waiting for the display.
         var preparedFonts = RaylibFonts.Begin(options);
-        RL.InitWindow(saved?.width ?? options.width, saved?.height ?? options.height, options.title);
+        var (firstWidth, firstHeight) = options.defaultSize;
+        RL.InitWindow(saved?.width ?? firstWidth, saved?.height ?? firstHeight, options.title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL context).");
         _open = true;
         RaylibFonts? fonts = null;
         RaylibAudio? audio = null;
         try
         {
-            RL.SetWindowMinSize(options.minWidth, options.minHeight);
+            var (minWidth, minHeight) = options.minimumSize;
+            RL.SetWindowMinSize(minWidth, minHeight);
             // Escape belongs to the game (back, close a dialog); only the close button ends the program.
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(options.targetFps);
@@ -98,7 +106,10 @@ public sealed class RaylibHost : GameHost
         }
     }
 
-    /// <summary>Puts the window where it was last time, or keeps the default size, in either case wholly on a monitor.</summary>
+    /// <summary>
+    /// Puts the window where it was last time, or opens it at the default size (smaller on a small monitor)
+    /// centred on the monitor it opened on; in either case wholly on a monitor.
+    /// </summary>
     private static void Place(WindowPlacement? saved, RaylibOptions options)
     {
         var monitors = new List<Rect>();
@@ -108,8 +119,13 @@ public sealed class RaylibHost : GameHost
             monitors.Add(new Rect(p.X, p.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
         }
         var pos = RL.GetWindowPosition();
-        var want = saved ?? new WindowPlacement((int)pos.X, (int)pos.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
-        var kept = want.KeptOn(monitors, options.minWidth, options.minHeight);
+        var (minWidth, minHeight) = options.minimumSize;
+        var (firstWidth, firstHeight) = options.defaultSize;
+        int current = RL.GetCurrentMonitor();
+        var want = saved ?? (monitors.Count > 0
+            ? WindowPlacement.FirstOn(monitors[Math.Clamp(current, 0, monitors.Count - 1)], firstWidth, firstHeight, minWidth, minHeight)
+            : new WindowPlacement((int)pos.X, (int)pos.Y, RL.GetScreenWidth(), RL.GetScreenHeight()));
+        var kept = want.KeptOn(monitors, minWidth, minHeight);
         if (kept.width != RL.GetScreenWidth() || kept.height != RL.GetScreenHeight()) RL.SetWindowSize(kept.width, kept.height);
         if (saved is not null || kept.x != (int)pos.X || kept.y != (int)pos.Y) RL.SetWindowPosition(kept.x, kept.y);
     }
@@ -167,6 +183,7 @@ public sealed class RaylibHost : GameHost
         Present();
         var input = new InputState();
         if (RL.WindowShouldClose()) services.application.Quit();
+        FollowWindowShape();
 
 
         var mouse = RL.GetMousePosition();
@@ -207,6 +224,15 @@ public sealed class RaylibHost : GameHost
             RL.UnloadDroppedFiles(dropped);
         }
         return input;
+    }
+
+    public override void ShowLayout(Layout layout)
+    {
+        if (RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullScreen();
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        bool wide = w > h;
+        if (wide != (layout == Layout.Landscape)) RL.SetWindowSize(h, w);
+        FollowWindowShape();
     }
 
     private void ToggleFullScreen()

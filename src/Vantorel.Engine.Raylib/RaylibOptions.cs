@@ -4,10 +4,28 @@ namespace Vantorel.Engine.Raylib;
 public sealed record RaylibOptions
 {
     public string title { get; init; } = "Vantorel";
-    public int width { get; init; } = 540;
-    public int height { get; init; } = 960;
-    public int minWidth { get; init; } = 270;
-    public int minHeight { get; init; } = 480;
+    /// <summary>Which design the screens show: by the window's shape, or always one.</summary>
+    public LayoutChoice layout { get; init; } = LayoutChoice.Auto;
+    /// <summary>The size the window opens at the first time (no remembered placement); null for the layout's default.</summary>
+    public int? width { get; init; }
+    public int? height { get; init; }
+    /// <summary>The smallest window; null for the layout's own (a pinned design keeps its shape's minimum).</summary>
+    public int? minWidth { get; init; }
+    public int? minHeight { get; init; }
+
+    /// <summary>The first window: landscape 1280 × 720 unless the portrait design is pinned, in which case 540 × 960.</summary>
+    public (int width, int height) defaultSize => (width, height) switch
+    {
+        (int w, int h) => (w, h),
+        _ => layout == LayoutChoice.Portrait ? (540, 960) : (1280, 720),
+    };
+
+    /// <summary>A pinned design keeps room for its shape; auto lets the window be either shape.</summary>
+    public (int width, int height) minimumSize => (minWidth, minHeight) switch
+    {
+        (int w, int h) => (w, h),
+        _ => layout switch { LayoutChoice.Landscape => (480, 270), LayoutChoice.Portrait => (270, 480), _ => (320, 320) },
+    };
     public int targetFps { get; init; } = 60;
     /// <summary>The colour of the bars left beside or above the canvas.</summary>
     public Color letterbox { get; init; } = Color.Rgb(4, 7, 18);

@@ -37,6 +37,17 @@ public sealed record WindowPlacement(int x, int y, int width, int height)
     }
 
     /// <summary>
+    /// The first window on a monitor: the wanted size, or, on a monitor too small for it, the largest size of
+    /// the same shape that fits within 80 % of the monitor's width and height; centred.
+    /// </summary>
+    public static WindowPlacement FirstOn(Rect monitor, int width, int height, int minWidth, int minHeight)
+    {
+        float fit = monitor.width > 0 && monitor.height > 0 ? Math.Min(1f, Math.Min(monitor.width * 0.8f / width, monitor.height * 0.8f / height)) : 1f;
+        int w = Math.Max(minWidth, (int)(width * fit)), h = Math.Max(minHeight, (int)(height * fit));
+        return new WindowPlacement((int)(monitor.x + (monitor.width - w) / 2), (int)(monitor.y + (monitor.height - h) / 2), w, h);
+    }
+
+    /// <summary>
     /// The same window moved and, if need be, shrunk so that all of it lies on one of the monitors: the one
     /// holding its centre, or else centred on the first one. Sizes never go under the minimum.
     /// </summary>

@@ -74,10 +74,12 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Single(JsonDocument.Parse(listed).RootElement.GetProperty("Leaderboard").EnumerateArray());
 
         // Both screens as the player saw them: drawn screens, not blank ones.
+        using var placement = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "window.json")));
+        var window = (placement.RootElement.GetProperty("width").GetInt32(), placement.RootElement.GetProperty("height").GetInt32());
         foreach (var shot in new[] { "cadastro-offline.png", "ranking-online.png" })
         {
             var (w, h, rgba) = ProgramTests.ReadPng(Path.Combine(data, shot));
-            Assert.Equal((540, 960), (w, h));
+            Assert.Equal(window, (w, h));
             Assert.True(rgba.Chunk(4).Select(p => p[0] << 16 | p[1] << 8 | p[2]).Distinct().Count() > 50, shot);
         }
     }

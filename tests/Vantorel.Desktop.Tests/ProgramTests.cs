@@ -12,18 +12,24 @@ public sealed class ProgramTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    [SkippableFact]
-    public void In_the_window_a_scenario_screenshot_holds_the_drawn_game_screen()
+    /// <summary>The first window on a 1920 × 1080 monitor is 1280 × 720 and shows the landscape design; on a small one, 80 % of it.</summary>
+    [SkippableTheory]
+    [InlineData(1920, 1080, 1280, 720)]
+    [InlineData(1366, 768, 1092, 614)]
+    public void In_the_window_a_scenario_screenshot_holds_the_drawn_game_screen(int screenWidth, int screenHeight, int width, int height)
     {
-        Window.Need();
+        using var screen = OwnScreen.TryStart(screenWidth, screenHeight);
+        Skip.If(screen is null, "no Xvfb to make a screen of a known size");
         var data = _dir.Sub("data");
         var scenario = _dir.File("shot.txt", "wait 10 frames\nscreenshot first.png\n");
-        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--seed", "3"]);
+        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--seed", "3", "--layout", "auto"], screen!.env);
         Assert.True(r.exitCode == 0, r.stdout + r.stderr);
         Assert.Contains("PASS", r.stdout, StringComparison.Ordinal);
 
         var (w, h, rgba) = ReadPng(Path.Combine(data, "first.png"));
-        Assert.Equal((540, 960), (w, h));
+        Assert.Equal((width, height), (w, h));
+        // 16:9 on a 16:9 canvas: no bars, the canvas's own colours from edge to edge.
+        Assert.NotEqual(0x040712, rgba[0] << 16 | rgba[1] << 8 | rgba[2]);
         // A designed screen, not a blank one: many colours, and the bright pixels of its text.
         var colours = new HashSet<int>();
         int bright = 0;
@@ -52,7 +58,9 @@ public sealed class ProgramTests : IDisposable
     {
         Window.Need();
         var data = _dir.Sub("data");
-        var scenario = _dir.File("shot.txt", "wait 10 frames\nscreenshot shot.png\n");
+        // The same window both times, and the buttons' pop-in long over, so only the glyphs can differ.
+        File.WriteAllText(Path.Combine(data, "window.json"), "{\"x\":0,\"y\":0,\"width\":540,\"height\":960}");
+        var scenario = _dir.File("shot.txt", "wait 60 frames\nscreenshot shot.png\n");
         var first = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--seed", "3"]);
         Assert.True(first.exitCode == 0, first.stdout + first.stderr);
         var cache = Path.Combine(data, "cache");
@@ -96,7 +104,8 @@ public sealed class ProgramTests : IDisposable
         var data = _dir.Sub("data");
         var scenario = _dir.File("share.txt",
             "pref-string Language EN\nscene Start\nwait 10 frames\nscreenshot plain.png\nclick bShare\nexpect-shown shareTitle\nscreenshot chooser.png\n");
-        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario]);
+        File.WriteAllText(Path.Combine(data, "window.json"), "{\"x\":0,\"y\":0,\"width\":540,\"height\":960}");
+        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--layout", "portrait"]);
         Assert.True(r.exitCode == 0, r.stdout + r.stderr);
 
         // Gold pixels where the sharing row stands: the title art of the logo, which the plain screen lacks.
@@ -125,37 +134,45 @@ public sealed class ProgramTests : IDisposable
         var data = _dir.Sub("data");
         File.WriteAllText(Path.Combine(data, "window.json"), "{\"x\":20,\"y\":30,\"width\":800,\"height\":700}");
         var scenario = _dir.File("shot.txt", "wait 5 frames\nscreenshot wide.png\n");
-        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario]);
+        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--layout", "auto"]);
         Assert.True(r.exitCode == 0, r.stdout + r.stderr);
 
         var (w, h, rgba) = ReadPng(Path.Combine(data, "wide.png"));
         Assert.Equal((800, 700), (w, h));
-        // 700 / 1920 of the canvas height: the canvas is 393.75 wide, leaving bars of about 203 pixels.
+        // Wider than tall, so landscape: 800 / 1920 of the canvas width, 450 high, leaving bars of 125 above and below.
         int Px(int x, int y) => rgba[(y * w + x) * 4] << 16 | rgba[(y * w + x) * 4 + 1] << 8 | rgba[(y * w + x) * 4 + 2];
-        Assert.Equal(Px(5, 350), Px(195, 350));
-        Assert.Equal(Px(5, 350), Px(795, 690));
-        Assert.Equal(0x040712, Px(5, 350));
-        Assert.NotEqual(Px(5, 350), Px(400, 350));
+        Assert.Equal(0x040712, Px(400, 5));
+        Assert.Equal(0x040712, Px(400, 120));
+        Assert.Equal(0x040712, Px(795, 690));
+        Assert.NotEqual(0x040712, Px(400, 350));
 
         var placement = File.ReadAllText(Path.Combine(data, "window.json"));
         Assert.Contains("\"width\": 800", placement, StringComparison.Ordinal);
         Assert.Contains("\"height\": 700", placement, StringComparison.Ordinal);
     }
 
-    [SkippableFact]
-    public void F11_fills_the_screen_and_back_and_the_window_size_is_what_is_remembered()
+    /// <summary>F11 on a 1920 × 1080 monitor: the landscape canvas fills it edge to edge; on 16:10, thin bars above and below.</summary>
+    [SkippableTheory]
+    [InlineData(1920, 1080, 0)]
+    [InlineData(1920, 1200, 60)]
+    public void F11_fills_the_screen_and_back_and_the_window_size_is_what_is_remembered(int screenWidth, int screenHeight, int bar)
     {
-        Window.Need();
+        using var screen = OwnScreen.TryStart(screenWidth, screenHeight);
+        Skip.If(screen is null, "no Xvfb to make a screen of a known size");
         var data = _dir.Sub("data");
         var scenario = _dir.File("f11.txt", "wait 3 frames\nkey F11\nwait 5 frames\nscreenshot full.png\nkey F11\nwait 5 frames\nscreenshot back.png\n");
-        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario]);
+        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--layout", "auto"], screen!.env);
         Assert.True(r.exitCode == 0, r.stdout + r.stderr);
-        var (fw, fh, _) = ReadPng(Path.Combine(data, "full.png"));
-        Assert.True(fw > 540 && fh >= 960, $"full screen is {fw} x {fh}");
+        var (fw, fh, full) = ReadPng(Path.Combine(data, "full.png"));
+        Assert.Equal((screenWidth, screenHeight), (fw, fh));
+        int Px(int x, int y) => full[(y * fw + x) * 4] << 16 | full[(y * fw + x) * 4 + 1] << 8 | full[(y * fw + x) * 4 + 2];
+        Assert.NotEqual(0x040712, Px(fw / 2, bar + 2));
+        Assert.NotEqual(0x040712, Px(2, fh / 2));
+        if (bar > 0) Assert.Equal(0x040712, Px(fw / 2, bar - 2));
         var (bw, bh, _) = ReadPng(Path.Combine(data, "back.png"));
-        Assert.Equal((540, 960), (bw, bh));
+        Assert.Equal((1280, 720), (bw, bh));
         var placement = File.ReadAllText(Path.Combine(data, "window.json"));
-        Assert.Contains("\"width\": 540", placement, StringComparison.Ordinal);
+        Assert.Contains("\"width\": 1280", placement, StringComparison.Ordinal);
     }
 
     [Fact]

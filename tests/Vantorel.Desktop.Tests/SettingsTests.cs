@@ -1,4 +1,5 @@
 using Vantorel.Desktop.Tests.Support;
+using Vantorel.Engine;
 
 namespace Vantorel.Desktop.Tests;
 
@@ -42,7 +43,7 @@ public sealed class SettingsTests : IDisposable
         var scenario = _dir.File("play.txt", "wait 1 frames\n");
         var other = _dir.Sub("other-assets");
         var fileOnly = Read([], new() { ["VANTOREL_SETTINGS"] = _dir.File("conf/my.json",
-            "{\"leaderboard\":\"https://scores.example.org/api\",\"headless\":true,\"scenario\":\"../play.txt\",\"log\":\"logs/run.txt\",\"frames\":5,\"assetsDir\":\"../other-assets\",\"data-dir\":\"../d2\"}") });
+            "{\"leaderboard\":\"https://scores.example.org/api\",\"headless\":true,\"scenario\":\"../play.txt\",\"log\":\"logs/run.txt\",\"frames\":5,\"layout\":\"Portrait\",\"assetsDir\":\"../other-assets\",\"data-dir\":\"../d2\"}") });
         Assert.Equal("https://scores.example.org/api", fileOnly.leaderboard);
         Assert.True(fileOnly.headless);
         // Relative paths in a settings file count from the file's own folder.
@@ -51,12 +52,16 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(other, fileOnly.assetsDir);
         Assert.Equal(Path.Combine(_dir.path, "d2"), fileOnly.dataDir);
         Assert.Equal(5, fileOnly.frames);
+        Assert.Equal(LayoutChoice.Portrait, fileOnly.layout);
 
         var envOnly = Read([], new()
         {
             ["VANTOREL_DATA_DIR"] = "d3", ["VANTOREL_HEADLESS"] = "1", ["VANTOREL_LEADERBOARD"] = "http://127.0.0.1:5080/",
             ["VANTOREL_LOG"] = "x.log", ["VANTOREL_SCENARIO"] = scenario, ["VANTOREL_SNAPSHOT_DIR"] = "snaps",
+            ["VANTOREL_LAYOUT"] = "landscape",
         });
+        Assert.Equal(LayoutChoice.Landscape, envOnly.layout);
+        Assert.Equal(LayoutChoice.Portrait, Read(["--layout", "portrait"], new() { ["VANTOREL_LAYOUT"] = "landscape" }).layout);
         Assert.Equal(Path.Combine(_dir.path, "d3"), envOnly.dataDir);
         Assert.Equal(Path.Combine(_dir.path, "x.log"), envOnly.logFile);
         Assert.True(envOnly.headless);
@@ -72,6 +77,7 @@ public sealed class SettingsTests : IDisposable
         Assert.False(defaults.headless);
         Assert.Null(defaults.leaderboard);
         Assert.Null(defaults.snapshotDir);
+        Assert.Equal(SettingsReader.DefaultLayout, defaults.layout);
     }
 
     [Fact]
@@ -110,6 +116,8 @@ public sealed class SettingsTests : IDisposable
         { "--frames 0", "", "", "--frames" },
         { "", "VANTOREL_SEED=1.5", "", "VANTOREL_SEED" },
         { "", "VANTOREL_HEADLESS=maybe", "", "VANTOREL_HEADLESS" },
+        { "--layout sideways", "", "", "--layout" },
+        { "", "", "{\"layout\":\"wide\"}", "\"layout\"" },
         { "--scenario nowhere.txt", "", "", "--scenario" },
         { "--leaderboard http://scores.example.org/", "", "", "--leaderboard" },
         { "", "VANTOREL_LEADERBOARD=ftp://127.0.0.1/", "", "VANTOREL_LEADERBOARD" },

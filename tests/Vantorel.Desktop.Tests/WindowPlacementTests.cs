@@ -21,6 +21,19 @@ public sealed class WindowPlacementTests
         Assert.Equal(new WindowPlacement(ex, ey, ew, eh), kept);
     }
 
+    [Theory]
+    [InlineData(0, 0, 1920, 1080, 1280, 720, 320, 180, 1280, 720)]      // room for 1280 × 720: centred
+    [InlineData(0, 0, 2560, 1440, 1280, 720, 640, 360, 1280, 720)]
+    [InlineData(0, 0, 1366, 768, 1092, 614, 137, 77, 1092, 614)]         // a laptop: the largest 16:9 in 80 % of it
+    [InlineData(0, 0, 1280, 1024, 1024, 576, 128, 224, 1024, 576)]       // a 5:4 monitor: 80 % of its width
+    [InlineData(1920, 0, 1280, 800, 1024, 576, 2048, 112, 1280, 720)]    // the second monitor's own place
+    public void The_first_window_is_16_by_9_and_fits_within_80_percent_of_its_monitor(
+        float mx, float my, float mw, float mh, int ew, int eh, int ex, int ey, int width, int height)
+    {
+        var first = WindowPlacement.FirstOn(new Rect(mx, my, mw, mh), width, height, 320, 320);
+        Assert.Equal(new WindowPlacement(ex, ey, ew, eh), first);
+    }
+
     [Fact]
     public void The_placement_survives_a_round_trip_and_a_broken_file_means_the_default()
     {

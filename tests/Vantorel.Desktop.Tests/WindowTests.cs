@@ -19,6 +19,9 @@ public sealed class PixelWindow : IDisposable
             fontsDirectory = Path.Combine(files.assetsDirectory, "Fonts"),
             audio = false,
             targetFps = 0,
+            // The pixel checks are laid out for the tall design's half-size window.
+            width = 540,
+            height = 960,
         };
         host = RaylibHost.Open(options, files, log, d =>
         {
@@ -149,6 +152,41 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
             Near(PixelScreen.Red, At(img, 150, 120 + 175), "the square panel, moved down by the bar");
         }
         finally { Frame(); }
+    }
+
+    [SkippableFact]
+    public void A_window_turned_wider_than_tall_shows_the_landscape_design_and_a_click_lands_on_its_places()
+    {
+        var host = Host;
+        var button = host.runtime.FindAny("Button")!;
+        var at = RL.GetWindowPosition();
+        try
+        {
+            // Wholly on the virtual screen, so the pointer can be put anywhere on the window.
+            RL.SetWindowPosition(0, 0);
+            var img = Frame(1280, 720);
+            Assert.Equal(Layout.Landscape, host.runtime.layout);
+            // The landscape canvas fills a 16:9 window at two thirds: no bars.
+            Near(PixelScreen.Red, At(img, 1066, 500), "the square panel at its landscape place");
+            Near(PixelScreen.Background, At(img, 200, 233), "where the portrait design put it");
+            Near(PixelScreen.Background, At(img, 2, 2), "the canvas's own corner, not a bar");
+            Assert.Same(button, host.runtime.FindAny("Button"));
+
+            RL.SetMousePosition(1066, 500);
+            host.RunFrame();
+            host.RunFrame();
+            Assert.Equal("Button", host.runtime.ui.HitControl(host.runtime.input.pointer!.Value)?.gameObject.name);
+
+            img = Frame(720, 1280);
+            Assert.Equal(Layout.Portrait, host.runtime.layout);
+            Near(PixelScreen.Red, At(img, 200, 233), "the square panel back at its portrait place");
+        }
+        finally
+        {
+            Frame();
+            RL.SetWindowPosition((int)at.X, (int)at.Y);
+            Frame();
+        }
     }
 
     [SkippableFact]

@@ -34,10 +34,10 @@ public class ContentFitTests
         Rect Box(Text t) => t.gameObject.worldRect;
         var answerBox = Box(answer);
         cards.imagem.gameObject.parent!.SetActive(false);
-        g.runtime.Layout();
+        g.runtime.ArrangeGroups();
         var plainBox = Box(pergunta);
         cards.imagem.gameObject.parent!.SetActive(true);
-        g.runtime.Layout();
+        g.runtime.ArrangeGroups();
         var pictureBox = Box(pergunta);
         Assert.True(pictureBox.height < plainBox.height);
 

@@ -19,6 +19,8 @@ public abstract class Behaviour : Component
     protected internal virtual void Update() { }
     /// <summary>Gives back what the behaviour holds (database connections, open files) before its screen goes.</summary>
     protected internal virtual void OnDestroy() { }
+    /// <summary>The other design is now shown (see <see cref="Runtime.SetLayout"/>): for what the behaviour places itself.</summary>
+    protected internal virtual void OnLayoutChanged() { }
 
     /// <summary>Starts a routine: its first step runs now, up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => runtime.routines.Start(this, routine);

@@ -25,7 +25,34 @@ public sealed class GameObject
     public GameObject? parent { get; private set; }
     public IReadOnlyList<GameObject> children => _children;
     public IReadOnlyList<Component> components => _components;
-    public RectTransform rect { get; set; } = new();
+    private RectTransform _placement = new();
+
+    /// <summary>
+    /// Where the object sits in the design being shown. Setting it gives the object its placement for both
+    /// designs (the landscape one riding along in <see cref="RectTransform.landscapePlacement"/>, if given).
+    /// </summary>
+    public RectTransform rect
+    {
+        get => _placement.For(runtime.layout);
+        set => _placement = value;
+    }
+
+    /// <summary>The placement in both designs, whichever is shown.</summary>
+    public RectTransform placement => _placement;
+
+    private Layout? _onlyIn;
+
+    /// <summary>Drawn (and hit) only in that design; null for both. For what only one design has room or use for.</summary>
+    public Layout? onlyIn
+    {
+        get => _onlyIn;
+        set
+        {
+            if (_onlyIn == value) return;
+            _onlyIn = value;
+            runtime.StateChanged();
+        }
+    }
 
     /// <summary>The screen this object belongs to; null for objects kept across screen changes.</summary>
     public Scene? scene { get; internal set; }
@@ -68,7 +95,7 @@ public sealed class GameObject
     {
         bool active = !destroyed && _activeSelf && (parent?.activeInHierarchy ?? true);
         _activeCached = active;
-        _drawnCached = active && !_notDrawn && (parent?.drawnInHierarchy ?? true);
+        _drawnCached = active && !_notDrawn && (_onlyIn is null || _onlyIn == runtime.layout) && (parent?.drawnInHierarchy ?? true);
         _stateStamp = runtime.stateVersion;
     }
 

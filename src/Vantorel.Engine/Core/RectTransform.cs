@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Vantorel.Engine;
 
 /// <summary>
-/// Placement of an object inside its parent, in canvas units (the reference canvas is 1080 × 1920, y down).
-/// Anchors are fractions of the parent's rectangle; offsets are added to the anchored corners.
+/// Placement of an object inside its parent, in canvas units (the reference canvas is 1920 × 1080 in the
+/// landscape design and 1080 × 1920 in the portrait one, y down). Anchors are fractions of the parent's
+/// rectangle; offsets are added to the anchored corners. A placement may carry the object's placement in the
+/// landscape design beside it (<see cref="Landscape"/>); without one, both designs use this one.
 /// </summary>
 public sealed class RectTransform
 {
@@ -17,8 +19,26 @@ public sealed class RectTransform
     /// <summary>Rotation about the axis perpendicular to the screen, in degrees; positive turns counter-clockwise.</summary>
     public float rotation;
     public float scale = 1f;
+    /// <summary>Where the object sits in the landscape design; null when it sits as in the portrait one.</summary>
+    public RectTransform? landscapePlacement;
 
-    public RectTransform Clone() => (RectTransform)MemberwiseClone();
+    public RectTransform Clone()
+    {
+        var copy = (RectTransform)MemberwiseClone();
+        copy.landscapePlacement = landscapePlacement?.Clone();
+        return copy;
+    }
+
+    /// <summary>Gives the landscape design its own placement of the object; returns this (portrait) placement.</summary>
+    public RectTransform Landscape(RectTransform placement)
+    {
+        if (placement.landscapePlacement is not null) throw new ArgumentException("A landscape placement has no landscape placement of its own.", nameof(placement));
+        landscapePlacement = placement;
+        return this;
+    }
+
+    /// <summary>The placement used in a layout: the landscape one where given, else this one.</summary>
+    public RectTransform For(Layout layout) => layout == Layout.Landscape && landscapePlacement is not null ? landscapePlacement : this;
 
     public Rect Resolve(Rect parent)
     {

@@ -6,9 +6,6 @@ namespace Vantorel.Engine;
 /// </summary>
 public sealed class Runtime : ISceneLoader, IInput
 {
-    public const float CanvasWidth = 1080f;
-    public const float CanvasHeight = 1920f;
-
     private readonly SceneRegistry _registry;
     private readonly List<GameObject> _persistent = new();
     private readonly List<Behaviour> _pendingAwake = new();
@@ -55,7 +52,10 @@ public sealed class Runtime : ISceneLoader, IInput
     public Scene? activeScene { get; private set; }
     /// <summary>Drawn over every screen and kept across screen changes (the share chooser lives here).</summary>
     public Scene overlay { get; }
-    public Rect canvasRect => new(0, 0, CanvasWidth, CanvasHeight);
+    /// <summary>The design being shown; the hosts set it from the setting and the window's shape.</summary>
+    public Layout layout { get; private set; } = Layout.Portrait;
+    public System.Numerics.Vector2 canvasSize => Layouts.CanvasOf(layout);
+    public Rect canvasRect => layout == Layout.Landscape ? new(0, 0, 1920, 1080) : new(0, 0, 1080, 1920);
     public InputState input => _input;
     public IReadOnlyList<GameObject> persistentObjects => _persistent;
     public SceneRegistry registry => _registry;
@@ -83,6 +83,20 @@ public sealed class Runtime : ISceneLoader, IInput
             return;
         }
         _pendingScene = buildIndex;
+    }
+
+    /// <summary>
+    /// Shows the other design of everything on screen. The objects are the same in both (only where they sit
+    /// changes), so the screen keeps its state: the question, the clock, the typed text, the focus.
+    /// Behaviours that lay things out themselves hear of it through <see cref="Behaviour.OnLayoutChanged"/>.
+    /// </summary>
+    public void SetLayout(Layout value)
+    {
+        if (layout == value) return;
+        layout = value;
+        StateChanged();
+        foreach (var b in ComponentsOfType<Behaviour>().ToArray())
+            if (b.awoken && !b.dead) Guard(b, b.OnLayoutChanged);
     }
 
     public bool GetKeyDown(Key key) => _input.keysDown.Contains(key);
@@ -242,7 +256,7 @@ public sealed class Runtime : ISceneLoader, IInput
     public void Frame(InputState input, Action? draw = null, Action? afterDraw = null)
     {
         _input = input;
-        Layout();
+        ArrangeGroups();
         ui.Process(input);
 
         // Screen start of everything newly shown, then the frame tick of every live behaviour, in design order.
@@ -263,7 +277,7 @@ public sealed class Runtime : ISceneLoader, IInput
             }
 
         routines.ResumeFrame();
-        Layout();
+        ArrangeGroups();
         ui.Tick();
         draw?.Invoke();
         afterDraw?.Invoke();
@@ -282,7 +296,7 @@ public sealed class Runtime : ISceneLoader, IInput
     }
 
     /// <summary>Arranges layout groups and scroll views; run before input and before drawing.</summary>
-    public void Layout()
+    public void ArrangeGroups()
     {
         // Only the first group of an object arranges it, as before.
         var groups = ComponentsOfType<VerticalLayoutGroup>();

@@ -41,6 +41,12 @@ public abstract class GameHost : IDisposable
         while (!quitRequested && !stop()) RunFrame();
     }
 
+    /// <summary>
+    /// Turns the screen to the design asked for, as a player resizing the window across the square would:
+    /// headless at once, a window by taking the other shape (which a pinned layout setting then overrules).
+    /// </summary>
+    public virtual void ShowLayout(Layout layout) => runtime.SetLayout(layout);
+
     protected abstract InputState ReadDeviceInput();
     protected virtual void Draw() { }
     protected virtual void AfterDraw() { }

@@ -3,9 +3,13 @@ namespace Vantorel.Engine;
 /// <summary>No window, no drawing, no device input: a manual clock steps frames as fast as they run.</summary>
 public sealed class HeadlessHost : GameHost
 {
+    /// <summary>The window a headless run stands for, which picks the design on auto.</summary>
+    public static readonly (int width, int height) Window = (1080, 1920);
+
     public HeadlessHost(Services services, SceneRegistry registry) : base(services, registry)
     {
         if (services.capture is HeadlessCapture hc) hc.runtime = runtime;
+        runtime.SetLayout(Layouts.ForWindow(Layouts.FromSettings(services), Window.width, Window.height));
     }
 
     // One state for every frame: a headless frame has no device input, and a steady frame allocates nothing.

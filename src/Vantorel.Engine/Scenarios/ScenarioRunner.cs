@@ -153,6 +153,17 @@ public sealed class ScenarioRunner
             case "expect-no-log":
                 Need(a, 1);
                 return LogHas(a[0]) ? $"a log line contains \"{a[0]}\"" : null;
+            case "layout":
+                Need(a, 1);
+                var layout = a[0].ToLowerInvariant() switch
+                {
+                    "landscape" => Layout.Landscape,
+                    "portrait" => Layout.Portrait,
+                    _ => throw new ArgumentException($"unknown layout \"{a[0]}\" (landscape or portrait)"),
+                };
+                _host.ShowLayout(layout);
+                Frames(2);
+                return null;
             case "screenshot":
                 Need(a, 1);
                 if (_screenshot is null) return null; // headless runs have no pixels to keep

@@ -87,7 +87,7 @@ public sealed class UiSystem
         return s is { interactable: true } ? s : null;
     }
 
-    /// <summary>Controls a player can reach now: shown, interactable, and not covered at their centre.</summary>
+    /// <summary>Controls a player can reach now (shown, interactable, and not covered at their centre), in reading order.</summary>
     public List<Selectable> Reachable() => Reachable(DrawList.Build(_runtime));
 
     // One picture of the screen serves every test; building it per control made a key press quadratic.
@@ -105,7 +105,29 @@ public sealed class UiSystem
                 else if (InUncoveredScroll(items, s)) list.Add(s); // scrolled out of view: focus scrolls it back in
             }
         }
-        return list;
+        return ReadingOrder(list);
+    }
+
+    /// <summary>
+    /// Tab goes the way a reader does, left to right along a row, then down to the next row, whichever
+    /// design places the controls. A control is in a row when its middle lies within the height of the
+    /// row's first (highest) control; ties keep the design's order.
+    /// </summary>
+    internal static List<Selectable> ReadingOrder(List<Selectable> controls)
+    {
+        if (controls.Count < 2) return controls;
+        var placed = controls.Select((s, i) => (s, r: s.gameObject.worldRect, i)).OrderBy(c => c.r.y).ThenBy(c => c.i).ToList();
+        var ordered = new List<Selectable>(controls.Count);
+        int start = 0;
+        while (start < placed.Count)
+        {
+            var first = placed[start].r;
+            int end = start + 1;
+            while (end < placed.Count && placed[end].r.centerY <= first.yMax && placed[end].r.centerY >= first.y) end++;
+            ordered.AddRange(placed.GetRange(start, end - start).OrderBy(c => c.r.x).ThenBy(c => c.i).Select(c => c.s));
+            start = end;
+        }
+        return ordered;
     }
 
     private static bool InUncoveredScroll(List<DrawItem> items, Selectable s)

@@ -63,7 +63,7 @@ public static class CadastroScreen
         // Sharing: the picture shows the game's title art over the top bar, and not the share button itself.
         var share = ShareButton.Build(scene, canvas, start: false, crack: null, at: RectTransform.At(1080 - Theme.Margin - ShareButton.Size, 60, ShareButton.Size, ShareButton.Size));
         share.crack = canvas.FindInChildren("bShare");
-        share.logo!.rect = RectTransform.At(0, 0, Runtime.CanvasWidth, 230);
+        share.logo!.rect = RectTransform.Band(0, 230);
         guard.quit = Overlays.ExitPanel(canvas, "cadastro_quit", guard.Leave, guard.Stay);
         canvas.AddComponent(guard);
         canvas.AddComponent(rankings);

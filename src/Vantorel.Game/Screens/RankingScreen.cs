@@ -31,7 +31,7 @@ public static class RankingScreen
         // Sharing: the picture shows the game's title art over the top bar, and not the share button itself.
         var share = ShareButton.Build(scene, canvas, start: false, crack: null, at: RectTransform.At(1080 - Theme.Margin - 2 * ShareButton.Size - 20, 60, ShareButton.Size, ShareButton.Size));
         share.crack = canvas.FindInChildren("bShare");
-        share.logo!.rect = RectTransform.At(0, 0, Runtime.CanvasWidth, 230);
+        share.logo!.rect = RectTransform.Band(0, 230);
         canvas.AddComponent(rankings);
     }
 

@@ -239,7 +239,7 @@ public sealed class Options : Behaviour
         if (gPanel?.parent?.GetComponent<ScrollRect>() is not ScrollRect scroll) return;
         if (!_rows.TryGetValue(id, out var row)) return;
         // The new rows have no places until the list is laid out.
-        runtime.Layout();
+        runtime.ArrangeGroups();
         // The last row is shown with the list's end, so no "more below" is left over the padding under it.
         if (tGrupos.Count > 0 && tGrupos[^1] == row) scroll.ScrollTo(scroll.maxOffset);
         else scroll.Reveal(row.gameObject);

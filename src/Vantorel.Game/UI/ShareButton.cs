@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Game.Scripts;
 
@@ -18,16 +19,20 @@ public static class ShareButton
     {
         var share = canvas.CreateChild("Share", RectTransform.Stretch()).AddComponent(new Share { start = start, crack = crack });
 
-        var b = Ui.Button(canvas, "bShare", "", at ?? RectTransform.At(Theme.Margin, Runtime.CanvasHeight - 60 - Size, Size, Size), ButtonStyle.Quiet, Theme.Heading);
+        var b = Ui.Button(canvas, "bShare", "", at ?? BottomLeft(Theme.Margin, 60 + Size, Size, Size), ButtonStyle.Quiet, Theme.Heading);
         var label = b.gameObject.FindInChildren("Text")!.GetComponent<Text>()!;
         if (Assets.Sprite(scene, "ui_share") is Sprite icon)
             b.gameObject.CreateChild("Icon", RectTransform.Stretch(30, 30, 30, 30)).AddComponent(new Image { sprite = icon, preserveAspect = true, raycastTarget = false });
         else label.text = "↗";
         b.onClick.AddPersistentListener(share.ShareScreenshotWithText);
 
-        share.logo = Logo(scene, canvas, RectTransform.At(0, Runtime.CanvasHeight - 210, Runtime.CanvasWidth, 210));
+        share.logo = Logo(scene, canvas, new RectTransform { anchorMin = new(0, 1), anchorMax = new(1, 1), offsetMin = new(0, -210), offsetMax = Vector2.Zero });
         return share;
     }
+
+    /// <summary>A box held to the canvas's bottom-left corner: x from the left edge, its top that far above the bottom.</summary>
+    public static RectTransform BottomLeft(float x, float above, float width, float height) =>
+        new() { anchorMin = new(0, 1), anchorMax = new(0, 1), offsetMin = new(x, -above), offsetMax = new(x + width, -above + height) };
 
     /// <summary>
     /// The branding of a shared picture: the title art in the player's language on a band; hidden until a

@@ -25,7 +25,7 @@ public static class PixelScreen
         var root = scene.CreateRoot("Canvas");
         root.AddComponent(new Image { color = Background, raycastTarget = false });
 
-        var button = root.CreateChild("Button", RectTransform.At(100, 200, 400, 300));
+        var button = root.CreateChild("Button", RectTransform.At(100, 200, 400, 300).Landscape(RectTransform.At(1400, 600, 400, 300)));
         var look = button.AddComponent(new Image { color = Red });
         // Looks that leave the colour as designed, so the pointer over it does not change its pixels.
         var b = button.AddComponent(new Button { targetGraphic = look, highlightedTint = Color.white, pressedTint = Color.white });

@@ -8,11 +8,11 @@ namespace Vantorel.Engine.Tests.Support;
 /// </summary>
 public sealed class World : IDisposable
 {
-    public World(SceneRegistry registry, IHttpClient? http = null, bool boot = true)
+    public World(SceneRegistry registry, IHttpClient? http = null, bool boot = true, IReadOnlyDictionary<string, string>? settings = null)
     {
         folder = Path.Combine(Path.GetTempPath(), "vantorel-engine-" + Guid.NewGuid().ToString("N"));
         var assets = Directory.CreateDirectory(Path.Combine(folder, "assets")).FullName;
-        services = HeadlessHost.CreateServices(assets, Path.Combine(folder, "data"), seed: 7, log: log, http: http ?? this.http);
+        services = HeadlessHost.CreateServices(assets, Path.Combine(folder, "data"), seed: 7, log: log, http: http ?? this.http, settings: settings);
         host = new HeadlessHost(services, registry);
         if (boot) host.Boot();
     }

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Vantorel.Engine.Scenarios;
+using Vantorel.Engine.Tests.Support;
+
+namespace Vantorel.Engine.Tests;
+
+/// <summary>
+/// The two designs of a screen: one tree of objects whose placements change with the layout, so a switch
+/// keeps the screen's state, input lands where the shown design puts a control, and Tab reads the screen.
+/// </summary>
+public sealed class LayoutTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int switches;
+        protected override void OnLayoutChanged() => switches++;
+    }
+
+    private int _pressed;
+
+    /// <summary>A button on the left in portrait and on the right in landscape, a field, a badge only the landscape design has.</summary>
+    private World Screen(string? layout = null) => new(new SceneRegistry().Add("Main", s =>
+    {
+        var root = s.CreateRoot("Root");
+        root.AddComponent<Counter>();
+        var go = root.CreateChild("Go", RectTransform.At(40, 1500, 300, 200).Landscape(RectTransform.At(1500, 700, 300, 200)));
+        go.AddComponent<Image>();
+        go.AddComponent<Button>().onClick.AddListener(() => _pressed++);
+        var field = root.CreateChild("Field", RectTransform.Band(200, 120, 40).Landscape(RectTransform.At(100, 100, 800, 120)));
+        field.AddComponent<Image>();
+        field.AddComponent(new InputField { textComponent = field.CreateChild("Text").AddComponent<Text>() });
+        var badge = root.CreateChild("Badge", RectTransform.At(1700, 40, 120, 120));
+        badge.AddComponent<Image>();
+        badge.onlyIn = Layout.Landscape;
+    }), settings: layout is null ? null : new Dictionary<string, string> { [Layouts.Setting] = layout });
+
+    [Theory]
+    [InlineData("landscape", Layout.Landscape, 1920f, 1080f)]
+    [InlineData("portrait", Layout.Portrait, 1080f, 1920f)]
+    [InlineData("Landscape", Layout.Landscape, 1920f, 1080f)]
+    public void A_headless_run_shows_the_design_its_setting_names_on_that_canvas(string setting, Layout expected, float width, float height)
+    {
+        using var world = Screen(setting);
+        Assert.Equal(expected, world.runtime.layout);
+        Assert.Equal(new Rect(0, 0, width, height), world.runtime.canvasRect);
+    }
+
+    [Fact]
+    public void Switching_designs_moves_the_controls_and_keeps_the_typing_the_focus_and_the_objects()
+    {
+        using var world = Screen("portrait");
+        world.Step();
+        var go = world.Object("Go");
+        Assert.Equal(new Rect(40, 1500, 300, 200), go.worldRect);
+        Assert.Equal(new Rect(40, 200, 1000, 120), world.Object("Field").worldRect);
+        world.Click("Field");
+        world.Type("Ana");
+
+        world.runtime.SetLayout(Layout.Landscape);
+        world.Step();
+        Assert.Same(go, world.Object("Go"));
+        Assert.Equal(new Rect(1500, 700, 300, 200), go.worldRect);
+        Assert.Equal(new Rect(100, 100, 800, 120), world.Object("Field").worldRect);
+        var field = world.Get<InputField>("Field");
+        Assert.Same(field, world.runtime.ui.focusedField);
+        world.Type("na");
+        Assert.Equal("Anana", field.text);
+
+        // The old place is empty now; the new one presses.
+        world.Click(new Vector2(190, 1000));
+        Assert.Equal(0, _pressed);
+        world.Click("Go");
+        Assert.Equal(1, _pressed);
+
+        // Told once per real change.
+        var counter = world.Get<Counter>("Root");
+        world.runtime.SetLayout(Layout.Landscape);
+        world.runtime.SetLayout(Layout.Portrait);
+        Assert.Equal(2, counter.switches);
+        Assert.Equal(new Rect(40, 1500, 300, 200), go.worldRect);
+    }
+
+    [Fact]
+    public void An_object_of_one_design_is_neither_drawn_nor_hit_in_the_other()
+    {
+        using var world = Screen("portrait");
+        world.Step();
+        var badge = world.Object("Badge");
+        Assert.True(badge.activeInHierarchy);
+        Assert.False(badge.drawnInHierarchy);
+        world.runtime.SetLayout(Layout.Landscape);
+        Assert.True(badge.drawnInHierarchy);
+        Assert.Contains(DrawList.Build(world.runtime), i => i.graphic.gameObject == badge);
+    }
+
+    [Fact]
+    public void A_copy_gets_its_own_landscape_placement()
+    {
+        using var world = Screen("landscape");
+        var go = world.Object("Go");
+        var copy = go.Instantiate(go.parent!);
+        copy.rect.offsetMin += new Vector2(0, 100);
+        Assert.Equal(new Rect(1500, 700, 300, 200), go.worldRect);
+        Assert.Equal(800, copy.worldRect.y);
+    }
+
+    [Fact]
+    public void Tab_reads_the_controls_left_to_right_then_down_whatever_order_the_design_built_them_in()
+    {
+        using var world = new World(s =>
+        {
+            var root = s.CreateRoot("Root");
+            // Built column by column, right to left; the rows' tops are a little ragged.
+            foreach (var (name, at) in new[]
+            {
+                ("D", RectTransform.At(1000, 600, 400, 200)), ("B", RectTransform.At(1000, 100, 400, 200)),
+                ("C", RectTransform.At(500, 620, 400, 200)), ("A", RectTransform.At(500, 110, 400, 200)),
+                ("E", RectTransform.At(100, 900, 300, 100)),
+            })
+            {
+                var o = root.CreateChild(name, at);
+                o.AddComponent<Image>();
+                o.AddComponent<Button>();
+            }
+        });
+        world.Step();
+        var names = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            world.Press(Key.Tab);
+            names.Add(world.runtime.ui.keyboardFocus!.gameObject.name);
+        }
+        Assert.Equal(["A", "B", "C", "D", "E"], names);
+    }
+
+    [Fact]
+    public void A_scenario_turns_the_screen_and_refuses_an_unknown_layout()
+    {
+        using var world = Screen("portrait");
+        var ok = new ScenarioRunner(world.host, ScenarioParser.Parse("layout landscape\nclick Go\nlayout PORTRAIT\nclick Go\n")).Run();
+        Assert.True(ok.passed, ok.message);
+        Assert.Equal(2, _pressed);
+        Assert.Equal(Layout.Portrait, world.runtime.layout);
+        var bad = new ScenarioRunner(world.host, ScenarioParser.Parse("layout sideways\n")).Run();
+        Assert.False(bad.passed);
+        Assert.Contains("unknown layout \"sideways\"", bad.message, StringComparison.Ordinal);
+    }
+}
