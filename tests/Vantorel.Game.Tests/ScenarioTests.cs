@@ -1,25 +1,33 @@
+using Vantorel.Engine;
 using Vantorel.Engine.Scenarios;
 using Vantorel.Game.Tests.Support;
 using Xunit;
 
 namespace Vantorel.Game.Tests;
 
-/// <summary>Plays every scenario file of the Scenarios folder headless, against the fixture bank.</summary>
+/// <summary>
+/// Plays every scenario file of the Scenarios folder headless, against the fixture bank, in each design:
+/// the objects keep their names in both, so every scenario plays in both.
+/// </summary>
 public class ScenarioTests
 {
-    public static TheoryData<string> Files()
+    /// <summary>Scenarios through screens whose landscape design has not landed yet: played in portrait only for now.</summary>
+    private static readonly HashSet<string> PortraitOnly = ["first-start-to-quiz.txt", "training-whole-game.txt"];
+
+    public static TheoryData<string, string> Files()
     {
-        var data = new TheoryData<string>();
+        var data = new TheoryData<string, string>();
         foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Scenarios"), "*.txt").OrderBy(f => f))
-            data.Add(Path.GetFileName(f));
+            foreach (var layout in PortraitOnly.Contains(Path.GetFileName(f)) ? ["portrait"] : new[] { "landscape", "portrait" })
+                data.Add(Path.GetFileName(f), layout);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void Scenario_passes_headless(string file)
+    public void Scenario_passes_headless(string file, string layout)
     {
-        using var g = TestGame.Create(new BankBuilder().Fill(8), boot: false);
+        using var g = TestGame.Create(new BankBuilder().Fill(8), boot: false, settings: new Dictionary<string, string> { [Layouts.Setting] = layout });
         var runner = new ScenarioRunner(g.host, ScenarioParser.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scenarios", file))));
         runner.ApplyHeadPreferences();
         g.host.Boot();

@@ -1,10 +1,12 @@
 #!/usr/bin/env bash
 # The screen gallery: builds the game, plays the scenarios of tools/gallery/scenarios in the real window
-# under a virtual screen for every language, each run in a fresh data directory over the shipped assets,
-# and writes docs/gallery/LANG-screen.png and docs/gallery/index.html.
+# under a virtual screen for every language and both designs, each run in a fresh data directory over the
+# shipped assets, and writes docs/gallery/LANG-screen.png (landscape, in a 1280 × 720 window),
+# docs/gallery/portrait/LANG-screen.png (portrait, 540 × 960) and docs/gallery/index.html.
 #
 #   bash tools/gallery/make-gallery.sh            # every language
 #   bash tools/gallery/make-gallery.sh EN FR      # only these (the index still lists every PNG there is)
+#   GALLERY_LAYOUTS=landscape bash tools/gallery/make-gallery.sh   # one design only
 #
 # Needs the .NET SDK and xvfb-run. Run from anywhere; paths count from the repository root.
 set -euo pipefail
@@ -32,11 +34,12 @@ if [ -z "${GALLERY_IN_XVFB:-}" ]; then
         echo "$build_log" >&2
         exit 2
     fi
-    # One virtual screen for every run; LP_NUM_THREADS keeps Mesa's software renderer off the other cores.
-    exec env GALLERY_IN_XVFB=1 LP_NUM_THREADS=2 xvfb-run -a bash "$root/tools/gallery/make-gallery.sh" "${languages[@]}"
+    # One virtual 1920 × 1080 screen for every run; LP_NUM_THREADS keeps Mesa's software renderer off the other cores.
+    exec env GALLERY_IN_XVFB=1 LP_NUM_THREADS=2 xvfb-run -a -s "-screen 0 1920x1080x24" bash "$root/tools/gallery/make-gallery.sh" "${languages[@]}"
 fi
 
-mkdir -p "$out"
+read -r -a layouts <<<"${GALLERY_LAYOUTS:-landscape portrait}"
+mkdir -p "$out" "$out/portrait"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 failures=()
@@ -45,26 +48,34 @@ failures=()
 # whose path is left in $data. Returns the program's exit code.
 play() {
     local lang="$1" name="$2"
-    data="$(mktemp -d "$work/$lang-$name.XXXX")"
+    data="$(mktemp -d "$work/$lang-$layout-$name.XXXX")"
+    # Each design in its usual window, remembered from a run before, so every shot has the same size.
+    if [ "$layout" = portrait ]; then
+        echo '{"x":0,"y":0,"width":540,"height":960}' >"$data/window.json"
+    else
+        echo '{"x":0,"y":0,"width":1280,"height":720}' >"$data/window.json"
+    fi
     {
         # The language goes first, among the head preferences, so the first screen already reads it.
         [ "$name" != preload ] && echo "pref-string Language $lang"
         cat "$scenarios/$name.txt"
     } >"$data/scenario.txt"
-    dotnet "$dll" --data-dir "$data" --scenario "$data/scenario.txt" --seed "$seed" >"$data/out.txt" 2>&1
+    dotnet "$dll" --data-dir "$data" --scenario "$data/scenario.txt" --seed "$seed" --layout "$layout" >"$data/out.txt" 2>&1
 }
 
 # keep LANG SHOT [NAME]: moves a screenshot of the last run into the gallery as LANG-NAME.png.
 keep() {
     local lang="$1" shot="$2" name="${3:-$2}"
+    local dir="$out"
+    [ "$layout" = portrait ] && dir="$out/portrait"
     if [ -f "$data/$shot.png" ]; then
-        mv "$data/$shot.png" "$out/$lang-$name.png"
-        echo "  $out/$lang-$name.png"
+        mv "$data/$shot.png" "$dir/$lang-$name.png"
+        echo "  $dir/$lang-$name.png"
     fi
 }
 
 fail() {
-    failures+=("$1")
+    failures+=("$1 ($layout)")
     echo "  FAILED: $1" >&2
     grep -E -A1 '^FAIL' "$data/out.txt" | sed 's/^/    /' >&2 || tail -n 5 "$data/out.txt" | sed 's/^/    /' >&2
 }
@@ -83,11 +94,14 @@ run() {
 }
 
 for lang in "${languages[@]}"; do
-    rm -f "$out/$lang"-*.png
+    for layout in "${layouts[@]}"; do
+        if [ "$layout" = portrait ]; then rm -f "$out/portrait/$lang"-*.png; else rm -f "$out/$lang"-*.png; fi
+    done
 done
 
+for layout in "${layouts[@]}"; do
 for lang in "${languages[@]}"; do
-    echo "$lang:"
+    echo "$lang ($layout):"
     # The language chooser comes before any language, so it is shot once.
     [ "$lang" = EN ] && run EN preload preload
     run "$lang" start start start-about start-clear share
@@ -124,7 +138,8 @@ for lang in "${languages[@]}"; do
             break
         fi
     done
-    [ -f "$out/$lang-quiz-zoom.png" ] || echo "  (no picture question came up in $zoom_tries tries: no $lang-quiz-zoom.png)"
+    [ -f "$out/$lang-quiz-zoom.png" ] || [ -f "$out/portrait/$lang-quiz-zoom.png" ] || echo "  (no picture question came up in $zoom_tries tries: no $lang-quiz-zoom.png)"
+done
 done
 
 bash tools/gallery/make-index.sh

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Writes docs/gallery/index.html from the PNGs in docs/gallery: one grid per language, the screens in the
-# order a player meets them, each with its caption. A self-contained page: no script, no outside resource.
+# Writes docs/gallery/index.html from the PNGs in docs/gallery (landscape) and docs/gallery/portrait: one
+# grid per language and design, the screens in the order a player meets them, each with its caption. A self-contained page: no script, no outside resource.
 set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
@@ -59,6 +59,8 @@ languages=(EN "English" PT "Português" SP "Español" FR "Français")
   nav a { color: #f5b731; margin-right: 18px; text-decoration: none; font-weight: 600; }
   h2 { margin: 40px 0 16px; padding-bottom: 8px; border-bottom: 1px solid #26304d; font-size: 22px; }
   .grid { display: grid; grid-template-columns: repeat(auto-fill, minmax(200px, 1fr)); gap: 22px; }
+  .grid.wide { grid-template-columns: repeat(auto-fill, minmax(360px, 1fr)); }
+  h3 { margin: 24px 0 12px; font-size: 17px; color: #9aa6c4; font-weight: 600; }
   figure { margin: 0; }
   figure a { display: block; border-radius: 10px; overflow: hidden; background: #040712;
              box-shadow: 0 4px 16px rgba(0, 0, 0, .45); }
@@ -70,7 +72,7 @@ languages=(EN "English" PT "Português" SP "Español" FR "Français")
 </head>
 <body>
 <h1>Vantorel: every screen</h1>
-<p class="lead">Played in the real window by the scenarios of <code>tools/gallery</code>, 540 × 960, over the shipped question banks. Click a screen for its full size.</p>
+<p class="lead">Played in the real window by the scenarios of <code>tools/gallery</code> over the shipped question banks: the landscape design in a 1280 × 720 window, the portrait design in a 540 × 960 one. Click a screen for its full size.</p>
 HEAD
     printf '<nav>'
     for ((l = 0; l < ${#languages[@]}; l += 2)); do
@@ -81,14 +83,20 @@ HEAD
     for ((l = 0; l < ${#languages[@]}; l += 2)); do
         code="${languages[l]}" name="${languages[l + 1]}"
         ls "$out/$code"-*.png >/dev/null 2>&1 || continue
-        printf '<section id="%s">\n<h2>%s</h2>\n<div class="grid">\n' "$code" "$name"
-        for ((s = 0; s < ${#screens[@]}; s += 2)); do
-            file="$code-${screens[s]}.png"
-            [ -f "$out/$file" ] || continue
-            printf '<figure><a href="%s"><img src="%s" width="540" height="960" loading="lazy" alt="%s, %s"></a><figcaption>%s <code>%s</code></figcaption></figure>\n' \
-                "$file" "$file" "${screens[s + 1]}" "$name" "${screens[s + 1]}" "$file"
+        printf '<section id="%s">\n<h2>%s</h2>\n' "$code" "$name"
+        for design in landscape portrait; do
+            if [ "$design" = landscape ]; then prefix="" w=1280 h=720 class="grid wide"; else prefix="portrait/" w=540 h=960 class="grid"; fi
+            ls "$out/$prefix$code"-*.png >/dev/null 2>&1 || continue
+            printf '<h3>%s</h3>\n<div class="%s">\n' "${design^}" "$class"
+            for ((s = 0; s < ${#screens[@]}; s += 2)); do
+                file="$prefix$code-${screens[s]}.png"
+                [ -f "$out/$file" ] || continue
+                printf '<figure><a href="%s"><img src="%s" width="%s" height="%s" loading="lazy" alt="%s, %s, %s"></a><figcaption>%s <code>%s</code></figcaption></figure>\n' \
+                    "$file" "$file" "$w" "$h" "${screens[s + 1]}" "$name" "$design" "${screens[s + 1]}" "$file"
+            done
+            printf '</div>\n'
         done
-        printf '</div>\n</section>\n'
+        printf '</section>\n'
     done
     printf '</body>\n</html>\n'
 } >"$out/index.html"

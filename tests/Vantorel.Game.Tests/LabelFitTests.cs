@@ -1,0 +1,75 @@
+using Vantorel.Engine;
+using Vantorel.Game.Scripts.Localization;
+using Vantorel.Game.Scripts.Model;
+using Vantorel.Game.Tests.Support;
+using Xunit;
+
+namespace Vantorel.Game.Tests;
+
+/// <summary>
+/// Every label of every screen, and of the panels and cards each screen holds hidden until needed, fits its
+/// box in both designs and in every language, measured with the shipped font and the label's own wrapping,
+/// shrinking and ellipsis; and no label's box leaves the canvas. Boxes are in canvas units, the same at any
+/// window size, so this holds at the smallest window each design allows too.
+/// </summary>
+public class LabelFitTests
+{
+    private static readonly TrueTypeMetrics Metrics = TrueTypeMetrics.Load(
+        Path.Combine(TestGame.ShippedAssets, "Fonts", "DejaVuSans.ttf"), Path.Combine(TestGame.ShippedAssets, "Fonts", "DejaVuSans-Bold.ttf"));
+
+    /// <summary>The screens whose landscape design has landed; the others are checked in portrait only for now.</summary>
+    private static readonly HashSet<string> Landscape = [ScreenNames.Grupos, ScreenNames.ModoJogo, ScreenNames.Review, ScreenNames.Stats];
+
+    public static TheoryData<string, string, string> Screens()
+    {
+        var data = new TheoryData<string, string, string>();
+        foreach (var screen in new[]
+                 {
+                     ScreenNames.PreLoad, ScreenNames.Start, ScreenNames.Grupos, ScreenNames.ModoJogo, ScreenNames.Quiz, ScreenNames.Training,
+                     ScreenNames.Cadastro, ScreenNames.Ranking, ScreenNames.TestCard, ScreenNames.Review, ScreenNames.Stats,
+                 })
+            foreach (var layout in Landscape.Contains(screen) ? new[] { "landscape", "portrait" } : ["portrait"])
+                foreach (var language in LanguageList.Codes)
+                    data.Add(screen, layout, language);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_label_fits_its_box_inside_the_canvas(string screen, string layout, string language)
+    {
+        using var g = TestGame.Create(new BankBuilder().Fill(8), p =>
+        {
+            p.SetString(PrefKeys.Language, language);
+            p.SetInt(PrefKeys.Chances, 3);
+            p.SetString(PrefKeys.Grupos, "{\"Grupos\":[1]}");
+        }, screen, settings: new Dictionary<string, string> { [Layouts.Setting] = layout });
+        g.Step(30);
+        var canvas = g.runtime.canvasRect;
+        var problems = new List<string>();
+        foreach (var o in g.runtime.AllObjects())
+        {
+            if (o.destroyed || o.GetComponent<Text>() is not Text t || t.text.Trim().Length == 0) continue;
+            // Templates and parked objects are never seen as they stand; what is seen is their copies.
+            if (!o.activeInHierarchy && !HiddenUntilNeeded(o)) continue;
+            var box = o.worldRect;
+            string where = PathOf(o);
+            if (box.width <= 0 || box.height <= 0) continue;
+            if (box.x < canvas.x - 1 || box.y < canvas.y - 1 || box.xMax > canvas.xMax + 1 || box.yMax > canvas.yMax + 1)
+                problems.Add($"{where}: box {box} leaves the canvas");
+            var block = TextLayout.Layout(t.text, box, t.fontSize, t.bold, t.alignment, t.wrap, t.bestFit, t.minSize, Metrics, t.lineSpacing, t.ellipsis);
+            if (!block.fits && !t.ellipsis) problems.Add($"{where}: \"{t.text}\" does not fit {box.width:0} x {box.height:0} at {t.fontSize}");
+        }
+        Assert.True(problems.Count == 0, $"{screen}, {layout}, {language}:\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>A hidden panel or card whose own parent is shown: it opens over the screen as it stands.</summary>
+    private static bool HiddenUntilNeeded(GameObject o)
+    {
+        for (var p = o; p is not null; p = p.parent)
+            if (!p.activeSelf) return p.parent?.activeInHierarchy ?? false;
+        return false;
+    }
+
+    private static string PathOf(GameObject o) => o.parent is null ? o.name : PathOf(o.parent) + "/" + o.name;
+}
