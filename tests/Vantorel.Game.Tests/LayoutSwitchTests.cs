@@ -1,0 +1,88 @@
+using System.Text;
+using Vantorel.Engine;
+using Vantorel.Game.Scripts.Model;
+using Vantorel.Game.Tests.Support;
+using Xunit;
+
+namespace Vantorel.Game.Tests;
+
+/// <summary>
+/// Turning the window across the square shows the other design of the same screen: whatever the player
+/// had there (what every label reads, what is shown, ticked, typed and focused) is the same afterwards,
+/// both ways.
+/// </summary>
+public class LayoutSwitchTests
+{
+    public static TheoryData<string, string> Screens()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var screen in new[]
+                 {
+                     ScreenNames.PreLoad, ScreenNames.Start, ScreenNames.Grupos, ScreenNames.ModoJogo, ScreenNames.Quiz, ScreenNames.Training,
+                     ScreenNames.Cadastro, ScreenNames.Ranking, ScreenNames.TestCard, ScreenNames.Review, ScreenNames.Stats,
+                 })
+            foreach (var from in new[] { "landscape", "portrait" })
+                data.Add(screen, from);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_switch_keeps_the_screen_as_the_player_left_it(string screen, string from)
+    {
+        using var g = TestGame.Create(new BankBuilder().Fill(8), p =>
+        {
+            p.SetInt(PrefKeys.Chances, 3);
+            p.SetString(PrefKeys.Grupos, "{\"Grupos\":[1]}");
+            p.SetInt(PrefKeys.Score, 4200);
+        }, screen, settings: new Dictionary<string, string> { [Layouts.Setting] = from });
+        g.Step(40);
+        // Something of the player's own on the screen: a control focused, and text typed where a field takes it.
+        g.Key(Key.Tab);
+        g.Key(Key.Tab);
+        if (g.runtime.ui.focusedField is not null)
+        {
+            g.runtime.ui.focusedField.text = "Ana Clara";
+            g.Step();
+        }
+        var before = State(g.runtime);
+        var other = g.runtime.layout == Layout.Landscape ? Layout.Portrait : Layout.Landscape;
+
+        g.runtime.SetLayout(other);
+        g.Step();
+        Assert.Equal(before, State(g.runtime));
+        g.runtime.SetLayout(other == Layout.Landscape ? Layout.Portrait : Layout.Landscape);
+        g.Step();
+        Assert.Equal(before, State(g.runtime));
+    }
+
+    // A list's scroll bar and its more-above and more-below fades answer the size of the list's view, which
+    // the designs give different heights: they are the design's, not the player's.
+    private static readonly HashSet<string> OfTheDesign = ["ScrollTrack", "ScrollThumb", "MoreAbove", "MoreBelow"];
+
+    /// <summary>The screen as the player sees and holds it, one line an object; a countdown's figures left out, as time runs on.</summary>
+    private static string State(Runtime runtime)
+    {
+        var sb = new StringBuilder();
+        sb.Append("screen ").Append(runtime.activeSceneName).Append(", focus ").Append(runtime.ui.keyboardFocus?.gameObject.name ?? "-")
+          .Append(", typing ").Append(runtime.ui.focusedField?.gameObject.name ?? "-").Append('\n');
+        foreach (var o in runtime.AllObjects())
+        {
+            if (o.destroyed || Within(o, OfTheDesign)) continue;
+            sb.Append(o.name).Append(o.activeInHierarchy ? " shown" : " hidden");
+            if (o.GetComponent<Text>() is Text t && !t.text.All(c => char.IsDigit(c) || c is ':' or '.' or ' ')) sb.Append(" \"").Append(t.text).Append('"');
+            if (o.GetComponent<Toggle>() is Toggle tg) sb.Append(tg.isOn ? " on" : " off");
+            if (o.GetComponent<InputField>() is InputField f) sb.Append(" [").Append(f.text).Append(']');
+            if (o.GetComponent<Selectable>() is Selectable s && !s.interactable) sb.Append(" disabled");
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    private static bool Within(GameObject o, HashSet<string> names)
+    {
+        for (var p = o; p is not null; p = p.parent)
+            if (names.Contains(p.name)) return true;
+        return false;
+    }
+}
