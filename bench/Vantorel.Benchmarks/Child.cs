@@ -5,14 +5,14 @@ using System.Text.RegularExpressions;
 namespace Vantorel.Benchmarks;
 
 /// <summary>What one run of a program showed: when its first frame came, its CPU while it idled, its peak memory.</summary>
-internal sealed record ChildResult(double firstFrameMs, double idleCpuPerSecond, double peakMb, string output)
+internal sealed record ChildResult(double FirstFrameMs, double IdleCpuPerSecond, double PeakMb, string Output)
 {
     /// <summary>The median thread CPU of a frame's drawing, where the run printed it.</summary>
-    public double drawSubmitMicroseconds
+    public double DrawSubmitMicroseconds
     {
         get
         {
-            var m = Regex.Match(output, @"Draw submit: median (\d+) µs");
+            var m = Regex.Match(Output, @"Draw submit: median (\d+) µs");
             return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
         }
     }

@@ -21,22 +21,22 @@ internal static class HeadlessFrames
         try
         {
             var services = HeadlessHost.CreateServices(assets, Path.Combine(root, "data"), 1, new QuietLog());
-            services.prefs.SetString(PrefKeys.Database, "DataBase-Vantorel_EN.db");
-            services.prefs.SetString(PrefKeys.Grupos, "{\"Grupos\":[1,3,5]}");
-            services.prefs.SetInt(PrefKeys.Chances, 3);
-            services.prefs.SetString(PrefKeys.Language, "EN");
+            services.Prefs.SetString(PrefKeys.Database, "DataBase-Vantorel_EN.db");
+            services.Prefs.SetString(PrefKeys.Grupos, "{\"Grupos\":[1,3,5]}");
+            services.Prefs.SetInt(PrefKeys.Chances, 3);
+            services.Prefs.SetString(PrefKeys.Language, "EN");
             using var host = new HeadlessHost(services, VantorelGame.CreateBuildList());
-            host.runtime.Boot(host.runtime.registry.IndexOf(screen));
+            host.Runtime.Boot(host.Runtime.Registry.IndexOf(screen));
             // Let the screen settle: its routines start, its pictures load, its first layouts run.
             for (int i = 0; i < 120; i++) host.RunFrame();
             if (listAllocations)
             {
                 using var probe = new AllocationSampler();
-                probe.on = true;
+                probe.On = true;
                 for (int i = 0; i < 100_000; i++) host.RunFrame();
-                probe.on = false;
+                probe.On = false;
                 Console.WriteLine($"{screen}: types allocated over 100,000 steady frames (one sample per ~100 KB)");
-                foreach (var (type, samples) in probe.counts.OrderByDescending(k => k.Value)) Console.WriteLine($"  {samples,6}  {type}");
+                foreach (var (type, samples) in probe.Counts.OrderByDescending(k => k.Value)) Console.WriteLine($"  {samples,6}  {type}");
             }
             var times = new List<double>();
             var bytes = new List<double>();

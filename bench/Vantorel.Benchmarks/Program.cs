@@ -52,20 +52,20 @@ if (DisplayCheck.IsAvailable(out var noDisplay))
         for (int r = 0; r < rounds; r++)
         {
             Console.WriteLine($"round {r + 1} of {rounds}");
-            starts.game.Add(WithData(d => Child.Run(Game("--frames", "1"), d)).firstFrameMs);
-            starts.bare.Add(WithData(d => Child.Run([bench, "--baseline", "--frames", "1"], d)).firstFrameMs);
-            bareIdle.Add(WithData(d => Child.Run([bench, "--baseline"], d, idleFrom: 3)).idleCpuPerSecond);
+            starts.game.Add(WithData(d => Child.Run(Game("--frames", "1"), d)).FirstFrameMs);
+            starts.bare.Add(WithData(d => Child.Run([bench, "--baseline", "--frames", "1"], d)).FirstFrameMs);
+            bareIdle.Add(WithData(d => Child.Run([bench, "--baseline"], d, idleFrom: 3)).IdleCpuPerSecond);
             foreach (var (screen, head) in still)
-                idle[screen].Add(WithData(d => Child.Run(Game("--scenario", Still(screen, head)), d, idleFrom: 3)).idleCpuPerSecond);
-            quiz.Add(WithData(d => Child.Run(Game("--scenario", Still("Quiz", QuizHead)), d, idleFrom: 3)).idleCpuPerSecond);
-            peaks.game.Add(WithData(d => Child.Run(Game("--assets-dir", fixture, "--scenario", WonQuizScenario()), d)).peakMb);
-            peaks.bare.Add(WithData(d => Child.Run([bench, "--baseline", "--frames", "600"], d)).peakMb);
+                idle[screen].Add(WithData(d => Child.Run(Game("--scenario", Still(screen, head)), d, idleFrom: 3)).IdleCpuPerSecond);
+            quiz.Add(WithData(d => Child.Run(Game("--scenario", Still("Quiz", QuizHead)), d, idleFrom: 3)).IdleCpuPerSecond);
+            peaks.game.Add(WithData(d => Child.Run(Game("--assets-dir", fixture, "--scenario", WonQuizScenario()), d)).PeakMb);
+            peaks.bare.Add(WithData(d => Child.Run([bench, "--baseline", "--frames", "600"], d)).PeakMb);
             foreach (var (screen, head) in drawn)
             {
                 var draws = Path.Combine(scenarios, screen + ".draws");
                 var env = new Dictionary<string, string> { ["VANTOREL_DRAW_SCRIPT"] = draws };
-                submit[screen].game.Add(WithData(d => Child.Run(Game("--scenario", Still(screen, head, 600)), d, environment: env)).drawSubmitMicroseconds);
-                submit[screen].replay.Add(WithData(d => Child.Run([bench, "--replay", draws, "600"], d)).drawSubmitMicroseconds);
+                submit[screen].game.Add(WithData(d => Child.Run(Game("--scenario", Still(screen, head, 600)), d, environment: env)).DrawSubmitMicroseconds);
+                submit[screen].replay.Add(WithData(d => Child.Run([bench, "--replay", draws, "600"], d)).DrawSubmitMicroseconds);
             }
         }
 
@@ -116,7 +116,7 @@ Console.WriteLine($"Vantorel against a bare Raylib-cs program ({Environment.Proc
 Console.WriteLine($"{"measure",-56} {"game",9} {"bare",9} {"ratio",9}  {"goal",-16} met");
 Console.WriteLine(new string('-', 108));
 foreach (var row in report)
-    Console.WriteLine($"{row.measure,-56} {Num(row.game),9} {Num(row.bare),9} {row.ratio,9}  {row.goal,-16} {(row.met ? "yes" : "NO")}");
+    Console.WriteLine($"{row.Measure,-56} {Num(row.Game),9} {Num(row.Bare),9} {row.RatioText,9}  {row.Goal,-16} {(row.Met ? "yes" : "NO")}");
 return 0;
 
 List<string> Game(params string[] more)
@@ -163,7 +163,7 @@ static string RepoFile(string relative)
     throw new FileNotFoundException("Run the benchmark from inside the repository.", relative);
 }
 
-internal sealed record Row(string measure, double game, double bare, string ratio, string goal, bool met)
+internal sealed record Row(string Measure, double Game, double Bare, string RatioText, string Goal, bool Met)
 {
     public static Row Ratio(string measure, double game, double bare, double limit, string of = "× bare") =>
         new(measure, game, bare, (game / bare).ToString("0.00", CultureInfo.InvariantCulture) + "×",

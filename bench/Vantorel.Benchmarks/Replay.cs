@@ -13,7 +13,7 @@ namespace Vantorel.Benchmarks;
 /// </summary>
 internal static class Replay
 {
-    private readonly record struct Op(char kind, float[] f, int[] i, Color color);
+    private readonly record struct Op(char Kind, float[] F, int[] I, Color Color);
 
     public static int Run(string script, int frames)
     {
@@ -91,12 +91,12 @@ internal static class Replay
 
     private static void Do(in Op op, Dictionary<int, Font> fonts, Dictionary<int, Texture2D> textures)
     {
-        var f = op.f;
-        switch (op.kind)
+        var f = op.F;
+        switch (op.Kind)
         {
             case 'C': Rlgl.DisableBackfaceCulling(); break;
             case 'c': Rlgl.EnableBackfaceCulling(); break;
-            case 'S': RL.BeginScissorMode(op.i[0], op.i[1], op.i[2], op.i[3]); break;
+            case 'S': RL.BeginScissorMode(op.I[0], op.I[1], op.I[2], op.I[3]); break;
             case 's': RL.EndScissorMode(); break;
             case 'P':
                 Rlgl.PushMatrix();
@@ -106,25 +106,25 @@ internal static class Replay
                 break;
             case 'p': Rlgl.PopMatrix(); break;
             case 'T':
-                if (textures.TryGetValue(op.i[0], out var tex))
-                    RL.DrawTexturePro(tex, new Rectangle(f[1], f[2], f[3], f[4]), new Rectangle(f[5], f[6], f[7], f[8]), Vector2.Zero, 0, op.color);
+                if (textures.TryGetValue(op.I[0], out var tex))
+                    RL.DrawTexturePro(tex, new Rectangle(f[1], f[2], f[3], f[4]), new Rectangle(f[5], f[6], f[7], f[8]), Vector2.Zero, 0, op.Color);
                 break;
             case 'B':
-                if (op.i[0] != 0 && textures.TryGetValue(op.i[0], out var bt)) Rlgl.SetTexture(bt.Id);
+                if (op.I[0] != 0 && textures.TryGetValue(op.I[0], out var bt)) Rlgl.SetTexture(bt.Id);
                 Rlgl.Begin(DrawMode.Triangles);
                 break;
-            case 'K': Rlgl.Color4ub(op.color.R, op.color.G, op.color.B, op.color.A); break;
+            case 'K': Rlgl.Color4ub(op.Color.R, op.Color.G, op.Color.B, op.Color.A); break;
             case 'U': Rlgl.TexCoord2f(f[0], f[1]); break;
             case 'V': Rlgl.Vertex2f(f[0], f[1]); break;
             case 'E':
                 Rlgl.End();
-                if (op.i[0] != 0) Rlgl.SetTexture(0);
+                if (op.I[0] != 0) Rlgl.SetTexture(0);
                 break;
-            case 'R': RL.DrawRectangleRec(new Rectangle(f[0], f[1], f[2], f[3]), op.color); break;
-            case 'O': RL.DrawRectangleRounded(new Rectangle(f[0], f[1], f[2], f[3]), f[4], op.i[5], op.color); break;
-            case 'L': RL.DrawRectangleRoundedLinesEx(new Rectangle(f[0], f[1], f[2], f[3]), f[4], op.i[5], f[6], op.color); break;
-            case 'G': RL.DrawRing(new Vector2(f[0], f[1]), f[2], f[3], f[4], f[5], op.i[6], op.color); break;
-            case 'Y': RL.DrawTextCodepoint(fonts[op.i[0]], op.i[1], new Vector2(f[2], f[3]), f[4], op.color); break;
+            case 'R': RL.DrawRectangleRec(new Rectangle(f[0], f[1], f[2], f[3]), op.Color); break;
+            case 'O': RL.DrawRectangleRounded(new Rectangle(f[0], f[1], f[2], f[3]), f[4], op.I[5], op.Color); break;
+            case 'L': RL.DrawRectangleRoundedLinesEx(new Rectangle(f[0], f[1], f[2], f[3]), f[4], op.I[5], f[6], op.Color); break;
+            case 'G': RL.DrawRing(new Vector2(f[0], f[1]), f[2], f[3], f[4], f[5], op.I[6], op.Color); break;
+            case 'Y': RL.DrawTextCodepoint(fonts[op.I[0]], op.I[1], new Vector2(f[2], f[3]), f[4], op.Color); break;
         }
     }
 

@@ -9,9 +9,9 @@ internal static class DrawTimes
     public static List<double> OfQuiz(Services services)
     {
         using var host = new HeadlessHost(services, VantorelGame.CreateBuildList());
-        host.runtime.Boot(host.runtime.registry.IndexOf("Quiz"));
+        host.Runtime.Boot(host.Runtime.Registry.IndexOf("Quiz"));
         host.RunFrame();
-        var cards = host.runtime.AllObjects().Select(o => o.GetComponent<Cards>()).First(c => c is not null)!;
+        var cards = host.Runtime.AllObjects().Select(o => o.GetComponent<Cards>()).First(c => c is not null)!;
         var times = new List<double>();
         for (int i = 0; i < 520; i++)
         {

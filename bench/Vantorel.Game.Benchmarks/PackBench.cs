@@ -41,7 +41,7 @@ public static class PackBench
                 var sw = Stopwatch.StartNew();
                 var result = PackImporter.Import(file, new GameFiles(assets, data), new ImportOptions("EN"));
                 sw.Stop();
-                if (result.imported != Count) throw new InvalidOperationException($"{format}: imported {result.imported}");
+                if (result.Imported != Count) throw new InvalidOperationException($"{format}: imported {result.Imported}");
                 times.Add(sw.Elapsed.TotalMilliseconds);
             }
             times.Sort();
@@ -79,9 +79,9 @@ public static class PackBench
     private static void Draw(string label, string assets, string data, string selection)
     {
         var services = HeadlessHost.CreateServices(assets, data, 1, new SilentLog());
-        services.prefs.SetString(PrefKeys.Database, "DataBase-Vantorel_EN.db");
-        services.prefs.SetString(PrefKeys.Grupos, selection);
-        services.prefs.SetInt(PrefKeys.Chances, 3);
+        services.Prefs.SetString(PrefKeys.Database, "DataBase-Vantorel_EN.db");
+        services.Prefs.SetString(PrefKeys.Grupos, selection);
+        services.Prefs.SetInt(PrefKeys.Chances, 3);
         var times = DrawTimes.OfQuiz(services);
         Console.WriteLine($"{label,-34} {times.Average(),7:0.000} ms {DrawTimes.P99(times),7:0.000} ms");
     }

@@ -40,9 +40,9 @@ static (string, string, string) Measure(string label, Action<string> makeBank)
     Directory.CreateDirectory(assets);
     makeBank(assets);
     var services = HeadlessHost.CreateServices(assets, Path.Combine(root, "data"), 1, new NullLog());
-    services.prefs.SetString(PrefKeys.Database, "bank.db");
-    services.prefs.SetString(PrefKeys.Grupos, "{\"Grupos\":[1,3,5]}");
-    services.prefs.SetInt(PrefKeys.Chances, 3);
+    services.Prefs.SetString(PrefKeys.Database, "bank.db");
+    services.Prefs.SetString(PrefKeys.Grupos, "{\"Grupos\":[1,3,5]}");
+    services.Prefs.SetInt(PrefKeys.Chances, 3);
     var times = DrawTimes.OfQuiz(services);
     Directory.Delete(root, true);
     return (label, $"{times.Average():0.000} ms", $"{DrawTimes.P99(times):0.000} ms");

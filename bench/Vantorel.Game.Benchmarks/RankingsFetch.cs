@@ -39,16 +39,16 @@ static class RankingsFetch
         });
         var root = Path.Combine(Path.GetTempPath(), "vantorel-bench-" + Guid.NewGuid().ToString("N"));
         var services = HeadlessHost.CreateServices(Path.Combine(AppContext.BaseDirectory, "Assets"), Path.Combine(root, "data"), 1, new NullLog(),
-            settings: new Dictionary<string, string> { [VantorelGame.LeaderboardSetting] = server.endpoint });
-        services.prefs.SetString("Language", "EN");
+            settings: new Dictionary<string, string> { [VantorelGame.LeaderboardSetting] = server.Endpoint });
+        services.Prefs.SetString("Language", "EN");
         using var host = new HeadlessHost(services, VantorelGame.CreateBuildList());
         host.Boot();
-        host.RunUntil(() => host.runtime.activeSceneName == "Start");
-        host.runtime.LoadScene("Ranking");
-        host.RunUntil(() => host.runtime.activeSceneName == "Ranking" && host.runtime.routines.count > 0);
+        host.RunUntil(() => host.Runtime.ActiveSceneName == "Start");
+        host.Runtime.LoadScene("Ranking");
+        host.RunUntil(() => host.Runtime.ActiveSceneName == "Ranking" && host.Runtime.Routines.Count > 0);
         var times = new List<double>();
         var all = Stopwatch.StartNew();
-        while (host.runtime.routines.count > 0 && all.Elapsed < TimeSpan.FromMinutes(2))
+        while (host.Runtime.Routines.Count > 0 && all.Elapsed < TimeSpan.FromMinutes(2))
         {
             var frame = Stopwatch.StartNew();
             host.RunFrame();
@@ -71,7 +71,7 @@ static class RankingsFetch
         public TinyServer(Func<string, byte[]> answer)
         {
             _listener.Start();
-            endpoint = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/api.php/Leaderboard";
+            Endpoint = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/api.php/Leaderboard";
             new Thread(() =>
             {
                 while (true)
@@ -83,7 +83,7 @@ static class RankingsFetch
             }) { IsBackground = true }.Start();
         }
 
-        public string endpoint { get; }
+        public string Endpoint { get; }
 
         private static void Serve(TcpClient c, Func<string, byte[]> answer)
         {

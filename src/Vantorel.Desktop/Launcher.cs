@@ -26,17 +26,17 @@ public static class Launcher
         try
         {
             settings = SettingsReader.Read(args, env);
-            if (settings.help)
+            if (settings.Help)
             {
                 stdout.WriteLine(SettingsReader.Usage());
                 return 0;
             }
-            if (settings.version)
+            if (settings.Version)
             {
                 stdout.WriteLine(VersionLine);
                 return 0;
             }
-            if (settings.scenario is string file) scenario = ReadScenario(file);
+            if (settings.Scenario is string file) scenario = ReadScenario(file);
         }
         catch (SettingsException e)
         {
@@ -45,7 +45,7 @@ public static class Launcher
         }
 
         // Raylib would crash the process without a display: say so in one line instead.
-        if (!settings.headless && !DisplayCheck.IsAvailable(env, out _))
+        if (!settings.Headless && !DisplayCheck.IsAvailable(env, out _))
         {
             stderr.WriteLine(NoDisplay);
             return BadSetting;
@@ -55,8 +55,8 @@ public static class Launcher
         GameFiles files;
         try
         {
-            files = new GameFiles(settings.assetsDir, settings.dataDir);
-            log = new DebugLog(settings.logFile, console: true);
+            files = new GameFiles(settings.AssetsDir, settings.DataDir);
+            log = new DebugLog(settings.LogFile, console: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -66,8 +66,8 @@ public static class Launcher
 
         using (log)
         {
-            log.Log($"{VersionLine} starting: data in {files.persistentDataPath}, assets from {files.assetsDirectory}"
-                    + (settings.leaderboard is null ? ", offline (no leaderboard set)" : $", leaderboard {settings.leaderboard}"));
+            log.Log($"{VersionLine} starting: data in {files.PersistentDataPath}, assets from {files.AssetsDirectory}"
+                    + (settings.Leaderboard is null ? ", offline (no leaderboard set)" : $", leaderboard {settings.Leaderboard}"));
             return Play(settings, scenario, files, log, stdout, stderr);
         }
     }
@@ -83,30 +83,30 @@ public static class Launcher
     {
         var registry = VantorelGame.CreateBuildList();
         var gameSettings = new Dictionary<string, string>();
-        if (settings.leaderboard is string lb) gameSettings[VantorelGame.LeaderboardSetting] = lb;
-        if (settings.snapshotDir is string snap) gameSettings[VantorelGame.SnapshotDirectorySetting] = snap;
-        gameSettings[Layouts.Setting] = settings.layout.ToString().ToLowerInvariant();
+        if (settings.Leaderboard is string lb) gameSettings[VantorelGame.LeaderboardSetting] = lb;
+        if (settings.SnapshotDir is string snap) gameSettings[VantorelGame.SnapshotDirectorySetting] = snap;
+        gameSettings[Layouts.Setting] = settings.Layout.ToString().ToLowerInvariant();
         using var http = new NetHttpClient(TimeSpan.FromSeconds(10));
 
         GameHost host;
-        if (settings.headless)
+        if (settings.Headless)
         {
-            var services = Services.Create(files, log, http, settings.seed, gameSettings, new HostDevices { fonts = HeadlessFonts(files) });
+            var services = Services.Create(files, log, http, settings.Seed, gameSettings, new HostDevices { Fonts = HeadlessFonts(files) });
             host = new HeadlessHost(services, registry);
         }
         else
         {
             var options = new RaylibOptions
             {
-                layout = settings.layout,
-                placementFile = Path.Combine(files.persistentDataPath, WindowPlacement.FileName),
-                fontsDirectory = Path.Combine(files.assetsDirectory, "Fonts"),
-                soundsDirectory = Path.Combine(files.assetsDirectory, "Sounds"),
-                iconFile = Path.Combine(files.assetsDirectory, "Images", "ui_icon.png"),
-                textSources = [files.assetsDirectory],
-                cacheDirectory = Path.Combine(files.persistentDataPath, "cache"),
+                Layout = settings.Layout,
+                PlacementFile = Path.Combine(files.PersistentDataPath, WindowPlacement.FileName),
+                FontsDirectory = Path.Combine(files.AssetsDirectory, "Fonts"),
+                SoundsDirectory = Path.Combine(files.AssetsDirectory, "Sounds"),
+                IconFile = Path.Combine(files.AssetsDirectory, "Images", "ui_icon.png"),
+                TextSources = [files.AssetsDirectory],
+                CacheDirectory = Path.Combine(files.PersistentDataPath, "cache"),
                 // The benchmark's hook: every frame drawn and timed, the last one written out for its replay.
-                drawScriptFile = Environment.GetEnvironmentVariable("VANTOREL_DRAW_SCRIPT"),
+                DrawScriptFile = Environment.GetEnvironmentVariable("VANTOREL_DRAW_SCRIPT"),
             };
             RaylibHost window;
             try
@@ -118,7 +118,7 @@ public static class Launcher
                 stderr.WriteLine($"vantorel: {e.Message}");
                 return BadSetting;
             }
-            window.onPresent = n => { if (n == 1) LogFirstFrame(log); };
+            window.OnPresent = n => { if (n == 1) LogFirstFrame(log); };
             host = window;
         }
 
@@ -133,8 +133,8 @@ public static class Launcher
             if (runner is not null)
             {
                 var result = runner.Run();
-                stdout.WriteLine((result.passed ? "PASS " : "FAIL ") + result.message);
-                code = result.exitCode;
+                stdout.WriteLine((result.Passed ? "PASS " : "FAIL ") + result.Message);
+                code = result.ExitCode;
             }
             else
             {
@@ -142,15 +142,15 @@ public static class Launcher
                 host.RunUntil(() =>
                 {
                     // Checked between frames, the first time after the first frame has run.
-                    if (!logged && host.services.clock.frameCount >= 1) { logged = true; LogFirstFrame(log); }
-                    return settings.frames is int n && host.services.clock.frameCount >= n;
+                    if (!logged && host.Services.Clock.FrameCount >= 1) { logged = true; LogFirstFrame(log); }
+                    return settings.Frames is int n && host.Services.Clock.FrameCount >= n;
                 });
             }
         }
         finally
         {
             host.Dispose();
-            LogStats(log, host.services.clock.frameCount, wall.Elapsed);
+            LogStats(log, host.Services.Clock.FrameCount, wall.Elapsed);
         }
         return code;
     }
@@ -160,21 +160,21 @@ public static class Launcher
         NetHttpClient http, Dictionary<string, string> gameSettings, SceneRegistry registry)
     {
         var chooser = new ShareChooser();
-        var window = RaylibHost.Open(options, files, log, d => Services.Create(files, log, http, settings.seed, gameSettings, new HostDevices
+        var window = RaylibHost.Open(options, files, log, d => Services.Create(files, log, http, settings.Seed, gameSettings, new HostDevices
         {
-            clock = d.clock,
-            audio = d.audio,
-            capture = d.capture,
-            fonts = d.fonts,
-            localTime = new SystemLocalTime(),
-            shareSheet = chooser,
-            urls = new SystemUrlOpener(log),
-            clipboard = new RaylibClipboard(),
-            fileOpener = new SystemFileOpener(log),
-            filePicker = new SystemFilePicker(log),
+            Clock = d.Clock,
+            Audio = d.Audio,
+            Capture = d.Capture,
+            Fonts = d.Fonts,
+            LocalTime = new SystemLocalTime(),
+            ShareSheet = chooser,
+            Urls = new SystemUrlOpener(log),
+            Clipboard = new RaylibClipboard(),
+            FileOpener = new SystemFileOpener(log),
+            FilePicker = new SystemFilePicker(log),
         }), registry);
         // The chooser draws on the game's overlay, which exists once the window's runtime does.
-        chooser.Attach(window.runtime);
+        chooser.Attach(window.Runtime);
         return window;
     }
 
@@ -189,11 +189,11 @@ public static class Launcher
     /// <summary>The scenario's screenshot command: a PNG of the window after the next frame.</summary>
     private static string? Screenshot(RaylibHost host, string name)
     {
-        var path = Path.GetFullPath(host.capture.Resolve(name));
-        int before = host.capture.written.Count;
-        host.capture.CaptureScreenshot(path);
+        var path = Path.GetFullPath(host.Capture.Resolve(name));
+        int before = host.Capture.Written.Count;
+        host.Capture.CaptureScreenshot(path);
         host.RunFrame();
-        return host.capture.written.Skip(before).Contains(path) ? null : $"screenshot {path} was not written";
+        return host.Capture.Written.Skip(before).Contains(path) ? null : $"screenshot {path} was not written";
     }
 
     private static void LogFirstFrame(IDebugLog log)

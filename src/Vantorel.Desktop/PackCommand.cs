@@ -62,11 +62,11 @@ public static class PackCommand
             }
             if (file is null) throw new SettingsException($"{verb} needs a file (see --help)");
             var settings = SettingsReader.Read(rest, env);
-            var files = new GameFiles(settings.assetsDir, settings.dataDir);
-            var prefs = new FilePreferences(Path.Combine(files.persistentDataPath, "prefs.json"));
+            var files = new GameFiles(settings.AssetsDir, settings.DataDir);
+            var prefs = new FilePreferences(Path.Combine(files.PersistentDataPath, "prefs.json"));
             string current = prefs.GetString(PrefKeys.Language, PrefKeys.LanguageDefault);
             if (!Languages.Codes.Contains(current)) current = PrefKeys.LanguageDefault;
-            var texts = PackTexts.Load(files.assetsDirectory, current);
+            var texts = PackTexts.Load(files.AssetsDirectory, current);
             return verb == "import"
                 ? Import(files, file, new ImportOptions(language ?? current, group, level), texts, stdout, stderr)
                 : Export(files, file, language ?? current, group, texts, stdout, stderr);
@@ -105,8 +105,8 @@ public static class PackCommand
             stderr.WriteLine("vantorel: " + Format.Composite(texts("pack_no_group"), group, string.Join(", ", PackExporter.GroupNames(files, language))));
             return Failed;
         }
-        stdout.WriteLine(Format.Composite(texts(PackSummary.Counted("pack_exported", outcome.written)), outcome.written, Path.GetFileName(file)));
-        if (outcome.leftOut > 0) stdout.WriteLine(Format.Composite(texts(PackSummary.Counted("pack_export_left_out", outcome.leftOut)), outcome.leftOut));
+        stdout.WriteLine(Format.Composite(texts(PackSummary.Counted("pack_exported", outcome.Written)), outcome.Written, Path.GetFileName(file)));
+        if (outcome.LeftOut > 0) stdout.WriteLine(Format.Composite(texts(PackSummary.Counted("pack_export_left_out", outcome.LeftOut)), outcome.LeftOut));
         return 0;
     }
 

@@ -21,7 +21,7 @@ public static class SettingsReader
 
     private enum Kind { Path, Url, Flag, Int, Count, File, Layout }
 
-    private sealed record Def(string name, string env, Kind kind, string help);
+    private sealed record Def(string Name, string Env, Kind Kind, string Help);
 
     private static readonly Def[] Defs =
     [
@@ -36,7 +36,7 @@ public static class SettingsReader
         new("layout", "VANTOREL_LAYOUT", Kind.Layout, "auto (by the window's shape), landscape or portrait"),
     ];
 
-    private readonly record struct Raw(string value, string source, string baseDir);
+    private readonly record struct Raw(string Value, string Source, string BaseDir);
 
     public static string Usage()
     {
@@ -53,9 +53,9 @@ public static class SettingsReader
         };
         foreach (var d in Defs)
         {
-            string arg = d.kind switch { Kind.Flag => "", Kind.Int or Kind.Count => " N", Kind.Url => " URL", Kind.File => " FILE", Kind.Layout => " WHICH", _ => " DIR" };
-            if (d.name == "log") arg = " FILE";
-            lines.Add($"  --{d.name}{arg}".PadRight(26) + $"{d.help} [{d.env}]");
+            string arg = d.Kind switch { Kind.Flag => "", Kind.Int or Kind.Count => " N", Kind.Url => " URL", Kind.File => " FILE", Kind.Layout => " WHICH", _ => " DIR" };
+            if (d.Name == "log") arg = " FILE";
+            lines.Add($"  --{d.Name}{arg}".PadRight(26) + $"{d.Help} [{d.Env}]");
         }
         lines.Add("  --version".PadRight(26) + "the game's version");
         lines.Add("  --help".PadRight(26) + "this text");
@@ -73,13 +73,13 @@ public static class SettingsReader
         string cwd = workingDirectory ?? Directory.GetCurrentDirectory();
         var commandLine = CheckArgs(args, out bool help, out bool version);
         if (help || version)
-            return new DesktopSettings { help = help, version = version && !help, dataDir = "", assetsDir = "", logFile = "" };
+            return new DesktopSettings { Help = help, Version = version && !help, DataDir = "", AssetsDir = "", LogFile = "" };
 
         var fromEnv = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         foreach (var d in Defs)
-            if (env(d.env) is { Length: > 0 } v) fromEnv[Key(d)] = v;
+            if (env(d.Env) is { Length: > 0 } v) fromEnv[Key(d)] = v;
         var argsLayer = new Layer(name => $"--{name}", cwd);
-        var envLayer = new Layer(name => Defs.First(d => d.name == name).env, cwd);
+        var envLayer = new Layer(name => Defs.First(d => d.Name == name).Env, cwd);
         var early = Layers(new ConfigurationBuilder().AddInMemoryCollection(fromEnv).AddCommandLine(commandLine), [envLayer, argsLayer]);
 
         // The data directory names where settings.json lives, so it is settled first from the two higher sources.
@@ -106,52 +106,52 @@ public static class SettingsReader
         }
 
         // Later sources win: the file, then the environment, then the command line.
-        var Pick = Layers(new ConfigurationBuilder().AddInMemoryCollection(fromFile).AddInMemoryCollection(fromEnv).AddCommandLine(commandLine),
+        var pick = Layers(new ConfigurationBuilder().AddInMemoryCollection(fromFile).AddInMemoryCollection(fromEnv).AddCommandLine(commandLine),
             [fileLayer ?? new Layer(n => n, cwd), envLayer, argsLayer]);
 
-        string dataDir = Pick("data-dir") is Raw dd ? Full(dd) : dataDirDefault;
-        string assetsDir = Pick("assets-dir") is Raw ad ? Full(ad) : defaultAssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets");
+        string dataDir = pick("data-dir") is Raw dd ? Full(dd) : dataDirDefault;
+        string assetsDir = pick("assets-dir") is Raw ad ? Full(ad) : defaultAssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets");
         if (!Directory.Exists(assetsDir))
-            throw new SettingsException(Pick("assets-dir") is Raw src
-                ? $"{src.source}: no assets folder at {assetsDir}"
+            throw new SettingsException(pick("assets-dir") is Raw src
+                ? $"{src.Source}: no assets folder at {assetsDir}"
                 : $"the packaged assets folder {assetsDir} is missing; pass --assets-dir");
-        string logFile = Pick("log") is Raw lg ? Full(lg) : Path.Combine(dataDir, "log.txt");
+        string logFile = pick("log") is Raw lg ? Full(lg) : Path.Combine(dataDir, "log.txt");
 
         string? leaderboard = null;
-        if (Pick("leaderboard") is Raw lb && lb.value.Length > 0)
+        if (pick("leaderboard") is Raw lb && lb.Value.Length > 0)
         {
-            if (LeaderboardEndpoint.Problem(lb.value) is string problem) throw new SettingsException($"{lb.source} {problem}: \"{lb.value}\"");
-            leaderboard = lb.value;
+            if (LeaderboardEndpoint.Problem(lb.Value) is string problem) throw new SettingsException($"{lb.Source} {problem}: \"{lb.Value}\"");
+            leaderboard = lb.Value;
         }
 
         string? scenario = null;
-        if (Pick("scenario") is Raw sc)
+        if (pick("scenario") is Raw sc)
         {
             scenario = Full(sc);
-            if (!File.Exists(scenario)) throw new SettingsException($"{sc.source}: no scenario file at {scenario}");
+            if (!File.Exists(scenario)) throw new SettingsException($"{sc.Source}: no scenario file at {scenario}");
         }
 
         return new DesktopSettings
         {
-            dataDir = dataDir,
-            assetsDir = assetsDir,
-            logFile = logFile,
-            leaderboard = leaderboard,
-            headless = Pick("headless") is Raw h && Flag(h),
-            scenario = scenario,
-            seed = Pick("seed") is Raw s ? Int(s, min: int.MinValue) : null,
-            frames = Pick("frames") is Raw f ? Int(f, min: 1) : null,
-            layout = Pick("layout") is Raw ly ? Choice(ly) : DefaultLayout,
-            settingsFile = settingsFile,
+            DataDir = dataDir,
+            AssetsDir = assetsDir,
+            LogFile = logFile,
+            Leaderboard = leaderboard,
+            Headless = pick("headless") is Raw h && Flag(h),
+            Scenario = scenario,
+            Seed = pick("seed") is Raw s ? Int(s, min: int.MinValue) : null,
+            Frames = pick("frames") is Raw f ? Int(f, min: 1) : null,
+            Layout = pick("layout") is Raw ly ? Choice(ly) : DefaultLayout,
+            SettingsFile = settingsFile,
             // The game puts the file name straight after the folder, so the folder ends with a separator.
-            snapshotDir = env(SnapshotVariable) is { Length: > 0 } snap
+            SnapshotDir = env(SnapshotVariable) is { Length: > 0 } snap
                 ? Path.TrimEndingDirectorySeparator(Path.GetFullPath(snap, cwd)) + Path.DirectorySeparatorChar
                 : null,
         };
     }
 
     /// <summary>Where a layer's values came from: how a message names one, and the folder its relative paths count from.</summary>
-    private sealed record Layer(Func<string, string> source, string baseDir);
+    private sealed record Layer(Func<string, string> Source, string BaseDir);
 
     /// <summary>
     /// The configuration's layered lookup (the last provider holding a key wins), with the value's source kept
@@ -163,10 +163,10 @@ public static class SettingsReader
         var providers = root.Providers.ToArray();
         return name =>
         {
-            var def = Defs.First(d => d.name == name);
+            var def = Defs.First(d => d.Name == name);
             for (int i = providers.Length - 1; i >= 0; i--)
                 if (providers[i].TryGet(Key(def), out var value) && value is not null)
-                    return new Raw(value, layers[i].source(name), layers[i].baseDir);
+                    return new Raw(value, layers[i].Source(name), layers[i].BaseDir);
             return null;
         };
     }
@@ -189,9 +189,9 @@ public static class SettingsReader
             string? inline = null;
             int eq = name.IndexOf('=');
             if (eq >= 0) { inline = name[(eq + 1)..]; name = name[..eq]; }
-            var def = Defs.FirstOrDefault(d => d.name == name) ?? throw new SettingsException($"unknown option --{name} (see --help)");
+            var def = Defs.FirstOrDefault(d => d.Name == name) ?? throw new SettingsException($"unknown option --{name} (see --help)");
             string? value = inline;
-            if (def.kind == Kind.Flag) value ??= "1";
+            if (def.Kind == Kind.Flag) value ??= "1";
             else if (value is null)
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new SettingsException($"--{name} needs a value");
@@ -219,14 +219,14 @@ public static class SettingsReader
         var written = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var key in file.GetChildKeys([], null).Distinct(StringComparer.OrdinalIgnoreCase))
         {
-            var def = Defs.FirstOrDefault(d => Normalise(d.name) == Normalise(key))
+            var def = Defs.FirstOrDefault(d => Normalise(d.Name) == Normalise(key))
                       ?? throw new SettingsException($"unknown setting \"{key}\" in {path}");
-            if (def.name == "data-dir" && !allowDataDir)
+            if (def.Name == "data-dir" && !allowDataDir)
                 throw new SettingsException($"\"{key}\" in {path} cannot move the data directory it lies in; use --data-dir or {SettingsVariable}");
             // An object or a list under a key reads as keys below it.
             if (file.GetChildKeys([], key).Any())
                 throw new SettingsException($"\"{key}\" in {path} must be a string, a number or true/false");
-            written[def.name] = key;
+            written[def.Name] = key;
             // A JSON null is no setting.
             if (file.TryGet(key, out var value) && value is not null) into[Key(def)] = value;
         }
@@ -234,7 +234,7 @@ public static class SettingsReader
     }
 
     /// <summary>The setting's key in the configuration: its name without dashes.</summary>
-    private static string Key(Def d) => Normalise(d.name);
+    private static string Key(Def d) => Normalise(d.Name);
 
     private static string Normalise(string name) => name.Replace("-", "", StringComparison.Ordinal).Replace("_", "", StringComparison.Ordinal).ToLowerInvariant();
 
@@ -243,23 +243,23 @@ public static class SettingsReader
     /// <summary>Relative paths count from the working directory, or from the settings file's folder for the file's own.</summary>
     /// <summary>An empty value is refused: it would silently mean the working directory.</summary>
     private static string Full(Raw r) =>
-        string.IsNullOrWhiteSpace(r.value) ? throw new SettingsException($"{r.source} needs a path, not an empty value") : Path.GetFullPath(r.value, r.baseDir);
+        string.IsNullOrWhiteSpace(r.Value) ? throw new SettingsException($"{r.Source} needs a path, not an empty value") : Path.GetFullPath(r.Value, r.BaseDir);
 
-    private static bool Flag(Raw r) => r.value.Trim().ToLowerInvariant() switch
+    private static bool Flag(Raw r) => r.Value.Trim().ToLowerInvariant() switch
     {
         "1" or "true" or "yes" or "on" => true,
         "0" or "false" or "no" or "off" or "" => false,
-        _ => throw new SettingsException($"{r.source} must be 1 or 0 (true or false), not \"{r.value}\""),
+        _ => throw new SettingsException($"{r.Source} must be 1 or 0 (true or false), not \"{r.Value}\""),
     };
 
     private static LayoutChoice Choice(Raw r) =>
-        Layouts.Parse(r.value) ?? throw new SettingsException($"{r.source} must be auto, landscape or portrait, not \"{r.value}\"");
+        Layouts.Parse(r.Value) ?? throw new SettingsException($"{r.Source} must be auto, landscape or portrait, not \"{r.Value}\"");
 
     private static int Int(Raw r, int min)
     {
-        if (!int.TryParse(r.value.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
-            throw new SettingsException($"{r.source} must be a whole number, not \"{r.value}\"");
-        if (v < min) throw new SettingsException($"{r.source} must be at least {min}, not {v}");
+        if (!int.TryParse(r.Value.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+            throw new SettingsException($"{r.Source} must be a whole number, not \"{r.Value}\"");
+        if (v < min) throw new SettingsException($"{r.Source} must be at least {min}, not {v}");
         return v;
     }
 

@@ -10,7 +10,7 @@ namespace Vantorel.Desktop;
 /// </summary>
 public sealed class SystemFileOpener(IDebugLog log, string? opener = null) : IFileOpener
 {
-    public string opener { get; } = opener ?? SystemUrlOpener.DefaultOpener();
+    public string Opener { get; } = opener ?? SystemUrlOpener.DefaultOpener();
 
     public bool Open(string path) => Existing(path) is string full && Run(full, [full]);
 
@@ -36,7 +36,7 @@ public sealed class SystemFileOpener(IDebugLog log, string? opener = null) : IFi
 
     private bool Run(string path, IEnumerable<string> arguments)
     {
-        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        var start = new ProcessStartInfo(Opener) { UseShellExecute = false };
         foreach (var a in arguments) start.ArgumentList.Add(a);
         try
         {
@@ -45,7 +45,7 @@ public sealed class SystemFileOpener(IDebugLog log, string? opener = null) : IFi
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            log.LogError($"Could not open {path} with {opener}: {e.Message}");
+            log.LogError($"Could not open {path} with {Opener}: {e.Message}");
             return false;
         }
     }

@@ -24,8 +24,8 @@ public sealed class SystemFilePicker : IFilePicker
         _tool = Find(searchPath ?? Environment.GetEnvironmentVariable("PATH") ?? "");
     }
 
-    public bool available => _tool is not null;
-    public string? tool => _tool;
+    public bool Available => _tool is not null;
+    public string? Tool => _tool;
 
     private static string? Find(string searchPath)
     {

@@ -10,10 +10,10 @@ namespace Vantorel.Desktop;
 /// </summary>
 public sealed class SystemUrlOpener(IDebugLog log, string? opener = null) : IUrlOpener
 {
-    public string opener { get; } = opener ?? DefaultOpener();
+    public string Opener { get; } = opener ?? DefaultOpener();
 
     /// <summary>Sees each opener process started (tests wait for it); the opener does not wait itself.</summary>
-    internal Action<Process>? started { get; init; }
+    internal Action<Process>? Started { get; init; }
 
     public static string DefaultOpener() =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -25,19 +25,19 @@ public sealed class SystemUrlOpener(IDebugLog log, string? opener = null) : IUrl
             log.Log($"Refused to open \"{url}\": only http and https links leave the game.");
             return false;
         }
-        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        var start = new ProcessStartInfo(Opener) { UseShellExecute = false };
         start.ArgumentList.Add(url);
         try
         {
             var process = Process.Start(start);
             if (process is null) return false;
-            if (started is not null) started(process);
+            if (Started is not null) Started(process);
             else process.Dispose();
             return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            log.LogError($"Could not open {url} with {opener}: {e.Message}");
+            log.LogError($"Could not open {url} with {Opener}: {e.Message}");
             return false;
         }
     }

@@ -17,8 +17,8 @@ internal sealed class DrawScript
     private int _frames;
     private bool _recording;
 
-    public string text => _frame.ToString();
-    public IReadOnlyList<double> submitMicroseconds => _submitMicroseconds;
+    public string Text => _frame.ToString();
+    public IReadOnlyList<double> SubmitMicroseconds => _submitMicroseconds;
 
     public void BeginFrame()
     {

@@ -23,12 +23,12 @@ internal static unsafe class FontAtlasCache
     /// <summary>An atlas made or read on the processor, waiting to be uploaded on the window's thread.</summary>
     internal sealed class Prepared
     {
-        public int baseSize, count, width, height, mipmaps;
-        public PixelFormat format;
-        public GlyphInfo* glyphs;
-        public Rectangle* recs;
+        public int BaseSize, Count, Width, Height, Mipmaps;
+        public PixelFormat Format;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
         /// <summary>The whole mip chain, in the C allocator's memory (the atlas image's own or a read buffer).</summary>
-        public byte* pixels;
+        public byte* Pixels;
     }
 
     /// <summary>
@@ -45,10 +45,10 @@ internal static unsafe class FontAtlasCache
 
     public static Font Upload(Prepared p)
     {
-        var texture = RL.LoadTextureFromImage(new Image { Data = p.pixels, Width = p.width, Height = p.height, Mipmaps = p.mipmaps, Format = p.format });
-        RL.MemFree(p.pixels);
-        p.pixels = null;
-        return new Font { BaseSize = p.baseSize, GlyphCount = p.count, GlyphPadding = Padding, Texture = texture, Recs = p.recs, Glyphs = p.glyphs };
+        var texture = RL.LoadTextureFromImage(new Image { Data = p.Pixels, Width = p.Width, Height = p.Height, Mipmaps = p.Mipmaps, Format = p.Format });
+        RL.MemFree(p.Pixels);
+        p.Pixels = null;
+        return new Font { BaseSize = p.BaseSize, GlyphCount = p.Count, GlyphPadding = Padding, Texture = texture, Recs = p.Recs, Glyphs = p.Glyphs };
     }
 
     /// <summary>
@@ -87,8 +87,8 @@ internal static unsafe class FontAtlasCache
         RL.ImageMipmaps(&atlas);
         var prepared = new Prepared
         {
-            baseSize = size, count = codepoints.Length, width = atlas.Width, height = atlas.Height, mipmaps = atlas.Mipmaps,
-            format = atlas.Format, glyphs = glyphs, recs = recs, pixels = (byte*)atlas.Data,
+            BaseSize = size, Count = codepoints.Length, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Mipmaps,
+            Format = atlas.Format, Glyphs = glyphs, Recs = recs, Pixels = (byte*)atlas.Data,
         };
         if (file is not null) TryWrite(file, prepared);
         return prepared;
@@ -111,21 +111,21 @@ internal static unsafe class FontAtlasCache
             using (var w = new BinaryWriter(File.Create(temp)))
             {
                 w.Write(Magic);
-                w.Write(p.baseSize);
-                w.Write(p.count);
-                w.Write(p.width);
-                w.Write(p.height);
-                w.Write(p.mipmaps);
-                w.Write((int)p.format);
-                for (int i = 0; i < p.count; i++)
+                w.Write(p.BaseSize);
+                w.Write(p.Count);
+                w.Write(p.Width);
+                w.Write(p.Height);
+                w.Write(p.Mipmaps);
+                w.Write((int)p.Format);
+                for (int i = 0; i < p.Count; i++)
                 {
-                    var g = p.glyphs[i];
-                    var r = p.recs[i];
+                    var g = p.Glyphs[i];
+                    var r = p.Recs[i];
                     w.Write(g.Value); w.Write(g.OffsetX); w.Write(g.OffsetY); w.Write(g.AdvanceX);
                     w.Write(r.X); w.Write(r.Y); w.Write(r.Width); w.Write(r.Height);
                 }
-                long bytes = MipChainBytes(p.width, p.height, p.mipmaps, p.format);
-                w.Write(new ReadOnlySpan<byte>(p.pixels, checked((int)bytes)));
+                long bytes = MipChainBytes(p.Width, p.Height, p.Mipmaps, p.Format);
+                w.Write(new ReadOnlySpan<byte>(p.Pixels, checked((int)bytes)));
             }
             File.Move(temp, file, overwrite: true);
         }
@@ -165,8 +165,8 @@ internal static unsafe class FontAtlasCache
             r.BaseStream.ReadExactly(new Span<byte>(pixels, checked((int)bytes)));
             return new Prepared
             {
-                baseSize = baseSize, count = count, width = width, height = height, mipmaps = mipmaps, format = format,
-                glyphs = glyphs, recs = recs, pixels = pixels,
+                BaseSize = baseSize, Count = count, Width = width, Height = height, Mipmaps = mipmaps, Format = format,
+                Glyphs = glyphs, Recs = recs, Pixels = pixels,
             };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or OverflowException or ArgumentException)

@@ -7,7 +7,7 @@ namespace Vantorel.Engine.Raylib;
 /// scaled to fit, centred, with bars on the two sides that are left over. Window coordinates are Raylib's
 /// screen units.
 /// </summary>
-public readonly record struct Letterbox(float scale, float offsetX, float offsetY, float windowWidth, float windowHeight, float canvasWidth, float canvasHeight)
+public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY, float WindowWidth, float WindowHeight, float CanvasWidth, float CanvasHeight)
 {
     public static Letterbox Fit(float windowWidth, float windowHeight, float canvasWidth, float canvasHeight)
     {
@@ -22,17 +22,17 @@ public readonly record struct Letterbox(float scale, float offsetX, float offset
     }
 
     /// <summary>The canvas's own rectangle in window coordinates.</summary>
-    public Rect canvas => new(offsetX, offsetY, canvasWidth * scale, canvasHeight * scale);
+    public Rect Canvas => new(OffsetX, OffsetY, CanvasWidth * Scale, CanvasHeight * Scale);
 
-    public Vector2 ToWindow(float x, float y) => new(offsetX + x * scale, offsetY + y * scale);
+    public Vector2 ToWindow(float x, float y) => new(OffsetX + x * Scale, OffsetY + y * Scale);
 
-    public Rect ToWindow(Rect r) => new(offsetX + r.x * scale, offsetY + r.y * scale, r.width * scale, r.height * scale);
+    public Rect ToWindow(Rect r) => new(OffsetX + r.X * Scale, OffsetY + r.Y * Scale, r.Width * Scale, r.Height * Scale);
 
     /// <summary>A window point in canvas units, or null when it falls on a bar or outside the window.</summary>
     public Vector2? ToCanvas(Vector2 window)
     {
-        float x = (window.X - offsetX) / scale, y = (window.Y - offsetY) / scale;
-        if (x < 0 || y < 0 || x >= canvasWidth || y >= canvasHeight) return null;
+        float x = (window.X - OffsetX) / Scale, y = (window.Y - OffsetY) / Scale;
+        if (x < 0 || y < 0 || x >= CanvasWidth || y >= CanvasHeight) return null;
         return new Vector2(x, y);
     }
 }

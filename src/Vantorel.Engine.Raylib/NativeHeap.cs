@@ -10,19 +10,19 @@ namespace Vantorel.Engine.Raylib;
 /// </summary>
 internal static partial class NativeHeap
 {
-    private const int M_TRIM_THRESHOLD = -1;
-    private const int M_MMAP_THRESHOLD = -3;
+    private const int MTRIMTHRESHOLD = -1;
+    private const int MMMAPTHRESHOLD = -3;
 
     public static void ReturnLargeBlocks()
     {
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            mallopt(M_MMAP_THRESHOLD, 256 * 1024);
+            mallopt(MMMAPTHRESHOLD, 256 * 1024);
             // Fixing that threshold also fixes the one for giving the heap's top back, at 128 KB: the software
             // renderer frees and takes back more than that every frame, and each frame then paid for page
             // faults on fresh pages. A few megabytes kept at the top cost less than that.
-            mallopt(M_TRIM_THRESHOLD, 8 * 1024 * 1024);
+            mallopt(MTRIMTHRESHOLD, 8 * 1024 * 1024);
         }
         // Not glibc (musl has no mallopt): its allocator keeps its own habits.
         catch (EntryPointNotFoundException) { }

@@ -29,11 +29,11 @@ public sealed class RaylibAudio : IAudio, IDisposable
         if (!_wanted) return;
         _wanted = false;
         RL.InitAudioDevice();
-        ready = RL.IsAudioDeviceReady();
+        Ready = RL.IsAudioDeviceReady();
     }
 
     /// <summary>False when no audio device could be opened (or before it was opened).</summary>
-    public bool ready { get; private set; }
+    public bool Ready { get; private set; }
 
     public AudioClip? Load(string name)
     {
@@ -49,12 +49,12 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
     public void PlayOneShot(AudioClip clip)
     {
-        if (!ready || clip.path is null) return;
-        if (!_sounds.TryGetValue(clip.path, out var voices))
+        if (!Ready || clip.Path is null) return;
+        if (!_sounds.TryGetValue(clip.Path, out var voices))
         {
-            var sound = RL.LoadSound(clip.path);
+            var sound = RL.LoadSound(clip.Path);
             voices = RL.IsSoundValid(sound) ? [sound] : null;
-            _sounds[clip.path] = voices;
+            _sounds[clip.Path] = voices;
         }
         if (voices is null) return;
         // A sound still playing gets an alias, so quick repeats overlap instead of cutting each other off.
@@ -71,7 +71,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
     public void Dispose()
     {
-        if (!ready) return;
+        if (!Ready) return;
         foreach (var voices in _sounds.Values)
         {
             if (voices is null) continue;

@@ -21,30 +21,30 @@ public sealed class RaylibCapture : IScreenCapture
     }
 
     /// <summary>True between the end of drawing and the swap: the back buffer holds the finished frame.</summary>
-    internal bool frameReady { get; set; }
+    internal bool FrameReady { get; set; }
 
     /// <summary>Draws the current frame into the back buffer when the host kept the last one on screen instead.</summary>
-    internal Action? drawNow { get; set; }
+    internal Action? DrawNow { get; set; }
 
-    public int screenWidth => RL.GetRenderWidth();
-    public int screenHeight => RL.GetRenderHeight();
+    public int ScreenWidth => RL.GetRenderWidth();
+    public int ScreenHeight => RL.GetRenderHeight();
 
     /// <summary>Every file written so far, for the scenario runner and tests.</summary>
-    public List<string> written { get; } = new();
+    public List<string> Written { get; } = new();
 
     public void CaptureScreenshot(string fileName) => _queued.Add(fileName);
 
     /// <summary>A capture waits for this frame: it must be drawn, not kept from the last one.</summary>
-    internal bool hasQueued => _queued.Count > 0;
+    internal bool HasQueued => _queued.Count > 0;
 
     /// <summary>Where a capture of that name goes: a bare or relative name under the data directory, an absolute path as it stands.</summary>
     public string Resolve(string fileName) =>
-        Path.IsPathRooted(fileName) ? fileName : Path.Combine(_files.persistentDataPath, fileName);
+        Path.IsPathRooted(fileName) ? fileName : Path.Combine(_files.PersistentDataPath, fileName);
 
     public unsafe ScreenImage ReadScreen()
     {
-        if (!frameReady) drawNow?.Invoke();
-        if (!frameReady) return _last ?? Blank();
+        if (!FrameReady) DrawNow?.Invoke();
+        if (!FrameReady) return _last ?? Blank();
         var image = RL.LoadImageFromScreen();
         try
         {
@@ -59,7 +59,7 @@ public sealed class RaylibCapture : IScreenCapture
 
     private ScreenImage Blank()
     {
-        int w = Math.Max(1, screenWidth), h = Math.Max(1, screenHeight);
+        int w = Math.Max(1, ScreenWidth), h = Math.Max(1, ScreenHeight);
         var px = new byte[w * h * 4];
         for (int i = 3; i < px.Length; i += 4) px[i] = 255;
         return new ScreenImage(w, h, px);
@@ -78,7 +78,7 @@ public sealed class RaylibCapture : IScreenCapture
                 try
                 {
                     Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                    if (RL.ExportImage(image, path)) written.Add(path);
+                    if (RL.ExportImage(image, path)) Written.Add(path);
                     else _log.LogError($"Screenshot {path} could not be written.");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -13,30 +13,30 @@ internal sealed class RaylibFonts : IDisposable
     private const string Symbols = "“”‘’–—…•‼✓✗←→↑↓★☆⟳♪€❄‹›▲▼";
 
     /// <summary>What each atlas was made from: its file, glyph size and characters (for a benchmark's replay).</summary>
-    public (string path, int size, int[] codepoints)[] sources { get; private init; } = [];
+    public (string path, int size, int[] codepoints)[] Sources { get; private init; } = [];
 
     private RaylibFonts(Raylib_cs.Font regular, Raylib_cs.Font bold, TrueTypeMetrics metrics)
     {
-        this.regular = regular;
-        this.bold = bold;
-        this.metrics = metrics;
+        this.Regular = regular;
+        this.Bold = bold;
+        this.Metrics = metrics;
     }
 
-    public Raylib_cs.Font regular { get; }
-    public Raylib_cs.Font bold { get; }
-    public TrueTypeMetrics metrics { get; }
+    public Raylib_cs.Font Regular { get; }
+    public Raylib_cs.Font Bold { get; }
+    public TrueTypeMetrics Metrics { get; }
 
     /// <summary>What can be done before the window exists: the metrics, the characters, both atlases on the processor.</summary>
-    internal sealed record Prepared(TrueTypeMetrics metrics, FontAtlasCache.Prepared regular, FontAtlasCache.Prepared bold,
-        (string path, int size, int[] codepoints)[] sources);
+    internal sealed record Prepared(TrueTypeMetrics Metrics, FontAtlasCache.Prepared Regular, FontAtlasCache.Prepared Bold,
+        (string path, int size, int[] codepoints)[] Sources);
 
     /// <summary>Starts preparing the fonts on a worker, to run while the window opens (most of that is waiting).</summary>
     public static Task<Prepared> Begin(RaylibOptions options) => Task.Run(() => Prepare(options));
 
     public static Prepared Prepare(RaylibOptions options)
     {
-        var regularPath = Path.Combine(options.fontsDirectory, options.regularFont);
-        var boldPath = Path.Combine(options.fontsDirectory, options.boldFont);
+        var regularPath = Path.Combine(options.FontsDirectory, options.RegularFont);
+        var boldPath = Path.Combine(options.FontsDirectory, options.BoldFont);
         TrueTypeMetrics metrics;
         try
         {
@@ -48,21 +48,21 @@ internal sealed class RaylibFonts : IDisposable
             // A missing or damaged font is a broken installation, said in one line by the caller.
             throw new InvalidOperationException($"The game's fonts cannot be read: {e.Message}", e);
         }
-        var codepoints = Codepoints(options.textSources);
-        int[] regularSet = codepoints.Where(metrics.regular.HasGlyph).ToArray(), boldSet = codepoints.Where(metrics.bold.HasGlyph).ToArray();
+        var codepoints = Codepoints(options.TextSources);
+        int[] regularSet = codepoints.Where(metrics.Regular.HasGlyph).ToArray(), boldSet = codepoints.Where(metrics.Bold.HasGlyph).ToArray();
         return new Prepared(metrics,
-            FontAtlasCache.Prepare(regularPath, options.fontAtlasSize, regularSet, options.cacheDirectory),
-            FontAtlasCache.Prepare(boldPath, options.fontAtlasSize, boldSet, options.cacheDirectory),
-            [(regularPath, options.fontAtlasSize, regularSet), (boldPath, options.fontAtlasSize, boldSet)]);
+            FontAtlasCache.Prepare(regularPath, options.FontAtlasSize, regularSet, options.CacheDirectory),
+            FontAtlasCache.Prepare(boldPath, options.FontAtlasSize, boldSet, options.CacheDirectory),
+            [(regularPath, options.FontAtlasSize, regularSet), (boldPath, options.FontAtlasSize, boldSet)]);
     }
 
     /// <summary>Uploads the prepared atlases; on the window's thread, once the window is open.</summary>
     public static RaylibFonts Finish(Prepared p) =>
-        new(Upload(p.regular), Upload(p.bold), p.metrics) { sources = p.sources };
+        new(Upload(p.Regular), Upload(p.Bold), p.Metrics) { Sources = p.Sources };
 
     public static RaylibFonts Load(RaylibOptions options) => Finish(Prepare(options));
 
-    public Raylib_cs.Font For(bool isBold) => isBold ? bold : regular;
+    public Raylib_cs.Font For(bool isBold) => isBold ? Bold : Regular;
 
     /// <summary>Basic Latin, Latin-1, Latin Extended-A, the symbols, and every character of the given texts.</summary>
     internal static SortedSet<int> Codepoints(IEnumerable<string> textFolders)
@@ -97,7 +97,7 @@ internal sealed class RaylibFonts : IDisposable
 
     public void Dispose()
     {
-        RL.UnloadFont(regular);
-        RL.UnloadFont(bold);
+        RL.UnloadFont(Regular);
+        RL.UnloadFont(Bold);
     }
 }

@@ -38,25 +38,25 @@ public sealed class RaylibHost : GameHost
         _fonts = fonts;
         _capture = capture;
         _audio = audio;
-        _textures = new TextureCache(services.log);
+        _textures = new TextureCache(services.Log);
         _painter = new Painter(fonts, _textures);
-        capture.drawNow = DrawKeptFrame;
-        if (options.drawScriptFile is not null) _painter.script = new DrawScript();
+        capture.DrawNow = DrawKeptFrame;
+        if (options.DrawScriptFile is not null) _painter.Script = new DrawScript();
         FollowWindowShape();
     }
 
     /// <summary>Frames shown in the window so far.</summary>
-    public long presentedFrames { get; private set; }
+    public long PresentedFrames { get; private set; }
     /// <summary>Frames that looked like the one on screen, so the window kept it rather than drawing it again.</summary>
-    public long keptFrames { get; private set; }
+    public long KeptFrames { get; private set; }
     /// <summary>Called each time a frame has been shown, with the count so far.</summary>
-    public Action<long>? onPresent { get; set; }
-    public RaylibCapture capture => _capture;
-    public Letterbox letterbox => Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), runtime.layout);
+    public Action<long>? OnPresent { get; set; }
+    public RaylibCapture Capture => _capture;
+    public Letterbox Letterbox => Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), Runtime.Layout);
 
     /// <summary>The design for the window as it is now; a resize across the square switches it at once.</summary>
     private void FollowWindowShape() =>
-        runtime.SetLayout(Layouts.ForWindow(_options.layout, RL.GetScreenWidth(), RL.GetScreenHeight()));
+        Runtime.SetLayout(Layouts.ForWindow(_options.Layout, RL.GetScreenWidth(), RL.GetScreenHeight()));
 
     /// <summary>
     /// Opens the window, then builds the services with the window's devices and the game's loop over them.
@@ -70,29 +70,29 @@ public sealed class RaylibHost : GameHost
         NativeHeap.ReturnLargeBlocks();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        var saved = options.placementFile is null ? null : WindowPlacement.Load(options.placementFile);
+        var saved = options.PlacementFile is null ? null : WindowPlacement.Load(options.PlacementFile);
         // The fonts are read (or made) on a worker while the window opens: most of opening is waiting for the display.
         var preparedFonts = RaylibFonts.Begin(options);
-        var (firstWidth, firstHeight) = options.defaultSize;
-        RL.InitWindow(saved?.width ?? firstWidth, saved?.height ?? firstHeight, options.title);
+        var (firstWidth, firstHeight) = options.DefaultSize;
+        RL.InitWindow(saved?.Width ?? firstWidth, saved?.Height ?? firstHeight, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL context).");
         _open = true;
         RaylibFonts? fonts = null;
         RaylibAudio? audio = null;
         try
         {
-            var (minWidth, minHeight) = options.minimumSize;
+            var (minWidth, minHeight) = options.MinimumSize;
             RL.SetWindowMinSize(minWidth, minHeight);
             // Escape belongs to the game (back, close a dialog); only the close button ends the program.
             RL.SetExitKey(KeyboardKey.Null);
-            RL.SetTargetFPS(options.targetFps);
-            SetIcon(options.iconFile);
+            RL.SetTargetFPS(options.TargetFps);
+            SetIcon(options.IconFile);
             Place(saved, options);
 
             fonts = RaylibFonts.Finish(preparedFonts.GetAwaiter().GetResult());
-            audio = new RaylibAudio(options.soundsDirectory, options.audio);
+            audio = new RaylibAudio(options.SoundsDirectory, options.Audio);
             var capture = new RaylibCapture(files, log);
-            var devices = new RaylibDevices(new RealClock(), audio, capture, fonts.metrics);
+            var devices = new RaylibDevices(new RealClock(), audio, capture, fonts.Metrics);
             var services = buildServices(devices);
             return new RaylibHost(services, registry, options, fonts, capture, audio);
         }
@@ -119,15 +119,15 @@ public sealed class RaylibHost : GameHost
             monitors.Add(new Rect(p.X, p.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
         }
         var pos = RL.GetWindowPosition();
-        var (minWidth, minHeight) = options.minimumSize;
-        var (firstWidth, firstHeight) = options.defaultSize;
+        var (minWidth, minHeight) = options.MinimumSize;
+        var (firstWidth, firstHeight) = options.DefaultSize;
         int current = RL.GetCurrentMonitor();
         var want = saved ?? (monitors.Count > 0
             ? WindowPlacement.FirstOn(monitors[Math.Clamp(current, 0, monitors.Count - 1)], firstWidth, firstHeight, minWidth, minHeight)
             : new WindowPlacement((int)pos.X, (int)pos.Y, RL.GetScreenWidth(), RL.GetScreenHeight()));
         var kept = want.KeptOn(monitors, minWidth, minHeight);
-        if (kept.width != RL.GetScreenWidth() || kept.height != RL.GetScreenHeight()) RL.SetWindowSize(kept.width, kept.height);
-        if (saved is not null || kept.x != (int)pos.X || kept.y != (int)pos.Y) RL.SetWindowPosition(kept.x, kept.y);
+        if (kept.Width != RL.GetScreenWidth() || kept.Height != RL.GetScreenHeight()) RL.SetWindowSize(kept.Width, kept.Height);
+        if (saved is not null || kept.X != (int)pos.X || kept.Y != (int)pos.Y) RL.SetWindowPosition(kept.X, kept.Y);
     }
 
     private static void SetIcon(string? file)
@@ -154,16 +154,16 @@ public sealed class RaylibHost : GameHost
     {
         if (!_framePending)
         {
-            if (presentedFrames > 0) WaitAndPoll();
+            if (PresentedFrames > 0) WaitAndPoll();
             return;
         }
         _framePending = false;
-        _capture.frameReady = false;
+        _capture.FrameReady = false;
         RL.EndDrawing();
         _nextFrameAt = RL.GetTime() + FrameSeconds;
-        presentedFrames++;
-        onPresent?.Invoke(presentedFrames);
-        if (presentedFrames == 1) _audio.Open();
+        PresentedFrames++;
+        OnPresent?.Invoke(PresentedFrames);
+        if (PresentedFrames == 1) _audio.Open();
     }
 
     /// <summary>For a kept frame: what EndDrawing would have done but the swap, sleeping rather than spinning.</summary>
@@ -176,42 +176,42 @@ public sealed class RaylibHost : GameHost
     }
 
     /// <summary>The time a frame is given; none when the frame rate is not limited.</summary>
-    private double FrameSeconds => _options.targetFps > 0 ? 1.0 / _options.targetFps : 0;
+    private double FrameSeconds => _options.TargetFps > 0 ? 1.0 / _options.TargetFps : 0;
 
     protected override InputState ReadDeviceInput()
     {
         Present();
         var input = new InputState();
-        if (RL.WindowShouldClose()) services.application.Quit();
+        if (RL.WindowShouldClose()) Services.Application.Quit();
         FollowWindowShape();
 
 
         var mouse = RL.GetMousePosition();
-        input.pointerDown = RL.IsMouseButtonPressed(MouseButton.Left);
-        input.pointerUp = RL.IsMouseButtonReleased(MouseButton.Left);
-        input.pointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
+        input.PointerDown = RL.IsMouseButtonPressed(MouseButton.Left);
+        input.PointerUp = RL.IsMouseButtonReleased(MouseButton.Left);
+        input.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
         // Raylib keeps the last place inside the window once the pointer has left it: a pointer gone points
         // at nothing, so nothing stays lit. A drag goes on outside while the button is held.
-        input.pointer = RL.IsCursorOnScreen() || input.pointerHeld ? letterbox.ToCanvas(mouse) : null;
-        input.wheel = RL.GetMouseWheelMove();
+        input.Pointer = RL.IsCursorOnScreen() || input.PointerHeld ? Letterbox.ToCanvas(mouse) : null;
+        input.Wheel = RL.GetMouseWheelMove();
 
         // Presses come from Raylib's queue, which keeps a key pressed and released between two frames; the
         // frame-to-frame state comparison behind IsKeyPressed misses such a quick tap.
         for (var code = (KeyboardKey)RL.GetKeyPressed(); code != KeyboardKey.Null; code = (KeyboardKey)RL.GetKeyPressed())
-            if (KeyMap.ByCode.TryGetValue(code, out var pressed)) input.keysDown.Add(pressed);
+            if (KeyMap.ByCode.TryGetValue(code, out var pressed)) input.KeysDown.Add(pressed);
         foreach (var (key, codes) in KeyMap.All)
             foreach (var code in codes)
-                if (RL.IsKeyDown(code)) input.keysHeld.Add(key);
+                if (RL.IsKeyDown(code)) input.KeysHeld.Add(key);
         // F11 from the keyboard or from a scenario's key line: the window's own business, also passed on.
-        if (input.keysDown.Contains(Key.F11) || injected.keysDown.Contains(Key.F11)) ToggleFullScreen();
+        if (input.KeysDown.Contains(Key.F11) || Injected.KeysDown.Contains(Key.F11)) ToggleFullScreen();
         // Holding Backspace keeps deleting, at the system's repeat rate.
-        if (RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.keysRepeated.Add(Key.Backspace);
-        input.shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        if (RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.KeysRepeated.Add(Key.Backspace);
+        input.Shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
 
         for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
         {
             if (cp is < 0 or > 0x10FFFF or (>= 0xD800 and <= 0xDFFF)) continue;
-            input.typed.AddRange(char.ConvertFromUtf32(cp));
+            input.Typed.AddRange(char.ConvertFromUtf32(cp));
         }
         if (RL.IsFileDropped())
         {
@@ -219,7 +219,7 @@ public sealed class RaylibHost : GameHost
             unsafe
             {
                 for (int i = 0; i < dropped.Count; i++)
-                    if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)dropped.Paths[i]) is { Length: > 0 } path) input.droppedFiles.Add(path);
+                    if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)dropped.Paths[i]) is { Length: > 0 } path) input.DroppedFiles.Add(path);
             }
             RL.UnloadDroppedFiles(dropped);
         }
@@ -243,24 +243,24 @@ public sealed class RaylibHost : GameHost
         RL.ToggleBorderlessWindowed();
         if (full && _windowed is not null)
         {
-            RL.SetWindowSize(_windowed.width, _windowed.height);
-            RL.SetWindowPosition(_windowed.x, _windowed.y);
+            RL.SetWindowSize(_windowed.Width, _windowed.Height);
+            RL.SetWindowPosition(_windowed.X, _windowed.Y);
         }
     }
 
     protected override void Draw()
     {
-        var lb = letterbox;
-        var items = DrawList.Build(runtime, _items);
-        ulong signature = FrameSignature.Compute(items, runtime, lb.scale) ^ (ulong)(uint)HashCode.Combine(lb.windowWidth, lb.windowHeight);
+        var lb = Letterbox;
+        var items = DrawList.Build(Runtime, _items);
+        ulong signature = FrameSignature.Compute(items, Runtime, lb.Scale) ^ (ulong)(uint)HashCode.Combine(lb.WindowWidth, lb.WindowHeight);
         double now = RL.GetTime();
         // Drawn all the same: a capture or a routine reading the screen needs this frame in the back buffer, and
         // a refresh now and then repairs a window the system uncovered without telling.
-        bool same = _anyShown && _painter.script is null && signature == _shownSignature && !_capture.hasQueued && !runtime.routines.awaitsEndOfFrame
+        bool same = _anyShown && _painter.Script is null && signature == _shownSignature && !_capture.HasQueued && !Runtime.Routines.AwaitsEndOfFrame
                     && now - _lastDrawnAt < RefreshSeconds;
         if (same)
         {
-            keptFrames++;
+            KeptFrames++;
             return;
         }
         _shownSignature = signature;
@@ -271,20 +271,20 @@ public sealed class RaylibHost : GameHost
 
     private void Paint(Letterbox lb, List<DrawItem> items)
     {
-        _painter.script?.BeginFrame();
+        _painter.Script?.BeginFrame();
         RL.BeginDrawing();
         _framePending = true;
-        RL.ClearBackground(Painter.ToRaylib(_options.letterbox));
-        _painter.Paint(runtime, lb, items);
+        RL.ClearBackground(Painter.ToRaylib(_options.Letterbox));
+        _painter.Paint(Runtime, lb, items);
     }
 
     /// <summary>The screen is read back after a kept frame: draw that frame again so the back buffer holds it.</summary>
     private void DrawKeptFrame()
     {
         if (_framePending) return;
-        Paint(letterbox, DrawList.Build(runtime, _items));
+        Paint(Letterbox, DrawList.Build(Runtime, _items));
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        _capture.frameReady = true;
+        _capture.FrameReady = true;
     }
 
     protected override void AfterDraw()
@@ -292,8 +292,8 @@ public sealed class RaylibHost : GameHost
         if (!_framePending) return;
         // The back buffer holds the finished frame until the next Present: captures read it now.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        _painter.script?.EndFrame();
-        _capture.frameReady = true;
+        _painter.Script?.EndFrame();
+        _capture.FrameReady = true;
         _capture.Flush();
         _textures.EndFrame();
     }
@@ -302,20 +302,20 @@ public sealed class RaylibHost : GameHost
     {
         var sb = new System.Text.StringBuilder();
         sb.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"W {RL.GetScreenWidth()} {RL.GetScreenHeight()}\n"));
-        var bg = Painter.ToRaylib(_options.letterbox);
+        var bg = Painter.ToRaylib(_options.Letterbox);
         sb.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Z {bg.R},{bg.G},{bg.B},{bg.A}\n"));
-        for (int i = 0; i < _fonts.sources.Length; i++)
+        for (int i = 0; i < _fonts.Sources.Length; i++)
         {
-            var (path, size, codepoints) = _fonts.sources[i];
+            var (path, size, codepoints) = _fonts.Sources[i];
             sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"F {i} {size} {string.Join(',', codepoints)} {path}\n");
         }
-        foreach (var (id, path) in _textures.paths) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"X {id} {path}\n");
-        sb.Append(script.text);
-        try { File.WriteAllText(_options.drawScriptFile!, sb.ToString()); }
-        catch (IOException e) { services.log.LogError($"The draw script could not be written: {e.Message}"); }
-        var times = script.submitMicroseconds.OrderBy(t => t).ToList();
+        foreach (var (id, path) in _textures.Paths) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"X {id} {path}\n");
+        sb.Append(script.Text);
+        try { File.WriteAllText(_options.DrawScriptFile!, sb.ToString()); }
+        catch (IOException e) { Services.Log.LogError($"The draw script could not be written: {e.Message}"); }
+        var times = script.SubmitMicroseconds.OrderBy(t => t).ToList();
         if (times.Count > 0)
-            services.log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            Services.Log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Draw submit: median {times[times.Count / 2]:F0} µs over {times.Count} frames."));
     }
 
@@ -324,16 +324,16 @@ public sealed class RaylibHost : GameHost
         if (_disposed) return;
         _disposed = true;
         Present();
-        if (_options.placementFile is string file)
+        if (_options.PlacementFile is string file)
         {
             var keep = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) && _windowed is not null ? _windowed : CurrentPlacement();
             try { keep.Save(file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                services.log.LogError($"Window placement could not be saved to {file}: {e.Message}");
+                Services.Log.LogError($"Window placement could not be saved to {file}: {e.Message}");
             }
         }
-        if (_painter.script is DrawScript script) WriteScript(script);
+        if (_painter.Script is DrawScript script) WriteScript(script);
         _textures.Dispose();
         _fonts.Dispose();
         _audio.Dispose();

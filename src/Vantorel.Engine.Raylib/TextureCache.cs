@@ -24,14 +24,14 @@ internal sealed class TextureCache(IDebugLog log) : IDisposable
 
     private sealed class Uploaded(Raylib_cs.Texture2D texture, int version)
     {
-        public Raylib_cs.Texture2D texture = texture;
-        public int version = version;
+        public Raylib_cs.Texture2D Texture = texture;
+        public int Version = version;
     }
 
     public Raylib_cs.Texture2D? Get(Texture2D texture)
     {
-        if (texture.pixels is byte[] pixels) return FromMemory(texture, pixels);
-        if (texture.path is not string path) return null;
+        if (texture.Pixels is byte[] pixels) return FromMemory(texture, pixels);
+        if (texture.Path is not string path) return null;
         _lastDrawn[path] = _frame;
         if (_files.TryGetValue(path, out var cached)) return cached;
         Raylib_cs.Texture2D? loaded = null;
@@ -43,19 +43,19 @@ internal sealed class TextureCache(IDebugLog log) : IDisposable
             RL.UnloadImage(image);
         }
         // A picture that cannot be read is reported once, then drawn as nothing.
-        if (loaded is null) log.LogError($"Image \"{texture.name}\" could not be loaded from {path}.");
+        if (loaded is null) log.LogError($"Image \"{texture.Name}\" could not be loaded from {path}.");
         _files[path] = loaded;
         return loaded;
     }
 
     private unsafe Raylib_cs.Texture2D? FromMemory(Texture2D texture, byte[] pixels)
     {
-        if (pixels.Length < texture.width * texture.height * 4 || texture.width <= 0 || texture.height <= 0) return null;
+        if (pixels.Length < texture.Width * texture.Height * 4 || texture.Width <= 0 || texture.Height <= 0) return null;
         if (_memory.TryGetValue(texture, out var up))
         {
-            if (up.version == texture.version) return up.texture;
-            RL.UnloadTexture(up.texture);
-            _all.Remove(up.texture);
+            if (up.Version == texture.Version) return up.Texture;
+            RL.UnloadTexture(up.Texture);
+            _all.Remove(up.Texture);
             _memory.Remove(texture);
         }
         Raylib_cs.Texture2D? t;
@@ -63,7 +63,7 @@ internal sealed class TextureCache(IDebugLog log) : IDisposable
         {
             var image = new Raylib_cs.Image
             {
-                Data = p, Width = texture.width, Height = texture.height, Mipmaps = 1,
+                Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1,
                 Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
             };
             // The mip chain is built on a copy: the pixels belong to the engine's texture.
@@ -72,7 +72,7 @@ internal sealed class TextureCache(IDebugLog log) : IDisposable
             RL.UnloadImage(copy);
         }
         if (t is not Raylib_cs.Texture2D tex) return null;
-        _memory.AddOrUpdate(texture, new Uploaded(tex, texture.version));
+        _memory.AddOrUpdate(texture, new Uploaded(tex, texture.Version));
         return tex;
     }
 
@@ -115,10 +115,10 @@ internal sealed class TextureCache(IDebugLog log) : IDisposable
         _stale.Clear();
     }
 
-    internal int loadedFiles => _files.Count(f => f.Value is not null);
+    internal int LoadedFiles => _files.Count(f => f.Value is not null);
 
     /// <summary>The file a loaded texture came from, for a benchmark's replay of the frame.</summary>
-    internal IReadOnlyDictionary<uint, string> paths => _pathOf;
+    internal IReadOnlyDictionary<uint, string> Paths => _pathOf;
 
     public void Dispose()
     {

@@ -10,14 +10,14 @@ public static partial class ThreadClock
     {
         if (!OperatingSystem.IsLinux()) return 0;
         clock_gettime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var ts);
-        return ts.seconds * 1e6 + ts.nanoseconds / 1e3;
+        return ts.Seconds * 1e6 + ts.Nanoseconds / 1e3;
     }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
     {
-        public long seconds;
-        public long nanoseconds;
+        public long Seconds;
+        public long Nanoseconds;
     }
 
     [LibraryImport("libc")]

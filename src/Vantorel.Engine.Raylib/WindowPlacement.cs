@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Vantorel.Engine.Raylib;
 
@@ -6,7 +7,7 @@ namespace Vantorel.Engine.Raylib;
 /// The window's size and position, kept between runs in window.json in the data directory. Reading never
 /// fails the start: a missing or broken file means the default placement.
 /// </summary>
-public sealed record WindowPlacement(int x, int y, int width, int height)
+public sealed record WindowPlacement([property: JsonPropertyName("x")] int X, [property: JsonPropertyName("y")] int Y, [property: JsonPropertyName("width")] int Width, [property: JsonPropertyName("height")] int Height)
 {
     public const string FileName = "window.json";
 
@@ -18,7 +19,7 @@ public sealed record WindowPlacement(int x, int y, int width, int height)
         {
             if (!File.Exists(path)) return null;
             var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Json);
-            return p is null || p.width <= 0 || p.height <= 0 ? null : p;
+            return p is null || p.Width <= 0 || p.Height <= 0 ? null : p;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -42,9 +43,9 @@ public sealed record WindowPlacement(int x, int y, int width, int height)
     /// </summary>
     public static WindowPlacement FirstOn(Rect monitor, int width, int height, int minWidth, int minHeight)
     {
-        float fit = monitor.width > 0 && monitor.height > 0 ? Math.Min(1f, Math.Min(monitor.width * 0.8f / width, monitor.height * 0.8f / height)) : 1f;
+        float fit = monitor.Width > 0 && monitor.Height > 0 ? Math.Min(1f, Math.Min(monitor.Width * 0.8f / width, monitor.Height * 0.8f / height)) : 1f;
         int w = Math.Max(minWidth, (int)(width * fit)), h = Math.Max(minHeight, (int)(height * fit));
-        return new WindowPlacement((int)(monitor.x + (monitor.width - w) / 2), (int)(monitor.y + (monitor.height - h) / 2), w, h);
+        return new WindowPlacement((int)(monitor.X + (monitor.Width - w) / 2), (int)(monitor.Y + (monitor.Height - h) / 2), w, h);
     }
 
     /// <summary>
@@ -53,18 +54,18 @@ public sealed record WindowPlacement(int x, int y, int width, int height)
     /// </summary>
     public WindowPlacement KeptOn(IReadOnlyList<Rect> monitors, int minWidth, int minHeight)
     {
-        int w = Math.Max(width, minWidth), h = Math.Max(height, minHeight);
-        if (monitors.Count == 0) return this with { width = w, height = h };
-        float cx = x + w / 2f, cy = y + h / 2f;
+        int w = Math.Max(Width, minWidth), h = Math.Max(Height, minHeight);
+        if (monitors.Count == 0) return this with { Width = w, Height = h };
+        float cx = X + w / 2f, cy = Y + h / 2f;
         bool lost = !monitors.Any(r => r.Contains(cx, cy));
         var m = lost ? monitors[0] : monitors.First(r => r.Contains(cx, cy));
-        if (m.width <= 0 || m.height <= 0) return this with { width = w, height = h };
-        w = Math.Max(minWidth, Math.Min(w, (int)m.width));
-        h = Math.Max(minHeight, Math.Min(h, (int)m.height));
+        if (m.Width <= 0 || m.Height <= 0) return this with { Width = w, Height = h };
+        w = Math.Max(minWidth, Math.Min(w, (int)m.Width));
+        h = Math.Max(minHeight, Math.Min(h, (int)m.Height));
         // A window left on a monitor that is gone (or off every screen) comes back centred on the first one.
-        if (lost) return new WindowPlacement((int)(m.x + (m.width - w) / 2), (int)(m.y + (m.height - h) / 2), w, h);
-        int nx = (int)Math.Clamp(x, m.x, Math.Max(m.x, m.xMax - w));
-        int ny = (int)Math.Clamp(y, m.y, Math.Max(m.y, m.yMax - h));
+        if (lost) return new WindowPlacement((int)(m.X + (m.Width - w) / 2), (int)(m.Y + (m.Height - h) / 2), w, h);
+        int nx = (int)Math.Clamp(X, m.X, Math.Max(m.X, m.XMax - w));
+        int ny = (int)Math.Clamp(Y, m.Y, Math.Max(m.Y, m.YMax - h));
         return new WindowPlacement(nx, ny, w, h);
     }
 }

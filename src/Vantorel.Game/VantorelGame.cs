@@ -10,7 +10,7 @@ public static class VantorelGame
     public const string RegularFont = "Fonts/DejaVuSans.ttf";
     public const string BoldFont = "Fonts/DejaVuSans-Bold.ttf";
 
-    /// <summary>Setting names the hosts pass through <see cref="Services.settings"/>.</summary>
+    /// <summary>Setting names the hosts pass through <see cref="Services.Settings"/>.</summary>
     public const string LeaderboardSetting = "leaderboard";
     public const string SnapshotDirectorySetting = "snapshot-dir";
 

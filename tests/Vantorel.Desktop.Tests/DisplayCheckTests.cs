@@ -33,16 +33,16 @@ public sealed class DisplayCheckTests
     public void Without_a_display_the_window_program_prints_one_line_and_exits_2()
     {
         using var data = new TempDir();
-        var r = VantorelProcess.Run(["--data-dir", data.path],
+        var r = VantorelProcess.Run(["--data-dir", data.Path],
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
-        Assert.Equal(2, r.exitCode);
-        Assert.Equal("Vantorel needs a display; run it under a desktop session or pass --headless.", Assert.Single(r.errorLines));
-        Assert.Equal("", r.stdout);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("Vantorel needs a display; run it under a desktop session or pass --headless.", Assert.Single(r.ErrorLines));
+        Assert.Equal("", r.Stdout);
 
         // The same machine without a display still plays headless.
-        var headless = VantorelProcess.Run(["--data-dir", data.path, "--headless", "--frames", "30"],
+        var headless = VantorelProcess.Run(["--data-dir", data.Path, "--headless", "--frames", "30"],
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
-        Assert.Equal(0, headless.exitCode);
-        Assert.Contains("Ran 30 frames", headless.stdout, StringComparison.Ordinal);
+        Assert.Equal(0, headless.ExitCode);
+        Assert.Contains("Ran 30 frames", headless.Stdout, StringComparison.Ordinal);
     }
 }

@@ -14,7 +14,7 @@ public sealed class FilePickerTests : IDisposable
     private string FakeZenity(string script)
     {
         var bin = _dir.Sub("bin");
-        var path = _dir.File("bin/zenity", "#!/bin/sh\nprintf '%s\\n' \"$@\" > \"" + Path.Combine(_dir.path, "args.txt") + "\"\n" + script + "\n");
+        var path = _dir.File("bin/zenity", "#!/bin/sh\nprintf '%s\\n' \"$@\" > \"" + Path.Combine(_dir.Path, "args.txt") + "\"\n" + script + "\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return bin;
     }
@@ -38,14 +38,14 @@ public sealed class FilePickerTests : IDisposable
     public void The_dialog_runs_beside_the_game_and_hands_its_answer_over_once(string script, string expected)
     {
         Skip.If(OperatingSystem.IsWindows() || OperatingSystem.IsMacOS(), "the stand-in is a Linux dialog program");
-        script = script.Replace("{dir}", _dir.path, StringComparison.Ordinal);
-        expected = expected.Replace("{dir}", _dir.path, StringComparison.Ordinal);
+        script = script.Replace("{dir}", _dir.Path, StringComparison.Ordinal);
+        expected = expected.Replace("{dir}", _dir.Path, StringComparison.Ordinal);
         var picker = new SystemFilePicker(new DebugLog(), FakeZenity(script));
-        Assert.True(picker.available);
+        Assert.True(picker.Available);
         Assert.True(picker.Open("Import a question pack; \"quoted\" $(not run)", ["gift", "txt", "csv"]));
         Assert.Equal(expected, Answer(picker));
         Assert.Null(picker.TakeAnswer());
-        var args = File.ReadAllLines(Path.Combine(_dir.path, "args.txt"));
+        var args = File.ReadAllLines(Path.Combine(_dir.Path, "args.txt"));
         Assert.Equal("--file-selection", args[0]);
         // The title arrives as one argument, as written: no shell ever reads it.
         Assert.Contains("Import a question pack; \"quoted\" $(not run)", args);
@@ -56,7 +56,7 @@ public sealed class FilePickerTests : IDisposable
     public void Without_a_dialog_program_the_picker_says_so()
     {
         var picker = new SystemFilePicker(new DebugLog(), _dir.Sub("empty"));
-        Assert.False(picker.available);
+        Assert.False(picker.Available);
         Assert.False(picker.Open("title", ["gift"]));
         Assert.Null(picker.TakeAnswer());
     }

@@ -45,8 +45,8 @@ public sealed class GalleryScenarioTests : IDisposable
                    + File.ReadAllText(Path.Combine(folder, file)).Replace("tools/gallery/scenarios/", folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
         var scenario = _dir.File(file, text);
         var r = VantorelProcess.Run(["--data-dir", _dir.Sub("data-" + layout), "--scenario", scenario, "--seed", "1", "--layout", layout], timeoutSeconds: 180);
-        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
-        Assert.Contains("PASS", r.stdout, StringComparison.Ordinal);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.Contains("PASS", r.Stdout, StringComparison.Ordinal);
     }
 
     private static string Folder()

@@ -21,9 +21,9 @@ public sealed class GeometryTests
     public void The_canvas_is_scaled_to_fit_and_centred(Layout layout, float w, float h, float scale, float ox, float oy)
     {
         var lb = Letterbox.Fit(w, h, layout);
-        Assert.Equal(scale, lb.scale, 4);
-        Assert.Equal(ox, lb.offsetX, 3);
-        Assert.Equal(oy, lb.offsetY, 3);
+        Assert.Equal(scale, lb.Scale, 4);
+        Assert.Equal(ox, lb.OffsetX, 3);
+        Assert.Equal(oy, lb.OffsetY, 3);
     }
 
     [Fact]

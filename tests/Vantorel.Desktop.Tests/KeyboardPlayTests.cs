@@ -65,9 +65,9 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal("Ana Clara", prefs.GetProperty("LastUser").GetString());
 
         using var service = LeaderboardReference.Start();
-        Play("upload-online.txt", "--leaderboard", service.endpoint);
+        Play("upload-online.txt", "--leaderboard", service.Endpoint);
         using var http = new HttpClient();
-        var listed = http.GetStringAsync(service.endpoint + "?transform=1&filter=Dificulty,eq,1").GetAwaiter().GetResult();
+        var listed = http.GetStringAsync(service.Endpoint + "?transform=1&filter=Dificulty,eq,1").GetAwaiter().GetResult();
         Assert.Contains("\"user\":\"Ana Clara\"", listed, StringComparison.Ordinal);
         Assert.Contains("\"institute\":\"Escola Azul\"", listed, StringComparison.Ordinal);
         // Uploaded once, though two fetches ran on the rankings screen.
@@ -121,8 +121,8 @@ public sealed class KeyboardPlayTests : IDisposable
     private static void AssertKeyboardOnly(string file, bool answers = true)
     {
         var lines = ScenarioParser.Parse(File.ReadAllText(ScenarioPath(file)));
-        Assert.DoesNotContain(lines, l => l.command is "click" or "click-text" or "type");
-        if (answers) Assert.Contains(lines, l => l.command == "key-for");
+        Assert.DoesNotContain(lines, l => l.Command is "click" or "click-text" or "type");
+        if (answers) Assert.Contains(lines, l => l.Command == "key-for");
     }
 
     /// <summary>
@@ -135,8 +135,8 @@ public sealed class KeyboardPlayTests : IDisposable
         var data = _dir.Sub("data");
         var r = VantorelProcess.Run(["--data-dir", data, "--assets-dir", assets, "--scenario", ScenarioPath(file), "--seed", "11", .. settings],
             timeoutSeconds: 240);
-        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
-        Assert.Contains("PASS", r.stdout, StringComparison.Ordinal);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.Contains("PASS", r.Stdout, StringComparison.Ordinal);
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
         return (data, prefs.RootElement.Clone());
     }

@@ -26,7 +26,7 @@ public sealed class KillTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private sealed record Won(string user, int Score, int Time);
+    private sealed record Won(string User, int Score, int Time);
 
     /// <summary>The reference service, as it runs: the kills fall wherever its own speed puts them.</summary>
     [Fact]
@@ -36,12 +36,12 @@ public sealed class KillTests : IDisposable
         using var http = new HttpClient();
         List<(string user, int Score, int Time)> Rows()
         {
-            var body = http.GetStringAsync(service.endpoint + "?transform=1&filter=Dificulty,eq,2").GetAwaiter().GetResult();
+            var body = http.GetStringAsync(service.Endpoint + "?transform=1&filter=Dificulty,eq,2").GetAwaiter().GetResult();
             using var doc = JsonDocument.Parse(body);
             return doc.RootElement.GetProperty("Leaderboard").EnumerateArray()
                 .Select(e => (e.GetProperty("user").GetString()!, e.GetProperty("Score").GetInt32(), e.GetProperty("Time").GetInt32())).ToList();
         }
-        KillRounds(service.endpoint, Rows, new Random(23));
+        KillRounds(service.Endpoint, Rows, new Random(23));
     }
 
     /// <summary>A server that answers late, and stores a post before its late reply: kills fall between every two steps.</summary>
@@ -51,11 +51,11 @@ public sealed class KillTests : IDisposable
         var random = new Random(19);
         using var server = new LeaderboardServer();
         // Replies come late, and a post is stored before its late reply: kills fall between every two steps.
-        server.handler = q =>
+        server.Handler = q =>
         {
             int delay;
             lock (random) delay = random.Next(0, 120);
-            if (q.isPost)
+            if (q.IsPost)
             {
                 var reply = server.Leaderboard(q);
                 Thread.Sleep(delay);
@@ -64,7 +64,7 @@ public sealed class KillTests : IDisposable
             Thread.Sleep(delay / 3);
             return server.Leaderboard(q);
         };
-        KillRounds(server.endpoint, () => { lock (server.rows) return server.rows.Select(r => (r.user!, r.Score, r.Time)).ToList(); }, random);
+        KillRounds(server.Endpoint, () => { lock (server.Rows) return server.Rows.Select(r => (r.User!, r.Score, r.Time)).ToList(); }, random);
     }
 
     private void KillRounds(string endpoint, Func<List<(string user, int Score, int Time)>> service, Random random)
@@ -84,9 +84,9 @@ public sealed class KillTests : IDisposable
             var rows = service();
             foreach (var w in won)
             {
-                int online = rows.Count(r => r.user == w.user);
-                Assert.True(online <= 1, $"{w.user} is {online} times in the service (round {round}, kill after {killAfterMs} ms)");
-                Assert.True(online == 1 || kept.Contains(w), $"{w.user} is neither in the service nor kept (round {round}, kill after {killAfterMs} ms)"
+                int online = rows.Count(r => r.user == w.User);
+                Assert.True(online <= 1, $"{w.User} is {online} times in the service (round {round}, kill after {killAfterMs} ms)");
+                Assert.True(online == 1 || kept.Contains(w), $"{w.User} is neither in the service nor kept (round {round}, kill after {killAfterMs} ms)"
                     + "\n" + File.ReadAllText(Path.Combine(data, "log.txt")));
             }
         }
@@ -95,7 +95,7 @@ public sealed class KillTests : IDisposable
         Recover(data, endpoint);
         var final = service();
         foreach (var w in won)
-            Assert.Equal(1, final.Count(r => r.user == w.user && r.Score == w.Score && r.Time == w.Time));
+            Assert.Equal(1, final.Count(r => r.user == w.User && r.Score == w.Score && r.Time == w.Time));
         Assert.Equal(won.Count, final.Count);
         Assert.Empty(Kept(data));
     }
@@ -103,7 +103,7 @@ public sealed class KillTests : IDisposable
     /// <summary>One game: the won result typed and sent, and the process killed that long after the send began.</summary>
     private void SendAndKill(string data, string endpoint, Won result, int killAfterMs)
     {
-        var scenario = _dir.File($"send-{result.user}.txt", string.Join('\n',
+        var scenario = _dir.File($"send-{result.User}.txt", string.Join('\n',
             "pref-string Language EN",
             "pref-int Chances 2",
             $"pref-int Score {result.Score}",
@@ -115,7 +115,7 @@ public sealed class KillTests : IDisposable
             "scene Start",
             "load Cadastro",
             "scene Cadastro",
-            $"type inputName \"{result.user}\"",
+            $"type inputName \"{result.User}\"",
             "type inputInstitute \"Escola\"",
             "type inputCountry \"BR\"",
             "click sendButton",
@@ -149,7 +149,7 @@ public sealed class KillTests : IDisposable
             }
             else if (!p.HasExited) p.Kill();
             Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end");
-            Assert.True(sending.IsSet, $"{result.user}: the game never began to send");
+            Assert.True(sending.IsSet, $"{result.User}: the game never began to send");
         }
         finally
         {
@@ -189,15 +189,15 @@ public sealed class KillTests : IDisposable
             settings: new Dictionary<string, string> { [VantorelGame.LeaderboardSetting] = endpoint });
         using var host = new HeadlessHost(services, VantorelGame.CreateBuildList());
         host.Boot();
-        host.RunUntil(() => host.runtime.activeSceneName is "Start" or "Cadastro" || host.services.clock.frameCount > 600);
-        host.runtime.LoadScene("Ranking");
+        host.RunUntil(() => host.Runtime.ActiveSceneName is "Start" or "Cadastro" || host.Services.Clock.FrameCount > 600);
+        host.Runtime.LoadScene("Ranking");
         var end = Stopwatch.StartNew();
         host.RunUntil(() =>
         {
             Thread.Sleep(1);
             return end.Elapsed > TimeSpan.FromSeconds(60)
-                   || host.services.clock.frameCount > 10 && host.runtime.routines.count == 0 && Kept(data).Count == 0;
+                   || host.Services.Clock.FrameCount > 10 && host.Runtime.Routines.Count == 0 && Kept(data).Count == 0;
         });
-        Assert.True(host.runtime.routines.count == 0, "the uploads did not end: " + string.Join(" | ", log.lines.TakeLast(20).Select(l => l.text)));
+        Assert.True(host.Runtime.Routines.Count == 0, "the uploads did not end: " + string.Join(" | ", log.Lines.TakeLast(20).Select(l => l.Text)));
     }
 }

@@ -31,14 +31,14 @@ public sealed class LeaderboardEndpointTests
     public void The_program_refuses_plain_http_to_another_machine_at_start_up()
     {
         using var data = new Support.TempDir();
-        var r = Support.VantorelProcess.Run(["--headless", "--data-dir", data.path, "--frames", "1"],
+        var r = Support.VantorelProcess.Run(["--headless", "--data-dir", data.Path, "--frames", "1"],
             new Dictionary<string, string?> { ["VANTOREL_LEADERBOARD"] = "http://scores.example.org/" });
-        Assert.Equal(2, r.exitCode);
-        var line = Assert.Single(r.errorLines);
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.ErrorLines);
         Assert.StartsWith("vantorel: VANTOREL_LEADERBOARD must be https", line, StringComparison.Ordinal);
 
-        var ok = Support.VantorelProcess.Run(["--headless", "--data-dir", data.path, "--frames", "1", "--leaderboard", "http://127.0.0.1:9/"]);
-        Assert.Equal(0, ok.exitCode);
-        Assert.Contains("leaderboard http://127.0.0.1:9/", File.ReadAllText(Path.Combine(data.path, "log.txt")), StringComparison.Ordinal);
+        var ok = Support.VantorelProcess.Run(["--headless", "--data-dir", data.Path, "--frames", "1", "--leaderboard", "http://127.0.0.1:9/"]);
+        Assert.Equal(0, ok.ExitCode);
+        Assert.Contains("leaderboard http://127.0.0.1:9/", File.ReadAllText(Path.Combine(data.Path, "log.txt")), StringComparison.Ordinal);
     }
 }

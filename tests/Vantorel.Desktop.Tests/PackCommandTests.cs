@@ -12,17 +12,17 @@ public sealed class PackCommandTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private string Packs(string lang) => Path.Combine(_dir.path, "data", "Packs", lang, "packs.db");
+    private string Packs(string lang) => Path.Combine(_dir.Path, "data", "Packs", lang, "packs.db");
 
     [Fact]
     public void Import_prints_what_it_took_and_skipped_line_by_line_and_exits_0()
     {
         var file = _dir.File("Chapter one.gift", "::a:: Two plus two? {=4 ~3 ~5}\n\nSky blue? {T}\n\nThree? {~1 =3}\n\nBroken {=a ~b\n");
         var r = VantorelProcess.Run(["import", file, "--data-dir", _dir.Sub("data"), "--level", "2", "--language", "pt"]);
-        Assert.Equal(0, r.exitCode);
+        Assert.Equal(0, r.ExitCode);
         Assert.Equal(["2 questions imported into “Chapter one”.", "2 questions skipped:", "line 3: a true/false question, skipped",
-            "line 7: an unfinished question, skipped"], r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        Assert.Empty(r.errorLines);
+            "line 7: an unfinished question, skipped"], r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Empty(r.ErrorLines);
         Assert.True(File.Exists(Packs("PT")));
         Assert.False(File.Exists(Packs("EN")));
     }
@@ -35,23 +35,23 @@ public sealed class PackCommandTests : IDisposable
     [InlineData("no-folder/missing.gift", null, "there is no such file")]
     public void A_file_it_cannot_read_changes_nothing_and_exits_2_with_one_line(string name, string? text, string why)
     {
-        var file = text is null ? Path.Combine(_dir.path, name) : _dir.File(name, text);
+        var file = text is null ? Path.Combine(_dir.Path, name) : _dir.File(name, text);
         var r = VantorelProcess.Run(["import", file, "--data-dir", _dir.Sub("data")]);
-        Assert.Equal(2, r.exitCode);
-        var line = Assert.Single(r.errorLines);
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.ErrorLines);
         Assert.Contains(why, line);
-        Assert.Equal("", r.stdout.Trim());
-        Assert.False(Directory.Exists(Path.Combine(_dir.path, "data", "Packs")));
+        Assert.Equal("", r.Stdout.Trim());
+        Assert.False(Directory.Exists(Path.Combine(_dir.Path, "data", "Packs")));
     }
 
     [Fact]
     public void A_file_that_is_not_utf8_is_refused()
     {
-        var file = Path.Combine(_dir.path, "latin1.gift");
+        var file = Path.Combine(_dir.Path, "latin1.gift");
         File.WriteAllBytes(file, [0x51, 0x75, 0xE9, 0x3F, 0x20, 0x7B, 0x3D, 0x61, 0x20, 0x7E, 0x62, 0x7D]);
         var r = VantorelProcess.Run(["import", file, "--data-dir", _dir.Sub("data")]);
-        Assert.Equal(2, r.exitCode);
-        Assert.Contains("the file is not UTF-8 text", Assert.Single(r.errorLines));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("the file is not UTF-8 text", Assert.Single(r.ErrorLines));
     }
 
     [Fact]
@@ -59,9 +59,9 @@ public sealed class PackCommandTests : IDisposable
     {
         var packs = _dir.File("data/Packs/EN/packs.db", "this is no database but some text long enough for a header of one");
         var before = File.ReadAllBytes(packs);
-        var r = VantorelProcess.Run(["import", _dir.File("q.gift", "Q {=a ~b}"), "--data-dir", Path.Combine(_dir.path, "data")]);
-        Assert.Equal(2, r.exitCode);
-        Assert.StartsWith("vantorel: ", Assert.Single(r.errorLines));
+        var r = VantorelProcess.Run(["import", _dir.File("q.gift", "Q {=a ~b}"), "--data-dir", Path.Combine(_dir.Path, "data")]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.StartsWith("vantorel: ", Assert.Single(r.ErrorLines));
         Assert.Equal(before, File.ReadAllBytes(packs));
     }
 
@@ -73,41 +73,41 @@ public sealed class PackCommandTests : IDisposable
     {
         var file = _dir.File("q.gift", "Q {=a ~b}");
         var r = VantorelProcess.Run(["import", file, option, value, "--data-dir", _dir.Sub("data")]);
-        Assert.Equal(2, r.exitCode);
-        Assert.Contains(option, Assert.Single(r.errorLines));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(option, Assert.Single(r.ErrorLines));
     }
 
     [Fact]
     public void Export_writes_the_shipped_questions_as_gift_and_a_group_by_its_name()
     {
         var data = _dir.Sub("data");
-        var all = Path.Combine(_dir.path, "all.gift");
+        var all = Path.Combine(_dir.Path, "all.gift");
         var r = VantorelProcess.Run(["export", "--language", "FR", all, "--data-dir", data]);
-        Assert.Equal(0, r.exitCode);
-        Assert.Matches(@"^\d+ questions written to all\.gift", r.stdout);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Matches(@"^\d+ questions written to all\.gift", r.Stdout);
         var text = File.ReadAllText(all);
         Assert.Contains("$CATEGORY: Sciences", text);
         Assert.Contains("$CATEGORY: Géographie", text);
 
-        var one = Path.Combine(_dir.path, "sport.gift");
-        Assert.Equal(0, VantorelProcess.Run(["export", "--language", "FR", "--group", "sport", one, "--data-dir", data]).exitCode);
+        var one = Path.Combine(_dir.Path, "sport.gift");
+        Assert.Equal(0, VantorelProcess.Run(["export", "--language", "FR", "--group", "sport", one, "--data-dir", data]).ExitCode);
         Assert.Equal(["$CATEGORY: Sport"], File.ReadAllLines(one).Where(l => l.StartsWith("$CATEGORY", StringComparison.Ordinal)));
 
         // Read back, the group arrives as a pack of its own beside the shipped one.
         var back = VantorelProcess.Run(["import", one, "--language", "FR", "--data-dir", data]);
-        Assert.Equal(0, back.exitCode);
-        Assert.Matches(@"^\d+ questions imported into “Sport \(2\)”\.", back.stdout);
+        Assert.Equal(0, back.ExitCode);
+        Assert.Matches(@"^\d+ questions imported into “Sport \(2\)”\.", back.Stdout);
 
         var none = VantorelProcess.Run(["export", "--language", "FR", "--group", "Nothing", one, "--data-dir", data]);
-        Assert.Equal(2, none.exitCode);
-        Assert.Contains("no group named \"Nothing\"", Assert.Single(none.errorLines));
+        Assert.Equal(2, none.ExitCode);
+        Assert.Contains("no group named \"Nothing\"", Assert.Single(none.ErrorLines));
     }
 
     [Fact]
     public void A_kill_during_an_import_leaves_the_packs_as_they_were()
     {
         var data = _dir.Sub("data");
-        Assert.Equal(0, VantorelProcess.Run(["import", _dir.File("small.gift", "Q1 {=a ~b}\n\nQ2 {=a ~b}\n"), "--data-dir", data]).exitCode);
+        Assert.Equal(0, VantorelProcess.Run(["import", _dir.File("small.gift", "Q1 {=a ~b}\n\nQ2 {=a ~b}\n"), "--data-dir", data]).ExitCode);
         var journal = Packs("EN") + "-journal";
         var big = new StringBuilder();
         for (int k = 0; k < 200_000; k++) big.Append("Question ").Append(k).Append(" of a long file? {=right #why ~wrong one ~wrong two}\n\n");
@@ -126,7 +126,7 @@ public sealed class PackCommandTests : IDisposable
 
         // The next opening rolls the half-written transaction back.
         using var store = PackStore.Open(data, "EN");
-        Assert.Equal(["small 2"], store.List().Select(x => $"{x.name} {x.questions}"));
+        Assert.Equal(["small 2"], store.List().Select(x => $"{x.Name} {x.Questions}"));
         Assert.Equal(2, store.Questions(PackIds.FirstGroup).Count);
         Assert.Empty(store.Questions(PackIds.FirstGroup + 1));
     }

@@ -22,9 +22,9 @@ public sealed class ProgramTests : IDisposable
         Skip.If(screen is null, "no Xvfb to make a screen of a known size");
         var data = _dir.Sub("data");
         var scenario = _dir.File("shot.txt", "wait 10 frames\nscreenshot first.png\n");
-        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--seed", "3", "--layout", "auto"], screen!.env);
-        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
-        Assert.Contains("PASS", r.stdout, StringComparison.Ordinal);
+        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--seed", "3", "--layout", "auto"], screen!.Env);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.Contains("PASS", r.Stdout, StringComparison.Ordinal);
 
         var (w, h, rgba) = ReadPng(Path.Combine(data, "first.png"));
         Assert.Equal((width, height), (w, h));
@@ -62,7 +62,7 @@ public sealed class ProgramTests : IDisposable
         File.WriteAllText(Path.Combine(data, "window.json"), "{\"x\":0,\"y\":0,\"width\":540,\"height\":960}");
         var scenario = _dir.File("shot.txt", "wait 60 frames\nscreenshot shot.png\n");
         var first = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--seed", "3"]);
-        Assert.True(first.exitCode == 0, first.stdout + first.stderr);
+        Assert.True(first.ExitCode == 0, first.Stdout + first.Stderr);
         var cache = Path.Combine(data, "cache");
         var atlases = Directory.GetFiles(cache, "font-*.bin");
         Assert.Equal(2, atlases.Length);
@@ -75,7 +75,7 @@ public sealed class ProgramTests : IDisposable
         }
 
         var second = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--seed", "3"]);
-        Assert.True(second.exitCode == 0, second.stdout + second.stderr);
+        Assert.True(second.ExitCode == 0, second.Stdout + second.Stderr);
         Assert.Equal(sizes, atlases.Select(f => new FileInfo(f).Length).ToArray());
         var after = ReadPng(Path.Combine(data, "shot.png"));
         Assert.Equal((before.w, before.h), (after.w, after.h));
@@ -91,10 +91,10 @@ public sealed class ProgramTests : IDisposable
         Window.Need();
         var assets = _dir.Sub("assets");
         var r = VantorelProcess.Run(["--data-dir", _dir.Sub("data"), "--assets-dir", assets, "--frames", "5"]);
-        Assert.Equal(2, r.exitCode);
-        var line = Assert.Single(r.errorLines, l => l.StartsWith("vantorel:", StringComparison.Ordinal));
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.ErrorLines, l => l.StartsWith("vantorel:", StringComparison.Ordinal));
         Assert.Contains("fonts cannot be read", line, StringComparison.Ordinal);
-        Assert.DoesNotContain("   at ", r.stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", r.Stderr, StringComparison.Ordinal);
     }
 
     [SkippableFact]
@@ -106,7 +106,7 @@ public sealed class ProgramTests : IDisposable
             "pref-string Language EN\nscene Start\nwait 10 frames\nscreenshot plain.png\nclick bShare\nexpect-shown shareTitle\nscreenshot chooser.png\n");
         File.WriteAllText(Path.Combine(data, "window.json"), "{\"x\":0,\"y\":0,\"width\":540,\"height\":960}");
         var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--layout", "portrait"]);
-        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
 
         // Gold pixels where the sharing row stands: the title art of the logo, which the plain screen lacks.
         static int Gold(string file)
@@ -135,7 +135,7 @@ public sealed class ProgramTests : IDisposable
         File.WriteAllText(Path.Combine(data, "window.json"), "{\"x\":20,\"y\":30,\"width\":800,\"height\":700}");
         var scenario = _dir.File("shot.txt", "wait 5 frames\nscreenshot wide.png\n");
         var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--layout", "auto"]);
-        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
 
         var (w, h, rgba) = ReadPng(Path.Combine(data, "wide.png"));
         Assert.Equal((800, 700), (w, h));
@@ -161,8 +161,8 @@ public sealed class ProgramTests : IDisposable
         Skip.If(screen is null, "no Xvfb to make a screen of a known size");
         var data = _dir.Sub("data");
         var scenario = _dir.File("f11.txt", "wait 3 frames\nkey F11\nwait 5 frames\nscreenshot full.png\nkey F11\nwait 5 frames\nscreenshot back.png\n");
-        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--layout", "auto"], screen!.env);
-        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
+        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--layout", "auto"], screen!.Env);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
         var (fw, fh, full) = ReadPng(Path.Combine(data, "full.png"));
         Assert.Equal((screenWidth, screenHeight), (fw, fh));
         int Px(int x, int y) => full[(y * fw + x) * 4] << 16 | full[(y * fw + x) * 4 + 1] << 8 | full[(y * fw + x) * 4 + 2];
@@ -182,7 +182,7 @@ public sealed class ProgramTests : IDisposable
         foreach (var file in new[] { "first-run-french.txt", "second-run-french.txt" })
         {
             var r = VantorelProcess.Run(["--headless", "--data-dir", data, "--scenario", KeyboardPlayTests.ScenarioPath(file)]);
-            Assert.True(r.exitCode == 0, file + ": " + r.stdout + r.stderr);
+            Assert.True(r.ExitCode == 0, file + ": " + r.Stdout + r.Stderr);
         }
     }
 
@@ -191,8 +191,8 @@ public sealed class ProgramTests : IDisposable
     {
         Skip.IfNot(File.Exists("/dev/full"), "this system has no full device");
         var r = VantorelProcess.Run(["--headless", "--data-dir", _dir.Sub("data"), "--log", "/dev/full", "--frames", "120"]);
-        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
-        Assert.Contains("Ran 120 frames", r.stdout, StringComparison.Ordinal);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.Contains("Ran 120 frames", r.Stdout, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -201,14 +201,14 @@ public sealed class ProgramTests : IDisposable
         var data = _dir.Sub("data");
         var pass = _dir.File("pass.txt", "pref-string playerTag \"Ada L\"\nwait 30 frames\nscreenshot ignored.png\nexpect-pref playerTag \"Ada L\"\n");
         var ok = VantorelProcess.Run(["--headless", "--data-dir", data, "--scenario", pass]);
-        Assert.True(ok.exitCode == 0, ok.stdout + ok.stderr);
-        Assert.Contains("PASS", ok.stdout, StringComparison.Ordinal);
+        Assert.True(ok.ExitCode == 0, ok.Stdout + ok.Stderr);
+        Assert.Contains("PASS", ok.Stdout, StringComparison.Ordinal);
         Assert.Contains("\"playerTag\": \"Ada L\"", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
 
         var fail = _dir.File("fail.txt", "wait 2 frames\nexpect-shown NoSuchObjectAnywhere\n");
         var bad = VantorelProcess.Run(["--headless", "--data-dir", data, "--scenario", fail]);
-        Assert.Equal(1, bad.exitCode);
-        Assert.Contains("FAIL line 2: expect-shown NoSuchObjectAnywhere", bad.stdout, StringComparison.Ordinal);
+        Assert.Equal(1, bad.ExitCode);
+        Assert.Contains("FAIL line 2: expect-shown NoSuchObjectAnywhere", bad.Stdout, StringComparison.Ordinal);
     }
 
     /// <summary>Decodes the program's PNG (8-bit RGBA, no interlace) with the filters a PNG writer may use.</summary>

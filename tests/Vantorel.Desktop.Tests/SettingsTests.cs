@@ -19,7 +19,7 @@ public sealed class SettingsTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     private DesktopSettings Read(string[] args, Dictionary<string, string>? env = null) =>
-        SettingsReader.Read(args, k => env is not null && env.TryGetValue(k, out var v) ? v : null, _dir.path,
+        SettingsReader.Read(args, k => env is not null && env.TryGetValue(k, out var v) ? v : null, _dir.Path,
             defaultDataDir: _data, defaultAssetsDir: _assets);
 
     [Theory]
@@ -34,7 +34,7 @@ public sealed class SettingsTests : IDisposable
         if (file.Length > 0) _dir.File("data/settings.json", file);
         var e = env.Length == 0 ? new Dictionary<string, string>() : new Dictionary<string, string> { [env.Split('=')[0]] = env.Split('=')[1] };
         var s = Read(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), e);
-        Assert.Equal(seed, s.seed);
+        Assert.Equal(seed, s.Seed);
     }
 
     [Fact]
@@ -44,15 +44,15 @@ public sealed class SettingsTests : IDisposable
         var other = _dir.Sub("other-assets");
         var fileOnly = Read([], new() { ["VANTOREL_SETTINGS"] = _dir.File("conf/my.json",
             "{\"leaderboard\":\"https://scores.example.org/api\",\"headless\":true,\"scenario\":\"../play.txt\",\"log\":\"logs/run.txt\",\"frames\":5,\"layout\":\"Portrait\",\"assetsDir\":\"../other-assets\",\"data-dir\":\"../d2\"}") });
-        Assert.Equal("https://scores.example.org/api", fileOnly.leaderboard);
-        Assert.True(fileOnly.headless);
+        Assert.Equal("https://scores.example.org/api", fileOnly.Leaderboard);
+        Assert.True(fileOnly.Headless);
         // Relative paths in a settings file count from the file's own folder.
-        Assert.Equal(scenario, fileOnly.scenario);
-        Assert.Equal(Path.Combine(_dir.path, "conf", "logs", "run.txt"), fileOnly.logFile);
-        Assert.Equal(other, fileOnly.assetsDir);
-        Assert.Equal(Path.Combine(_dir.path, "d2"), fileOnly.dataDir);
-        Assert.Equal(5, fileOnly.frames);
-        Assert.Equal(LayoutChoice.Portrait, fileOnly.layout);
+        Assert.Equal(scenario, fileOnly.Scenario);
+        Assert.Equal(Path.Combine(_dir.Path, "conf", "logs", "run.txt"), fileOnly.LogFile);
+        Assert.Equal(other, fileOnly.AssetsDir);
+        Assert.Equal(Path.Combine(_dir.Path, "d2"), fileOnly.DataDir);
+        Assert.Equal(5, fileOnly.Frames);
+        Assert.Equal(LayoutChoice.Portrait, fileOnly.Layout);
 
         var envOnly = Read([], new()
         {
@@ -60,24 +60,24 @@ public sealed class SettingsTests : IDisposable
             ["VANTOREL_LOG"] = "x.log", ["VANTOREL_SCENARIO"] = scenario, ["VANTOREL_SNAPSHOT_DIR"] = "snaps",
             ["VANTOREL_LAYOUT"] = "landscape",
         });
-        Assert.Equal(LayoutChoice.Landscape, envOnly.layout);
-        Assert.Equal(LayoutChoice.Portrait, Read(["--layout", "portrait"], new() { ["VANTOREL_LAYOUT"] = "landscape" }).layout);
-        Assert.Equal(Path.Combine(_dir.path, "d3"), envOnly.dataDir);
-        Assert.Equal(Path.Combine(_dir.path, "x.log"), envOnly.logFile);
-        Assert.True(envOnly.headless);
-        Assert.Equal("http://127.0.0.1:5080/", envOnly.leaderboard);
+        Assert.Equal(LayoutChoice.Landscape, envOnly.Layout);
+        Assert.Equal(LayoutChoice.Portrait, Read(["--layout", "portrait"], new() { ["VANTOREL_LAYOUT"] = "landscape" }).Layout);
+        Assert.Equal(Path.Combine(_dir.Path, "d3"), envOnly.DataDir);
+        Assert.Equal(Path.Combine(_dir.Path, "x.log"), envOnly.LogFile);
+        Assert.True(envOnly.Headless);
+        Assert.Equal("http://127.0.0.1:5080/", envOnly.Leaderboard);
         // Written with or without a final separator, the folder ends with one: the game appends the file name.
-        Assert.Equal(Path.Combine(_dir.path, "snaps") + Path.DirectorySeparatorChar, envOnly.snapshotDir);
-        Assert.Equal(Path.Combine(_dir.path, "snaps") + Path.DirectorySeparatorChar,
-            Read([], new() { ["VANTOREL_SNAPSHOT_DIR"] = "snaps" + Path.DirectorySeparatorChar }).snapshotDir);
+        Assert.Equal(Path.Combine(_dir.Path, "snaps") + Path.DirectorySeparatorChar, envOnly.SnapshotDir);
+        Assert.Equal(Path.Combine(_dir.Path, "snaps") + Path.DirectorySeparatorChar,
+            Read([], new() { ["VANTOREL_SNAPSHOT_DIR"] = "snaps" + Path.DirectorySeparatorChar }).SnapshotDir);
 
         var defaults = Read([]);
-        Assert.Equal(_data, defaults.dataDir);
-        Assert.Equal(Path.Combine(_data, "log.txt"), defaults.logFile);
-        Assert.False(defaults.headless);
-        Assert.Null(defaults.leaderboard);
-        Assert.Null(defaults.snapshotDir);
-        Assert.Equal(SettingsReader.DefaultLayout, defaults.layout);
+        Assert.Equal(_data, defaults.DataDir);
+        Assert.Equal(Path.Combine(_data, "log.txt"), defaults.LogFile);
+        Assert.False(defaults.Headless);
+        Assert.Null(defaults.Leaderboard);
+        Assert.Null(defaults.SnapshotDir);
+        Assert.Equal(SettingsReader.DefaultLayout, defaults.Layout);
     }
 
     [Fact]
@@ -86,9 +86,9 @@ public sealed class SettingsTests : IDisposable
         var elsewhere = _dir.Sub("elsewhere");
         _dir.File("elsewhere/settings.json", "{\"seed\":42}");
         _dir.File("data/settings.json", "{\"seed\":1}");
-        Assert.Equal(42, Read(["--data-dir", elsewhere]).seed);
-        Assert.Equal(42, Read([], new() { ["VANTOREL_DATA_DIR"] = elsewhere }).seed);
-        Assert.Equal(1, Read([]).seed);
+        Assert.Equal(42, Read(["--data-dir", elsewhere]).Seed);
+        Assert.Equal(42, Read([], new() { ["VANTOREL_DATA_DIR"] = elsewhere }).Seed);
+        Assert.Equal(1, Read([]).Seed);
     }
 
     [Fact]
@@ -96,12 +96,12 @@ public sealed class SettingsTests : IDisposable
     {
         _dir.File("data/settings.json", "{\"log\":null,\"headless\":false,\"Seed\":5,\"assets_dir\":\"../Assets\"}");
         var s = Read(["--headless"]);
-        Assert.Equal(Path.Combine(_data, "log.txt"), s.logFile);
-        Assert.True(s.headless);
-        Assert.Equal(5, s.seed);
-        Assert.Equal(_assets, s.assetsDir);
-        Assert.False(Read([], new() { ["VANTOREL_SETTINGS"] = _dir.File("off.json", "{\"headless\":false}") }).headless);
-        Assert.True(Read([], new() { ["VANTOREL_SETTINGS"] = _dir.File("on.json", "{\"headless\":true}") }).headless);
+        Assert.Equal(Path.Combine(_data, "log.txt"), s.LogFile);
+        Assert.True(s.Headless);
+        Assert.Equal(5, s.Seed);
+        Assert.Equal(_assets, s.AssetsDir);
+        Assert.False(Read([], new() { ["VANTOREL_SETTINGS"] = _dir.File("off.json", "{\"headless\":false}") }).Headless);
+        Assert.True(Read([], new() { ["VANTOREL_SETTINGS"] = _dir.File("on.json", "{\"headless\":true}") }).Headless);
         var nested = Assert.Throws<SettingsException>(() => Read([], new() { ["VANTOREL_SETTINGS"] = _dir.File("n.json", "{\"seed\":{\"a\":1}}") }));
         Assert.Contains("\"seed\"", nested.Message, StringComparison.Ordinal);
     }
@@ -160,21 +160,21 @@ public sealed class SettingsTests : IDisposable
     public void The_real_program_exits_2_with_one_line_for_a_bad_setting_and_0_for_help()
     {
         using var data = new TempDir();
-        var bad = VantorelProcess.Run(["--data-dir", data.path, "--headless", "--seed", "soon"]);
-        Assert.Equal(2, bad.exitCode);
-        Assert.Equal("vantorel: --seed must be a whole number, not \"soon\"", Assert.Single(bad.errorLines));
-        Assert.Equal("", bad.stdout);
+        var bad = VantorelProcess.Run(["--data-dir", data.Path, "--headless", "--seed", "soon"]);
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Equal("vantorel: --seed must be a whole number, not \"soon\"", Assert.Single(bad.ErrorLines));
+        Assert.Equal("", bad.Stdout);
 
         var help = VantorelProcess.Run(["--help"]);
-        Assert.Equal(0, help.exitCode);
-        Assert.Contains("--leaderboard URL", help.stdout, StringComparison.Ordinal);
-        Assert.Contains("VANTOREL_DATA_DIR", help.stdout, StringComparison.Ordinal);
-        Assert.Contains("--version", help.stdout, StringComparison.Ordinal);
+        Assert.Equal(0, help.ExitCode);
+        Assert.Contains("--leaderboard URL", help.Stdout, StringComparison.Ordinal);
+        Assert.Contains("VANTOREL_DATA_DIR", help.Stdout, StringComparison.Ordinal);
+        Assert.Contains("--version", help.Stdout, StringComparison.Ordinal);
 
         // The version alone, in one line, whatever else stands beside it.
         var version = VantorelProcess.Run(["--version", "--headless"]);
-        Assert.Equal(0, version.exitCode);
-        Assert.Equal("Vantorel " + Game.VantorelGame.Version, version.stdout.Trim());
-        Assert.Equal("", version.stderr);
+        Assert.Equal(0, version.ExitCode);
+        Assert.Equal("Vantorel " + Game.VantorelGame.Version, version.Stdout.Trim());
+        Assert.Equal("", version.Stderr);
     }
 }

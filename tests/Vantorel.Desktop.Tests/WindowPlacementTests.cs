@@ -38,11 +38,11 @@ public sealed class WindowPlacementTests
     public void The_placement_survives_a_round_trip_and_a_broken_file_means_the_default()
     {
         using var dir = new TempDir();
-        var path = Path.Combine(dir.path, WindowPlacement.FileName);
+        var path = Path.Combine(dir.Path, WindowPlacement.FileName);
         Assert.Null(WindowPlacement.Load(path));
         new WindowPlacement(12, 34, 600, 900).Save(path);
         Assert.Equal(new WindowPlacement(12, 34, 600, 900), WindowPlacement.Load(path));
-        Assert.Empty(Directory.GetFiles(dir.path, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
 
         File.WriteAllText(path, "{\"x\":1,");
         Assert.Null(WindowPlacement.Load(path));

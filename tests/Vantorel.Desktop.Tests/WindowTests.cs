@@ -12,45 +12,45 @@ public sealed class PixelWindow : IDisposable
     public PixelWindow()
     {
         if (!DisplayCheck.IsAvailable(out _)) return;
-        data = new TempDir();
-        var files = new GameFiles(Path.Combine(AppContext.BaseDirectory, "Assets"), data.path);
+        Data = new TempDir();
+        var files = new GameFiles(Path.Combine(AppContext.BaseDirectory, "Assets"), Data.Path);
         var options = new RaylibOptions
         {
-            fontsDirectory = Path.Combine(files.assetsDirectory, "Fonts"),
-            audio = false,
-            targetFps = 0,
+            FontsDirectory = Path.Combine(files.AssetsDirectory, "Fonts"),
+            Audio = false,
+            TargetFps = 0,
             // The pixel checks are laid out for the tall design's half-size window.
-            width = 540,
-            height = 960,
+            Width = 540,
+            Height = 960,
         };
-        host = RaylibHost.Open(options, files, log, d =>
+        Host = RaylibHost.Open(options, files, Log, d =>
         {
-            var s = HeadlessHost.CreateServices(files.assetsDirectory, files.persistentDataPath, 1, log, fonts: d.fonts);
+            var s = HeadlessHost.CreateServices(files.AssetsDirectory, files.PersistentDataPath, 1, Log, fonts: d.Fonts);
             return new Services
             {
-                prefs = s.prefs, clock = d.clock, log = log, files = files, images = s.images, audio = d.audio,
-                http = s.http, random = s.random, capture = d.capture, shareSheet = s.shareSheet, urls = s.urls,
-                application = s.application, fonts = d.fonts,
+                Prefs = s.Prefs, Clock = d.Clock, Log = Log, Files = files, Images = s.Images, Audio = d.Audio,
+                Http = s.Http, Random = s.Random, Capture = d.Capture, ShareSheet = s.ShareSheet, Urls = s.Urls,
+                Application = s.Application, Fonts = d.Fonts,
             };
         }, PixelScreen.BuildList());
-        host.Boot();
+        Host.Boot();
     }
 
-    public DebugLog log { get; } = new();
-    public RaylibHost? host { get; }
-    public TempDir? data { get; }
+    public DebugLog Log { get; } = new();
+    public RaylibHost? Host { get; }
+    public TempDir? Data { get; }
 
     public void Dispose()
     {
-        host?.Dispose();
-        data?.Dispose();
+        Host?.Dispose();
+        Data?.Dispose();
     }
 }
 
 [Collection(Window.Name)]
 public sealed class WindowTests : IClassFixture<PixelWindow>
 {
-    private static readonly Color Letterbox = new RaylibOptions { fontsDirectory = "" }.letterbox;
+    private static readonly Color Letterbox = new RaylibOptions { FontsDirectory = "" }.Letterbox;
     private readonly PixelWindow _w;
 
     public WindowTests(PixelWindow window) => _w = window;
@@ -60,7 +60,7 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
         get
         {
             Window.Need();
-            return _w.host!;
+            return _w.Host!;
         }
     }
 
@@ -74,19 +74,19 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
         }
         host.RunFrame();
         host.RunFrame();
-        return host.capture.ReadScreen();
+        return host.Capture.ReadScreen();
     }
 
     private static Color At(ScreenImage img, int x, int y)
     {
-        int i = (y * img.width + x) * 4;
-        return Color.Rgb(img.rgba[i], img.rgba[i + 1], img.rgba[i + 2], img.rgba[i + 3]);
+        int i = (y * img.Width + x) * 4;
+        return Color.Rgb(img.Rgba[i], img.Rgba[i + 1], img.Rgba[i + 2], img.Rgba[i + 3]);
     }
 
     private static void Near(Color want, Color got, string where)
     {
         const float tol = 3 / 255f;
-        Assert.True(Math.Abs(want.r - got.r) <= tol && Math.Abs(want.g - got.g) <= tol && Math.Abs(want.b - got.b) <= tol,
+        Assert.True(Math.Abs(want.R - got.R) <= tol && Math.Abs(want.G - got.G) <= tol && Math.Abs(want.B - got.B) <= tol,
             $"{where}: expected {want}, saw {got}");
     }
 
@@ -94,7 +94,7 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
     public void Each_shape_is_drawn_in_its_colour_at_its_place_on_the_half_size_canvas()
     {
         var img = Frame();
-        Assert.Equal((540, 960), (img.width, img.height));
+        Assert.Equal((540, 960), (img.Width, img.Height));
         // Canvas units are halved in a 540 × 960 window.
         Near(PixelScreen.Red, At(img, 150, 175), "the square panel's centre");
         Near(PixelScreen.Red, At(img, 52, 102), "the square panel's corner");
@@ -122,12 +122,12 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
             int n = 0;
             for (int y = y0; y < y1; y++)
                 for (int x = x0; x < x1; x++)
-                    if (At(img, x, y).r > 0.8f) n++;
+                    if (At(img, x, y).R > 0.8f) n++;
             return n;
         }
-        var glyphs = Host.runtime.FindAny("Label")!.GetComponent<Text>()!.Layout(Host.services.fonts);
-        Assert.Equal(4, glyphs.glyphs.Count);
-        float right = glyphs.glyphs[^1].x + Host.services.fonts.Advance('M', true, glyphs.fontSize);
+        var glyphs = Host.Runtime.FindAny("Label")!.GetComponent<Text>()!.Layout(Host.Services.Fonts);
+        Assert.Equal(4, glyphs.Glyphs.Count);
+        float right = glyphs.Glyphs[^1].X + Host.Services.Fonts.Advance('M', true, glyphs.FontSize);
         // Four bold capitals 60 px high: thousands of white pixels where the layout put them.
         Assert.True(InBox(50, 300, (int)(right / 2) + 2, 400) > 3000, "white glyph pixels in the label's box");
         Assert.Equal(0, InBox((int)(right / 2) + 4, 300, 540, 400));
@@ -140,7 +140,7 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
         try
         {
             var img = Frame(800, 960);
-            Assert.Equal((800, 960), (img.width, img.height));
+            Assert.Equal((800, 960), (img.Width, img.Height));
             Near(Letterbox, At(img, 10, 480), "the left bar");
             Near(Letterbox, At(img, 790, 480), "the right bar");
             Near(PixelScreen.Red, At(img, 130 + 150, 175), "the square panel, moved right by the bar");
@@ -158,27 +158,27 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
     public void A_window_turned_wider_than_tall_shows_the_landscape_design_and_a_click_lands_on_its_places()
     {
         var host = Host;
-        var button = host.runtime.FindAny("Button")!;
+        var button = host.Runtime.FindAny("Button")!;
         var at = RL.GetWindowPosition();
         try
         {
             // Wholly on the virtual screen, so the pointer can be put anywhere on the window.
             RL.SetWindowPosition(0, 0);
             var img = Frame(1280, 720);
-            Assert.Equal(Layout.Landscape, host.runtime.layout);
+            Assert.Equal(Layout.Landscape, host.Runtime.Layout);
             // The landscape canvas fills a 16:9 window at two thirds: no bars.
             Near(PixelScreen.Red, At(img, 1066, 500), "the square panel at its landscape place");
             Near(PixelScreen.Background, At(img, 200, 233), "where the portrait design put it");
             Near(PixelScreen.Background, At(img, 2, 2), "the canvas's own corner, not a bar");
-            Assert.Same(button, host.runtime.FindAny("Button"));
+            Assert.Same(button, host.Runtime.FindAny("Button"));
 
             RL.SetMousePosition(1066, 500);
             host.RunFrame();
             host.RunFrame();
-            Assert.Equal("Button", host.runtime.ui.HitControl(host.runtime.input.pointer!.Value)?.gameObject.name);
+            Assert.Equal("Button", host.Runtime.Ui.HitControl(host.Runtime.Input.Pointer!.Value)?.GameObject.Name);
 
             img = Frame(720, 1280);
-            Assert.Equal(Layout.Portrait, host.runtime.layout);
+            Assert.Equal(Layout.Portrait, host.Runtime.Layout);
             Near(PixelScreen.Red, At(img, 200, 233), "the square panel back at its portrait place");
         }
         finally
@@ -193,26 +193,26 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
     public void A_still_screen_is_kept_on_the_window_and_a_change_is_drawn_in_the_next_frame()
     {
         var host = Host;
-        var look = host.runtime.FindAny("Rounded")!.GetComponent<Image>()!;
+        var look = host.Runtime.FindAny("Rounded")!.GetComponent<Image>()!;
         try
         {
             Frame();
-            long drawn = host.presentedFrames, kept = host.keptFrames;
+            long drawn = host.PresentedFrames, kept = host.KeptFrames;
             for (int i = 0; i < 10; i++) host.RunFrame();
             // Nothing changed: the rasteriser was left alone (a refresh every half second may draw one).
-            Assert.InRange(host.presentedFrames - drawn, 0, 1);
-            Assert.InRange(host.keptFrames - kept, 9, 10);
+            Assert.InRange(host.PresentedFrames - drawn, 0, 1);
+            Assert.InRange(host.KeptFrames - kept, 9, 10);
 
-            look.color = PixelScreen.Blue;
-            drawn = host.presentedFrames;
+            look.Color = PixelScreen.Blue;
+            drawn = host.PresentedFrames;
             host.RunFrame();
             host.RunFrame();
-            Assert.Equal(drawn + 1, host.presentedFrames);
-            Near(PixelScreen.Blue, At(host.capture.ReadScreen(), 400, 175), "the rounded panel in its new colour");
+            Assert.Equal(drawn + 1, host.PresentedFrames);
+            Near(PixelScreen.Blue, At(host.Capture.ReadScreen(), 400, 175), "the rounded panel in its new colour");
         }
         finally
         {
-            look.color = PixelScreen.Green;
+            look.Color = PixelScreen.Green;
             Frame();
         }
     }
@@ -221,18 +221,18 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
     public void The_focused_control_wears_a_gold_ring()
     {
         var host = Host;
-        var button = host.runtime.FindAny("Button")!.GetComponent<Button>()!;
+        var button = host.Runtime.FindAny("Button")!.GetComponent<Button>()!;
         try
         {
-            host.runtime.ui.SetKeyboardFocus(button);
+            host.Runtime.Ui.SetKeyboardFocus(button);
             var img = Frame();
             // The ring lies 6 to 12 canvas units outside the control: 3 to 6 pixels here.
             Near(Painter.FocusColor, At(img, 45, 175), "left of the focused panel");
             Near(Painter.FocusColor, At(img, 150, 95), "above the focused panel");
-            host.runtime.ui.SetKeyboardFocus(null);
+            host.Runtime.Ui.SetKeyboardFocus(null);
             Near(PixelScreen.Background, At(Frame(), 45, 175), "the same place without focus");
         }
-        finally { host.runtime.ui.SetKeyboardFocus(null); }
+        finally { host.Runtime.Ui.SetKeyboardFocus(null); }
     }
 
     [SkippableFact]
@@ -240,29 +240,29 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
     {
         var host = Host;
         Frame();
-        var field = host.runtime.FindAny("Field")!.GetComponent<InputField>()!;
-        var label = field.textComponent!;
+        var field = host.Runtime.FindAny("Field")!.GetComponent<InputField>()!;
+        var label = field.TextComponent!;
         try
         {
-            host.runtime.ui.Focus(field);
-            field.text = "";
+            host.Runtime.Ui.Focus(field);
+            field.Text = "";
             field.Type('W'); // typing restarts the blink with the caret shown
             host.RunFrame();
-            var img = host.capture.ReadScreen();
-            var caret = Painter.CaretPlace(label, field.text, host.services.fonts);
-            var glyph = label.Layout(host.services.fonts).glyphs.Single();
-            Assert.True(caret.x > glyph.x + host.services.fonts.Advance('W', false, glyph.size) - 1, "the caret stands after the W");
-            int cx = (int)(caret.centerX / 2), cy = (int)(caret.centerY / 2);
-            Near(Color.white, At(img, cx, cy), "the caret");
+            var img = host.Capture.ReadScreen();
+            var caret = Painter.CaretPlace(label, field.Text, host.Services.Fonts);
+            var glyph = label.Layout(host.Services.Fonts).Glyphs.Single();
+            Assert.True(caret.X > glyph.X + host.Services.Fonts.Advance('W', false, glyph.Size) - 1, "the caret stands after the W");
+            int cx = (int)(caret.CenterX / 2), cy = (int)(caret.CenterY / 2);
+            Near(Color.White, At(img, cx, cy), "the caret");
 
-            host.runtime.ui.Focus(null);
+            host.Runtime.Ui.Focus(null);
             host.RunFrame();
-            Near(PixelScreen.Background, At(host.capture.ReadScreen(), cx, cy), "the same place once the field lost focus");
+            Near(PixelScreen.Background, At(host.Capture.ReadScreen(), cx, cy), "the same place once the field lost focus");
         }
         finally
         {
-            host.runtime.ui.Focus(null);
-            field.text = "";
+            host.Runtime.Ui.Focus(null);
+            field.Text = "";
         }
     }
 
@@ -277,17 +277,17 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
             RL.SetMousePosition(280, 175);
             host.RunFrame();
             host.RunFrame();
-            var p = host.runtime.input.pointer;
+            var p = host.Runtime.Input.Pointer;
             Assert.NotNull(p);
             Assert.InRange(p!.Value.X, 298, 302);
             Assert.InRange(p.Value.Y, 348, 352);
-            Assert.Equal("Button", host.runtime.ui.HitControl(p.Value)?.gameObject.name);
-            Assert.Equal(SelectionState.Highlighted, host.runtime.FindAny("Button")!.GetComponent<Button>()!.state);
+            Assert.Equal("Button", host.Runtime.Ui.HitControl(p.Value)?.GameObject.Name);
+            Assert.Equal(SelectionState.Highlighted, host.Runtime.FindAny("Button")!.GetComponent<Button>()!.State);
 
             RL.SetMousePosition(20, 175);
             host.RunFrame();
             host.RunFrame();
-            Assert.Null(host.runtime.input.pointer); // over a bar: not on the canvas at all
+            Assert.Null(host.Runtime.Input.Pointer); // over a bar: not on the canvas at all
         }
         finally { Frame(); }
     }
@@ -298,7 +298,7 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
         var host = Host;
         using var x = FakeInput.TryOpen();
         Skip.If(x is null, "the X test extension (libXtst) is not available");
-        var field = host.runtime.FindAny("Field")!.GetComponent<InputField>()!;
+        var field = host.Runtime.FindAny("Field")!.GetComponent<InputField>()!;
         try
         {
             Frame(800, 960);
@@ -323,39 +323,39 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
                 Frames(3);
             }
 
-            int before = PixelScreen.clicks;
+            int before = PixelScreen.Clicks;
             // The square panel is at window (180..380, 100..250) with the 130-pixel bar on its left.
             Click(280, 175);
-            Assert.Equal(before + 1, PixelScreen.clicks);
+            Assert.Equal(before + 1, PixelScreen.Clicks);
 
             // The field (canvas 100..700, 1740..1860) takes the focus on a click, then takes typed keys.
             Click(130 + 200, 900);
-            Assert.True(field.isFocused);
+            Assert.True(field.IsFocused);
             Press('v');
             Press('t');
-            Assert.Equal("vt", field.text);
+            Assert.Equal("vt", field.Text);
             Press(FakeInput.BackSpace);
-            Assert.Equal("v", field.text);
+            Assert.Equal("v", field.Text);
 
             Press(FakeInput.Return);
-            Assert.False(field.isFocused);
+            Assert.False(field.IsFocused);
 
             // Escape is the game's key (back, close a dialog): it reaches the game and the window stays open.
             x!.KeyEvent(FakeInput.Escape, down: true);
             bool escapeSeen = false;
-            for (int i = 0; i < 10 && !escapeSeen; i++) { host.RunFrame(); Thread.Sleep(10); escapeSeen = host.runtime.GetKeyDown(Vantorel.Engine.Key.Escape); }
+            for (int i = 0; i < 10 && !escapeSeen; i++) { host.RunFrame(); Thread.Sleep(10); escapeSeen = host.Runtime.GetKeyDown(Vantorel.Engine.Key.Escape); }
             x.KeyEvent(FakeInput.Escape, down: false);
             Frames(5);
             Assert.True(escapeSeen);
-            Assert.False(host.quitRequested);
+            Assert.False(host.QuitRequested);
             Assert.False(RL.WindowShouldClose());
         }
         finally
         {
             // Leave the real pointer where it hovers over nothing, for the tests that follow.
             x?.MoveTo((int)RL.GetWindowPosition().X + 2, (int)RL.GetWindowPosition().Y + 2);
-            host.runtime.ui.Focus(null);
-            field.text = "";
+            host.Runtime.Ui.Focus(null);
+            field.Text = "";
             Frame();
         }
     }
@@ -366,7 +366,7 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
         var host = Host;
         using var x = FakeInput.TryOpen();
         Skip.If(x is null, "the X test extension (libXtst) is not available");
-        var button = host.runtime.FindAny("Button")!.GetComponent<Button>()!;
+        var button = host.Runtime.FindAny("Button")!.GetComponent<Button>()!;
         try
         {
             Frame(540, 960);
@@ -375,16 +375,16 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
             {
                 var watch = System.Diagnostics.Stopwatch.StartNew();
                 while (!done() && watch.Elapsed < TimeSpan.FromSeconds(10)) { host.RunFrame(); Thread.Sleep(5); }
-                Assert.True(done(), $"{what}: the button is {button.state}, the mouse at {RL.GetMousePosition()}, on the window {RL.IsCursorOnScreen()}");
+                Assert.True(done(), $"{what}: the button is {button.State}, the mouse at {RL.GetMousePosition()}, on the window {RL.IsCursorOnScreen()}");
             }
-            var over = host.letterbox.ToWindow(300, 350);
+            var over = host.Letterbox.ToWindow(300, 350);
             x!.MoveTo((int)(at.X + over.X), (int)(at.Y + over.Y));
-            Until(() => button.state == SelectionState.Highlighted, "over the button");
+            Until(() => button.State == SelectionState.Highlighted, "over the button");
             // Off the window's right edge (or its left one, on a narrow screen): Raylib keeps the last place
             // inside the window, which must not keep the button lit.
             int outside = at.X + 540 + 40 < 1280 ? (int)at.X + 540 + 40 : (int)at.X - 40;
             x.MoveTo(outside, (int)(at.Y + over.Y));
-            Until(() => button.state == SelectionState.Normal, "off the window");
+            Until(() => button.State == SelectionState.Normal, "off the window");
         }
         finally
         {
@@ -399,11 +399,11 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
         var host = Host;
         Frame();
         using var elsewhere = new TempDir();
-        var absolute = Path.Combine(elsewhere.path, "deep", "shot.png");
-        host.services.capture.CaptureScreenshot("bare.png");
-        host.services.capture.CaptureScreenshot(absolute);
+        var absolute = Path.Combine(elsewhere.Path, "deep", "shot.png");
+        host.Services.Capture.CaptureScreenshot("bare.png");
+        host.Services.Capture.CaptureScreenshot(absolute);
         host.RunFrame();
-        var bare = Path.Combine(_w.data!.path, "bare.png");
+        var bare = Path.Combine(_w.Data!.Path, "bare.png");
         foreach (var path in new[] { bare, absolute })
         {
             Assert.True(File.Exists(path), path);
@@ -412,8 +412,8 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
                 System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(20))));
         }
         Assert.False(File.Exists(Path.Combine(Directory.GetCurrentDirectory(), "bare.png")));
-        Assert.Equal(540, host.services.capture.screenWidth);
-        Assert.Equal(960, host.services.capture.screenHeight);
+        Assert.Equal(540, host.Services.Capture.ScreenWidth);
+        Assert.Equal(960, host.Services.Capture.ScreenHeight);
     }
 
     [SkippableFact]
@@ -433,15 +433,15 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
         while (seen == 0 && watch.Elapsed < TimeSpan.FromSeconds(10))
         {
             host.RunFrame();
-            if (host.runtime.GetKeyDown(Key.Escape)) seen++;
+            if (host.Runtime.GetKeyDown(Key.Escape)) seen++;
         }
         for (int i = 0; i < 30; i++)
         {
             host.RunFrame();
-            if (host.runtime.GetKeyDown(Key.Escape)) seen++;
+            if (host.Runtime.GetKeyDown(Key.Escape)) seen++;
         }
         Assert.Equal(1, seen);
-        Assert.False(host.runtime.GetKey(Key.Escape));
+        Assert.False(host.Runtime.GetKey(Key.Escape));
     }
 
     [SkippableFact]
@@ -450,7 +450,7 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
         var host = Host;
         using var x = FakeInput.TryOpen();
         Skip.If(x is null, "the X test extension (libXtst) is not available");
-        var layer = host.runtime.FindAny("Layer")!;
+        var layer = host.Runtime.FindAny("Layer")!;
         var close = layer.GetComponent<Button>()!;
         try
         {
@@ -458,7 +458,7 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
             var at = RL.GetWindowPosition();
             void Frames(int n) { for (int i = 0; i < n; i++) host.RunFrame(); }
             // Waits on the window's own clock, however fast frames run here.
-            string State() => $"layer {layer.activeSelf}, settled {host.runtime.ui.TakesPresses(close)}, mouse {RL.GetMousePosition()} down {RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left)}, window {RL.GetWindowPosition()} {RL.GetScreenWidth()}x{RL.GetScreenHeight()}";
+            string State() => $"layer {layer.ActiveSelf}, settled {host.Runtime.Ui.TakesPresses(close)}, mouse {RL.GetMousePosition()} down {RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left)}, window {RL.GetWindowPosition()} {RL.GetScreenWidth()}x{RL.GetScreenHeight()}";
             void Until(Func<bool> done, [System.Runtime.CompilerServices.CallerLineNumber] int line = 0)
             {
                 var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -474,39 +474,39 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
             }
             // Over the opener's centre, wherever the letterbox puts it.
             Until(() => RL.GetScreenWidth() == 540 && RL.GetScreenHeight() == 960);
-            var over = host.letterbox.ToWindow(910, 1815);
+            var over = host.Letterbox.ToWindow(910, 1815);
             x!.MoveTo((int)(at.X + over.X), (int)(at.Y + over.Y));
-            Until(() => host.runtime.ui.HitControl(host.letterbox.ToCanvas(RL.GetMousePosition()) ?? default)?.gameObject.name == "Opener");
+            Until(() => host.Runtime.Ui.HitControl(host.Letterbox.ToCanvas(RL.GetMousePosition()) ?? default)?.GameObject.Name == "Opener");
             Frames(2);
-            int before = PixelScreen.layerCloses;
+            int before = PixelScreen.LayerCloses;
 
             // The button goes down before the layer opens (its key opens it) and comes up once it has settled.
             Button(down: true);
             x.KeyEvent('o', down: true);
             x.KeyEvent('o', down: false);
-            Until(() => layer.activeSelf);
-            Until(() => host.runtime.ui.TakesPresses(close));
+            Until(() => layer.ActiveSelf);
+            Until(() => host.Runtime.Ui.TakesPresses(close));
             Button(down: false);
-            Assert.True(layer.activeSelf, State());
+            Assert.True(layer.ActiveSelf, State());
 
             // A whole click while the layer is still settling (held open for the test) is ignored too.
-            close.settleSeconds = 1000f;
+            close.SettleSeconds = 1000f;
             x.Button(down: true);
             Frames(3);
             Button(down: false);
-            Assert.True(layer.activeSelf, State());
+            Assert.True(layer.ActiveSelf, State());
 
             // Settled, one click closes it, once.
-            close.settleSeconds = 0.3f;
-            Until(() => host.runtime.ui.TakesPresses(close));
+            close.SettleSeconds = 0.3f;
+            Until(() => host.Runtime.Ui.TakesPresses(close));
             Button(down: true);
             Button(down: false);
-            Assert.False(layer.activeSelf, State());
-            Assert.Equal(before + 1, PixelScreen.layerCloses);
+            Assert.False(layer.ActiveSelf, State());
+            Assert.Equal(before + 1, PixelScreen.LayerCloses);
         }
         finally
         {
-            close.settleSeconds = 0.3f;
+            close.SettleSeconds = 0.3f;
             layer.SetActive(false);
             x?.MoveTo((int)RL.GetWindowPosition().X + 2, (int)RL.GetWindowPosition().Y + 2);
             Frame();
@@ -517,25 +517,25 @@ public sealed class WindowTests : IClassFixture<PixelWindow>
     public void The_focus_ring_leaves_a_control_that_a_layer_covers_and_is_not_drawn_over_the_layer()
     {
         var host = Host;
-        var button = host.runtime.FindAny("Button")!.GetComponent<Button>()!;
-        var layer = host.runtime.FindAny("Layer")!;
+        var button = host.Runtime.FindAny("Button")!.GetComponent<Button>()!;
+        var layer = host.Runtime.FindAny("Layer")!;
         try
         {
-            host.runtime.ui.SetKeyboardFocus(button);
+            host.Runtime.Ui.SetKeyboardFocus(button);
             var img = Frame();
             // The ring runs 6 to 12 canvas units outside the square panel: window x 44 to 47 at half size.
             Near(Painter.FocusColor, At(img, 45, 175), "the ring beside the focused panel");
 
             layer.SetActive(true);
             img = Frame();
-            Assert.Same(layer.GetComponent<Button>(), host.runtime.ui.keyboardFocus);
+            Assert.Same(layer.GetComponent<Button>(), host.Runtime.Ui.KeyboardFocus);
             // The layer's half-black veil over the background there, and no ring on top of it.
             Near(Color.Rgb(16, 24, 32), At(img, 45, 175), "beside the covered panel");
         }
         finally
         {
             layer.SetActive(false);
-            host.runtime.ui.SetKeyboardFocus(null);
+            host.Runtime.Ui.SetKeyboardFocus(null);
             Frame();
         }
     }

@@ -21,16 +21,16 @@ public sealed class BackgroundWorkTests
             return i == 7 ? throw new InvalidOperationException("job 7 fails") : i * 2;
         })).ToList();
 
-        Assert.True(SpinWait.SpinUntil(() => jobs.All(j => j.isDone), TimeSpan.FromSeconds(30)));
+        Assert.True(SpinWait.SpinUntil(() => jobs.All(j => j.IsDone), TimeSpan.FromSeconds(30)));
         Assert.Equal(Enumerable.Range(0, 50), order);
         Assert.Equal(0, overlaps);
-        Assert.Equal("job 7 fails", jobs[7].error!.Message);
-        Assert.True(jobs[7].failed);
-        Assert.Equal(98, jobs[49].value);
+        Assert.Equal("job 7 fails", jobs[7].Error!.Message);
+        Assert.True(jobs[7].Failed);
+        Assert.Equal(98, jobs[49].Value);
         // The queue goes on after a failure, and starts again once it has emptied.
         var later = BackgroundJob<string>.Start(work, () => "again");
-        Assert.True(SpinWait.SpinUntil(() => later.isDone, TimeSpan.FromSeconds(30)));
-        Assert.Equal("again", later.value);
+        Assert.True(SpinWait.SpinUntil(() => later.IsDone, TimeSpan.FromSeconds(30)));
+        Assert.Equal("again", later.Value);
     }
 
     [Fact]
@@ -43,18 +43,18 @@ public sealed class BackgroundWorkTests
         string? seen = null;
         IEnumerator Steps()
         {
-            var job = BackgroundJob<string>.Start(world.services.work, () =>
+            var job = BackgroundJob<string>.Start(world.Services.Work, () =>
             {
                 gate.Wait();
                 return "read";
             });
-            yield return job.wait;
-            seen = job.value;
+            yield return job.Wait;
+            seen = job.Value;
         }
         probe!.StartCoroutine(Steps());
-        long before = world.frame;
+        long before = world.Frame;
         world.Step(20);
-        Assert.Equal(before + 20, world.frame);
+        Assert.Equal(before + 20, world.Frame);
         Assert.Null(seen);
         gate.Set();
         Assert.True(SpinWait.SpinUntil(() => { world.Step(); return seen is not null; }, TimeSpan.FromSeconds(30)));

@@ -18,8 +18,8 @@ public sealed class DebugLogTests : IDisposable
         for (int i = 0; i < 50; i++) log.Log("line " + i);
         log.LogError("an error line");
 
-        Assert.Equal(51, log.lines.Count);
-        Assert.Equal(51, log.linesLost);
+        Assert.Equal(51, log.Lines.Count);
+        Assert.Equal(51, log.LinesLost);
     }
 
     [Fact]
@@ -28,7 +28,7 @@ public sealed class DebugLogTests : IDisposable
         var log = new DebugLog(Path.Combine(_folder, "log.txt"));
         log.Dispose();
         log.Log("after the end");
-        Assert.Equal("after the end", Assert.Single(log.lines).text);
+        Assert.Equal("after the end", Assert.Single(log.Lines).Text);
     }
 
     [Fact]
@@ -52,8 +52,8 @@ public sealed class DebugLogTests : IDisposable
     {
         using var log = new DebugLog();
         for (int i = 0; i < DebugLog.KeptLines + 5; i++) log.Log(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Equal(DebugLog.KeptLines, log.lines.Count);
-        Assert.Equal("5", log.lines[0].text);
+        Assert.Equal(DebugLog.KeptLines, log.Lines.Count);
+        Assert.Equal("5", log.Lines[0].Text);
     }
 
     [Theory]
@@ -69,7 +69,7 @@ public sealed class DebugLogTests : IDisposable
         using (var log = new DebugLog(path))
         {
             log.Log(line);
-            Assert.Equal(line, Assert.Single(log.lines).text);
+            Assert.Equal(line, Assert.Single(log.Lines).Text);
         }
         Assert.Equal(written + "\n", File.ReadAllText(path));
     }

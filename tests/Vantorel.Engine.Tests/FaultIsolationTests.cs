@@ -10,10 +10,10 @@ public sealed class FaultIsolationTests
 
     private sealed class Thrower : Behaviour
     {
-        public string phase = "";
-        protected override void Start() { if (phase == "Start") Explode(); }
-        protected override void Update() { if (phase == "Update") Explode(); }
-        private void Explode() => throw new InvalidOperationException("bad question " + phase);
+        public string Phase = "";
+        protected override void Start() { if (Phase == "Start") Explode(); }
+        protected override void Update() { if (Phase == "Update") Explode(); }
+        private void Explode() => throw new InvalidOperationException("bad question " + Phase);
     }
 
     [Theory]
@@ -27,9 +27,9 @@ public sealed class FaultIsolationTests
         }
         using var world = new World(s =>
         {
-            s.CreateRoot("Before").AddComponent(new Probe { journal = _journal, onStart = p => p.StartCoroutine(Ticks(p)) });
-            s.CreateRoot("Bad").AddComponent(new Thrower { phase = phase });
-            s.CreateRoot("After").AddComponent(new Probe { journal = _journal });
+            s.CreateRoot("Before").AddComponent(new Probe { Journal = _journal, OnStart = p => p.StartCoroutine(Ticks(p)) });
+            s.CreateRoot("Bad").AddComponent(new Thrower { Phase = phase });
+            s.CreateRoot("After").AddComponent(new Probe { Journal = _journal });
         });
 
         world.Step(3);
@@ -38,7 +38,7 @@ public sealed class FaultIsolationTests
         Assert.Equal([1L, 2, 3], _journal.FramesOf("After.Update"));
         Assert.Equal([1L], _journal.FramesOf("After.Start"));
         Assert.Equal([2L, 3], _journal.FramesOf("Before.routine"));
-        var errors = world.errors.ToList();
+        var errors = world.Errors.ToList();
         Assert.Equal(phase == "Start" ? 1 : 3, errors.Count);
         Assert.All(errors, e =>
         {
@@ -56,22 +56,22 @@ public sealed class FaultIsolationTests
             var o = s.CreateRoot("Answer", RectTransform.At(100, 100, 400, 200));
             o.AddComponent<Image>();
             var button = o.AddComponent<Button>();
-            button.onClick.AddPersistentListener(() => throw new FormatException("design handler broke"));
-            button.onClick.AddPersistentListener(() => _journal.Add(0, "design handler 2"));
-            button.onClick.AddListener(() => throw new ArgumentException("code handler broke"));
-            button.onClick.AddListener(() => _journal.Add(0, "code handler 2"));
-            s.CreateRoot("Witness").AddComponent(new Probe { journal = _journal });
+            button.OnClick.AddPersistentListener(() => throw new FormatException("design handler broke"));
+            button.OnClick.AddPersistentListener(() => _journal.Add(0, "design handler 2"));
+            button.OnClick.AddListener(() => throw new ArgumentException("code handler broke"));
+            button.OnClick.AddListener(() => _journal.Add(0, "code handler 2"));
+            s.CreateRoot("Witness").AddComponent(new Probe { Journal = _journal });
         });
         world.Step();
 
         world.Click("Answer");
 
-        Assert.Equal(["design handler 2", "code handler 2"], _journal.texts.Where(t => t.Contains("handler", StringComparison.Ordinal)));
-        Assert.Equal(world.frame, _journal.FramesOf("Witness.Update").Last());
-        Assert.Collection(world.errors,
+        Assert.Equal(["design handler 2", "code handler 2"], _journal.All.Where(t => t.Contains("handler", StringComparison.Ordinal)));
+        Assert.Equal(world.Frame, _journal.FramesOf("Witness.Update").Last());
+        Assert.Collection(world.Errors,
             e => Assert.Contains("design handler broke", e, StringComparison.Ordinal),
             e => Assert.Contains("code handler broke", e, StringComparison.Ordinal));
-        Assert.All(world.errors, e => Assert.Contains("'Answer'", e, StringComparison.Ordinal));
+        Assert.All(world.Errors, e => Assert.Contains("'Answer'", e, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -82,16 +82,16 @@ public sealed class FaultIsolationTests
             var o = s.CreateRoot("Sound", RectTransform.At(0, 0, 200, 200));
             o.AddComponent<Image>();
             var toggle = o.AddComponent<Toggle>();
-            toggle.onValueChanged.AddPersistentListener(_ => throw new InvalidOperationException("toggle handler broke"));
-            toggle.onValueChanged.AddListener(on => _journal.Add(0, "now " + on));
+            toggle.OnValueChanged.AddPersistentListener(_ => throw new InvalidOperationException("toggle handler broke"));
+            toggle.OnValueChanged.AddListener(on => _journal.Add(0, "now " + on));
         });
         world.Step();
 
         world.Click("Sound");
 
-        Assert.True(world.Get<Toggle>("Sound").isOn);
-        Assert.Equal(["now True"], _journal.texts);
-        Assert.Single(world.errors, e => e.Contains("toggle handler broke", StringComparison.Ordinal));
+        Assert.True(world.Get<Toggle>("Sound").IsOn);
+        Assert.Equal(["now True"], _journal.All);
+        Assert.Single(world.Errors, e => e.Contains("toggle handler broke", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -99,12 +99,12 @@ public sealed class FaultIsolationTests
     {
         using var world = new World(s =>
         {
-            s.CreateRoot("Bad").AddComponent(new Probe { journal = _journal, onAwake = _ => throw new IOException("no bank file") });
-            s.CreateRoot("Good").AddComponent(new Probe { journal = _journal });
+            s.CreateRoot("Bad").AddComponent(new Probe { Journal = _journal, OnAwake = _ => throw new IOException("no bank file") });
+            s.CreateRoot("Good").AddComponent(new Probe { Journal = _journal });
         });
         world.Step();
 
-        Assert.Equal(["Bad.Awake", "Good.Awake", "Bad.Start", "Good.Start", "Bad.Update", "Good.Update"], _journal.texts);
-        Assert.Single(world.errors, e => e.Contains("IOException: no bank file", StringComparison.Ordinal));
+        Assert.Equal(["Bad.Awake", "Good.Awake", "Bad.Start", "Good.Start", "Bad.Update", "Good.Update"], _journal.All);
+        Assert.Single(world.Errors, e => e.Contains("IOException: no bank file", StringComparison.Ordinal));
     }
 }

@@ -15,8 +15,8 @@ public sealed class HandlerTests
             var o = s.CreateRoot("Ok", RectTransform.At(100, 100, 400, 200));
             o.AddComponent<Image>();
             b = o.AddComponent<Button>();
-            b.onClick.AddPersistentListener(() => _ran.Add("design"));
-            b.onClick.AddListener(() => _ran.Add("code"));
+            b.OnClick.AddPersistentListener(() => _ran.Add("design"));
+            b.OnClick.AddListener(() => _ran.Add("code"));
         });
         world.Step();
         button = b!;
@@ -27,7 +27,7 @@ public sealed class HandlerTests
     public void Press_RunsDesignHandlersFirst_ThenCodeAttachedOnes()
     {
         using var world = ButtonScreen(out var button);
-        button.onClick.AddListener(() => _ran.Add("code 2"));
+        button.OnClick.AddListener(() => _ran.Add("code 2"));
 
         world.Click("Ok");
 
@@ -39,8 +39,8 @@ public sealed class HandlerTests
     {
         using var world = ButtonScreen(out var button);
 
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(() => _ran.Add("new code"));
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(() => _ran.Add("new code"));
         world.Click("Ok");
 
         Assert.Equal(["design", "new code"], _ran);
@@ -51,11 +51,11 @@ public sealed class HandlerTests
     {
         using var world = ButtonScreen(out var button);
 
-        button.onClick = new UiEvent();
+        button.OnClick = new UiEvent();
         world.Click("Ok");
         Assert.Empty(_ran);
 
-        button.onClick.AddListener(() => _ran.Add("after"));
+        button.OnClick.AddListener(() => _ran.Add("after"));
         world.Click("Ok");
         Assert.Equal(["after"], _ran);
     }
@@ -64,7 +64,7 @@ public sealed class HandlerTests
     public void HandlerAddedWhilePressing_WaitsForTheNextPress()
     {
         using var world = ButtonScreen(out var button);
-        button.onClick.AddListener(() => button.onClick.AddListener(() => _ran.Add("late")));
+        button.OnClick.AddListener(() => button.OnClick.AddListener(() => _ran.Add("late")));
 
         world.Click("Ok");
         Assert.Equal(["design", "code"], _ran);
@@ -74,7 +74,7 @@ public sealed class HandlerTests
     public void NonInteractableButton_IgnoresClicks()
     {
         using var world = ButtonScreen(out var button);
-        button.interactable = false;
+        button.Interactable = false;
 
         world.Click("Ok");
 
@@ -88,8 +88,8 @@ public sealed class HandlerTests
         var row = list.CreateChild("Row", RectTransform.At(0, 0, 1080, 300));
         row.AddComponent<Image>();
         var button = row.AddComponent<Button>();
-        button.onClick.AddPersistentListener(() => ran.Add("design"));
-        button.onClick.AddListener(() => ran.Add("code"));
+        button.OnClick.AddPersistentListener(() => ran.Add("design"));
+        button.OnClick.AddListener(() => ran.Add("code"));
         var group = row.AddComponent<ToggleGroup>();
         for (int i = 0; i < 2; i++)
         {
@@ -98,11 +98,11 @@ public sealed class HandlerTests
             var check = option.CreateChild("Check" + i);
             var checkImage = check.AddComponent<Image>();
             var toggle = option.AddComponent<Toggle>();
-            toggle.graphic = checkImage;
-            toggle.targetGraphic = option.GetComponent<Image>();
-            toggle.group = group;
-            toggle.onValueChanged.AddPersistentListener(on => ran.Add($"design toggle {on}"));
-            toggle.onValueChanged.AddListener(on => ran.Add($"code toggle {on}"));
+            toggle.Graphic = checkImage;
+            toggle.TargetGraphic = option.GetComponent<Image>();
+            toggle.Group = group;
+            toggle.OnValueChanged.AddPersistentListener(on => ran.Add($"design toggle {on}"));
+            toggle.OnValueChanged.AddListener(on => ran.Add($"code toggle {on}"));
             toggle.SetIsOnWithoutNotify(i == 0);
             check.SetActive(i == 0);
         }
@@ -114,15 +114,15 @@ public sealed class HandlerTests
         using var world = new World(s => Template(s, _ran));
         var template = world.Object("Row");
         var copy = template.Instantiate(world.Object("List"));
-        copy.rect = RectTransform.At(0, 400, 1080, 300);
+        copy.Rect = RectTransform.At(0, 400, 1080, 300);
         world.Step();
 
         world.Click(World.Centre(copy) with { Y = 650 });
 
         Assert.Equal(["design"], _ran);
-        Assert.Equal(1, copy.GetComponent<Button>()!.onClick.persistentCount);
-        Assert.Equal(0, copy.GetComponent<Button>()!.onClick.runtimeCount);
-        Assert.Equal(1, template.GetComponent<Button>()!.onClick.runtimeCount);
+        Assert.Equal(1, copy.GetComponent<Button>()!.OnClick.PersistentCount);
+        Assert.Equal(0, copy.GetComponent<Button>()!.OnClick.RuntimeCount);
+        Assert.Equal(1, template.GetComponent<Button>()!.OnClick.RuntimeCount);
     }
 
     [Fact]
@@ -134,14 +134,14 @@ public sealed class HandlerTests
 
         var copiedToggle = copy.FindInChildren("Option1")!.GetComponent<Toggle>()!;
         var copiedCheck = copy.FindInChildren("Check1")!;
-        Assert.Same(copiedCheck.GetComponent<Image>(), copiedToggle.graphic);
-        Assert.Same(copy.FindInChildren("Option1")!.GetComponent<Image>(), copiedToggle.targetGraphic);
+        Assert.Same(copiedCheck.GetComponent<Image>(), copiedToggle.Graphic);
+        Assert.Same(copy.FindInChildren("Option1")!.GetComponent<Image>(), copiedToggle.TargetGraphic);
 
-        copiedToggle.isOn = true;
+        copiedToggle.IsOn = true;
 
-        Assert.True(copiedCheck.activeSelf);
-        Assert.False(template.FindInChildren("Check1")!.activeSelf);
-        Assert.False(template.FindInChildren("Option1")!.GetComponent<Toggle>()!.isOn);
+        Assert.True(copiedCheck.ActiveSelf);
+        Assert.False(template.FindInChildren("Check1")!.ActiveSelf);
+        Assert.False(template.FindInChildren("Option1")!.GetComponent<Toggle>()!.IsOn);
         Assert.Equal(["design toggle False", "design toggle True"], _ran);
     }
 
@@ -152,28 +152,28 @@ public sealed class HandlerTests
         var template = world.Object("Row");
         var copy = template.Instantiate(world.Object("List"));
 
-        copy.FindInChildren("Option1")!.GetComponent<Toggle>()!.isOn = true;
+        copy.FindInChildren("Option1")!.GetComponent<Toggle>()!.IsOn = true;
 
         // Switching the copy's option must not reach into the template's group.
-        Assert.True(template.FindInChildren("Option0")!.GetComponent<Toggle>()!.isOn);
-        Assert.True(template.FindInChildren("Check0")!.activeSelf);
-        Assert.False(copy.FindInChildren("Option0")!.GetComponent<Toggle>()!.isOn);
-        Assert.False(copy.FindInChildren("Check0")!.activeSelf);
+        Assert.True(template.FindInChildren("Option0")!.GetComponent<Toggle>()!.IsOn);
+        Assert.True(template.FindInChildren("Check0")!.ActiveSelf);
+        Assert.False(copy.FindInChildren("Option0")!.GetComponent<Toggle>()!.IsOn);
+        Assert.False(copy.FindInChildren("Check0")!.ActiveSelf);
     }
 
     [Fact]
     public void Instantiate_AwakesTheCopiedBehaviours_AndLeavesTheTemplateAlone()
     {
         var journal = new Journal();
-        using var world = new World(s => s.CreateRoot("Holder").CreateChild("Card").AddComponent(new Probe { journal = journal }));
+        using var world = new World(s => s.CreateRoot("Holder").CreateChild("Card").AddComponent(new Probe { Journal = journal }));
         world.Step(2);
         journal.Clear();
 
         var copy = world.Object("Card").Instantiate(world.Object("Holder"));
-        Assert.Equal(["Card.Awake"], journal.texts);
+        Assert.Equal(["Card.Awake"], journal.All);
         world.Step();
 
         Assert.NotSame(world.Object("Card").GetComponent<Probe>(), copy.GetComponent<Probe>());
-        Assert.Equal(["Card.Awake", "Card.Start", "Card.Update", "Card.Update"], journal.texts);
+        Assert.Equal(["Card.Awake", "Card.Start", "Card.Update", "Card.Update"], journal.All);
     }
 }

@@ -14,7 +14,7 @@ public sealed class HttpTests : IDisposable
     /// <summary>Waits for the reply; the bound is only there so that a broken client cannot hang the run.</summary>
     private static HttpRequest Finished(HttpRequest r)
     {
-        Assert.True(SpinWait.SpinUntil(() => r.isDone, TimeSpan.FromSeconds(30)), "the request never finished");
+        Assert.True(SpinWait.SpinUntil(() => r.IsDone, TimeSpan.FromSeconds(30)), "the request never finished");
         return r;
     }
 
@@ -26,12 +26,12 @@ public sealed class HttpTests : IDisposable
 
         var r = Finished(_http.Get(server.Url("/api.php/Leaderboard?limit=10")));
 
-        Assert.False(r.isError, r.error);
-        Assert.Equal(200, r.responseCode);
-        Assert.Equal(body, r.bytes);
-        Assert.Equal("{\"nome\":\"Zoë ✓\",\"pontos\":42}", r.text);
-        var seen = Assert.Single(server.received);
-        Assert.Equal(("GET", "/api.php/Leaderboard?limit=10"), (seen.method, seen.target));
+        Assert.False(r.IsError, r.Error);
+        Assert.Equal(200, r.ResponseCode);
+        Assert.Equal(body, r.Bytes);
+        Assert.Equal("{\"nome\":\"Zoë ✓\",\"pontos\":42}", r.Text);
+        var seen = Assert.Single(server.Received);
+        Assert.Equal(("GET", "/api.php/Leaderboard?limit=10"), (seen.Method, seen.Target));
     }
 
     [Theory]
@@ -47,10 +47,10 @@ public sealed class HttpTests : IDisposable
 
         var r = Finished(http.Get(server.Url("/big")));
 
-        Assert.False(r.isError, r.error);
-        Assert.Equal(cut, r.truncated);
-        Assert.Equal(Math.Min(length, 1024), r.bytes.Length);
-        Assert.Equal(r.bytes.Length, r.text.Length);
+        Assert.False(r.IsError, r.Error);
+        Assert.Equal(cut, r.Truncated);
+        Assert.Equal(Math.Min(length, 1024), r.Bytes.Length);
+        Assert.Equal(r.Bytes.Length, r.Text.Length);
     }
 
     [Fact]
@@ -60,10 +60,10 @@ public sealed class HttpTests : IDisposable
 
         var r = Finished(_http.Get(server.Url("/")));
 
-        Assert.True(r.isError);
-        Assert.Equal(500, r.responseCode);
-        Assert.Equal("{\"error\":\"storage\"}", r.text);
-        Assert.Contains("500", r.error, StringComparison.Ordinal);
+        Assert.True(r.IsError);
+        Assert.Equal(500, r.ResponseCode);
+        Assert.Equal("{\"error\":\"storage\"}", r.Text);
+        Assert.Contains("500", r.Error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -71,10 +71,10 @@ public sealed class HttpTests : IDisposable
     {
         var r = Finished(_http.Get($"http://127.0.0.1:{LoopbackServer.ClosedPort()}/"));
 
-        Assert.True(r.isError);
-        Assert.Equal(0, r.responseCode);
-        Assert.False(string.IsNullOrEmpty(r.error));
-        Assert.Equal("", r.text);
+        Assert.True(r.IsError);
+        Assert.Equal(0, r.ResponseCode);
+        Assert.False(string.IsNullOrEmpty(r.Error));
+        Assert.Equal("", r.Text);
     }
 
     [Fact]
@@ -85,9 +85,9 @@ public sealed class HttpTests : IDisposable
 
         var r = Finished(impatient.Get(server.Url("/slow")));
 
-        Assert.True(r.isError);
-        Assert.Equal(0, r.responseCode);
-        Assert.Equal("Request timeout", r.error);
+        Assert.True(r.IsError);
+        Assert.Equal(0, r.ResponseCode);
+        Assert.Equal("Request timeout", r.Error);
         // Whether the server has read the request by then depends on the machine's load, so it is not asserted.
     }
 
@@ -103,8 +103,8 @@ public sealed class HttpTests : IDisposable
         var get = _http.Get(url);
         var post = _http.PostForm(url, [new("a", "b")]);
 
-        Assert.True(get.isDone && get.isError);
-        Assert.True(post.isDone && post.isError);
+        Assert.True(get.IsDone && get.IsError);
+        Assert.True(post.IsDone && post.IsError);
     }
 
     [Fact]
@@ -122,11 +122,11 @@ public sealed class HttpTests : IDisposable
 
         var r = Finished(_http.PostForm(server.Url("/api.php/Leaderboard"), fields));
 
-        Assert.False(r.isError, r.error);
-        var seen = Assert.Single(server.received);
-        Assert.Equal("POST", seen.method);
-        Assert.StartsWith("application/x-www-form-urlencoded", seen.headers["Content-Type"], StringComparison.Ordinal);
-        var raw = Encoding.ASCII.GetString(seen.body);
+        Assert.False(r.IsError, r.Error);
+        var seen = Assert.Single(server.Received);
+        Assert.Equal("POST", seen.Method);
+        Assert.StartsWith("application/x-www-form-urlencoded", seen.Headers["Content-Type"], StringComparison.Ordinal);
+        var raw = Encoding.ASCII.GetString(seen.Body);
         Assert.Contains("Jos%C3%A9", raw, StringComparison.Ordinal);
         Assert.Contains("%F0%9F%98%80", raw, StringComparison.Ordinal);
         var decoded = raw.Split('&').Select(p => p.Split('=')).Select(kv => (Decode(kv[0]), Decode(kv[1]))).ToList();
@@ -141,8 +141,8 @@ public sealed class HttpTests : IDisposable
         using var server = new LoopbackServer(_ => new Reply(200, "{}"u8.ToArray()));
         var r = Finished(_http.PostForm(server.Url("/api.php/Leaderboard"), [new("a", "b")], [new("Idempotency-Key", "0f1e2d3c")]));
 
-        Assert.False(r.isError, r.error);
-        Assert.Equal("0f1e2d3c", Assert.Single(server.received).headers["Idempotency-Key"]);
+        Assert.False(r.IsError, r.Error);
+        Assert.Equal("0f1e2d3c", Assert.Single(server.Received).Headers["Idempotency-Key"]);
     }
 
     [Fact]
@@ -153,12 +153,12 @@ public sealed class HttpTests : IDisposable
         int? shownOnThread = null;
         IEnumerator Fetch(Probe p)
         {
-            var request = p.runtime.services.http.Get(server.Url("/rows"));
+            var request = p.Runtime.Services.Http.Get(server.Url("/rows"));
             yield return request;
-            shown = request.text;
+            shown = request.Text;
             shownOnThread = Environment.CurrentManagedThreadId;
         }
-        using var world = new World(s => s.CreateRoot("Board").AddComponent(new Probe { onStart = p => p.StartCoroutine(Fetch(p)) }), _http);
+        using var world = new World(s => s.CreateRoot("Board").AddComponent(new Probe { OnStart = p => p.StartCoroutine(Fetch(p)) }), _http);
 
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (shown is null && DateTime.UtcNow < deadline)

@@ -47,6 +47,6 @@ public class ImageDecoderTests
         Assert.True(decoded == d is not null, what);
         Assert.Equal(tooLarge, large);
         if (d is null) Assert.NotNull(problem);
-        else Assert.Equal(d.width * d.height * 4, d.rgba.Length);
+        else Assert.Equal(d.Width * d.Height * 4, d.Rgba.Length);
     }
 }

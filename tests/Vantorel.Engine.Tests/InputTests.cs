@@ -13,8 +13,8 @@ public sealed class InputTests
         var o = parent.CreateChild(name, at);
         o.AddComponent<Image>();
         var b = o.AddComponent<Button>();
-        b.shortcut = shortcut;
-        b.onClick.AddListener(() => _pressed.Add(name));
+        b.Shortcut = shortcut;
+        b.OnClick.AddListener(() => _pressed.Add(name));
         return b;
     }
 
@@ -46,7 +46,7 @@ public sealed class InputTests
         using var world = new World(s =>
         {
             AddButton(s.CreateRoot("Screen"), "Play", RectTransform.At(100, 100, 400, 200));
-            s.CreateRoot("Dialog").AddComponent<Image>().raycastTarget = raycastTarget;
+            s.CreateRoot("Dialog").AddComponent<Image>().RaycastTarget = raycastTarget;
         });
         world.Step();
 
@@ -61,9 +61,9 @@ public sealed class InputTests
         using var world = new World(s =>
         {
             var button = AddButton(s.CreateRoot("Root"), "Share", RectTransform.At(100, 100, 600, 200));
-            button.gameObject.CreateChild("Icon", RectTransform.At(10, 10, 100, 100)).AddComponent<Image>();
-            var label = button.gameObject.CreateChild("Label").AddComponent<Text>();
-            label.text = "Share";
+            button.GameObject.CreateChild("Icon", RectTransform.At(10, 10, 100, 100)).AddComponent<Image>();
+            var label = button.GameObject.CreateChild("Label").AddComponent<Text>();
+            label.Content = "Share";
         });
         world.Step();
 
@@ -71,7 +71,7 @@ public sealed class InputTests
         world.Click(new Vector2(400, 200));
 
         Assert.Equal(["Share", "Share"], _pressed);
-        Assert.Equal("Share", world.runtime.ui.HitGraphic(new Vector2(400, 200))!.gameObject.name);
+        Assert.Equal("Share", world.Runtime.Ui.HitGraphic(new Vector2(400, 200))!.GameObject.Name);
     }
 
     [Fact]
@@ -109,14 +109,14 @@ public sealed class InputTests
                 var o = root.CreateChild("Level" + i, RectTransform.At(100, 100 + i * 200, 300, 150));
                 o.AddComponent<Image>();
                 var t = o.AddComponent<Toggle>();
-                t.group = group;
+                t.Group = group;
                 t.SetIsOnWithoutNotify(i == 0);
                 int n = i;
-                t.onValueChanged.AddListener(on => changes.Add($"{n}:{on}"));
+                t.OnValueChanged.AddListener(on => changes.Add($"{n}:{on}"));
             }
         });
         world.Step();
-        bool[] State() => [.. Enumerable.Range(0, 3).Select(i => world.Get<Toggle>("Level" + i).isOn)];
+        bool[] State() => [.. Enumerable.Range(0, 3).Select(i => world.Get<Toggle>("Level" + i).IsOn)];
 
         world.Click("Level2");
         Assert.Equal([false, false, true], State());
@@ -138,7 +138,7 @@ public sealed class InputTests
             view.AddComponent<Image>();
             view.AddComponent<RectMask>();
             var content = view.CreateChild("Content", RectTransform.At(0, 0, 1080, 1000));
-            view.AddComponent<ScrollRect>().content = content;
+            view.AddComponent<ScrollRect>().Content = content;
             for (int i = 0; i < 10; i++) AddButton(content, "Row" + i, RectTransform.At(0, i * 100, 1080, 100));
         });
         world.Step();
@@ -152,17 +152,17 @@ public sealed class InputTests
         var scroll = world.Get<ScrollRect>("View");
 
         world.Wheel(new Vector2(540, 1200), -1);
-        Assert.Equal(0, scroll.scrollOffset);
+        Assert.Equal(0, scroll.ScrollOffset);
 
         world.Wheel(new Vector2(540, 300), -1);
-        Assert.Equal(120, scroll.scrollOffset);
-        Assert.Equal(100 - 120 + 100, world.Object("Row1").worldRect.y, 0.01f);
+        Assert.Equal(120, scroll.ScrollOffset);
+        Assert.Equal(100 - 120 + 100, world.Object("Row1").WorldRect.Y, 0.01f);
 
         world.Wheel(new Vector2(540, 300), -20);
-        Assert.Equal(600, scroll.scrollOffset);
+        Assert.Equal(600, scroll.ScrollOffset);
 
         world.Wheel(new Vector2(540, 300), 20);
-        Assert.Equal(0, scroll.scrollOffset);
+        Assert.Equal(0, scroll.ScrollOffset);
     }
 
     [Fact]
@@ -189,14 +189,14 @@ public sealed class InputTests
         world.Drag(new Vector2(540, 250));
         world.Up(new Vector2(540, 250));
 
-        Assert.Equal(200, scroll.scrollOffset);
+        Assert.Equal(200, scroll.ScrollOffset);
         Assert.Empty(_pressed);
 
         // A small wobble is a tap, not a drag.
         world.Down(new Vector2(540, 150));
         world.Drag(new Vector2(540, 155));
         world.Up(new Vector2(540, 155));
-        Assert.Equal(200, scroll.scrollOffset);
+        Assert.Equal(200, scroll.ScrollOffset);
         Assert.Equal(["Row2"], _pressed);
     }
 
@@ -210,10 +210,10 @@ public sealed class InputTests
                 var o = root.CreateChild("Field" + i, RectTransform.At(100, 100 + i * 300, 800, 150));
                 o.AddComponent<Image>();
                 var field = o.AddComponent<InputField>();
-                field.characterLimit = limit;
-                field.textComponent = o.CreateChild("Text" + i).AddComponent<Text>();
-                field.placeholder = o.CreateChild("Placeholder" + i).AddComponent<Text>();
-                field.placeholder.text = "Your name";
+                field.CharacterLimit = limit;
+                field.TextComponent = o.CreateChild("Text" + i).AddComponent<Text>();
+                field.Placeholder = o.CreateChild("Placeholder" + i).AddComponent<Text>();
+                field.Placeholder.Content = "Your name";
             }
         });
         world.Step();
@@ -227,19 +227,19 @@ public sealed class InputTests
         var field = world.Get<InputField>("Field0");
 
         world.Type("lost");
-        Assert.Equal("", field.text);
+        Assert.Equal("", field.Text);
 
         world.Click("Field0");
-        Assert.True(field.isFocused);
-        Assert.False(world.Object("Placeholder0").activeSelf);
+        Assert.True(field.IsFocused);
+        Assert.False(world.Object("Placeholder0").ActiveSelf);
         world.Type("Ana Maria");
-        Assert.Equal("Ana M", field.text);
+        Assert.Equal("Ana M", field.Text);
 
         world.Press(Key.Backspace);
         world.Press(Key.Backspace);
         world.Type(" é");
-        Assert.Equal("Ana é", field.text);
-        Assert.Equal("", world.Get<InputField>("Field1").text);
+        Assert.Equal("Ana é", field.Text);
+        Assert.Equal("", world.Get<InputField>("Field1").Text);
     }
 
     [Theory]
@@ -252,10 +252,10 @@ public sealed class InputTests
         world.Click("Field0");
 
         world.Type(typed);
-        Assert.Equal(expected, world.Get<InputField>("Field0").text);
+        Assert.Equal(expected, world.Get<InputField>("Field0").Text);
 
         world.Press(Key.Backspace);
-        Assert.Equal(expected[..^(char.IsLowSurrogate(expected[^1]) ? 2 : 1)], world.Get<InputField>("Field0").text);
+        Assert.Equal(expected[..^(char.IsLowSurrogate(expected[^1]) ? 2 : 1)], world.Get<InputField>("Field0").Text);
     }
 
     [Fact]
@@ -264,10 +264,10 @@ public sealed class InputTests
         using var world = Form(limit: 4);
         var field = world.Get<InputField>("Field0");
 
-        field.text = "Ana\U0001F600";
-        Assert.Equal("Ana", field.text);
-        field.text = "Lia\u00e9s";
-        Assert.Equal("Lia\u00e9", field.text);
+        field.Text = "Ana\U0001F600";
+        Assert.Equal("Ana", field.Text);
+        field.Text = "Lia\u00e9s";
+        Assert.Equal("Lia\u00e9", field.Text);
     }
 
     [Fact]
@@ -278,10 +278,10 @@ public sealed class InputTests
 
         world.Type("<size=300>x</size> & <b>");
 
-        Assert.Equal("<size=300>x</size> & <b>", world.Get<InputField>("Field0").text);
-        var label = world.Get<Text>("Text0").text;
+        Assert.Equal("<size=300>x</size> & <b>", world.Get<InputField>("Field0").Text);
+        var label = world.Get<Text>("Text0").Content;
         Assert.Equal("<size=300>x</size> & <b>", RichText.Plain(label));
-        Assert.All(RichText.Parse(label), r => Assert.True(r.size is null && !r.bold));
+        Assert.All(RichText.Parse(label), r => Assert.True(r.Size is null && !r.Bold));
     }
 
     [Fact]
@@ -295,8 +295,8 @@ public sealed class InputTests
         world.Press(Key.Tab, shift: true);
         world.Type("a");
 
-        Assert.Equal("a", world.Get<InputField>("Field0").text);
-        Assert.Equal("b", world.Get<InputField>("Field1").text);
+        Assert.Equal("a", world.Get<InputField>("Field0").Text);
+        Assert.Equal("b", world.Get<InputField>("Field1").Text);
     }
 
     [Fact]
@@ -308,13 +308,13 @@ public sealed class InputTests
         world.Click("Field0");
         world.Click(new Vector2(540, 1800));
         world.Type("x");
-        Assert.False(field.isFocused);
-        Assert.True(world.Object("Placeholder0").activeSelf);
+        Assert.False(field.IsFocused);
+        Assert.True(world.Object("Placeholder0").ActiveSelf);
 
         world.Click("Field0");
         world.Press(Key.Enter);
         world.Type("y");
-        Assert.Equal("", field.text);
+        Assert.Equal("", field.Text);
     }
 
     [Fact]
@@ -328,8 +328,8 @@ public sealed class InputTests
         });
         world.Step();
         var share = world.Get<Button>("Share");
-        for (int i = 0; i < 4 && !share.hasFocus; i++) world.Press(Key.Tab);
-        Assert.True(share.hasFocus);
+        for (int i = 0; i < 4 && !share.HasFocus; i++) world.Press(Key.Tab);
+        Assert.True(share.HasFocus);
         world.Press(Key.Enter);
         Assert.Equal(["Share"], _pressed);
 
@@ -352,7 +352,7 @@ public sealed class InputTests
             var o = root.CreateChild("Field", RectTransform.At(100, 100, 800, 150));
             o.AddComponent<Image>();
             var field = o.AddComponent<InputField>();
-            field.textComponent = o.CreateChild("Text").AddComponent<Text>();
+            field.TextComponent = o.CreateChild("Text").AddComponent<Text>();
             AddButton(root, "Send", RectTransform.At(100, 400, 400, 150), Key.Enter);
         });
         world.Step();
@@ -360,8 +360,8 @@ public sealed class InputTests
         world.Type("Ana");
         world.Press(Key.Enter);
 
-        Assert.False(world.Get<InputField>("Field").isFocused);
-        Assert.Equal("Ana", world.Get<InputField>("Field").text);
+        Assert.False(world.Get<InputField>("Field").IsFocused);
+        Assert.Equal("Ana", world.Get<InputField>("Field").Text);
         Assert.Equal(["Send"], _pressed);
     }
 
@@ -377,12 +377,12 @@ public sealed class InputTests
         {
             var root = s.CreateRoot("Root");
             AddButton(root, "Shown", RectTransform.At(0, 0, 200, 200), Key.S);
-            AddButton(root, "Hidden", RectTransform.At(300, 0, 200, 200), Key.H).gameObject.SetActive(false);
+            AddButton(root, "Hidden", RectTransform.At(300, 0, 200, 200), Key.H).GameObject.SetActive(false);
             AddButton(root, "Covered", RectTransform.At(600, 0, 200, 200), Key.C);
-            AddButton(root, "Disabled", RectTransform.At(0, 300, 200, 200), Key.D).interactable = false;
+            AddButton(root, "Disabled", RectTransform.At(0, 300, 200, 200), Key.D).Interactable = false;
             root.CreateChild("Cover", RectTransform.At(550, 0, 300, 300)).AddComponent<Image>();
             var parked = s.CreateRoot("Parked");
-            parked.notDrawn = true;
+            parked.NotDrawn = true;
             AddButton(parked, "Parked", RectTransform.At(300, 300, 200, 200), Key.N);
         });
         world.Step();
@@ -399,10 +399,10 @@ public sealed class InputTests
         AddButton(world.Object("Root"), "Skip", RectTransform.At(100, 1000, 300, 200), Key.P);
         world.Click("Field0");
 
-        world.host.injected.keysDown.Add(Key.P);
+        world.Host.Injected.KeysDown.Add(Key.P);
         world.Type("p");
 
         Assert.Empty(_pressed);
-        Assert.Equal("p", world.Get<InputField>("Field0").text);
+        Assert.Equal("p", world.Get<InputField>("Field0").Text);
     }
 }

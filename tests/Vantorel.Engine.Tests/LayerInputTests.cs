@@ -16,8 +16,8 @@ public sealed class LayerInputTests
     {
         var o = parent.CreateChild(name, at);
         o.AddComponent<Image>();
-        var b = o.AddComponent(new Button { shortcut = shortcut });
-        b.onClick.AddListener(() => { _pressed.Add(name); then?.Invoke(); });
+        var b = o.AddComponent(new Button { Shortcut = shortcut });
+        b.OnClick.AddListener(() => { _pressed.Add(name); then?.Invoke(); });
         return b;
     }
 
@@ -37,8 +37,8 @@ public sealed class LayerInputTests
 
             layer = root.CreateChild("Layer", RectTransform.Stretch());
             layer.AddComponent<Image>();
-            var close = layer.AddComponent(new Button { shortcut = Key.Enter, altShortcut = Key.Space, settleSeconds = Settle });
-            close.onClick.AddListener(() => { _pressed.Add("Layer"); layer.SetActive(false); });
+            var close = layer.AddComponent(new Button { Shortcut = Key.Enter, AltShortcut = Key.Space, SettleSeconds = Settle });
+            close.OnClick.AddListener(() => { _pressed.Add("Layer"); layer.SetActive(false); });
             layer.SetActive(false);
 
             dialog = root.CreateChild("Dialog", RectTransform.Stretch());
@@ -101,8 +101,8 @@ public sealed class LayerInputTests
             case "a quick tap (down and up in one frame) once settled":
                 world.Press(Key.D1);
                 world.Step(Frames(Settle));
-                world.host.injected.pointer = at;
-                world.host.injected.pointerDown = world.host.injected.pointerUp = true;
+                world.Host.Injected.Pointer = at;
+                world.Host.Injected.PointerDown = world.Host.Injected.PointerUp = true;
                 world.Step();
                 break;
             case "Enter at once" or "Space at once":
@@ -118,14 +118,14 @@ public sealed class LayerInputTests
                 world.Press(Key.D1);
                 for (int i = 0; i < Frames(1f); i++)
                 {
-                    world.host.injected.keysHeld.Add(Key.Enter);
+                    world.Host.Injected.KeysHeld.Add(Key.Enter);
                     world.Step();
                 }
                 break;
         }
         world.Step();
 
-        Assert.Equal(closes, !layer.activeSelf);
+        Assert.Equal(closes, !layer.ActiveSelf);
         Assert.Equal(closes ? 1 : 0, _pressed.Count(p => p == "Layer"));
         // The answer under the layer is never pressed a second time.
         Assert.Equal(1, _pressed.Count(p => p == "Answer"));
@@ -138,35 +138,35 @@ public sealed class LayerInputTests
         world.Press(Key.D1);
         world.Step(Frames(Settle));
         world.Press(Key.Enter);
-        Assert.False(world.Object("Layer").activeSelf);
+        Assert.False(world.Object("Layer").ActiveSelf);
 
         world.Press(Key.D1);
         world.Press(Key.Enter);
-        Assert.True(world.Object("Layer").activeSelf);
-        Assert.True(world.runtime.ui.settling);
+        Assert.True(world.Object("Layer").ActiveSelf);
+        Assert.True(world.Runtime.Ui.Settling);
         world.Step(Frames(Settle));
-        Assert.False(world.runtime.ui.settling);
+        Assert.False(world.Runtime.Ui.Settling);
         world.Press(Key.Enter);
-        Assert.False(world.Object("Layer").activeSelf);
+        Assert.False(world.Object("Layer").ActiveSelf);
     }
 
     [Fact]
     public void A_dialog_opened_from_the_focused_control_takes_the_focus_on_its_way_back_and_gives_it_back_when_it_closes()
     {
         using var world = Screen();
-        var ui = world.runtime.ui;
-        while (ui.keyboardFocus?.gameObject.name != "Leave") world.Press(Key.Tab);
+        var ui = world.Runtime.Ui;
+        while (ui.KeyboardFocus?.GameObject.Name != "Leave") world.Press(Key.Tab);
 
         world.Press(Key.Enter);
         // The way back, not "Yes": a second Enter must not do what cannot be undone.
-        Assert.Equal("No", ui.keyboardFocus?.gameObject.name);
+        Assert.Equal("No", ui.KeyboardFocus?.GameObject.Name);
         world.Press(Key.Tab);
-        Assert.Equal("Yes", ui.keyboardFocus?.gameObject.name);
+        Assert.Equal("Yes", ui.KeyboardFocus?.GameObject.Name);
         world.Press(Key.Tab);
         world.Press(Key.Enter);
 
-        Assert.False(world.Object("Dialog").activeSelf);
-        Assert.Equal("Leave", ui.keyboardFocus?.gameObject.name);
+        Assert.False(world.Object("Dialog").ActiveSelf);
+        Assert.Equal("Leave", ui.KeyboardFocus?.GameObject.Name);
         Assert.Equal(["Leave", "No"], _pressed);
     }
 
@@ -174,16 +174,16 @@ public sealed class LayerInputTests
     public void After_a_Tab_one_Enter_closes_the_layer_that_opened_over_the_focus_and_the_ring_then_goes()
     {
         using var world = Screen();
-        var ui = world.runtime.ui;
-        while (ui.keyboardFocus?.gameObject.name != "Answer") world.Press(Key.Tab);
+        var ui = world.Runtime.Ui;
+        while (ui.KeyboardFocus?.GameObject.Name != "Answer") world.Press(Key.Tab);
         world.Press(Key.Enter);
-        Assert.Equal("Layer", ui.keyboardFocus?.gameObject.name);
+        Assert.Equal("Layer", ui.KeyboardFocus?.GameObject.Name);
 
         world.Step(Frames(Settle));
         world.Press(Key.Enter);
 
-        Assert.False(world.Object("Layer").activeSelf);
-        Assert.Null(ui.keyboardFocus);
+        Assert.False(world.Object("Layer").ActiveSelf);
+        Assert.Null(ui.KeyboardFocus);
         Assert.Equal(["Answer", "Layer"], _pressed);
     }
 
@@ -191,15 +191,15 @@ public sealed class LayerInputTests
     public void A_cover_with_nothing_to_press_takes_the_ring_away_and_it_comes_back_when_the_cover_goes()
     {
         using var world = Screen();
-        var ui = world.runtime.ui;
-        while (ui.keyboardFocus?.gameObject.name != "Picture") world.Press(Key.Tab);
+        var ui = world.Runtime.Ui;
+        while (ui.KeyboardFocus?.GameObject.Name != "Picture") world.Press(Key.Tab);
         world.Press(Key.Enter);
-        Assert.Null(ui.keyboardFocus);
-        Assert.DoesNotContain(world.runtime.AllObjects(), o => o.GetComponent<Button>() is { hasFocus: true });
+        Assert.Null(ui.KeyboardFocus);
+        Assert.DoesNotContain(world.Runtime.AllObjects(), o => o.GetComponent<Button>() is { HasFocus: true });
 
         world.Object("Cover").SetActive(false);
         world.Step();
-        Assert.Equal("Picture", ui.keyboardFocus?.gameObject.name);
+        Assert.Equal("Picture", ui.KeyboardFocus?.GameObject.Name);
     }
 
     private static World Form()
@@ -210,13 +210,13 @@ public sealed class LayerInputTests
             for (int i = 0; i < 2; i++)
             {
                 var o = root.CreateChild("Field" + i, RectTransform.At(100, 100 + i * 300, 800, 150));
-                o.AddComponent(new Image { outlineWidth = 2, outlineColor = Color.white });
+                o.AddComponent(new Image { OutlineWidth = 2, OutlineColor = Color.White });
                 var field = o.AddComponent<InputField>();
-                field.textComponent = o.CreateChild("Text" + i).AddComponent<Text>();
+                field.TextComponent = o.CreateChild("Text" + i).AddComponent<Text>();
             }
             var send = root.CreateChild("Send", RectTransform.At(100, 800, 400, 150));
             send.AddComponent<Image>();
-            send.AddComponent(new Button { shortcut = Key.Enter });
+            send.AddComponent(new Button { Shortcut = Key.Enter });
             var panel = root.CreateChild("Panel", RectTransform.Stretch());
             panel.AddComponent<Image>();
             panel.SetActive(false);
@@ -235,22 +235,22 @@ public sealed class LayerInputTests
 
         world.Press(Key.Tab);
         world.Type("Bra");
-        Assert.Equal("Bra", f0.text);
-        Assert.True(f0.isFocused);
-        Assert.Equal(f0.editingOutline, look.outlineColor);
-        Assert.Equal(f0.editingOutlineWidth, look.outlineWidth);
+        Assert.Equal("Bra", f0.Text);
+        Assert.True(f0.IsFocused);
+        Assert.Equal(f0.EditingOutline, look.OutlineColor);
+        Assert.Equal(f0.EditingOutlineWidth, look.OutlineWidth);
 
         world.Press(Key.Tab);
         world.Type("sil");
-        Assert.Equal(("Bra", "sil"), (f0.text, f1.text));
-        Assert.Equal((Color.white, 2f), (look.outlineColor, look.outlineWidth));
+        Assert.Equal(("Bra", "sil"), (f0.Text, f1.Text));
+        Assert.Equal((Color.White, 2f), (look.OutlineColor, look.OutlineWidth));
 
         // Tab goes on past the last field to the form's button, and typing stops.
         world.Press(Key.Tab);
-        Assert.Equal("Send", world.runtime.ui.keyboardFocus?.gameObject.name);
-        Assert.Null(world.runtime.ui.focusedField);
+        Assert.Equal("Send", world.Runtime.Ui.KeyboardFocus?.GameObject.Name);
+        Assert.Null(world.Runtime.Ui.FocusedField);
         world.Type("x");
-        Assert.Equal("sil", f1.text);
+        Assert.Equal("sil", f1.Text);
     }
 
     [Fact]
@@ -261,7 +261,7 @@ public sealed class LayerInputTests
         world.Object("Panel").SetActive(true);
         world.Step();
         world.Type("x");
-        Assert.Equal("", world.Get<InputField>("Field0").text);
-        Assert.Null(world.runtime.ui.focusedField);
+        Assert.Equal("", world.Get<InputField>("Field0").Text);
+        Assert.Null(world.Runtime.Ui.FocusedField);
     }
 }

@@ -12,8 +12,8 @@ public sealed class LayoutTests
 {
     private sealed class Counter : Behaviour
     {
-        public int switches;
-        protected override void OnLayoutChanged() => switches++;
+        public int Switches;
+        protected override void OnLayoutChanged() => Switches++;
     }
 
     private int _pressed;
@@ -25,13 +25,13 @@ public sealed class LayoutTests
         root.AddComponent<Counter>();
         var go = root.CreateChild("Go", RectTransform.At(40, 1500, 300, 200).Landscape(RectTransform.At(1500, 700, 300, 200)));
         go.AddComponent<Image>();
-        go.AddComponent<Button>().onClick.AddListener(() => _pressed++);
+        go.AddComponent<Button>().OnClick.AddListener(() => _pressed++);
         var field = root.CreateChild("Field", RectTransform.Band(200, 120, 40).Landscape(RectTransform.At(100, 100, 800, 120)));
         field.AddComponent<Image>();
-        field.AddComponent(new InputField { textComponent = field.CreateChild("Text").AddComponent<Text>() });
+        field.AddComponent(new InputField { TextComponent = field.CreateChild("Text").AddComponent<Text>() });
         var badge = root.CreateChild("Badge", RectTransform.At(1700, 40, 120, 120));
         badge.AddComponent<Image>();
-        badge.onlyIn = Layout.Landscape;
+        badge.OnlyIn = Layout.Landscape;
     }), settings: layout is null ? null : new Dictionary<string, string> { [Layouts.Setting] = layout });
 
     [Theory]
@@ -41,8 +41,8 @@ public sealed class LayoutTests
     public void A_headless_run_shows_the_design_its_setting_names_on_that_canvas(string setting, Layout expected, float width, float height)
     {
         using var world = Screen(setting);
-        Assert.Equal(expected, world.runtime.layout);
-        Assert.Equal(new Rect(0, 0, width, height), world.runtime.canvasRect);
+        Assert.Equal(expected, world.Runtime.Layout);
+        Assert.Equal(new Rect(0, 0, width, height), world.Runtime.CanvasRect);
     }
 
     [Fact]
@@ -51,20 +51,20 @@ public sealed class LayoutTests
         using var world = Screen("portrait");
         world.Step();
         var go = world.Object("Go");
-        Assert.Equal(new Rect(40, 1500, 300, 200), go.worldRect);
-        Assert.Equal(new Rect(40, 200, 1000, 120), world.Object("Field").worldRect);
+        Assert.Equal(new Rect(40, 1500, 300, 200), go.WorldRect);
+        Assert.Equal(new Rect(40, 200, 1000, 120), world.Object("Field").WorldRect);
         world.Click("Field");
         world.Type("Ana");
 
-        world.runtime.SetLayout(Layout.Landscape);
+        world.Runtime.SetLayout(Layout.Landscape);
         world.Step();
         Assert.Same(go, world.Object("Go"));
-        Assert.Equal(new Rect(1500, 700, 300, 200), go.worldRect);
-        Assert.Equal(new Rect(100, 100, 800, 120), world.Object("Field").worldRect);
+        Assert.Equal(new Rect(1500, 700, 300, 200), go.WorldRect);
+        Assert.Equal(new Rect(100, 100, 800, 120), world.Object("Field").WorldRect);
         var field = world.Get<InputField>("Field");
-        Assert.Same(field, world.runtime.ui.focusedField);
+        Assert.Same(field, world.Runtime.Ui.FocusedField);
         world.Type("na");
-        Assert.Equal("Anana", field.text);
+        Assert.Equal("Anana", field.Text);
 
         // The old place is empty now; the new one presses.
         world.Click(new Vector2(190, 1000));
@@ -74,10 +74,10 @@ public sealed class LayoutTests
 
         // Told once per real change.
         var counter = world.Get<Counter>("Root");
-        world.runtime.SetLayout(Layout.Landscape);
-        world.runtime.SetLayout(Layout.Portrait);
-        Assert.Equal(2, counter.switches);
-        Assert.Equal(new Rect(40, 1500, 300, 200), go.worldRect);
+        world.Runtime.SetLayout(Layout.Landscape);
+        world.Runtime.SetLayout(Layout.Portrait);
+        Assert.Equal(2, counter.Switches);
+        Assert.Equal(new Rect(40, 1500, 300, 200), go.WorldRect);
     }
 
     [Fact]
@@ -86,11 +86,11 @@ public sealed class LayoutTests
         using var world = Screen("portrait");
         world.Step();
         var badge = world.Object("Badge");
-        Assert.True(badge.activeInHierarchy);
-        Assert.False(badge.drawnInHierarchy);
-        world.runtime.SetLayout(Layout.Landscape);
-        Assert.True(badge.drawnInHierarchy);
-        Assert.Contains(DrawList.Build(world.runtime), i => i.graphic.gameObject == badge);
+        Assert.True(badge.ActiveInHierarchy);
+        Assert.False(badge.DrawnInHierarchy);
+        world.Runtime.SetLayout(Layout.Landscape);
+        Assert.True(badge.DrawnInHierarchy);
+        Assert.Contains(DrawList.Build(world.Runtime), i => i.Graphic.GameObject == badge);
     }
 
     [Fact]
@@ -98,10 +98,10 @@ public sealed class LayoutTests
     {
         using var world = Screen("landscape");
         var go = world.Object("Go");
-        var copy = go.Instantiate(go.parent!);
-        copy.rect.offsetMin += new Vector2(0, 100);
-        Assert.Equal(new Rect(1500, 700, 300, 200), go.worldRect);
-        Assert.Equal(800, copy.worldRect.y);
+        var copy = go.Instantiate(go.Parent!);
+        copy.Rect.OffsetMin += new Vector2(0, 100);
+        Assert.Equal(new Rect(1500, 700, 300, 200), go.WorldRect);
+        Assert.Equal(800, copy.WorldRect.Y);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public sealed class LayoutTests
         for (int i = 0; i < 5; i++)
         {
             world.Press(Key.Tab);
-            names.Add(world.runtime.ui.keyboardFocus!.gameObject.name);
+            names.Add(world.Runtime.Ui.KeyboardFocus!.GameObject.Name);
         }
         Assert.Equal(["A", "B", "C", "D", "E"], names);
     }
@@ -137,12 +137,12 @@ public sealed class LayoutTests
     public void A_scenario_turns_the_screen_and_refuses_an_unknown_layout()
     {
         using var world = Screen("portrait");
-        var ok = new ScenarioRunner(world.host, ScenarioParser.Parse("layout landscape\nclick Go\nlayout PORTRAIT\nclick Go\n")).Run();
-        Assert.True(ok.passed, ok.message);
+        var ok = new ScenarioRunner(world.Host, ScenarioParser.Parse("layout landscape\nclick Go\nlayout PORTRAIT\nclick Go\n")).Run();
+        Assert.True(ok.Passed, ok.Message);
         Assert.Equal(2, _pressed);
-        Assert.Equal(Layout.Portrait, world.runtime.layout);
-        var bad = new ScenarioRunner(world.host, ScenarioParser.Parse("layout sideways\n")).Run();
-        Assert.False(bad.passed);
-        Assert.Contains("unknown layout \"sideways\"", bad.message, StringComparison.Ordinal);
+        Assert.Equal(Layout.Portrait, world.Runtime.Layout);
+        var bad = new ScenarioRunner(world.Host, ScenarioParser.Parse("layout sideways\n")).Run();
+        Assert.False(bad.Passed);
+        Assert.Contains("unknown layout \"sideways\"", bad.Message, StringComparison.Ordinal);
     }
 }

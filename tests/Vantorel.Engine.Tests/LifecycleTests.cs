@@ -8,7 +8,7 @@ public sealed class LifecycleTests
     private readonly Journal _journal = new();
 
     private Probe Put(GameObject o, Action<Probe>? update = null) =>
-        o.AddComponent(new Probe { journal = _journal, onUpdate = update });
+        o.AddComponent(new Probe { Journal = _journal, OnUpdate = update });
 
     [Fact]
     public void Awake_RunsForTheWholeBuiltScreen_InDesignOrder_BeforeAnyStart()
@@ -19,7 +19,7 @@ public sealed class LifecycleTests
             var r1 = s.CreateRoot("R1");
             var first = Put(r1);
             // The first object's hook must already see an object built after it.
-            first.onAwake = p => seenByFirst = p.FindShown("R2");
+            first.OnAwake = p => seenByFirst = p.FindShown("R2");
             var x = r1.CreateChild("X");
             Put(x);
             Put(x.CreateChild("X1"));
@@ -27,14 +27,14 @@ public sealed class LifecycleTests
             Put(s.CreateRoot("R2"));
         });
 
-        Assert.Equal(["R1.Awake", "X.Awake", "X1.Awake", "Y.Awake", "R2.Awake"], _journal.texts);
+        Assert.Equal(["R1.Awake", "X.Awake", "X1.Awake", "Y.Awake", "R2.Awake"], _journal.All);
         Assert.NotNull(seenByFirst);
 
         _journal.Clear();
         world.Step();
         Assert.Equal(
             ["R1.Start", "X.Start", "X1.Start", "Y.Start", "R2.Start", "R1.Update", "X.Update", "X1.Update", "Y.Update", "R2.Update"],
-            _journal.texts);
+            _journal.All);
     }
 
     [Fact]
@@ -44,33 +44,33 @@ public sealed class LifecycleTests
             .Add("Main", s =>
             {
                 var r = s.CreateRoot("R");
-                Put(r).noteDestroy = true;
-                Put(r.CreateChild("X")).noteDestroy = true;
+                Put(r).NoteDestroy = true;
+                Put(r.CreateChild("X")).NoteDestroy = true;
                 // A failing hook is logged; the others still run.
                 var bad = Put(r.CreateChild("Bad"));
-                bad.noteDestroy = true;
-                bad.onDestroy = _ => throw new InvalidOperationException("boom");
-                Put(s.CreateRoot("Gone")).noteDestroy = true;
+                bad.NoteDestroy = true;
+                bad.OnDestroyed = _ => throw new InvalidOperationException("boom");
+                Put(s.CreateRoot("Gone")).NoteDestroy = true;
             })
-            .Add("Next", s => Put(s.CreateRoot("N")).noteDestroy = true));
+            .Add("Next", s => Put(s.CreateRoot("N")).NoteDestroy = true));
         world.Step();
         _journal.Clear();
 
         var gone = world.Object("Gone");
         gone.Destroy();
         gone.Destroy();
-        Assert.Equal(["Gone.OnDestroy"], _journal.texts);
+        Assert.Equal(["Gone.OnDestroy"], _journal.All);
 
         _journal.Clear();
-        world.runtime.LoadScene("Next");
+        world.Runtime.LoadScene("Next");
         world.Step();
         // After the frame's last tick, in design order; the new screen's behaviours start after that.
-        Assert.Equal(["R.Update", "X.Update", "Bad.Update", "R.OnDestroy", "X.OnDestroy", "Bad.OnDestroy", "N.Awake"], _journal.texts);
-        Assert.Contains(world.errors, e => e.Contains("boom", StringComparison.Ordinal));
+        Assert.Equal(["R.Update", "X.Update", "Bad.Update", "R.OnDestroy", "X.OnDestroy", "Bad.OnDestroy", "N.Awake"], _journal.All);
+        Assert.Contains(world.Errors, e => e.Contains("boom", StringComparison.Ordinal));
 
         _journal.Clear();
-        world.host.Dispose();
-        Assert.Equal(["N.OnDestroy"], _journal.texts);
+        world.Host.Dispose();
+        Assert.Equal(["N.OnDestroy"], _journal.All);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public sealed class LifecycleTests
 
         Assert.Equal([1L], _journal.FramesOf("A.Start"));
         Assert.Equal([1L, 2, 3, 4, 5], _journal.FramesOf("A.Update"));
-        Assert.Equal("A.Start", _journal.texts[1]);
+        Assert.Equal("A.Start", _journal.All[1]);
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class LifecycleTests
             Put(hidden);
             hidden.SetActive(false);
             // Shows the hidden object during its frame tick on frame 3.
-            Put(s.CreateRoot("Shower"), p => { if (p.frame == 3) hidden.SetActive(true); });
+            Put(s.CreateRoot("Shower"), p => { if (p.Frame == 3) hidden.SetActive(true); });
         });
 
         world.Step(2);
@@ -123,11 +123,11 @@ public sealed class LifecycleTests
             Put(parent.CreateChild("Child"));
         });
         world.Step(3);
-        Assert.Equal(["Child.Awake"], _journal.texts);
+        Assert.Equal(["Child.Awake"], _journal.All);
 
         world.Object("Parent").SetActive(true);
         world.Step();
-        Assert.Equal(["Child.Awake", "Child.Start", "Child.Update"], _journal.texts);
+        Assert.Equal(["Child.Awake", "Child.Start", "Child.Update"], _journal.All);
     }
 
     [Fact]
@@ -136,8 +136,8 @@ public sealed class LifecycleTests
         using var world = new World(s => s.CreateRoot("Holder"));
         world.Step(2);
 
-        world.Object("Holder").AddComponent(new Probe { journal = _journal });
-        Assert.Equal(["Holder.Awake"], _journal.texts);
+        world.Object("Holder").AddComponent(new Probe { Journal = _journal });
+        Assert.Equal(["Holder.Awake"], _journal.All);
 
         world.Step();
         Assert.Equal([3L], _journal.FramesOf("Holder.Start"));

@@ -38,7 +38,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(again.HasKey("empty"));
         Assert.False(again.HasKey("gone"));
         Assert.Equal("fallback", again.GetString("record", "fallback"));
-        Assert.Empty(_log.lines);
+        Assert.Empty(_log.Lines);
     }
 
     [Fact]
@@ -67,12 +67,12 @@ public sealed class PreferencesTests : IDisposable
         var afterCrash = Open();
         Assert.Equal(10, afterCrash.GetInt("record"));
         Assert.Equal("Ana", afterCrash.GetString("nome"));
-        Assert.Empty(_log.lines);
+        Assert.Empty(_log.Lines);
 
         afterCrash.SetInt("record", 11);
         Assert.Equal(11, Open().GetInt("record"));
         Assert.Equal("Ana", Open().GetString("nome"));
-        Assert.Empty(_log.lines);
+        Assert.Empty(_log.Lines);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(File.Exists(otherFile), "only the preferences' own temporaries are touched");
         Assert.True(File.Exists(notAPid));
         Assert.True(File.Exists(running), "process 1 is alive");
-        Assert.Empty(_log.lines);
+        Assert.Empty(_log.Lines);
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("FR", prefs.GetString("Language"));
         Assert.Equal(0, prefs.GetInt("Som", 1));
         Assert.False(prefs.HasKey("Chances"));
-        Assert.Single(_log.lines, l => l.isError && l.text.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.Single(_log.Lines, l => l.IsError && l.Text.Contains("cannot be written", StringComparison.Ordinal));
         Assert.Equal([File_], Directory.GetFileSystemEntries(_folder));
     }
 
@@ -141,7 +141,7 @@ public sealed class PreferencesTests : IDisposable
             // The reader keeps the whole old file: it was swapped, not rewritten in place.
             Assert.Contains("\"old\"", new StreamReader(reader).ReadToEnd(), StringComparison.Ordinal);
         }
-        Assert.DoesNotContain(_log.lines, l => l.isError);
+        Assert.DoesNotContain(_log.Lines, l => l.IsError);
         Assert.Equal(["prefs.json"], Directory.GetFiles(_folder).Select(Path.GetFileName));
     }
 
@@ -162,9 +162,9 @@ public sealed class PreferencesTests : IDisposable
 
         Assert.False(prefs.HasKey("record"));
         Assert.Equal(3, prefs.GetInt("record", 3));
-        var line = Assert.Single(_log.lines);
-        Assert.True(line.isError);
-        Assert.Contains("prefs.json", line.text, StringComparison.Ordinal);
+        var line = Assert.Single(_log.Lines);
+        Assert.True(line.IsError);
+        Assert.Contains("prefs.json", line.Text, StringComparison.Ordinal);
 
         prefs.SetInt("record", 8);
         Assert.Equal(8, Open().GetInt("record"));
@@ -178,6 +178,6 @@ public sealed class PreferencesTests : IDisposable
         var prefs = Open();
 
         Assert.False(prefs.HasKey("record"));
-        Assert.Single(_log.lines, l => l.isError);
+        Assert.Single(_log.Lines, l => l.IsError);
     }
 }

@@ -11,7 +11,7 @@ public sealed class RoutineTests
     private (World world, Probe probe) OneProbe(Action<Probe>? update = null)
     {
         Probe? probe = null;
-        var world = new World(s => probe = s.CreateRoot("P").AddComponent(new Probe { journal = _journal, onUpdate = update }));
+        var world = new World(s => probe = s.CreateRoot("P").AddComponent(new Probe { Journal = _journal, OnUpdate = update }));
         return (world, probe!);
     }
 
@@ -51,12 +51,12 @@ public sealed class RoutineTests
             var o = s.CreateRoot("P", RectTransform.At(0, 0, 300, 300));
             o.AddComponent<Image>();
             var button = o.AddComponent<Button>();
-            button.onClick.AddListener(() => probe!.StartCoroutine(Steps(probe, null, null)));
+            button.OnClick.AddListener(() => probe!.StartCoroutine(Steps(probe, null, null)));
             probe = o.AddComponent(new Probe
             {
-                journal = _journal,
-                onStart = p => { if (from == "Start") p.StartCoroutine(Steps(p, null, null)); },
-                onUpdate = p => { if (from == "Update" && p.frame == 3) p.StartCoroutine(Steps(p, null, null)); },
+                Journal = _journal,
+                OnStart = p => { if (from == "Start") p.StartCoroutine(Steps(p, null, null)); },
+                OnUpdate = p => { if (from == "Update" && p.Frame == 3) p.StartCoroutine(Steps(p, null, null)); },
             });
         });
         if (from == "handler") world.Click("P"); else world.Step(3);
@@ -75,7 +75,7 @@ public sealed class RoutineTests
     [InlineData(0f, 1)]
     public void WaitForSeconds_CountsFrameTime_OnTheManualClock(float seconds, int frames)
     {
-        var (world, probe) = OneProbe(p => { if (p.frame == 2) p.StartCoroutine(Steps(p, new WaitForSeconds(seconds))); });
+        var (world, probe) = OneProbe(p => { if (p.Frame == 2) p.StartCoroutine(Steps(p, new WaitForSeconds(seconds))); });
         using var _ = world;
 
         world.Step(2 + frames + 5);
@@ -112,9 +112,9 @@ public sealed class RoutineTests
 
         world.Step(3);
 
-        Assert.True(routine.isDone);
+        Assert.True(routine.IsDone);
         Assert.Empty(_journal.FramesOf("P.step1"));
-        Assert.Single(world.errors, e => e.Contains("condition broke", StringComparison.Ordinal));
+        Assert.Single(world.Errors, e => e.Contains("condition broke", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public sealed class RoutineTests
         IEnumerator Fetch()
         {
             yield return request;
-            seen = request.text;
+            seen = request.Text;
         }
         probe.StartCoroutine(Fetch());
 
@@ -165,7 +165,7 @@ public sealed class RoutineTests
         }
 
         probe.StartCoroutine(Outer());
-        List<string> Order() => _journal.texts.Where(t => t.Contains("inner", StringComparison.Ordinal) || t.Contains("outer", StringComparison.Ordinal)).ToList();
+        List<string> Order() => _journal.All.Where(t => t.Contains("inner", StringComparison.Ordinal) || t.Contains("outer", StringComparison.Ordinal)).ToList();
         Assert.Equal(["P.outer0", "P.inner0"], Order());
 
         world.Step(20);
@@ -213,7 +213,7 @@ public sealed class RoutineTests
         stopped.Stop();
         world.Step(5);
 
-        Assert.True(stopped.isDone);
+        Assert.True(stopped.IsDone);
         Assert.Equal(["P.step0", "P.step0", "P.step1", "P.step1"], _journal.Texts("P.step"));
     }
 
@@ -222,7 +222,7 @@ public sealed class RoutineTests
     {
         var (world, probe) = OneProbe();
         using var _ = world;
-        var other = world.Object("P").CreateChild("Q").AddComponent(new Probe { journal = _journal });
+        var other = world.Object("P").CreateChild("Q").AddComponent(new Probe { Journal = _journal });
         world.Step();
         probe.StartCoroutine(Steps(probe, null, null));
         probe.StartCoroutine(Steps(probe, new WaitForSeconds(0.1f)));
@@ -233,7 +233,7 @@ public sealed class RoutineTests
 
         Assert.Equal(["P.step0", "P.step0"], _journal.Texts("P.step"));
         Assert.Equal(["Q.step0", "Q.step1", "Q.step2"], _journal.Texts("Q.step"));
-        Assert.True(kept.isDone);
+        Assert.True(kept.IsDone);
     }
 
     [Fact]
@@ -252,10 +252,10 @@ public sealed class RoutineTests
 
         world.Step(5);
 
-        Assert.True(faulty.isDone);
-        Assert.True(healthy.isDone);
+        Assert.True(faulty.IsDone);
+        Assert.True(healthy.IsDone);
         Assert.Equal(4, _journal.Texts("P.step").Count);
-        var error = Assert.Single(world.errors);
+        var error = Assert.Single(world.Errors);
         Assert.Contains("InvalidOperationException: bad reply", error, StringComparison.Ordinal);
         Assert.Contains("Faulty", error, StringComparison.Ordinal);
         Assert.Equal(6, _journal.Count("P.Update"));
@@ -279,12 +279,12 @@ public sealed class RoutineTests
         var registry = new SceneRegistry()
             .Add("First", s => s.CreateRoot("A").AddComponent(new Probe
             {
-                journal = journal,
-                onStart = p => { p.StartCoroutine(EveryFrame(p)); p.StartCoroutine(EveryEnd(p)); },
-                onUpdate = p => { if (p.frame == 3) p.scenes.LoadScene("Second"); },
+                Journal = journal,
+                OnStart = p => { p.StartCoroutine(EveryFrame(p)); p.StartCoroutine(EveryEnd(p)); },
+                OnUpdate = p => { if (p.Frame == 3) p.Scenes.LoadScene("Second"); },
             }))
-            .Add("Second", s => s.CreateRoot("B").AddComponent(new Probe { journal = journal }));
-        using var host = new DrawingHost(services, registry, () => journal.Add(services.clock.frameCount, "draw"));
+            .Add("Second", s => s.CreateRoot("B").AddComponent(new Probe { Journal = journal }));
+        using var host = new DrawingHost(services, registry, () => journal.Add(services.Clock.FrameCount, "draw"));
         try
         {
             host.Boot();

@@ -26,8 +26,8 @@ public sealed class ScenarioTests
         var lines = ScenarioParser.Parse("# the menu\r\n\r\n  load Menu  \r\n    # indented comment\nclick-text \"Play now\"\n");
 
         Assert.Collection(lines,
-            l => Assert.Equal((3, "load Menu", "load", "Menu"), (l.number, l.raw, l.command, l.args.Single())),
-            l => Assert.Equal((5, "click-text", "Play now"), (l.number, l.command, l.args.Single())));
+            l => Assert.Equal((3, "load Menu", "load", "Menu"), (l.Number, l.Raw, l.Command, l.Args.Single())),
+            l => Assert.Equal((5, "click-text", "Play now"), (l.Number, l.Command, l.Args.Single())));
     }
 
     [Fact]
@@ -77,24 +77,24 @@ public sealed class ScenarioTests
             var root = s.CreateRoot("MenuRoot");
             var welcome = root.CreateChild("Welcome", RectTransform.At(0, 0, 1080, 100)).AddComponent<Text>();
             var name = Control<InputField>(root, "Name", 200);
-            name.textComponent = name.gameObject.CreateChild("NameText").AddComponent<Text>();
-            Control<Button>(root, "Save", 400).onClick.AddPersistentListener(() =>
+            name.TextComponent = name.GameObject.CreateChild("NameText").AddComponent<Text>();
+            Control<Button>(root, "Save", 400).OnClick.AddPersistentListener(() =>
             {
-                root.runtime.services.prefs.SetString("player", name.text);
-                root.runtime.services.log.Log("saved");
+                root.Runtime.Services.Prefs.SetString("player", name.Text);
+                root.Runtime.Services.Log.Log("saved");
             });
             var play = Control<Button>(root, "Play", 600);
-            play.gameObject.CreateChild("PlayLabel").AddComponent<Text>().text = "<b>Play</b> now";
-            play.onClick.AddPersistentListener(() => root.runtime.LoadScene("Game"));
+            play.GameObject.CreateChild("PlayLabel").AddComponent<Text>().Content = "<b>Play</b> now";
+            play.OnClick.AddPersistentListener(() => root.Runtime.LoadScene("Game"));
             root.CreateChild("Secret", RectTransform.At(0, 800, 100, 100)).SetActive(false);
             Control<Button>(root, "Covered", 1000);
             root.CreateChild("Cover", RectTransform.At(0, 950, 1080, 300)).AddComponent<Image>();
             root.AddComponent(new Probe
             {
-                onAwake = p =>
+                OnAwake = p =>
                 {
-                    welcome.text = "Hi " + RichText.Escape(p.runtime.services.prefs.GetString("player"));
-                    p.runtime.services.log.Log("menu built");
+                    welcome.Content = "Hi " + RichText.Escape(p.Runtime.Services.Prefs.GetString("player"));
+                    p.Runtime.Services.Log.Log("menu built");
                 },
             });
         })
@@ -104,9 +104,9 @@ public sealed class ScenarioTests
             var score = root.CreateChild("Score", RectTransform.At(0, 0, 1080, 100)).AddComponent<Text>();
             root.AddComponent(new Probe
             {
-                onAwake = p => score.text = $"<size=60>Best:</size> {p.runtime.services.prefs.GetInt("best")}",
-                onStart = p => p.runtime.services.log.Log("game started"),
-                onUpdate = p => { if (p.runtime.GetKeyDown(Key.Escape)) p.runtime.services.log.Log("paused"); },
+                OnAwake = p => score.Content = $"<size=60>Best:</size> {p.Runtime.Services.Prefs.GetInt("best")}",
+                OnStart = p => p.Runtime.Services.Log.Log("game started"),
+                OnUpdate = p => { if (p.Runtime.GetKeyDown(Key.Escape)) p.Runtime.Services.Log.Log("paused"); },
             });
         });
 
@@ -120,9 +120,9 @@ public sealed class ScenarioTests
     private static (ScenarioResult result, World world) Play(string text)
     {
         var world = new World(ProbeGame(), boot: false);
-        var runner = new ScenarioRunner(world.host, ScenarioParser.Parse(text));
+        var runner = new ScenarioRunner(world.Host, ScenarioParser.Parse(text));
         runner.ApplyHeadPreferences();
-        world.host.Boot();
+        world.Host.Boot();
         return (runner.Run(), world);
     }
 
@@ -164,10 +164,10 @@ public sealed class ScenarioTests
             """);
         using var _ = world;
 
-        Assert.True(result.passed, result.message);
-        Assert.Equal(0, result.exitCode);
-        Assert.Equal("Menu", world.runtime.activeSceneName);
-        Assert.Empty(world.errors);
+        Assert.True(result.Passed, result.Message);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal("Menu", world.Runtime.ActiveSceneName);
+        Assert.Empty(world.Errors);
     }
 
     [Theory]
@@ -196,12 +196,12 @@ public sealed class ScenarioTests
         var (result, world) = Play($"# probe\nscene Menu\n\n{line}\nload Game\n");
         using var _ = world;
 
-        Assert.False(result.passed);
-        Assert.Equal(1, result.exitCode);
-        Assert.StartsWith($"line 4: {line}\n", result.message, StringComparison.Ordinal);
-        Assert.Contains(seen, result.message, StringComparison.Ordinal);
-        Assert.True(result.message.Length > $"line 4: {line}\n  ".Length);
-        Assert.Equal("Menu", world.runtime.activeSceneName);
+        Assert.False(result.Passed);
+        Assert.Equal(1, result.ExitCode);
+        Assert.StartsWith($"line 4: {line}\n", result.Message, StringComparison.Ordinal);
+        Assert.Contains(seen, result.Message, StringComparison.Ordinal);
+        Assert.True(result.Message.Length > $"line 4: {line}\n  ".Length);
+        Assert.Equal("Menu", world.Runtime.ActiveSceneName);
     }
 
     [Fact]
@@ -210,8 +210,8 @@ public sealed class ScenarioTests
         var (result, world) = Play("scene Game\n");
         using var _ = world;
 
-        Assert.False(result.passed);
-        Assert.InRange(world.services.clock.time, 5f, 5.1f);
+        Assert.False(result.Passed);
+        Assert.InRange(world.Services.Clock.Time, 5f, 5.1f);
     }
 
     [Fact]
@@ -220,7 +220,7 @@ public sealed class ScenarioTests
         var (result, world) = Play("# head\npref-int best 1\npref-int best lots\nscene Menu\n");
         using var _ = world;
 
-        Assert.False(result.passed);
-        Assert.StartsWith("line 3: pref-int best lots\n", result.message, StringComparison.Ordinal);
+        Assert.False(result.Passed);
+        Assert.StartsWith("line 3: pref-int best lots\n", result.Message, StringComparison.Ordinal);
     }
 }

@@ -10,7 +10,7 @@ public sealed class ScreenChangeTests
 
     private SceneRegistry TwoScreens(Action<Scene> first) => new SceneRegistry()
         .Add("First", first)
-        .Add("Second", s => s.CreateRoot("SecondRoot").AddComponent(new Probe { journal = _journal }));
+        .Add("Second", s => s.CreateRoot("SecondRoot").AddComponent(new Probe { Journal = _journal }));
 
     [Theory]
     [InlineData(false)]
@@ -21,26 +21,26 @@ public sealed class ScreenChangeTests
         {
             s.CreateRoot("Asker").AddComponent(new Probe
             {
-                journal = _journal,
-                onUpdate = p =>
+                Journal = _journal,
+                OnUpdate = p =>
                 {
-                    if (p.frame != 2) return;
-                    if (byIndex) p.scenes.LoadScene(1); else p.scenes.LoadScene("Second");
-                    p.Note("still running on " + p.scenes.activeSceneName);
+                    if (p.Frame != 2) return;
+                    if (byIndex) p.Scenes.LoadScene(1); else p.Scenes.LoadScene("Second");
+                    p.Note("still running on " + p.Scenes.ActiveSceneName);
                 },
             });
             // Later in design order than the asker: it must still get its tick on the frame of the request.
             s.CreateRoot("Witness").AddComponent(new Probe
             {
-                journal = _journal,
-                onUpdate = p => p.Note("sees " + p.scenes.activeSceneName),
+                Journal = _journal,
+                OnUpdate = p => p.Note("sees " + p.Scenes.ActiveSceneName),
             });
         }));
 
         world.Step(2);
 
-        Assert.Equal("Second", world.runtime.activeSceneName);
-        Assert.Equal(1, world.runtime.activeSceneBuildIndex);
+        Assert.Equal("Second", world.Runtime.ActiveSceneName);
+        Assert.Equal(1, world.Runtime.ActiveSceneBuildIndex);
         Assert.Equal(
             ["Asker.Update", "Asker.still running on First", "Witness.Update", "Witness.sees First", "SecondRoot.Awake"],
             _journal.At(2));
@@ -54,20 +54,20 @@ public sealed class ScreenChangeTests
             var go = s.CreateRoot("Go", RectTransform.At(0, 0, 400, 200));
             go.AddComponent<Image>();
             var button = go.AddComponent<Button>();
-            button.onClick.AddPersistentListener(() =>
+            button.OnClick.AddPersistentListener(() =>
             {
-                go.runtime.LoadScene("Second");
-                _journal.Add(go.runtime.services.clock.frameCount, "handler ran to its end");
+                go.Runtime.LoadScene("Second");
+                _journal.Add(go.Runtime.Services.Clock.FrameCount, "handler ran to its end");
             });
-            button.onClick.AddListener(() => _journal.Add(go.runtime.services.clock.frameCount, "second handler ran"));
-            s.CreateRoot("Witness").AddComponent(new Probe { journal = _journal });
+            button.OnClick.AddListener(() => _journal.Add(go.Runtime.Services.Clock.FrameCount, "second handler ran"));
+            s.CreateRoot("Witness").AddComponent(new Probe { Journal = _journal });
         }));
         world.Step();
 
         world.Click("Go");
 
-        long clickFrame = world.frame;
-        Assert.Equal("Second", world.runtime.activeSceneName);
+        long clickFrame = world.Frame;
+        Assert.Equal("Second", world.Runtime.ActiveSceneName);
         Assert.Equal([clickFrame], _journal.FramesOf("handler ran to its end"));
         Assert.Equal([clickFrame], _journal.FramesOf("second handler ran"));
         Assert.Equal(clickFrame, _journal.FramesOf("Witness.Update").Last());
@@ -96,22 +96,22 @@ public sealed class ScreenChangeTests
         {
             old = s.CreateRoot("Old").AddComponent(new Probe
             {
-                journal = _journal,
-                onStart = p => { p.StartCoroutine(Forever(p)); p.StartCoroutine(Later(p)); },
-                onUpdate = p => { if (p.frame == 3) p.scenes.LoadScene("Second"); },
+                Journal = _journal,
+                OnStart = p => { p.StartCoroutine(Forever(p)); p.StartCoroutine(Later(p)); },
+                OnUpdate = p => { if (p.Frame == 3) p.Scenes.LoadScene("Second"); },
             });
         }));
 
         world.Step(3);
-        var oldObject = old!.gameObject;
+        var oldObject = old!.GameObject;
         world.Step(120);
 
-        Assert.True(oldObject.destroyed);
-        Assert.Null(world.runtime.FindAny("Old"));
+        Assert.True(oldObject.Destroyed);
+        Assert.Null(world.Runtime.FindAny("Old"));
         Assert.Equal(3L, _journal.FramesOf("Old.tick").Max());
         Assert.Equal(3L, _journal.FramesOf("Old.Update").Max());
         Assert.Empty(_journal.FramesOf("Old.late"));
-        Assert.Equal(0, world.runtime.routines.count);
+        Assert.Equal(0, world.Runtime.Routines.Count);
     }
 
     [Fact]
@@ -131,25 +131,25 @@ public sealed class ScreenChangeTests
             var keeper = s.CreateRoot("Keeper");
             keeper.AddComponent(new Probe
             {
-                journal = _journal,
-                onAwake = p => p.runtime.DontDestroyOnLoad(p.gameObject),
-                onStart = p => p.StartCoroutine(Count(p)),
-                onUpdate = p => { if (p.frame == 10) p.scenes.LoadScene("Second"); },
+                Journal = _journal,
+                OnAwake = p => p.Runtime.DontDestroyOnLoad(p.GameObject),
+                OnStart = p => p.StartCoroutine(Count(p)),
+                OnUpdate = p => { if (p.Frame == 10) p.Scenes.LoadScene("Second"); },
             });
-            keeper.CreateChild("KeeperChild").AddComponent(new Probe { journal = _journal });
-            s.CreateRoot("Gone").AddComponent(new Probe { journal = _journal });
+            keeper.CreateChild("KeeperChild").AddComponent(new Probe { Journal = _journal });
+            s.CreateRoot("Gone").AddComponent(new Probe { Journal = _journal });
         }));
 
         world.Step(10);
         int countedBefore = _journal.Count("Keeper.counted");
         world.Step(30);
 
-        Assert.Equal("Second", world.runtime.activeSceneName);
-        Assert.False(world.Object("Keeper").destroyed);
-        Assert.Contains(world.Object("Keeper"), world.runtime.persistentObjects);
-        Assert.DoesNotContain(world.Object("Keeper"), world.runtime.activeScene!.rootObjects);
-        Assert.NotNull(world.runtime.Find("KeeperChild"));
-        Assert.Null(world.runtime.FindAny("Gone"));
+        Assert.Equal("Second", world.Runtime.ActiveSceneName);
+        Assert.False(world.Object("Keeper").Destroyed);
+        Assert.Contains(world.Object("Keeper"), world.Runtime.PersistentObjects);
+        Assert.DoesNotContain(world.Object("Keeper"), world.Runtime.ActiveScene!.RootObjects);
+        Assert.NotNull(world.Runtime.Find("KeeperChild"));
+        Assert.Null(world.Runtime.FindAny("Gone"));
         Assert.Equal(1, _journal.Count("Keeper.Start"));
         Assert.Equal(1, _journal.Count("KeeperChild.Start"));
         Assert.Equal(40L, _journal.FramesOf("Keeper.Update").Max());
@@ -161,12 +161,12 @@ public sealed class ScreenChangeTests
     public void UnknownScreen_IsLoggedAndTheScreenStays()
     {
         using var world = new World(TwoScreens(s => s.CreateRoot("Stay")));
-        world.runtime.LoadScene("Nowhere");
-        world.runtime.LoadScene(7);
+        world.Runtime.LoadScene("Nowhere");
+        world.Runtime.LoadScene(7);
         world.Step();
 
-        Assert.Equal("First", world.runtime.activeSceneName);
-        Assert.Equal(2, world.errors.Count());
-        Assert.Contains(world.errors, e => e.Contains("Nowhere", StringComparison.Ordinal));
+        Assert.Equal("First", world.Runtime.ActiveSceneName);
+        Assert.Equal(2, world.Errors.Count());
+        Assert.Contains(world.Errors, e => e.Contains("Nowhere", StringComparison.Ordinal));
     }
 }

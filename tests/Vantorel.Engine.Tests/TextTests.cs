@@ -7,7 +7,7 @@ public sealed class TextTests
     private static readonly FixedMetrics Fixed = new();
 
     private static string Runs(string markup) =>
-        string.Join(" | ", RichText.Parse(markup).Select(r => r.text + (r.bold ? " [b]" : "") + (r.size is float f ? $" [{f}]" : "")));
+        string.Join(" | ", RichText.Parse(markup).Select(r => r.Text + (r.Bold ? " [b]" : "") + (r.Size is float f ? $" [{f}]" : "")));
 
     [Theory]
     [InlineData("plain text", "plain text")]
@@ -42,9 +42,9 @@ public sealed class TextTests
         var runs = RichText.Parse(label);
 
         Assert.Equal($"1. {typed} pts", RichText.Plain(label));
-        Assert.Equal(["1.", $" {typed} ", "pts"], runs.Select(r => r.text));
-        Assert.False(runs[1].bold);
-        Assert.Null(runs[1].size);
+        Assert.Equal(["1.", $" {typed} ", "pts"], runs.Select(r => r.Text));
+        Assert.False(runs[1].Bold);
+        Assert.Null(runs[1].Size);
     }
 
     private static TextBlock Lay(string text, Rect box, float size = 100, TextAnchor anchor = TextAnchor.UpperLeft,
@@ -68,8 +68,8 @@ public sealed class TextTests
         var block = TextLayout.Layout(text, new Rect(0, 0, 300, 1000), 100, bold: false, TextAnchor.UpperLeft, wrap: false,
             bestFit: true, minSize, Fixed, ellipsis: ellipsis);
         Assert.Equal(glyphs, TextLayout.Describe(block));
-        Assert.Equal(width, block.width, 0.01f);
-        Assert.Equal(ellipsis || text.Length <= 6, block.fits);
+        Assert.Equal(width, block.Width, 0.01f);
+        Assert.Equal(ellipsis || text.Length <= 6, block.Fits);
     }
 
     [Fact]
@@ -77,13 +77,13 @@ public sealed class TextTests
     {
         var block = Lay("aaaa bbbb", new Rect(0, 0, 300, 1000));
 
-        Assert.Equal(2, block.lineCount);
-        Assert.Equal(200, block.width, 0.01f);
-        Assert.Equal(240, block.height, 0.01f);
-        var b = block.glyphs.First(g => g.codepoint == 'b');
-        Assert.Equal(0, b.x, 0.01f);
-        Assert.Equal(120, b.y, 0.01f);
-        Assert.True(block.fits);
+        Assert.Equal(2, block.LineCount);
+        Assert.Equal(200, block.Width, 0.01f);
+        Assert.Equal(240, block.Height, 0.01f);
+        var b = block.Glyphs.First(g => g.Codepoint == 'b');
+        Assert.Equal(0, b.X, 0.01f);
+        Assert.Equal(120, b.Y, 0.01f);
+        Assert.True(block.Fits);
     }
 
     [Fact]
@@ -91,9 +91,9 @@ public sealed class TextTests
     {
         var block = Lay("aaaa bbbb", new Rect(0, 0, 300, 1000), wrap: false);
 
-        Assert.Equal(1, block.lineCount);
-        Assert.Equal(430, block.width, 0.01f);
-        Assert.False(block.fits);
+        Assert.Equal(1, block.LineCount);
+        Assert.Equal(430, block.Width, 0.01f);
+        Assert.False(block.Fits);
     }
 
     [Theory]
@@ -104,9 +104,9 @@ public sealed class TextTests
     {
         var block = Lay(text, new Rect(0, 0, width, 2000));
 
-        Assert.Equal(lines, block.lineCount);
-        Assert.All(block.glyphs, g => Assert.InRange(g.x + Fixed.Advance(g.codepoint, false, g.size), 0, width + 0.01f));
-        Assert.Equal(text.Count(c => c != ' ' && c != '\n'), block.glyphs.Count);
+        Assert.Equal(lines, block.LineCount);
+        Assert.All(block.Glyphs, g => Assert.InRange(g.X + Fixed.Advance(g.Codepoint, false, g.Size), 0, width + 0.01f));
+        Assert.Equal(text.Count(c => c != ' ' && c != '\n'), block.Glyphs.Count);
     }
 
     [Fact]
@@ -115,13 +115,13 @@ public sealed class TextTests
         var box = new Rect(0, 0, 300, 200);
         var shrunk = Lay("aaaa bbbb cccc dddd", box, bestFit: true);
 
-        Assert.True(shrunk.fits);
-        Assert.InRange(shrunk.fontSize, 10, 99);
-        Assert.InRange(shrunk.height, 0, 200.5f);
-        Assert.All(shrunk.glyphs, g => Assert.Equal(shrunk.fontSize, g.size));
-        Assert.False(Lay("aaaa bbbb cccc dddd", box, size: shrunk.fontSize / 0.9f).fits);
+        Assert.True(shrunk.Fits);
+        Assert.InRange(shrunk.FontSize, 10, 99);
+        Assert.InRange(shrunk.Height, 0, 200.5f);
+        Assert.All(shrunk.Glyphs, g => Assert.Equal(shrunk.FontSize, g.Size));
+        Assert.False(Lay("aaaa bbbb cccc dddd", box, size: shrunk.FontSize / 0.9f).Fits);
 
-        Assert.Equal(100, Lay("ab", box, bestFit: true).fontSize);
+        Assert.Equal(100, Lay("ab", box, bestFit: true).FontSize);
     }
 
     [Fact]
@@ -129,8 +129,8 @@ public sealed class TextTests
     {
         var block = Lay(string.Join(' ', Enumerable.Repeat("word", 60)), new Rect(0, 0, 300, 200), bestFit: true, minSize: 40);
 
-        Assert.Equal(40, block.fontSize);
-        Assert.False(block.fits);
+        Assert.Equal(40, block.FontSize);
+        Assert.False(block.Fits);
     }
 
     [Theory]
@@ -143,10 +143,10 @@ public sealed class TextTests
     public void Alignment_PlacesTheTextBlockInsideTheBox(TextAnchor anchor, float x, float y)
     {
         // "ab" at 100 is 100 wide and 120 tall.
-        var first = Lay("ab", new Rect(10, 20, 500, 400), anchor: anchor).glyphs[0];
+        var first = Lay("ab", new Rect(10, 20, 500, 400), anchor: anchor).Glyphs[0];
 
-        Assert.Equal(x, first.x, 0.01f);
-        Assert.Equal(y, first.y, 0.01f);
+        Assert.Equal(x, first.X, 0.01f);
+        Assert.Equal(y, first.Y, 0.01f);
     }
 
     [Fact]
@@ -154,8 +154,8 @@ public sealed class TextTests
     {
         var block = Lay("aa bbbb", new Rect(0, 0, 250, 500), anchor: TextAnchor.UpperCenter);
 
-        Assert.Equal(75, block.glyphs.First(g => g.codepoint == 'a').x, 0.01f);
-        Assert.Equal(25, block.glyphs.First(g => g.codepoint == 'b').x, 0.01f);
+        Assert.Equal(75, block.Glyphs.First(g => g.Codepoint == 'a').X, 0.01f);
+        Assert.Equal(25, block.Glyphs.First(g => g.Codepoint == 'b').X, 0.01f);
     }
 
     [Fact]
@@ -163,13 +163,13 @@ public sealed class TextTests
     {
         var block = Lay("<size=200>a</size><b>b</b>", new Rect(0, 0, 1000, 1000));
 
-        Assert.Collection(block.glyphs,
-            a => Assert.Equal((200f, 0f, 0f, false), (a.size, a.x, a.y, a.bold)),
-            b => Assert.Equal((100f, 100f, 80f, true), (b.size, b.x, b.y, b.bold)));
-        Assert.Equal(240, block.height, 0.01f);
+        Assert.Collection(block.Glyphs,
+            a => Assert.Equal((200f, 0f, 0f, false), (a.Size, a.X, a.Y, a.Bold)),
+            b => Assert.Equal((100f, 100f, 80f, true), (b.Size, b.X, b.Y, b.Bold)));
+        Assert.Equal(240, block.Height, 0.01f);
 
         var fitted = Lay("<size=200>a</size>b", new Rect(0, 0, 1000, 100), bestFit: true);
-        Assert.True(fitted.fits);
-        Assert.Equal(2, fitted.glyphs[0].size / fitted.glyphs[1].size, 0.001f);
+        Assert.True(fitted.Fits);
+        Assert.Equal(2, fitted.Glyphs[0].Size / fitted.Glyphs[1].Size, 0.001f);
     }
 }

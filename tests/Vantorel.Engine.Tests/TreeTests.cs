@@ -8,7 +8,7 @@ public sealed class TreeTests
 {
     private sealed class Tag(string label) : Component
     {
-        public string label { get; } = label;
+        public string Label { get; } = label;
     }
 
     private static World TagTree(bool tagOnRoot)
@@ -30,7 +30,7 @@ public sealed class TreeTests
     public void GetComponentInChildren_LooksAtTheObjectFirst_ThenDepthFirst(bool tagOnRoot, string expected)
     {
         using var world = TagTree(tagOnRoot);
-        Assert.Equal(expected, world.Object("Root").GetComponentInChildren<Tag>()!.label);
+        Assert.Equal(expected, world.Object("Root").GetComponentInChildren<Tag>()!.Label);
         Assert.Null(world.Object("A1").GetComponentInChildren<Image>());
     }
 
@@ -47,7 +47,7 @@ public sealed class TreeTests
             mid.CreateChild("Bottom").AddComponent(new Tag("bottom"));
         });
 
-        var labels = world.Object("Bottom").GetComponentsInParent<Tag>().Select(t => t.label);
+        var labels = world.Object("Bottom").GetComponentsInParent<Tag>().Select(t => t.Label);
 
         Assert.Equal(["bottom", "mid 1", "mid 2", "top"], labels);
     }
@@ -62,21 +62,21 @@ public sealed class TreeTests
         {
             var from = s.CreateRoot("From", RectTransform.Stretch(100, 200, 300, 400));
             var moved = from.CreateChild("Moved", RectTransform.Box(0.5f, 0.25f, 200, 100, dx: 30));
-            moved.rect.scale = scale;
+            moved.Rect.Scale = scale;
             moved.CreateChild("Inside", RectTransform.Stretch(10, 10, 10, 10));
             s.CreateRoot("To", RectTransform.At(10, 20, 500, 600)).CreateChild("Other");
         });
         var moved = world.Object("Moved");
-        var before = moved.worldRect;
-        var insideBefore = world.Object("Inside").worldRect;
+        var before = moved.WorldRect;
+        var insideBefore = world.Object("Inside").WorldRect;
 
         moved.SetParent(world.Object("To"));
 
-        Assert.Same(world.Object("To"), moved.parent);
-        AssertClose(before, moved.worldRect);
-        AssertClose(insideBefore, world.Object("Inside").worldRect);
-        Assert.Equal(["Other", "Moved"], world.Object("To").children.Select(c => c.name));
-        Assert.Empty(world.Object("From").children);
+        Assert.Same(world.Object("To"), moved.Parent);
+        AssertClose(before, moved.WorldRect);
+        AssertClose(insideBefore, world.Object("Inside").WorldRect);
+        Assert.Equal(["Other", "Moved"], world.Object("To").Children.Select(c => c.Name));
+        Assert.Empty(world.Object("From").Children);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public sealed class TreeTests
 
         moved.SetParent(world.Object("To"), keepWorldPosition: false);
 
-        Assert.Equal(new Rect(610, 710, 50, 50), moved.worldRect);
+        Assert.Equal(new Rect(610, 710, 50, 50), moved.WorldRect);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class TreeTests
     {
         using var world = new World(s => s.CreateRoot("Outer").CreateChild("Inner"));
         Assert.Throws<InvalidOperationException>(() => world.Object("Outer").SetParent(world.Object("Inner")));
-        Assert.Same(world.Object("Outer"), world.Object("Inner").parent);
+        Assert.Same(world.Object("Outer"), world.Object("Inner").Parent);
     }
 
     [Fact]
@@ -111,16 +111,16 @@ public sealed class TreeTests
         {
             var under = s.CreateRoot("Under", RectTransform.At(0, 0, 1080, 1920));
             under.AddComponent<Image>();
-            under.AddComponent<Button>().onClick.AddListener(() => pressed.Add("under"));
+            under.AddComponent<Button>().OnClick.AddListener(() => pressed.Add("under"));
             // Designed after (so above) the screen: if it were drawn, it would take every click.
             var parking = s.CreateRoot("Parking");
-            parking.notDrawn = true;
+            parking.NotDrawn = true;
             var panel = parking.CreateChild("ParkedPanel");
             panel.AddComponent<Image>();
             var parked = panel.AddComponent<Button>();
-            parked.shortcut = Key.P;
-            parked.onClick.AddListener(() => pressed.Add("parked"));
-            panel.AddComponent(new Probe { journal = journal });
+            parked.Shortcut = Key.P;
+            parked.OnClick.AddListener(() => pressed.Add("parked"));
+            panel.AddComponent(new Probe { Journal = journal });
         });
 
         world.Step(2);
@@ -128,12 +128,12 @@ public sealed class TreeTests
         world.Press(Key.P);
 
         Assert.Equal([1L], journal.FramesOf("ParkedPanel.Start"));
-        Assert.Equal(world.frame, journal.FramesOf("ParkedPanel.Update").Last());
-        Assert.True(world.Object("ParkedPanel").activeInHierarchy);
-        Assert.False(world.Object("ParkedPanel").drawnInHierarchy);
-        Assert.DoesNotContain(DrawList.Build(world.runtime), d => d.graphic.gameObject.name == "ParkedPanel");
+        Assert.Equal(world.Frame, journal.FramesOf("ParkedPanel.Update").Last());
+        Assert.True(world.Object("ParkedPanel").ActiveInHierarchy);
+        Assert.False(world.Object("ParkedPanel").DrawnInHierarchy);
+        Assert.DoesNotContain(DrawList.Build(world.Runtime), d => d.Graphic.GameObject.Name == "ParkedPanel");
         Assert.Equal(["under"], pressed);
-        Assert.Same(world.Object("ParkedPanel"), world.runtime.Find("ParkedPanel"));
+        Assert.Same(world.Object("ParkedPanel"), world.Runtime.Find("ParkedPanel"));
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public sealed class TreeTests
         using var world = new World(s =>
         {
             var panel = s.CreateRoot("Panel");
-            panel.CreateChild("Child").AddComponent(new Probe { journal = journal });
+            panel.CreateChild("Child").AddComponent(new Probe { Journal = journal });
         });
         world.Step();
         var child = world.Object("Child");
@@ -151,8 +151,8 @@ public sealed class TreeTests
         world.Object("Panel").Destroy();
         world.Step(3);
 
-        Assert.True(child.destroyed);
-        Assert.Null(world.runtime.FindAny("Child"));
+        Assert.True(child.Destroyed);
+        Assert.Null(world.Runtime.FindAny("Child"));
         Assert.Equal([1L], journal.FramesOf("Child.Update"));
     }
 
@@ -177,7 +177,7 @@ public sealed class TreeTests
         });
         world.Step(2);
         // Asked once before the change, so any answer kept from then would show.
-        var before = world.runtime.AllObjects().Select(o => (o.activeInHierarchy, o.drawnInHierarchy)).ToList();
+        var before = world.Runtime.AllObjects().Select(o => (o.ActiveInHierarchy, o.DrawnInHierarchy)).ToList();
         Assert.Equal(4, before.Count);
         var a = world.Object("A");
         var b = world.Object("B");
@@ -187,19 +187,19 @@ public sealed class TreeTests
             case "add child": b.CreateChild("B1"); break;
             case "destroy": a.Destroy(); break;
             case "move": a.SetParent(b); break;
-            case "park root": world.Object("Root").notDrawn = true; break;
+            case "park root": world.Object("Root").NotDrawn = true; break;
             case "add component": b.AddComponent(new Tag("late")); break;
         }
-        Assert.Equal(allAfter, string.Join(",", world.runtime.AllObjects().Select(o => o.name)));
-        Assert.Equal(shownAfter, string.Join(",", world.runtime.AllObjects().Where(o => o.name != "Root" && o.drawnInHierarchy).Select(o => o.name)));
-        Assert.Equal(change == "add component" ? ["late"] : [], world.runtime.ComponentsOfType<Tag>().Select(t => t.label));
+        Assert.Equal(allAfter, string.Join(",", world.Runtime.AllObjects().Select(o => o.Name)));
+        Assert.Equal(shownAfter, string.Join(",", world.Runtime.AllObjects().Where(o => o.Name != "Root" && o.DrawnInHierarchy).Select(o => o.Name)));
+        Assert.Equal(change == "add component" ? ["late"] : [], world.Runtime.ComponentsOfType<Tag>().Select(t => t.Label));
     }
 
     private static void AssertClose(Rect expected, Rect actual)
     {
-        Assert.Equal(expected.x, actual.x, 0.01f);
-        Assert.Equal(expected.y, actual.y, 0.01f);
-        Assert.Equal(expected.width, actual.width, 0.01f);
-        Assert.Equal(expected.height, actual.height, 0.01f);
+        Assert.Equal(expected.X, actual.X, 0.01f);
+        Assert.Equal(expected.Y, actual.Y, 0.01f);
+        Assert.Equal(expected.Width, actual.Width, 0.01f);
+        Assert.Equal(expected.Height, actual.Height, 0.01f);
     }
 }

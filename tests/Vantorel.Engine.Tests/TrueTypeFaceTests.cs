@@ -40,7 +40,7 @@ public sealed class TrueTypeFaceTests
     {
         var face = Face();
 
-        Assert.Equal(2384, face.emHeight);
+        Assert.Equal(2384, face.EmHeight);
         Assert.True(face.HasGlyph(codepoint));
         Assert.Equal(units, face.Advance(codepoint, 2384), 0.01f);
         Assert.Equal(units * 48f / 2384, face.Advance(codepoint, 48), 0.001f);
@@ -67,8 +67,8 @@ public sealed class TrueTypeFaceTests
         var narrow = TextLayout.Layout("iiii iiii iiii iiii", box, 48, false, TextAnchor.UpperLeft, true, false, 10, metrics);
         var wide = TextLayout.Layout("WWWW WWWW WWWW WWWW", box, 48, false, TextAnchor.UpperLeft, true, false, 10, metrics);
 
-        Assert.Equal(1, narrow.lineCount);
+        Assert.Equal(1, narrow.LineCount);
         // At 48, four W are about 163 units wide: two words to a line of 400.
-        Assert.Equal(2, wide.lineCount);
+        Assert.Equal(2, wide.LineCount);
     }
 }

@@ -13,9 +13,9 @@ public class AskedMemoryTests
     private static BankBuilder SmallBank()
     {
         var b = new BankBuilder();
-        b.groups.RemoveRange(1, 2);
-        for (int k = 1; k <= 10; k++) b.questions.Add(new BankBuilder.Q(100 + k, 1, 1));
-        for (int k = 1; k <= 3; k++) b.questions.Add(new BankBuilder.Q(200 + k, 2, 1));
+        b.Groups.RemoveRange(1, 2);
+        for (int k = 1; k <= 10; k++) b.Questions.Add(new BankBuilder.Q(100 + k, 1, 1));
+        for (int k = 1; k <= 3; k++) b.Questions.Add(new BankBuilder.Q(200 + k, 2, 1));
         return b;
     }
 
@@ -25,16 +25,16 @@ public class AskedMemoryTests
     /// <summary>Plays a quiz of <paramref name="rights"/> right answers and a wrong one; the ids it asked, in order.</summary>
     private static List<int> PlayQuiz(TestGame g, int rights)
     {
-        g.runtime.LoadScene(ScreenNames.Quiz);
+        g.Runtime.LoadScene(ScreenNames.Quiz);
         g.Step(2);
         var quiz = g.Get<Cards>();
         for (int i = 0; i < rights; i++)
         {
-            g.Click(quiz.respostas[quiz.card!.RightPosition()].gameObject);
+            g.Click(quiz.respostas[quiz.card!.RightPosition()].GameObject);
             g.Click("intermition");
         }
-        g.Click(quiz.respostas[(quiz.card!.RightPosition() + 1) % 4].gameObject);
-        Assert.True(quiz.sobreposition.gameObject.activeSelf);
+        g.Click(quiz.respostas[(quiz.card!.RightPosition() + 1) % 4].GameObject);
+        Assert.True(quiz.sobreposition.GameObject.ActiveSelf);
         return quiz.order.ToList();
     }
 
@@ -59,7 +59,7 @@ public class AskedMemoryTests
     {
         using var g = Game(SmallBank());
         var quiz = PlayQuiz(g, 3);
-        g.runtime.LoadScene(ScreenNames.Training);
+        g.Runtime.LoadScene(ScreenNames.Training);
         g.Step(2);
         var training = g.Get<Training>();
         Assert.DoesNotContain(training.order[0], quiz);
@@ -75,7 +75,7 @@ public class AskedMemoryTests
         try
         {
             var s = ServicesOver(data);
-            s.prefs.SetString(PrefKeys.Language, "PT");
+            s.Prefs.SetString(PrefKeys.Language, "PT");
             // A file longer than the bound (an older game's, or edited) is cut to it, oldest first.
             File.WriteAllText(Path.Combine(data, AskedMemory.FileName("PT")),
                 "{\"asked\":[" + string.Join(",", Enumerable.Range(1, AskedMemory.Capacity + 10)) + "]}");
@@ -84,12 +84,12 @@ public class AskedMemoryTests
             m.Add(20);
 
             var again = AskedMemory.Open(ServicesOver(data).With(PrefKeys.Language, "PT"));
-            Assert.Equal(AskedMemory.Capacity, again.ids.Count);
-            Assert.Equal(12, again.ids[0]);
-            Assert.Equal(20, again.ids[^1]);
-            Assert.Empty(AskedMemory.Open(ServicesOver(data).With(PrefKeys.Language, "EN")).ids);
+            Assert.Equal(AskedMemory.Capacity, again.Ids.Count);
+            Assert.Equal(12, again.Ids[0]);
+            Assert.Equal(20, again.Ids[^1]);
+            Assert.Empty(AskedMemory.Open(ServicesOver(data).With(PrefKeys.Language, "EN")).Ids);
             // A language code that is no language of the game names no file of its own.
-            Assert.Empty(AskedMemory.Open(ServicesOver(data).With(PrefKeys.Language, "../PT")).ids);
+            Assert.Empty(AskedMemory.Open(ServicesOver(data).With(PrefKeys.Language, "../PT")).Ids);
         }
         finally { Directory.Delete(data, recursive: true); }
     }
@@ -107,10 +107,10 @@ public class AskedMemoryTests
             var s = ServicesOver(data).With(PrefKeys.Language, "EN");
             File.WriteAllText(Path.Combine(data, AskedMemory.FileName("EN")), content);
             var m = AskedMemory.Open(s);
-            Assert.Empty(m.ids);
-            Assert.Contains(((DebugLog)s.log).lines, l => l.text.Contains("asked-EN.json is unreadable", StringComparison.Ordinal));
+            Assert.Empty(m.Ids);
+            Assert.Contains(((DebugLog)s.Log).Lines, l => l.Text.Contains("asked-EN.json is unreadable", StringComparison.Ordinal));
             m.Add(7);
-            Assert.Equal([7], AskedMemory.Open(s).ids);
+            Assert.Equal([7], AskedMemory.Open(s).Ids);
         }
         finally { Directory.Delete(data, recursive: true); }
     }
@@ -127,14 +127,14 @@ public class AskedMemoryTests
             m.Add(2);
             // A writer killed before its swap leaves only its temporary file behind, half written.
             File.WriteAllText(Path.Combine(data, ".asked-EN.json.99999.tmp"), "{\"asked\":[1,2,3,");
-            Assert.Equal([1, 2], AskedMemory.Open(s).ids);
+            Assert.Equal([1, 2], AskedMemory.Open(s).Ids);
             // And one that cannot write at all keeps the old file and says so once.
             var path = Path.Combine(data, AskedMemory.FileName("EN"));
             Directory.CreateDirectory(Path.Combine(data, ".asked-EN.json." + Environment.ProcessId + ".tmp"));
             m.Add(3);
             m.Add(4);
-            Assert.Equal([1, 2], AskedMemory.Open(s).ids);
-            Assert.Single(((DebugLog)s.log).lines, l => l.text.Contains("cannot be written", StringComparison.Ordinal));
+            Assert.Equal([1, 2], AskedMemory.Open(s).Ids);
+            Assert.Single(((DebugLog)s.Log).Lines, l => l.Text.Contains("cannot be written", StringComparison.Ordinal));
         }
         finally { Directory.Delete(data, recursive: true); }
     }
@@ -144,7 +144,7 @@ internal static class ServicesExtensions
 {
     public static Services With(this Services s, string key, string value)
     {
-        s.prefs.SetString(key, value);
+        s.Prefs.SetString(key, value);
         return s;
     }
 }

@@ -19,19 +19,19 @@ public class CadastroTests
     {
         using var g = Open("Cadastro", null, p => Result(p, score: 1500, time: time));
         var r = g.RankingsOf();
-        Assert.Equal("1500 points", r.score!.text);
-        Assert.Equal(shown, r.timming!.text);
+        Assert.Equal("1500 points", r.score!.Content);
+        Assert.Equal(shown, r.timming!.Content);
     }
 
     [Fact]
     public void The_fields_offer_the_last_entries_and_start_empty_on_first_use()
     {
         using (var first = Open("Cadastro", null, p => Result(p)))
-            Assert.All(new[] { first.RankingsOf().inputName!, first.RankingsOf().inputInstitute!, first.RankingsOf().inputCountry! }, f => Assert.Equal("", f.text));
+            Assert.All(new[] { first.RankingsOf().inputName!, first.RankingsOf().inputInstitute!, first.RankingsOf().inputCountry! }, f => Assert.Equal("", f.Text));
 
         using var g = Open("Cadastro", null, p => { Result(p); Player(p, "Ana", "Escola", "BR"); });
         var r = g.RankingsOf();
-        Assert.Equal(("Ana", "Escola", "BR"), (r.inputName!.text, r.inputInstitute!.text, r.inputCountry!.text));
+        Assert.Equal(("Ana", "Escola", "BR"), (r.inputName!.Text, r.inputInstitute!.Text, r.inputCountry!.Text));
     }
 
     [Fact]
@@ -39,16 +39,16 @@ public class CadastroTests
     {
         using var g = Open("Cadastro", null, p => { Result(p); Player(p, new string('n', 55), "Escola", ""); });
         var r = g.RankingsOf();
-        Assert.Equal(new string('n', 40), r.inputName!.text);
+        Assert.Equal(new string('n', 40), r.inputName!.Text);
 
         g.Click("inputCountry");
-        g.host.injected.typed.AddRange(new string('c', 45));
+        g.Host.Injected.Typed.AddRange(new string('c', 45));
         g.Step();
-        Assert.Equal(Rankings.FieldLimit, r.inputCountry!.characterLimit);
-        Assert.Equal(new string('c', 40), r.inputCountry.text);
+        Assert.Equal(Rankings.FieldLimit, r.inputCountry!.CharacterLimit);
+        Assert.Equal(new string('c', 40), r.inputCountry.Text);
         // The shown text is escaped: a typed tag shows as typed.
-        r.inputInstitute!.text = "<b>x";
-        Assert.Equal("<b>x", RichText.Plain(g.Obj("inputInstitute").FindInChildren("Text")!.GetComponent<Text>()!.text));
+        r.inputInstitute!.Text = "<b>x";
+        Assert.Equal("<b>x", RichText.Plain(g.Obj("inputInstitute").FindInChildren("Text")!.GetComponent<Text>()!.Content));
     }
 
     [Theory]
@@ -67,7 +67,7 @@ public class CadastroTests
         g.Step(3);
 
         Assert.Equal(0, g.Count("Started Post"));
-        Assert.False(g.prefs.HasKey(PrefKeys.LastUser));
+        Assert.False(g.Prefs.HasKey(PrefKeys.LastUser));
         Assert.Empty(g.Rows(DataServiceRanking.SendStore));
     }
 
@@ -75,10 +75,10 @@ public class CadastroTests
     public void Screen_start_logs_the_time_and_the_store_and_starts_a_fetch_without_the_gear()
     {
         using var g = Open("Cadastro", null, p => Result(p, time: 777));
-        Assert.Contains("777 no " + g.prefs.storeName, g.log.lines.Select(l => l.text));
+        Assert.Contains("777 no " + g.Prefs.StoreName, g.Log.Lines.Select(l => l.Text));
         Assert.Equal(["Started Get", "Esperando retorno"], g.ClientLog().Take(2));
         // The fetch shows its busy indicator on the rankings screen only.
-        Assert.False(g.RankingsOf().gear!.gameObject.activeSelf);
+        Assert.False(g.RankingsOf().gear!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -86,9 +86,9 @@ public class CadastroTests
     {
         using var g = Open("Cadastro", null, p => Result(p));
         g.Click("bRankings");
-        Assert.Equal("Ranking", g.scene);
+        Assert.Equal("Ranking", g.Scene);
         g.Step();
         g.Click("bHome");
-        Assert.Equal("Start", g.scene);
+        Assert.Equal("Start", g.Scene);
     }
 }

@@ -31,18 +31,18 @@ public class ContentFitTests
         var cards = g.Get<Cards>();
         var pergunta = cards.pergunta;
         var answer = QuestionView.Label(cards.respostas[0])!;
-        Rect Box(Text t) => t.gameObject.worldRect;
+        Rect Box(Text t) => t.GameObject.WorldRect;
         var answerBox = Box(answer);
-        cards.imagem.gameObject.parent!.SetActive(false);
-        g.runtime.ArrangeGroups();
+        cards.imagem.GameObject.Parent!.SetActive(false);
+        g.Runtime.ArrangeGroups();
         var plainBox = Box(pergunta);
-        cards.imagem.gameObject.parent!.SetActive(true);
-        g.runtime.ArrangeGroups();
+        cards.imagem.GameObject.Parent!.SetActive(true);
+        g.Runtime.ArrangeGroups();
         var pictureBox = Box(pergunta);
-        Assert.True(pictureBox.height < plainBox.height);
+        Assert.True(pictureBox.Height < plainBox.Height);
 
-        var services = HeadlessHost.CreateServices(Assets, Path.Combine(g.root, "fit-data"), 1);
-        services.prefs.SetString(PrefKeys.Grupos, SelectedGroups.Empty);
+        var services = HeadlessHost.CreateServices(Assets, Path.Combine(g.Root, "fit-data"), 1);
+        services.Prefs.SetString(PrefKeys.Grupos, SelectedGroups.Empty);
         using var data = new DataServiceCard(PrefKeys.DatabaseFor(language), services);
         var problems = new List<string>();
         var all = data.GetCards().ToList();
@@ -52,14 +52,14 @@ public class ContentFitTests
             foreach (var rune in (card.enunciado ?? "").EnumerateRunes())
                 if (!metrics.HasGlyph(rune.Value, true) && rune.Value > ' ') problems.Add($"{card.id}: no glyph for U+{rune.Value:X4}");
             var box = string.IsNullOrEmpty(card.img_url) ? plainBox : pictureBox;
-            var block = TextLayout.Layout(card.enunciado ?? "", box, pergunta.fontSize, pergunta.bold, pergunta.alignment, true, true, pergunta.minSize, metrics);
-            if (!block.fits) problems.Add($"{card.id} statement: \"{card.enunciado}\"");
+            var block = TextLayout.Layout(card.enunciado ?? "", box, pergunta.FontSize, pergunta.Bold, pergunta.Alignment, true, true, pergunta.MinSize, metrics);
+            if (!block.Fits) problems.Add($"{card.id} statement: \"{card.enunciado}\"");
             for (int k = 0; k < 4; k++)
             {
-                var text = card.getEnunciado(k);
+                var text = card.GetEnunciado(k);
                 if (text.Length == 0) continue;
-                var a = TextLayout.Layout(text, answerBox, answer.fontSize, answer.bold, answer.alignment, true, true, answer.minSize, metrics);
-                if (!a.fits) problems.Add($"{card.id} answer {(char)('a' + k)}: \"{text}\"");
+                var a = TextLayout.Layout(text, answerBox, answer.FontSize, answer.Bold, answer.Alignment, true, true, answer.MinSize, metrics);
+                if (!a.Fits) problems.Add($"{card.id} answer {(char)('a' + k)}: \"{text}\"");
                 foreach (var rune in text.EnumerateRunes())
                     if (!metrics.HasGlyph(rune.Value, true) && rune.Value > ' ') problems.Add($"{card.id}: no glyph for U+{rune.Value:X4}");
             }

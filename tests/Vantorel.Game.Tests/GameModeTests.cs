@@ -27,7 +27,7 @@ public class GameModeTests
         var named = typeof(ScreenNames).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Select(f => (string)f.GetRawConstantValue()!).Order(StringComparer.Ordinal).ToList();
         var registry = VantorelGame.CreateBuildList();
-        Assert.Equal(named, registry.names.Order(StringComparer.Ordinal).ToList());
+        Assert.Equal(named, registry.Names.Order(StringComparer.Ordinal).ToList());
         Assert.Equal(0, registry.IndexOf("PreLoad"));
         Assert.Equal(1, registry.IndexOf("Start"));
     }

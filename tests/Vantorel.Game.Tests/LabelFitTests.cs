@@ -45,20 +45,20 @@ public class LabelFitTests
             p.SetString(PrefKeys.Grupos, "{\"Grupos\":[1]}");
         }, screen, settings: new Dictionary<string, string> { [Layouts.Setting] = layout });
         g.Step(30);
-        var canvas = g.runtime.canvasRect;
+        var canvas = g.Runtime.CanvasRect;
         var problems = new List<string>();
-        foreach (var o in g.runtime.AllObjects())
+        foreach (var o in g.Runtime.AllObjects())
         {
-            if (o.destroyed || o.GetComponent<Text>() is not Text t || t.text.Trim().Length == 0) continue;
+            if (o.Destroyed || o.GetComponent<Text>() is not Text t || t.Content.Trim().Length == 0) continue;
             // Templates and parked objects are never seen as they stand; what is seen is their copies.
-            if (!o.activeInHierarchy && !HiddenUntilNeeded(o)) continue;
-            var box = o.worldRect;
+            if (!o.ActiveInHierarchy && !HiddenUntilNeeded(o)) continue;
+            var box = o.WorldRect;
             string where = PathOf(o);
-            if (box.width <= 0 || box.height <= 0) continue;
-            if (box.x < canvas.x - 1 || box.y < canvas.y - 1 || box.xMax > canvas.xMax + 1 || box.yMax > canvas.yMax + 1)
+            if (box.Width <= 0 || box.Height <= 0) continue;
+            if (box.X < canvas.X - 1 || box.Y < canvas.Y - 1 || box.XMax > canvas.XMax + 1 || box.YMax > canvas.YMax + 1)
                 problems.Add($"{where}: box {box} leaves the canvas");
-            var block = TextLayout.Layout(t.text, box, t.fontSize, t.bold, t.alignment, t.wrap, t.bestFit, t.minSize, Metrics, t.lineSpacing, t.ellipsis);
-            if (!block.fits && !t.ellipsis) problems.Add($"{where}: \"{t.text}\" does not fit {box.width:0} x {box.height:0} at {t.fontSize}");
+            var block = TextLayout.Layout(t.Content, box, t.FontSize, t.Bold, t.Alignment, t.Wrap, t.BestFit, t.MinSize, Metrics, t.LineSpacing, t.Ellipsis);
+            if (!block.Fits && !t.Ellipsis) problems.Add($"{where}: \"{t.Content}\" does not fit {box.Width:0} x {box.Height:0} at {t.FontSize}");
         }
         Assert.True(problems.Count == 0, $"{screen}, {layout}, {language}:\n" + string.Join("\n", problems));
     }
@@ -66,10 +66,10 @@ public class LabelFitTests
     /// <summary>A hidden panel or card whose own parent is shown: it opens over the screen as it stands.</summary>
     private static bool HiddenUntilNeeded(GameObject o)
     {
-        for (var p = o; p is not null; p = p.parent)
-            if (!p.activeSelf) return p.parent?.activeInHierarchy ?? false;
+        for (var p = o; p is not null; p = p.Parent)
+            if (!p.ActiveSelf) return p.Parent?.ActiveInHierarchy ?? false;
         return false;
     }
 
-    private static string PathOf(GameObject o) => o.parent is null ? o.name : PathOf(o.parent) + "/" + o.name;
+    private static string PathOf(GameObject o) => o.Parent is null ? o.Name : PathOf(o.Parent) + "/" + o.Name;
 }

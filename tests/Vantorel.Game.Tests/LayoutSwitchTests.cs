@@ -40,20 +40,20 @@ public class LayoutSwitchTests
         // Something of the player's own on the screen: a control focused, and text typed where a field takes it.
         g.Key(Key.Tab);
         g.Key(Key.Tab);
-        if (g.runtime.ui.focusedField is not null)
+        if (g.Runtime.Ui.FocusedField is not null)
         {
-            g.runtime.ui.focusedField.text = "Ana Clara";
+            g.Runtime.Ui.FocusedField.Text = "Ana Clara";
             g.Step();
         }
-        var before = State(g.runtime);
-        var other = g.runtime.layout == Layout.Landscape ? Layout.Portrait : Layout.Landscape;
+        var before = State(g.Runtime);
+        var other = g.Runtime.Layout == Layout.Landscape ? Layout.Portrait : Layout.Landscape;
 
-        g.runtime.SetLayout(other);
+        g.Runtime.SetLayout(other);
         g.Step();
-        Assert.Equal(before, State(g.runtime));
-        g.runtime.SetLayout(other == Layout.Landscape ? Layout.Portrait : Layout.Landscape);
+        Assert.Equal(before, State(g.Runtime));
+        g.Runtime.SetLayout(other == Layout.Landscape ? Layout.Portrait : Layout.Landscape);
         g.Step();
-        Assert.Equal(before, State(g.runtime));
+        Assert.Equal(before, State(g.Runtime));
     }
 
     // A list's scroll bar and its more-above and more-below fades answer the size of the list's view, which
@@ -64,16 +64,16 @@ public class LayoutSwitchTests
     private static string State(Runtime runtime)
     {
         var sb = new StringBuilder();
-        sb.Append("screen ").Append(runtime.activeSceneName).Append(", focus ").Append(runtime.ui.keyboardFocus?.gameObject.name ?? "-")
-          .Append(", typing ").Append(runtime.ui.focusedField?.gameObject.name ?? "-").Append('\n');
+        sb.Append("screen ").Append(runtime.ActiveSceneName).Append(", focus ").Append(runtime.Ui.KeyboardFocus?.GameObject.Name ?? "-")
+          .Append(", typing ").Append(runtime.Ui.FocusedField?.GameObject.Name ?? "-").Append('\n');
         foreach (var o in runtime.AllObjects())
         {
-            if (o.destroyed || Within(o, OfTheDesign)) continue;
-            sb.Append(o.name).Append(o.activeInHierarchy ? " shown" : " hidden");
-            if (o.GetComponent<Text>() is Text t && !t.text.All(c => char.IsDigit(c) || c is ':' or '.' or ' ')) sb.Append(" \"").Append(t.text).Append('"');
-            if (o.GetComponent<Toggle>() is Toggle tg) sb.Append(tg.isOn ? " on" : " off");
-            if (o.GetComponent<InputField>() is InputField f) sb.Append(" [").Append(f.text).Append(']');
-            if (o.GetComponent<Selectable>() is Selectable s && !s.interactable) sb.Append(" disabled");
+            if (o.Destroyed || Within(o, OfTheDesign)) continue;
+            sb.Append(o.Name).Append(o.ActiveInHierarchy ? " shown" : " hidden");
+            if (o.GetComponent<Text>() is Text t && !t.Content.All(c => char.IsDigit(c) || c is ':' or '.' or ' ')) sb.Append(" \"").Append(t.Content).Append('"');
+            if (o.GetComponent<Toggle>() is Toggle tg) sb.Append(tg.IsOn ? " on" : " off");
+            if (o.GetComponent<InputField>() is InputField f) sb.Append(" [").Append(f.Text).Append(']');
+            if (o.GetComponent<Selectable>() is Selectable s && !s.Interactable) sb.Append(" disabled");
             sb.Append('\n');
         }
         return sb.ToString();
@@ -81,8 +81,8 @@ public class LayoutSwitchTests
 
     private static bool Within(GameObject o, HashSet<string> names)
     {
-        for (var p = o; p is not null; p = p.parent)
-            if (names.Contains(p.name)) return true;
+        for (var p = o; p is not null; p = p.Parent)
+            if (names.Contains(p.Name)) return true;
         return false;
     }
 }

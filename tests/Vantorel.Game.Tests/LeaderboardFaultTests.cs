@@ -34,9 +34,9 @@ public class LeaderboardFaultTests
     private static void AssertScreenFree(TestGame g)
     {
         var r = g.RankingsOf();
-        Assert.False(r.gear!.gameObject.activeSelf, "the gear stops");
-        Assert.True(Exit.Gate(g.runtime).exitAllowed);
-        Assert.All(r.ways, w => Assert.True(w.interactable, w.gameObject.name + " is back on"));
+        Assert.False(r.gear!.GameObject.ActiveSelf, "the gear stops");
+        Assert.True(Exit.Gate(g.Runtime).ExitAllowed);
+        Assert.All(r.ways, w => Assert.True(w.Interactable, w.GameObject.Name + " is back on"));
     }
 
     // ---- Damaged stores ----
@@ -57,12 +57,12 @@ public class LeaderboardFaultTests
 
     private static void Damage(TestGame g, string store, string damage)
     {
-        var path = Path.Combine(g.data, store);
+        var path = Path.Combine(g.Data, store);
         switch (damage)
         {
             case "empty": File.WriteAllBytes(path, []); break;
             case "truncated":
-                File.Copy(Path.Combine(g.assets, store), path, overwrite: true);
+                File.Copy(Path.Combine(g.Assets, store), path, overwrite: true);
                 using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
                 {
                     c.Open();
@@ -81,7 +81,7 @@ public class LeaderboardFaultTests
                 break;
             case "folder": Directory.CreateDirectory(path); File.WriteAllText(Path.Combine(path, "inside.txt"), "kept"); break;
             case "packaged garbage":
-                File.WriteAllBytes(Path.Combine(g.assets, store), Encoding.ASCII.GetBytes("garbage in the package"));
+                File.WriteAllBytes(Path.Combine(g.Assets, store), Encoding.ASCII.GetBytes("garbage in the package"));
                 break;
         }
     }
@@ -97,11 +97,11 @@ public class LeaderboardFaultTests
         var kept = Assert.Single(g.Rows(Send));
         Assert.Equal(("Ana", 1500, 12345, 2), (kept.user, kept.Score, kept.Time, kept.Dificulty));
         Assert.Single(g.Rows(GetStore), x => x.user == "Ana");
-        Assert.Empty(PendingResults.All(g.prefs));
+        Assert.Empty(PendingResults.All(g.Prefs));
         AssertScreenFree(g);
-        Assert.Contains(g.log.lines, l => l.isError && l.text.Contains(store, StringComparison.Ordinal));
+        Assert.Contains(g.Log.Lines, l => l.IsError && l.Text.Contains(store, StringComparison.Ordinal));
         // What was damaged is kept under a new name, for a look later; a bad package has nothing of the player's.
-        var aside = Path.Combine(g.data, store + ".damaged");
+        var aside = Path.Combine(g.Data, store + ".damaged");
         Assert.Equal(damage != "packaged garbage", File.Exists(aside) || Directory.Exists(aside));
         if (damage == "folder") Assert.True(File.Exists(Path.Combine(aside, "inside.txt")));
     }
@@ -115,27 +115,27 @@ public class LeaderboardFaultTests
         using var g = Open("Cadastro", null, p => Result(p), settings: settings, before: g =>
         {
             // Neither a package to copy nor a place the file can be made: its name leads into a folder that is not there.
-            sendPath = Path.Combine(g.data, Send);
-            File.Delete(Path.Combine(g.assets, Send));
-            File.CreateSymbolicLink(sendPath, Path.Combine(g.root, "no-such-folder", Send));
+            sendPath = Path.Combine(g.Data, Send);
+            File.Delete(Path.Combine(g.Assets, Send));
+            File.CreateSymbolicLink(sendPath, Path.Combine(g.Root, "no-such-folder", Send));
         });
         SendAna(g);
         Assert.Equal(1, g.Count("Saved Post"));
         AssertScreenFree(g);
-        var waiting = Assert.Single(PendingResults.All(g.prefs));
+        var waiting = Assert.Single(PendingResults.All(g.Prefs));
         Assert.Equal(("Ana", 1500, 12345), (waiting.user, waiting.Score, waiting.Time));
-        Assert.Contains(g.log.lines, l => l.isError && l.text.Contains("stays in the preferences", StringComparison.Ordinal));
+        Assert.Contains(g.Log.Lines, l => l.IsError && l.Text.Contains("stays in the preferences", StringComparison.Ordinal));
 
         // The disk can take it again and the service is up: the next fetch moves it into a store and uploads it.
         File.Delete(sendPath);
-        settings[VantorelGame.LeaderboardSetting] = server.endpoint;
-        g.runtime.LoadScene("Ranking");
+        settings[VantorelGame.LeaderboardSetting] = server.Endpoint;
+        g.Runtime.LoadScene("Ranking");
         g.Step(2);
         g.WaitLog("Posted Save");
         g.Settle();
-        Assert.Equal(["Ana"], server.rows.Select(x => x.user));
-        Assert.Equal(waiting.key, Assert.Single(server.requests, q => q.isPost).idempotencyKey);
-        Assert.Empty(PendingResults.All(g.prefs));
+        Assert.Equal(["Ana"], server.Rows.Select(x => x.User));
+        Assert.Equal(waiting.key, Assert.Single(server.Requests, q => q.IsPost).IdempotencyKey);
+        Assert.Empty(PendingResults.All(g.Prefs));
         Assert.Empty(g.Rows(Send));
     }
 
@@ -143,7 +143,7 @@ public class LeaderboardFaultTests
     public void A_row_that_cannot_be_read_is_set_aside_and_the_others_go()
     {
         using var server = new LeaderboardServer();
-        using var g = Open("Ranking", server.endpoint, before: g =>
+        using var g = Open("Ranking", server.Endpoint, before: g =>
         {
             g.Store(Send, s =>
             {
@@ -151,26 +151,26 @@ public class LeaderboardFaultTests
                 s.CreateRanking("Bad", "b", "b", 11, 20, 1);
                 s.CreateRanking("Also good", "g", "g", 9, 20, 2);
             });
-            using var c = new SqliteConnection($"Data Source={Path.Combine(g.data, Send)};Pooling=False");
+            using var c = new SqliteConnection($"Data Source={Path.Combine(g.Data, Send)};Pooling=False");
             c.Open();
             c.Execute("UPDATE Ranking SET Score = 'eleven' WHERE user = 'Bad'");
         });
         g.WaitLog("Posted Save", 2);
         g.Settle();
 
-        Assert.Equal(["Good", "Also good"], server.rows.Select(x => x.user).Order().Reverse());
+        Assert.Equal(["Good", "Also good"], server.Rows.Select(x => x.User).Order().Reverse());
         var left = Assert.Single(g.Rows(Send).Concat(ReadAside(g)));
         Assert.Equal("Bad", left.user);
-        Assert.Contains(g.log.lines, l => l.isError && l.text.Contains("cannot be read; it was set aside", StringComparison.Ordinal));
+        Assert.Contains(g.Log.Lines, l => l.IsError && l.Text.Contains("cannot be read; it was set aside", StringComparison.Ordinal));
         // Set aside, it is not tried again.
         g.Click("refreshButton");
         g.Settle();
-        Assert.Equal(2, server.requests.Count(q => q.isPost));
+        Assert.Equal(2, server.Requests.Count(q => q.IsPost));
     }
 
     private static List<Ranking> ReadAside(TestGame g)
     {
-        using var c = new SqliteConnection($"Data Source={Path.Combine(g.data, Send)};Pooling=False");
+        using var c = new SqliteConnection($"Data Source={Path.Combine(g.Data, Send)};Pooling=False");
         c.Open();
         return c.Query<string>("SELECT user FROM Ranking WHERE aside IS NOT NULL").Select(u => new Ranking { user = u }).ToList();
     }
@@ -182,7 +182,7 @@ public class LeaderboardFaultTests
         var settings = new Dictionary<string, string> { [VantorelGame.LeaderboardSetting] = LeaderboardServer.ClosedEndpoint() };
         using var g = Open("Cadastro", null, p => Result(p), settings: settings);
         g.Settle();
-        var holder = new SqliteConnection($"Data Source={Path.Combine(g.data, Send)};Pooling=False");
+        var holder = new SqliteConnection($"Data Source={Path.Combine(g.Data, Send)};Pooling=False");
         holder.Open();
         holder.Execute("BEGIN EXCLUSIVE");
         try
@@ -190,24 +190,24 @@ public class LeaderboardFaultTests
             g.Fill("Ana", "Escola", "BR");
             g.Click("sendButton");
             // Frames go on while the store is held: the press has been answered and the result is on disk.
-            long before = g.host.services.clock.frameCount;
+            long before = g.Host.Services.Clock.FrameCount;
             g.Step(10);
-            Assert.Equal(before + 10, g.host.services.clock.frameCount);
-            Assert.Equal("Ana", Assert.Single(PendingResults.All(g.prefs)).user);
+            Assert.Equal(before + 10, g.Host.Services.Clock.FrameCount);
+            Assert.Equal("Ana", Assert.Single(PendingResults.All(g.Prefs)).user);
             g.UntilReal(() => g.Count("Saved Post") == 1, 20, "the upload to end");
             g.Settle(20);
             AssertScreenFree(g);
-            Assert.Single(PendingResults.All(g.prefs));
-            Assert.Contains(g.log.lines, l => l.isError && l.text.Contains("stays in the preferences", StringComparison.Ordinal));
+            Assert.Single(PendingResults.All(g.Prefs));
+            Assert.Contains(g.Log.Lines, l => l.IsError && l.Text.Contains("stays in the preferences", StringComparison.Ordinal));
         }
         finally { holder.Dispose(); }
 
-        settings[VantorelGame.LeaderboardSetting] = server.endpoint;
+        settings[VantorelGame.LeaderboardSetting] = server.Endpoint;
         g.Click("refreshButton");
         g.WaitLog("Posted Save");
         g.Settle();
-        Assert.Equal(["Ana"], server.rows.Select(x => x.user));
-        Assert.Empty(PendingResults.All(g.prefs));
+        Assert.Equal(["Ana"], server.Rows.Select(x => x.User));
+        Assert.Empty(PendingResults.All(g.Prefs));
         Assert.Empty(g.Rows(Send));
     }
 
@@ -236,8 +236,8 @@ public class LeaderboardFaultTests
     public void Only_a_2xx_that_names_the_stored_result_removes_it(int status, string body, bool taken)
     {
         using var server = new LeaderboardServer();
-        server.handler = q => q.isPost ? new Reply(status, body) : server.Leaderboard(q);
-        using var g = Open("Cadastro", server.endpoint, p => Result(p));
+        server.Handler = q => q.IsPost ? new Reply(status, body) : server.Leaderboard(q);
+        using var g = Open("Cadastro", server.Endpoint, p => Result(p));
         SendAna(g);
 
         Assert.Equal(taken ? 1 : 0, g.Count("Posted"));
@@ -247,7 +247,7 @@ public class LeaderboardFaultTests
         if (!taken)
         {
             // The line the game always logs, then its cause.
-            var lines = g.log.lines.Select(l => l.text).ToList();
+            var lines = g.Log.Lines.Select(l => l.Text).ToList();
             int at = lines.IndexOf("Connection Error POST");
             Assert.StartsWith("Cause: HTTP " + status, lines[at + 1], StringComparison.Ordinal);
         }
@@ -257,12 +257,12 @@ public class LeaderboardFaultTests
     public void A_time_out_is_named_as_the_cause_and_keeps_the_result()
     {
         using var server = new LeaderboardServer();
-        server.handler = q => q.isPost ? null : server.Leaderboard(q);
+        server.Handler = q => q.IsPost ? null : server.Leaderboard(q);
         using var http = new NetHttpClient(TimeSpan.FromMilliseconds(700));
-        using var g = Open("Cadastro", server.endpoint, p => Result(p), http: http);
+        using var g = Open("Cadastro", server.Endpoint, p => Result(p), http: http);
         SendAna(g);
 
-        var lines = g.log.lines.Select(l => l.text).ToList();
+        var lines = g.Log.Lines.Select(l => l.Text).ToList();
         Assert.Equal("Cause: Request timeout", lines[lines.IndexOf("Connection Error POST") + 1]);
         Assert.Single(g.Rows(Send));
     }
@@ -273,21 +273,21 @@ public class LeaderboardFaultTests
         using var service = LeaderboardReference.Start();
         var settings = new Dictionary<string, string>();
         // Over 24 hours, and a control character in the stored name the form is filled with.
-        using var g = Open("Cadastro", service.endpoint, p =>
+        using var g = Open("Cadastro", service.Endpoint, p =>
         {
             Result(p, time: 9_000_000);
             Player(p, "Ana\u0007", "Escola\n", "BR");
         }, settings: settings);
         var r = g.RankingsOf();
-        Assert.Equal(("Ana", "Escola", "BR"), (r.inputName!.text, r.inputInstitute!.text, r.inputCountry!.text));
+        Assert.Equal(("Ana", "Escola", "BR"), (r.inputName!.Text, r.inputInstitute!.Text, r.inputCountry!.Text));
         g.Settle();
         g.Click("sendButton");
         g.WaitLog("Saved Post");
         g.Settle();
 
-        var lines = g.log.lines.Select(l => l.text).ToList();
+        var lines = g.Log.Lines.Select(l => l.Text).ToList();
         Assert.Equal("Cause: HTTP 400, field Time", lines[lines.IndexOf("Connection Error POST") + 1]);
-        Assert.Equal("The leaderboard refused this result; it is kept on this computer.", r.sendStatus!.text);
+        Assert.Equal("The leaderboard refused this result; it is kept on this computer.", r.sendStatus!.Content);
         Assert.Equal("Ana", Assert.Single(ReadAside(g)).user);
         Assert.Single(g.Rows(GetStore), x => x.user == "Ana");
 
@@ -299,13 +299,13 @@ public class LeaderboardFaultTests
         }
         Assert.Equal(0, g.Count("Started Saved Post"));
         Assert.Single(g.Rows(Send));
-        Assert.DoesNotContain("Ana", r.ranking[1].text, StringComparison.Ordinal);
+        Assert.DoesNotContain("Ana", r.ranking[1].Content, StringComparison.Ordinal);
 
         // The lists of this computer still show it, though the online fetches replaced their copy.
         settings[VantorelGame.LeaderboardSetting] = LeaderboardServer.ClosedEndpoint();
         g.Click("refreshButton");
         g.Settle();
-        Assert.StartsWith("1: Ana · 1500 pts · 1500:00.00", r.ranking[1].text, StringComparison.Ordinal);
+        Assert.StartsWith("1: Ana · 1500 pts · 1500:00.00", r.ranking[1].Content, StringComparison.Ordinal);
     }
 
     // ---- Kills: the same press met again ----
@@ -315,16 +315,16 @@ public class LeaderboardFaultTests
     {
         using var server = new LeaderboardServer();
         var pressed = new SentResult("feedc0de" + new string('0', 24), "Ana", "Escola", "BR", 1500, 12345, 2);
-        using var g = Open("Ranking", server.endpoint, p => PendingResults.Add(p, pressed));
+        using var g = Open("Ranking", server.Endpoint, p => PendingResults.Add(p, pressed));
         g.WaitLog("Posted Save");
         g.Settle();
 
-        var post = Assert.Single(server.requests, q => q.isPost);
-        Assert.Equal(pressed.key, post.idempotencyKey);
-        Assert.Equal(["Ana"], server.rows.Select(x => x.user));
-        Assert.Empty(PendingResults.All(g.prefs));
+        var post = Assert.Single(server.Requests, q => q.IsPost);
+        Assert.Equal(pressed.key, post.IdempotencyKey);
+        Assert.Equal(["Ana"], server.Rows.Select(x => x.User));
+        Assert.Empty(PendingResults.All(g.Prefs));
         Assert.Empty(g.Rows(Send));
-        Assert.StartsWith("1: Ana", g.RankingsOf().ranking[1].text, StringComparison.Ordinal);
+        Assert.StartsWith("1: Ana", g.RankingsOf().ranking[1].Content, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -336,15 +336,15 @@ public class LeaderboardFaultTests
         server.Leaderboard(new LeaderboardServer.Request("POST", "/api.php/Leaderboard",
             "user=Ana&institute=Escola&country=BR&Score=1500&Time=12345&Dificulty=2", "application/x-www-form-urlencoded",
             new Dictionary<string, string> { [Rankings.IdempotencyHeader] = pressed.key }));
-        using var g = Open("Ranking", server.endpoint, p => PendingResults.Add(p, pressed),
+        using var g = Open("Ranking", server.Endpoint, p => PendingResults.Add(p, pressed),
             before: g => g.Store(Send, s => s.Keep(pressed)));
         g.WaitLog("Posted Save");
         g.Settle();
 
-        Assert.Single(server.rows);
-        Assert.Single(server.requests, q => q.isPost);
+        Assert.Single(server.Rows);
+        Assert.Single(server.Requests, q => q.IsPost);
         Assert.Empty(g.Rows(Send));
-        Assert.Empty(PendingResults.All(g.prefs));
+        Assert.Empty(PendingResults.All(g.Prefs));
     }
 
     [Theory]
@@ -359,23 +359,23 @@ public class LeaderboardFaultTests
             if (killedOnForm) p.SetInt(Rankings.FormOpenKey, 1);
         }, "PreLoad", PodiumPictures);
         g.Step(3);
-        Assert.Equal(opened, g.scene);
-        if (opened == "Cadastro") Assert.Equal("1500 points", g.RankingsOf().score!.text);
+        Assert.Equal(opened, g.Scene);
+        if (opened == "Cadastro") Assert.Equal("1500 points", g.RankingsOf().score!.Content);
     }
 
     [Fact]
     public void The_form_marks_an_unsent_win_until_it_is_sent_or_left()
     {
         using var g = Open("Cadastro", LeaderboardServer.ClosedEndpoint(), p => Result(p));
-        Assert.Equal(1, g.prefs.GetInt(Rankings.FormOpenKey));
+        Assert.Equal(1, g.Prefs.GetInt(Rankings.FormOpenKey));
         SendAna(g);
-        Assert.False(g.prefs.HasKey(Rankings.FormOpenKey));
+        Assert.False(g.Prefs.HasKey(Rankings.FormOpenKey));
 
         using var left = Open("Cadastro", null, p => Result(p));
-        Assert.Equal(1, left.prefs.GetInt(Rankings.FormOpenKey));
-        left.runtime.LoadScene("Start");
+        Assert.Equal(1, left.Prefs.GetInt(Rankings.FormOpenKey));
+        left.Runtime.LoadScene("Start");
         left.Step(2);
-        Assert.False(left.prefs.HasKey(Rankings.FormOpenKey));
+        Assert.False(left.Prefs.HasKey(Rankings.FormOpenKey));
     }
 
     // ---- Replies to the queries ----
@@ -384,20 +384,20 @@ public class LeaderboardFaultTests
     public void A_huge_reply_is_cut_stored_in_one_go_and_keeps_only_the_rows_the_screen_shows()
     {
         using var server = new LeaderboardServer();
-        for (int i = 0; i < 100_000; i++) server.rows.Add(new Row("P" + i, "I", "C", 1_000_000 - i, 100, 1));
-        server.rows.Add(new Row("Ana", "Escola", "BR", 1_000_000 - 300, 99, 1));
-        using var g = Open("Ranking", server.endpoint, p => Player(p));
+        for (int i = 0; i < 100_000; i++) server.Rows.Add(new Row("P" + i, "I", "C", 1_000_000 - i, 100, 1));
+        server.Rows.Add(new Row("Ana", "Escola", "BR", 1_000_000 - 300, 99, 1));
+        using var g = Open("Ranking", server.Endpoint, p => Player(p));
         g.Settle(30);
 
-        Assert.Contains(g.log.lines, l => l.text.StartsWith("The reply for difficulty 1 is longer than", StringComparison.Ordinal));
+        Assert.Contains(g.Log.Lines, l => l.Text.StartsWith("The reply for difficulty 1 is longer than", StringComparison.Ordinal));
         // The top ten and the player's own row, at its place in the reply.
         var stored = g.Rows(GetStore);
         Assert.Equal(11, stored.Count);
-        Assert.Equal("301", g.Obj("bestPlace0").GetComponent<Text>()!.text);
-        Assert.Equal(10, g.RankingsOf().ranking[0].text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal("301", g.Obj("bestPlace0").GetComponent<Text>()!.Content);
+        Assert.Equal(10, g.RankingsOf().ranking[0].Content.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         // The log shows the reply's size and beginning, not the reply.
-        Assert.All(g.log.lines, l => Assert.True(l.text.Length < 1000, "a log line of " + l.text.Length + " characters"));
-        Assert.Contains(g.log.lines, l => l.text.EndsWith(" characters)", StringComparison.Ordinal) && l.text.StartsWith("{\"Leaderboard\"", StringComparison.Ordinal));
+        Assert.All(g.Log.Lines, l => Assert.True(l.Text.Length < 1000, "a log line of " + l.Text.Length + " characters"));
+        Assert.Contains(g.Log.Lines, l => l.Text.EndsWith(" characters)", StringComparison.Ordinal) && l.Text.StartsWith("{\"Leaderboard\"", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string> BadRows => new()
@@ -418,18 +418,18 @@ public class LeaderboardFaultTests
     {
         _ = what;
         using var server = new LeaderboardServer();
-        server.rows.AddRange([new Row("B", "b", "b", 50, 5, 2), new Row("C", "c", "c", 40, 5, 3)]);
-        server.handler = q => q.isQuery && q.dificulty == 1
+        server.Rows.AddRange([new Row("B", "b", "b", 50, 5, 2), new Row("C", "c", "c", 40, 5, 3)]);
+        server.Handler = q => q.IsQuery && q.Dificulty == 1
             ? new Reply(200, "{\"Leaderboard\":[" + bad + ",{\"user\":\"Good\",\"institute\":\"g\",\"country\":\"g\",\"Score\":10,\"Time\":1,\"Dificulty\":1}]}")
             : server.Leaderboard(q);
-        using var g = Open("Ranking", server.endpoint);
+        using var g = Open("Ranking", server.Endpoint);
         var r = g.RankingsOf();
         g.Settle();
 
         Assert.Equal(3, g.Count("Gotcha‼"));
-        Assert.False(r.gear!.gameObject.activeSelf);
-        Assert.StartsWith("1: B", r.ranking[1].text, StringComparison.Ordinal);
-        Assert.StartsWith("1: C", r.ranking[2].text, StringComparison.Ordinal);
+        Assert.False(r.gear!.GameObject.ActiveSelf);
+        Assert.StartsWith("1: B", r.ranking[1].Content, StringComparison.Ordinal);
+        Assert.StartsWith("1: C", r.ranking[2].Content, StringComparison.Ordinal);
         var listed = g.Rows(GetStore).Where(x => x.Dificulty == 1).ToList();
         Assert.Contains(listed, x => x.user == "Good");
         Assert.All(listed, x => Assert.InRange((x.user ?? "").Length, 0, Rankings.FieldLimit));
@@ -441,16 +441,16 @@ public class LeaderboardFaultTests
     public void Uploads_of_a_batch_of_saved_results_are_followed_by_one_fetch()
     {
         using var server = new LeaderboardServer();
-        using var g = Open("Ranking", server.endpoint, before: g => g.Store(Send, s =>
+        using var g = Open("Ranking", server.Endpoint, before: g => g.Store(Send, s =>
         {
             for (int i = 0; i < 6; i++) s.CreateRanking("P" + i, "I", "C", 10 + i, 20, 1 + i % 3);
         }));
         g.WaitLog("Posted Save", 6);
         g.Settle();
 
-        Assert.Equal(6, server.rows.Count);
+        Assert.Equal(6, server.Rows.Count);
         Assert.Equal(2, g.Count("Started Get"));
-        Assert.Equal(6 * 2 + 2 * 4, server.requests.Count);
+        Assert.Equal(6 * 2 + 2 * 4, server.Requests.Count);
         Assert.Empty(g.Rows(Send));
     }
 }

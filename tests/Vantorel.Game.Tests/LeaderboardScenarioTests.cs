@@ -21,20 +21,20 @@ public class LeaderboardScenarioTests
         using var g = TestGame.Create(new BankBuilder().Fill(8), pictures: LeaderboardGame.PodiumPictures,
             http: new LeaderboardBlockingHttp(net), settings: settings, boot: false, work: new InlineWork());
 
-        var offline = new ScenarioRunner(g.host, ScenarioParser.Parse(System.IO.File.ReadAllText(File("1-send-offline.txt"))));
-        Assert.True(offline.ApplyHeadPreferences().passed);
-        g.host.Boot();
+        var offline = new ScenarioRunner(g.Host, ScenarioParser.Parse(System.IO.File.ReadAllText(File("1-send-offline.txt"))));
+        Assert.True(offline.ApplyHeadPreferences().Passed);
+        g.Host.Boot();
         var result = offline.Run();
-        Assert.True(result.passed, result.message);
+        Assert.True(result.Passed, result.Message);
         Assert.Single(g.Rows(DataServiceRanking.SendStore));
 
-        settings[VantorelGame.LeaderboardSetting] = service.endpoint;
-        result = new ScenarioRunner(g.host, ScenarioParser.Parse(System.IO.File.ReadAllText(File("2-upload-online.txt")))).Run();
-        Assert.True(result.passed, result.message);
+        settings[VantorelGame.LeaderboardSetting] = service.Endpoint;
+        result = new ScenarioRunner(g.Host, ScenarioParser.Parse(System.IO.File.ReadAllText(File("2-upload-online.txt")))).Run();
+        Assert.True(result.Passed, result.Message);
 
         var r = g.Get<Rankings>();
         Assert.Empty(g.Rows(DataServiceRanking.SendStore));
-        Assert.Equal(r.personalBest[0].color, r.podium[3].color);
-        Assert.Equal("ui_podium_1", g.Obj("Step3").GetComponent<Image>()!.sprite!.name);
+        Assert.Equal(r.personalBest[0].Color, r.podium[3].Color);
+        Assert.Equal("ui_podium_1", g.Obj("Step3").GetComponent<Image>()!.Sprite!.Name);
     }
 }

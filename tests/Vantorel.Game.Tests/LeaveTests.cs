@@ -44,25 +44,25 @@ public class LeaveTests
     public void Each_way_out_of_a_game_asks_first_and_Escape_then_keeps_the_game_going(string screen, string how)
     {
         using var g = Game(screen);
-        g.prefs.SetInt(PrefKeys.Score, 77);
-        var question = g.Obj("pergunta").GetComponent<Text>()!.text;
+        g.Prefs.SetInt(PrefKeys.Score, 77);
+        var question = g.Obj("pergunta").GetComponent<Text>()!.Content;
 
         Open(g, how);
-        Assert.True(Quit(g).activeSelf, "the exit panel asks");
-        Assert.Equal(screen, g.scene);
-        Assert.Equal(77, g.prefs.GetInt(PrefKeys.Score));
+        Assert.True(Quit(g).ActiveSelf, "the exit panel asks");
+        Assert.Equal(screen, g.Scene);
+        Assert.Equal(77, g.Prefs.GetInt(PrefKeys.Score));
 
         g.Key(Key.Escape);
         g.Step();
-        Assert.False(Quit(g).activeSelf);
-        Assert.Equal(screen, g.scene);
-        Assert.Equal(question, g.Obj("pergunta").GetComponent<Text>()!.text);
+        Assert.False(Quit(g).ActiveSelf);
+        Assert.Equal(screen, g.Scene);
+        Assert.Equal(question, g.Obj("pergunta").GetComponent<Text>()!.Content);
 
         Open(g, how);
         g.Click("bQuitYes");
         g.Step();
-        Assert.Equal("Start", g.scene);
-        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Score));
+        Assert.Equal("Start", g.Scene);
+        Assert.Equal(0, g.Prefs.GetInt(PrefKeys.Score));
     }
 
     [Theory]
@@ -73,16 +73,16 @@ public class LeaveTests
         using var g = Game(screen);
         var answers = screen == "Quiz" ? g.Get<Cards>().respostas : g.Get<Training>().respostas;
         var card = screen == "Quiz" ? g.Get<Cards>().card! : g.Get<Training>().card!;
-        g.Click(answers[card.RightPosition()].gameObject);
-        Assert.True(g.Obj("intermition").activeSelf);
+        g.Click(answers[card.RightPosition()].GameObject);
+        Assert.True(g.Obj("intermition").ActiveSelf);
 
         g.Key(Key.Escape);
         g.Step();
-        Assert.True(Quit(g).activeSelf);
+        Assert.True(Quit(g).ActiveSelf);
         g.Click("bQuitNo");
-        Assert.False(Quit(g).activeSelf);
-        Assert.True(g.Obj("intermition").activeSelf);
-        Assert.Equal(screen, g.scene);
+        Assert.False(Quit(g).ActiveSelf);
+        Assert.True(g.Obj("intermition").ActiveSelf);
+        Assert.Equal(screen, g.Scene);
     }
 
     [Fact]
@@ -90,10 +90,10 @@ public class LeaveTests
     {
         using var g = Game("Quiz");
         var c = g.Get<Cards>();
-        g.Click(c.respostas[(c.card!.RightPosition() + 1) % 4].gameObject);
-        Assert.True(c.sobreposition.gameObject.activeSelf);
+        g.Click(c.respostas[(c.card!.RightPosition() + 1) % 4].GameObject);
+        Assert.True(c.sobreposition.GameObject.ActiveSelf);
         g.Key(Key.Escape);
         g.Step();
-        Assert.Equal("Start", g.scene);
+        Assert.Equal("Start", g.Scene);
     }
 }

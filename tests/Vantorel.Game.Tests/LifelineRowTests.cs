@@ -15,21 +15,21 @@ public class LifelineRowTests
         using var g = TestGame.Create(null, p => p.SetInt(PrefKeys.Chances, 3), "Quiz");
         g.Step();
         var quiz = g.Get<Cards>();
-        Assert.Equal(Cards.Lifelines.Select(l => l.button), quiz.lifelineButtons.Select(b => b.gameObject.name));
-        Assert.Equal(["HButton_pula", "HButton_metade", "HButton_the_world"], Cards.Lifelines.Select(l => l.button));
-        Assert.Equal([Key.S, Key.H, Key.F], quiz.lifelineButtons.Select(b => b.shortcut));
+        Assert.Equal(Cards.Lifelines.Select(l => l.Button), quiz.lifelineButtons.Select(b => b.GameObject.Name));
+        Assert.Equal(["HButton_pula", "HButton_metade", "HButton_the_world"], Cards.Lifelines.Select(l => l.Button));
+        Assert.Equal([Key.S, Key.H, Key.F], quiz.lifelineButtons.Select(b => b.Shortcut));
 
         // The row as it has always been drawn: three of 170 wide from x = 268, then the stop at 826.
-        var rects = quiz.lifelineButtons.Select(b => b.gameObject.worldRect).ToList();
-        Assert.Equal([268f, 454f, 640f], rects.Select(r => r.x));
-        Assert.All(rects, r => Assert.Equal(170f, r.width));
-        Assert.Equal(826f, quiz.HButton_parar.gameObject.worldRect.x);
+        var rects = quiz.lifelineButtons.Select(b => b.GameObject.WorldRect).ToList();
+        Assert.Equal([268f, 454f, 640f], rects.Select(r => r.X));
+        Assert.All(rects, r => Assert.Equal(170f, r.Width));
+        Assert.Equal(826f, quiz.HButton_parar.GameObject.WorldRect.X);
 
         // Each button presses its own lifeline: the skip spends one and asks another question.
-        int stock = g.prefs.GetInt(PrefKeys.Help);
+        int stock = g.Prefs.GetInt(PrefKeys.Help);
         var asked = quiz.card!.id;
         g.Click("HButton_pula");
-        Assert.Equal(stock - 1, g.prefs.GetInt(PrefKeys.Help));
+        Assert.Equal(stock - 1, g.Prefs.GetInt(PrefKeys.Help));
         Assert.NotEqual(asked, quiz.card!.id);
     }
 }

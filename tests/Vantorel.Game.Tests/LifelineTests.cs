@@ -18,8 +18,8 @@ public class LifelineTests
     private static Cards QuizOf(TestGame g) => g.Get<Cards>();
 
     private static string Look(Cards c) =>
-        c.HButton_pula.GetComponent<Image>()!.sprite == c.HButton_green ? "green"
-        : c.HButton_pula.GetComponent<Image>()!.sprite == c.HButton_yellow ? "yellow" : "red";
+        c.HButton_pula.GetComponent<Image>()!.Sprite == c.HButton_green ? "green"
+        : c.HButton_pula.GetComponent<Image>()!.Sprite == c.HButton_yellow ? "yellow" : "red";
 
     private static BankBuilder LookBank()
     {
@@ -36,19 +36,19 @@ public class LifelineTests
         c.HButton_yellow = new Sprite(new Texture2D("y", 1, 1), new Rect(0, 0, 1, 1));
         c.HButton_red = new Sprite(new Texture2D("r", 1, 1), new Rect(0, 0, 1, 1));
         c.dial_update();
-        var seen = new List<(string number, float angle, string look)> { (c.Metter_number.text, c.Metter_dial.gameObject.rect.rotation, Look(c)) };
+        var seen = new List<(string number, float angle, string look)> { (c.Metter_number.Content, c.Metter_dial.GameObject.Rect.Rotation, Look(c)) };
         c.HelpTheWorld();
-        seen.Add((c.Metter_number.text, c.Metter_dial.gameObject.rect.rotation, Look(c)));
+        seen.Add((c.Metter_number.Content, c.Metter_dial.GameObject.Rect.Rotation, Look(c)));
         c.HelpPula();
-        seen.Add((c.Metter_number.text, c.Metter_dial.gameObject.rect.rotation, Look(c)));
+        seen.Add((c.Metter_number.Content, c.Metter_dial.GameObject.Rect.Rotation, Look(c)));
         c.HelpMetade();
-        seen.Add((c.Metter_number.text, c.Metter_dial.gameObject.rect.rotation, Look(c)));
+        seen.Add((c.Metter_number.Content, c.Metter_dial.GameObject.Rect.Rotation, Look(c)));
         Assert.Equal("3 2 1 0", string.Join(" ", seen.Select(s => s.number)));
         Assert.Equal([-60f, -20f, 20f, 60f], seen.Select(s => MathF.Round(s.angle, 2)));
         Assert.Equal(["green", "green", "yellow", "red"], seen.Select(s => s.look));
         Assert.All(new[] { c.HButton_pula, c.HButton_metade, c.HButton_the_world },
-            b => Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), b.GetComponent<Image>()!.color));
-        Assert.NotEqual(new Color(0.5f, 0.5f, 0.5f, 1f), c.HButton_parar.GetComponent<Image>()!.color);
+            b => Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), b.GetComponent<Image>()!.Color));
+        Assert.NotEqual(new Color(0.5f, 0.5f, 0.5f, 1f), c.HButton_parar.GetComponent<Image>()!.Color);
     }
 
     [Fact]
@@ -59,9 +59,9 @@ public class LifelineTests
         var angles = new List<float>();
         for (int h = 9; h >= 0; h--)
         {
-            g.prefs.SetInt(PrefKeys.Help, h);
+            g.Prefs.SetInt(PrefKeys.Help, h);
             c.dial_update();
-            angles.Add(MathF.Round(c.Metter_dial.gameObject.rect.rotation, 2));
+            angles.Add(MathF.Round(c.Metter_dial.GameObject.Rect.Rotation, 2));
         }
         Assert.Equal([-60f, -46.67f, -33.33f, -20f, -6.67f, 6.67f, 20f, 33.33f, 46.67f, 60f], angles);
     }
@@ -73,20 +73,20 @@ public class LifelineTests
     public void Half_takes_the_two_other_answers_among_a_b_c_out_of_play(string right, int[] hidden)
     {
         var bank = new BankBuilder();
-        for (int k = 1; k <= 30; k++) bank.questions.Add(new(k, 1 + k % 3, 1, right));
+        for (int k = 1; k <= 30; k++) bank.Questions.Add(new(k, 1 + k % 3, 1, right));
         using var g = Quiz(3, bank);
         var c = QuizOf(g);
         c.HelpMetade();
         var gone = Enumerable.Range(0, 4).Where(i => QuestionView.IsStruck(c.respostas[i])).ToArray();
         Assert.Equal(hidden, gone);
-        Assert.Equal(8, g.prefs.GetInt(PrefKeys.Help));
+        Assert.Equal(8, g.Prefs.GetInt(PrefKeys.Help));
     }
 
     [Fact]
     public void Half_with_right_answer_d_takes_two_of_a_b_c_and_never_d()
     {
         var bank = new BankBuilder();
-        for (int k = 1; k <= 60; k++) bank.questions.Add(new(k, 1 + k % 3, 1, "d"));
+        for (int k = 1; k <= 60; k++) bank.Questions.Add(new(k, 1 + k % 3, 1, "d"));
         using var g = Quiz(3, bank);
         var seen = new HashSet<string>();
         for (int round = 0; round < 9; round++)
@@ -98,7 +98,7 @@ public class LifelineTests
             Assert.DoesNotContain(3, gone);
             seen.Add(string.Join(",", gone));
             c.HelpPula();
-            g.prefs.SetInt(PrefKeys.Help, 9);
+            g.Prefs.SetInt(PrefKeys.Help, 9);
         }
         Assert.True(seen.Count > 1, "the two answers taken out are chosen at random");
     }
@@ -107,31 +107,31 @@ public class LifelineTests
     public void Half_leaves_the_two_answers_in_their_places_dimmed_and_out_of_reach_of_clicks_and_keys()
     {
         var bank = new BankBuilder();
-        for (int k = 1; k <= 30; k++) bank.questions.Add(new(k, 1 + k % 3, 1, "b"));
+        for (int k = 1; k <= 30; k++) bank.Questions.Add(new(k, 1 + k % 3, 1, "b"));
         using var g = Quiz(3, bank);
         var c = QuizOf(g);
-        var places = c.respostas.Select(b => b.gameObject.worldRect).ToArray();
+        var places = c.respostas.Select(b => b.GameObject.WorldRect).ToArray();
         c.HelpMetade();
         g.Step();
         var struck = Enumerable.Range(0, 4).Where(i => QuestionView.IsStruck(c.respostas[i])).ToArray();
         Assert.Equal([0, 2], struck);
-        Assert.Equal(places, c.respostas.Select(b => b.gameObject.worldRect).ToArray());
+        Assert.Equal(places, c.respostas.Select(b => b.GameObject.WorldRect).ToArray());
         foreach (int i in struck)
         {
-            Assert.True(c.respostas[i].gameObject.drawnInHierarchy);
-            Assert.True(QuestionView.Label(c.respostas[i])!.color.a < 0.5f);
-            g.Click(c.respostas[i].gameObject);
-            g.Key(c.respostas[i].shortcut);
+            Assert.True(c.respostas[i].GameObject.DrawnInHierarchy);
+            Assert.True(QuestionView.Label(c.respostas[i])!.Color.A < 0.5f);
+            g.Click(c.respostas[i].GameObject);
+            g.Key(c.respostas[i].Shortcut);
         }
-        Assert.False(c.sobreposition.gameObject.activeSelf);
-        Assert.Equal("1/15", c.progressao.text);
+        Assert.False(c.sobreposition.GameObject.ActiveSelf);
+        Assert.Equal("1/15", c.progressao.Content);
 
         // The answers left keep their places and keys: the right one answers on its own key.
-        g.Key(c.respostas[1].shortcut);
-        Assert.True(c.intermition.gameObject.activeSelf);
+        g.Key(c.respostas[1].Shortcut);
+        Assert.True(c.intermition.GameObject.ActiveSelf);
         g.Click("intermition");
         Assert.All(c.respostas, b => Assert.False(QuestionView.IsStruck(b)));
-        Assert.All(c.respostas, b => Assert.Equal(1f, QuestionView.Label(b)!.color.a));
+        Assert.All(c.respostas, b => Assert.Equal(1f, QuestionView.Label(b)!.Color.A));
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public class LifelineTests
         c.HelpMetade();
         c.HelpTheWorld();
         Assert.False(c.HEffect_the_world);
-        Assert.Equal(5, g.prefs.GetInt(PrefKeys.Help));
+        Assert.Equal(5, g.Prefs.GetInt(PrefKeys.Help));
     }
 
     /// <summary>Half and clock stop look spent once either is used on a question, and ready again on the next.</summary>
@@ -153,15 +153,15 @@ public class LifelineTests
     {
         using var g = Quiz(2);
         var c = QuizOf(g);
-        Color Tint(Button b) => b.GetComponent<Image>()!.color;
-        Assert.All(new[] { c.HButton_pula, c.HButton_metade, c.HButton_the_world }, b => Assert.Equal(Color.white, Tint(b)));
+        Color Tint(Button b) => b.GetComponent<Image>()!.Color;
+        Assert.All(new[] { c.HButton_pula, c.HButton_metade, c.HButton_the_world }, b => Assert.Equal(Color.White, Tint(b)));
         if (used == "half") c.HelpMetade(); else c.HelpTheWorld();
         Assert.Equal(Cards.SpentLifeline, Tint(c.HButton_metade));
         Assert.Equal(Cards.SpentLifeline, Tint(c.HButton_the_world));
-        Assert.Equal(Color.white, Tint(c.HButton_pula));
+        Assert.Equal(Color.White, Tint(c.HButton_pula));
         c.HelpPula();
-        Assert.All(new[] { c.HButton_pula, c.HButton_metade, c.HButton_the_world }, b => Assert.Equal(Color.white, Tint(b)));
-        Assert.Equal(4, g.prefs.GetInt(PrefKeys.Help));
+        Assert.All(new[] { c.HButton_pula, c.HButton_metade, c.HButton_the_world }, b => Assert.Equal(Color.White, Tint(b)));
+        Assert.Equal(4, g.Prefs.GetInt(PrefKeys.Help));
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public class LifelineTests
         float left = c.timeLeft;
         g.Step(60 * 40);
         Assert.Equal(left, c.timeLeft);
-        Assert.False(c.sobreposition.gameObject.activeSelf);
+        Assert.False(c.sobreposition.GameObject.ActiveSelf);
         c.HelpPula();
         Assert.False(c.HEffect_the_world);
         g.Step(60);
@@ -193,7 +193,7 @@ public class LifelineTests
         Assert.All(c.respostas, b => Assert.False(QuestionView.IsStruck(b)));
         c.HelpMetade();
         Assert.Equal(2, c.respostas.Count(QuestionView.IsStruck));
-        Assert.Equal(6, g.prefs.GetInt(PrefKeys.Help));
+        Assert.Equal(6, g.Prefs.GetInt(PrefKeys.Help));
         Assert.Contains(first, c.order);
     }
 
@@ -204,14 +204,14 @@ public class LifelineTests
         var c = QuizOf(g);
         for (int q = 0; q < 5; q++)
         {
-            g.Click(c.respostas[c.card!.RightPosition()].gameObject);
+            g.Click(c.respostas[c.card!.RightPosition()].GameObject);
             g.Click("intermition");
         }
-        Assert.Equal("6/15", c.progressao.text);
+        Assert.Equal("6/15", c.progressao.Content);
         float before = c.timeSpend;
         g.Step(600);
         c.HelpPula();
-        Assert.Equal("6/15", c.progressao.text);
+        Assert.Equal("6/15", c.progressao.Content);
         Assert.Equal(1, c.card!.nivel_id);
         Assert.InRange(c.timeSpend - before, 9.9f, 10.2f);
         Assert.Equal(60f, c.timeLeft);
@@ -221,15 +221,15 @@ public class LifelineTests
     public void Stop_asks_first_then_clears_score_and_time_and_opens_the_start_screen()
     {
         using var g = Quiz(3);
-        g.prefs.SetInt(PrefKeys.Time, 1234);
-        g.prefs.SetInt(PrefKeys.Score, 99);
+        g.Prefs.SetInt(PrefKeys.Time, 1234);
+        g.Prefs.SetInt(PrefKeys.Score, 99);
         g.Click("HButton_parar");
-        Assert.True(QuizOf(g).quit.activeSelf);
-        Assert.Equal("Quiz", g.scene);
+        Assert.True(QuizOf(g).quit.ActiveSelf);
+        Assert.Equal("Quiz", g.Scene);
         g.Click("bQuitYes");
-        Assert.Equal("Start", g.scene);
-        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Score));
-        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Time));
+        Assert.Equal("Start", g.Scene);
+        Assert.Equal(0, g.Prefs.GetInt(PrefKeys.Score));
+        Assert.Equal(0, g.Prefs.GetInt(PrefKeys.Time));
     }
 
     [Fact]
@@ -237,7 +237,7 @@ public class LifelineTests
     {
         using var g = Quiz(1);
         var c = QuizOf(g);
-        g.prefs.SetInt(PrefKeys.Help, 0);
+        g.Prefs.SetInt(PrefKeys.Help, 0);
         var card = c.card;
         c.HelpPula();
         c.HelpMetade();
@@ -245,46 +245,46 @@ public class LifelineTests
         Assert.Same(card, c.card);
         Assert.False(c.HEffect_the_world);
         Assert.All(c.respostas, b => Assert.False(QuestionView.IsStruck(b)));
-        Assert.Equal("0", c.Metter_number.text);
-        Assert.Equal(60f, c.Metter_dial.gameObject.rect.rotation);
+        Assert.Equal("0", c.Metter_number.Content);
+        Assert.Equal(60f, c.Metter_dial.GameObject.Rect.Rotation);
     }
 
     [Fact]
     public void The_exit_panel_and_the_enlarged_picture_open_and_close()
     {
         var bank = new BankBuilder();
-        for (int k = 1; k <= 30; k++) bank.questions.Add(new(k, 1 + k % 3, 1, "a", "pic.png"));
+        for (int k = 1; k <= 30; k++) bank.Questions.Add(new(k, 1 + k % 3, 1, "a", "pic.png"));
         var g = TestGame.Create(bank, p => p.SetInt(PrefKeys.Chances, 3), "Quiz", pictures: ["pic"]);
         using (g)
         {
             g.Step();
             var c = QuizOf(g);
             g.Click("PictureBox");
-            Assert.True(c.zoomLayer.activeSelf);
-            Assert.Equal("pic", c.zoomLayer.GetComponentsInChildren<Image>()[2].sprite!.name);
+            Assert.True(c.zoomLayer.ActiveSelf);
+            Assert.Equal("pic", c.zoomLayer.GetComponentsInChildren<Image>()[2].Sprite!.Name);
             // The closing hint reads on a solid bar, not over the answers the scrim lets show through.
-            var hintBar = c.zoomLayer.GetComponentsInChildren<Text>().Single(t => t.gameObject.name == "ZoomHintText").gameObject.parent!.GetComponent<Image>()!;
-            Assert.Equal(1f, hintBar.color.a);
+            var hintBar = c.zoomLayer.GetComponentsInChildren<Text>().Single(t => t.GameObject.Name == "ZoomHintText").GameObject.Parent!.GetComponent<Image>()!;
+            Assert.Equal(1f, hintBar.Color.A);
             g.Click("zoomLayer");
-            Assert.False(c.zoomLayer.activeSelf);
+            Assert.False(c.zoomLayer.ActiveSelf);
             g.Click("bLeave");
-            Assert.True(c.quit.activeSelf);
+            Assert.True(c.quit.ActiveSelf);
             g.Click("bQuitNo");
-            Assert.False(c.quit.activeSelf);
-            Assert.Equal("Quiz", g.scene);
+            Assert.False(c.quit.ActiveSelf);
+            Assert.Equal("Quiz", g.Scene);
             // Escape closes each of them and nothing more: the game goes on.
             g.Click("PictureBox");
             g.Key(Key.Escape);
             g.Step();
-            Assert.False(c.zoomLayer.activeSelf);
+            Assert.False(c.zoomLayer.ActiveSelf);
             g.Click("bLeave");
             g.Key(Key.Escape);
             g.Step();
-            Assert.False(c.quit.activeSelf);
-            Assert.Equal("Quiz", g.scene);
+            Assert.False(c.quit.ActiveSelf);
+            Assert.Equal("Quiz", g.Scene);
             g.Click("bLeave");
             g.Click("bQuitYes");
-            Assert.Equal("Start", g.scene);
+            Assert.Equal("Start", g.Scene);
         }
     }
 }

@@ -70,12 +70,12 @@ public partial class LocalizationFilesTests
         // The labels of every screen design, shown or not.
         using (var g = TestGame.Create(null, null, "PreLoad"))
         {
-            foreach (var screen in g.runtime.registry.names.ToList())
+            foreach (var screen in g.Runtime.Registry.Names.ToList())
             {
-                g.runtime.LoadScene(screen);
+                g.Runtime.LoadScene(screen);
                 g.Step();
-                foreach (var o in g.runtime.AllObjects())
-                    foreach (var t in o.components.OfType<LocalizedText>()) used.Add(t.key);
+                foreach (var o in g.Runtime.AllObjects())
+                    foreach (var t in o.Components.OfType<LocalizedText>()) used.Add(t.key);
             }
         }
         // Keys the code looks up by name.

@@ -12,8 +12,8 @@ public class LocalizationTests
     private static (TestGame game, LocalizationManager manager) Manager(params (string file, string json)[] files)
     {
         var g = TestGame.Create(null, null, "PreLoad");
-        foreach (var (file, json) in files) File.WriteAllText(Path.Combine(g.assets, file), json);
-        return (g, LocalizationManager.Of(g.runtime)!);
+        foreach (var (file, json) in files) File.WriteAllText(Path.Combine(g.Assets, file), json);
+        return (g, LocalizationManager.Of(g.Runtime)!);
     }
 
     [Fact]
@@ -24,7 +24,7 @@ public class LocalizationTests
         {
             m.LoadLocalizedText("XX.json");
             Assert.True(m.GetIsReady());
-            Assert.Contains(g.log.lines, l => l.text == "Data loaded, dictionary contains: 0 entries");
+            Assert.Contains(g.Log.Lines, l => l.Text == "Data loaded, dictionary contains: 0 entries");
             Assert.Equal("Localized text not found", m.GetLocalizedValue("start_play"));
         }
     }
@@ -59,7 +59,7 @@ public class LocalizationTests
         {
             m.LoadLocalizedText(file);
             Assert.True(m.GetIsReady());
-            Assert.Contains(g.log.lines, l => l.text.Contains(line, StringComparison.Ordinal));
+            Assert.Contains(g.Log.Lines, l => l.Text.Contains(line, StringComparison.Ordinal));
             if (file == "holes.json") Assert.Equal("first", m.GetLocalizedValue("k"));
         }
     }
@@ -72,14 +72,14 @@ public class LocalizationTests
         {
             g.Step(2);
             m.LoadLocalizedText("AA.json");
-            var extra = g.runtime.activeScene!.CreateRoot("Second");
+            var extra = g.Runtime.ActiveScene!.CreateRoot("Second");
             var second = extra.AddComponent(new LocalizationManager());
-            Assert.Same(m, LocalizationManager.Of(g.runtime));
-            Assert.True(extra.destroyed);
-            g.runtime.LoadScene("Start");
+            Assert.Same(m, LocalizationManager.Of(g.Runtime));
+            Assert.True(extra.Destroyed);
+            g.Runtime.LoadScene("Start");
             g.Step(2);
-            Assert.Same(m, LocalizationManager.Of(g.runtime));
-            Assert.Equal("kept", LocalizationManager.Of(g.runtime)!.GetLocalizedValue("k"));
+            Assert.Same(m, LocalizationManager.Of(g.Runtime));
+            Assert.Equal("kept", LocalizationManager.Of(g.Runtime)!.GetLocalizedValue("k"));
         }
     }
 
@@ -92,14 +92,14 @@ public class LocalizationTests
     public void A_localized_image_shows_the_picture_of_the_stored_language(string? language, string shown)
     {
         using var g = TestGame.Create(null, p => { if (language is null) p.DeleteKey(PrefKeys.Language); else p.SetString(PrefKeys.Language, language); }, "PreLoad");
-        var root = g.runtime.activeScene!.CreateRoot("Pic");
+        var root = g.Runtime.ActiveScene!.CreateRoot("Pic");
         var img = root.AddComponent(new Image());
         root.AddComponent(new LocalizedImage
         {
             textures = { ["EN"] = new Texture2D("en", 8, 4), ["PT"] = new Texture2D("pt", 8, 4), ["FR"] = new Texture2D("fr", 8, 4) },
         });
         g.Step();
-        Assert.Equal(shown, img.sprite!.name);
-        Assert.Equal(new Rect(0, 0, 8, 4), img.sprite.rect);
+        Assert.Equal(shown, img.Sprite!.Name);
+        Assert.Equal(new Rect(0, 0, 8, 4), img.Sprite.Rect);
     }
 }

@@ -13,15 +13,15 @@ public class NavigationTests
     {
         using var g = TestGame.Create(null, null, "Grupos");
         g.Step(2);
-        var copy = Path.Combine(g.data, TestGame.Bank);
+        var copy = Path.Combine(g.Data, TestGame.Bank);
         Assert.True(File.Exists(copy));
         g.Click("bBack");
-        Assert.Equal("Start", g.scene);
+        Assert.Equal("Start", g.Scene);
         Assert.False(File.Exists(copy));
-        g.runtime.LoadScene("Grupos");
+        g.Runtime.LoadScene("Grupos");
         g.Step(2);
         Assert.True(File.Exists(copy));
-        Assert.Equal(2, g.log.lines.Count(l => l.text == "Database not in Persistent path"));
+        Assert.Equal(2, g.Log.Lines.Count(l => l.Text == "Database not in Persistent path"));
     }
 
     [Fact]
@@ -29,11 +29,11 @@ public class NavigationTests
     {
         using var g = TestGame.Create(null, null, "Grupos");
         bool designRan = false;
-        g.Obj("bBack").GetComponent<Button>()!.onClick.AddPersistentListener(() => designRan = true);
+        g.Obj("bBack").GetComponent<Button>()!.OnClick.AddPersistentListener(() => designRan = true);
         g.Step(2);
         g.Click("bBack");
         Assert.False(designRan);
-        Assert.Equal("Start", g.scene);
+        Assert.Equal("Start", g.Scene);
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public class NavigationTests
         using var g = TestGame.Create(null, p => p.SetString(PrefKeys.Database, "../../outside.db"), "ModoJogo");
         g.Step(2);
         g.Click("bBack");
-        Assert.Equal("Grupos", g.scene);
+        Assert.Equal("Grupos", g.Scene);
     }
 
     [Theory]
@@ -54,11 +54,11 @@ public class NavigationTests
     {
         using var g = TestGame.Create(null, null, screen);
         g.Step(2);
-        Exit.Gate(g.runtime).exitAllowed = allowed;
+        Exit.Gate(g.Runtime).ExitAllowed = allowed;
         g.Key(Key.Escape);
         g.Step();
-        Assert.Equal(quits, g.host.quitRequested);
-        Assert.Equal(after, g.scene);
+        Assert.Equal(quits, g.Host.QuitRequested);
+        Assert.Equal(after, g.Scene);
     }
 
     [Theory]
@@ -69,13 +69,13 @@ public class NavigationTests
         using var g = TestGame.Create(null, null, "Start");
         g.Step(2);
         g.Click(opener);
-        Assert.True(g.Obj(panel).activeInHierarchy);
+        Assert.True(g.Obj(panel).ActiveInHierarchy);
         g.Key(Key.Escape);
         g.Step();
-        Assert.False(g.Obj(panel).activeInHierarchy);
-        Assert.False(g.host.quitRequested);
+        Assert.False(g.Obj(panel).ActiveInHierarchy);
+        Assert.False(g.Host.QuitRequested);
         g.Key(Key.Escape);
-        Assert.True(g.host.quitRequested);
+        Assert.True(g.Host.QuitRequested);
     }
 
     [Theory]
@@ -86,10 +86,10 @@ public class NavigationTests
     public void The_about_panel_shows_the_version_the_build_was_stamped_with(string language, string words)
     {
         using var g = TestGame.Create(null, p => p.SetString(PrefKeys.Language, language), "PreLoad");
-        g.Until(() => g.scene == "Start", what: "the start screen");
+        g.Until(() => g.Scene == "Start", what: "the start screen");
         g.Step(2);
         g.Click("bAbout");
-        var shown = g.Obj("aboutVersion").GetComponent<Text>()!.text;
+        var shown = g.Obj("aboutVersion").GetComponent<Text>()!.Content;
         Assert.Equal(words + VantorelGame.Version, shown);
         // The one version number of the repository, not a default the build falls back to.
         Assert.Matches(@"^[1-9]\d*\.\d+\.\d+$|^0\.[1-9]\d*\.\d+$", VantorelGame.Version);
@@ -120,10 +120,10 @@ public class NavigationTests
         Assert.NotEmpty(licences);
 
         using var g = TestGame.Create(null, p => p.SetString(PrefKeys.Language, language), "PreLoad");
-        g.Until(() => g.scene == "Start", what: "the start screen");
+        g.Until(() => g.Scene == "Start", what: "the start screen");
         g.Step(2);
         g.Click("bAbout");
-        var shown = g.Obj("aboutText").GetComponent<Text>()!.text;
+        var shown = g.Obj("aboutText").GetComponent<Text>()!.Content;
         foreach (var licence in licences)
         {
             Assert.True(credits.TryGetValue(licence, out var source), $"no credit is known for the pictures under {licence}");
@@ -140,15 +140,15 @@ public class NavigationTests
     public void A_link_button_opens_only_web_links(string url, bool opened)
     {
         using var g = TestGame.Create(null, null, "Start");
-        var o = g.runtime.activeScene!.CreateRoot("Link", RectTransform.At(0, 1800, 200, 100));
+        var o = g.Runtime.ActiveScene!.CreateRoot("Link", RectTransform.At(0, 1800, 200, 100));
         o.AddComponent(new Image());
         o.AddComponent(new Button());
         o.AddComponent(new UrlButton { url = url });
         g.Step(2);
         g.Click(o);
-        var urls = (RecordingUrlOpener)g.host.services.urls;
-        Assert.Equal(opened ? [url] : [], urls.opened);
-        Assert.Equal(!opened, g.log.lines.Any(l => l.isError && l.text.Contains("Refused", StringComparison.Ordinal)));
+        var urls = (RecordingUrlOpener)g.Host.Services.Urls;
+        Assert.Equal(opened ? [url] : [], urls.Opened);
+        Assert.Equal(!opened, g.Log.Lines.Any(l => l.IsError && l.Text.Contains("Refused", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -162,14 +162,14 @@ public class NavigationTests
             {
                 off.Step(2);
                 off.Key(Key.Space);
-                Assert.DoesNotContain(off.log.lines, l => l.text == "Click");
+                Assert.DoesNotContain(off.Log.Lines, l => l.Text == "Click");
             }
             using var on = TestGame.Create(null, null, "Start", settings: new Dictionary<string, string> { [VantorelGame.SnapshotDirectorySetting] = dir });
             on.Step(2);
-            on.host.injected.keysDown.Add(Key.Space);
-            on.host.RunFrame();
-            float fixedTime = on.host.services.clock.fixedTime;
-            Assert.Single(on.log.lines, l => l.text == "Click");
+            on.Host.Injected.KeysDown.Add(Key.Space);
+            on.Host.RunFrame();
+            float fixedTime = on.Host.Services.Clock.FixedTime;
+            Assert.Single(on.Log.Lines, l => l.Text == "Click");
             Assert.True(File.Exists(dir + "Start" + fixedTime.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png"));
         }
         finally { Directory.Delete(dir, true); }

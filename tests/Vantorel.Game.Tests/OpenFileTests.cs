@@ -21,7 +21,7 @@ public class OpenFileTests
         Skip.IfNot(OpenFiles.Readable, "this system does not list a process's open files");
         using var g = TestGame.Create(null, null, screen);
         g.Step(2);
-        var copy = Path.Combine(g.data, TestGame.Bank);
+        var copy = Path.Combine(g.Data, TestGame.Bank);
         Assert.True(OpenFiles.To(copy) > 0, "the screen has its bank open");
 
         // Straight after the deletion, before the screen changes at the end of the frame.
@@ -30,7 +30,7 @@ public class OpenFileTests
         Assert.Equal(0, OpenFiles.To(copy));
 
         g.Step();
-        Assert.Equal(after, g.scene);
+        Assert.Equal(after, g.Scene);
     }
 
     [SkippableFact]
@@ -39,9 +39,9 @@ public class OpenFileTests
         Skip.IfNot(OpenFiles.Readable, "this system does not list a process's open files");
         using var g = TestGame.Create(null, null, "TestCard");
         g.Step(2);
-        var copy = Path.Combine(g.data, TestGame.Bank);
+        var copy = Path.Combine(g.Data, TestGame.Bank);
         var viewer = g.Get<TestCard>();
-        g.host.services.files.Delete(copy);
+        g.Host.Services.Files.Delete(copy);
         Assert.NotEmpty(viewer.cards!.GetCards());
         Assert.True(File.Exists(copy));
         Assert.Equal(1, OpenFiles.To(copy));
@@ -53,29 +53,29 @@ public class OpenFileTests
         Skip.IfNot(OpenFiles.Readable, "this system does not list a process's open files");
         using var g = TestGame.Create(null, p => p.SetInt(PrefKeys.Score, 15000), "Grupos");
         g.Step(2);
-        var bank = Path.Combine(g.data, TestGame.Bank);
-        var send = Path.Combine(g.data, DataServiceRanking.SendStore);
-        var get = Path.Combine(g.data, DataServiceRanking.GetStore);
+        var bank = Path.Combine(g.Data, TestGame.Bank);
+        var send = Path.Combine(g.Data, DataServiceRanking.SendStore);
+        var get = Path.Combine(g.Data, DataServiceRanking.GetStore);
         Assert.Equal(1, OpenFiles.To(bank));
 
         // Each screen opens the bank anew: one connection at a time, never one per screen seen.
         foreach (var next in new[] { "ModoJogo", "Grupos", "Quiz", "Training", "TestCard", "Start" })
         {
-            g.runtime.LoadScene(next);
+            g.Runtime.LoadScene(next);
             g.Step(2);
             Assert.Equal(next == "Start" ? 0 : 1, OpenFiles.To(bank));
         }
         // The ranking stores are opened and closed off the frame thread: each screen's pair comes, then goes.
-        g.runtime.LoadScene("Cadastro");
+        g.Runtime.LoadScene("Cadastro");
         g.Step(2);
         g.UntilReal(() => (OpenFiles.To(send), OpenFiles.To(get)) == (1, 1), what: "the form's stores to open");
-        g.runtime.LoadScene("Ranking");
+        g.Runtime.LoadScene("Ranking");
         g.Step(2);
-        g.UntilReal(() => g.runtime.routines.count == 0, what: "the rankings' fetch to end");
+        g.UntilReal(() => g.Runtime.Routines.Count == 0, what: "the rankings' fetch to end");
         g.UntilReal(() => (OpenFiles.To(send), OpenFiles.To(get)) == (1, 1), what: "one pair of stores open");
         Assert.Equal((1, 1), (OpenFiles.To(send), OpenFiles.To(get)));
 
-        g.host.Dispose();
+        g.Host.Dispose();
         SpinWait.SpinUntil(() => OpenFiles.To(send) + OpenFiles.To(get) == 0, TimeSpan.FromSeconds(10));
         Assert.Equal((0, 0, 0), (OpenFiles.To(bank), OpenFiles.To(send), OpenFiles.To(get)));
     }
@@ -87,7 +87,7 @@ public class OpenFileTests
         try
         {
             var files = new GameFiles(root, Path.Combine(root, "data"));
-            var path = Path.Combine(files.persistentDataPath, "x.db");
+            var path = Path.Combine(files.PersistentDataPath, "x.db");
             File.WriteAllText(path, "x");
             int closed = 0, other = 0;
             files.Hold(path, () => closed++);
@@ -95,7 +95,7 @@ public class OpenFileTests
             var gone = files.Hold(path, () => other++);
             gone.Dispose();
             // The same file by another spelling of its path.
-            files.Delete(files.persistentDataPath + "/./x.db");
+            files.Delete(files.PersistentDataPath + "/./x.db");
             Assert.Equal((2, 0), (closed, other));
             Assert.False(File.Exists(path));
             Assert.Equal(0, files.HolderCount(path));

@@ -11,8 +11,8 @@ public class OptionsTests
     private static TestGame Screen(string name, Action<IPreferences>? prefs = null, BankBuilder? bank = null)
     {
         var g = TestGame.Create(bank, prefs, "PreLoad");
-        g.Until(() => g.scene == "Start", what: "the start screen");
-        g.runtime.LoadScene(name);
+        g.Until(() => g.Scene == "Start", what: "the start screen");
+        g.Runtime.LoadScene(name);
         g.Step(2);
         return g;
     }
@@ -24,14 +24,14 @@ public class OptionsTests
     {
         using var g = Screen("Grupos", p => p.DeleteKey(PrefKeys.Grupos));
         var o = g.Get<Options>();
-        Assert.Equal(SelectedGroups.Empty, g.prefs.GetString(PrefKeys.Grupos));
+        Assert.Equal(SelectedGroups.Empty, g.Prefs.GetString(PrefKeys.Grupos));
         Assert.Equal(3, o.tGrupos.Count);
-        Assert.All(o.tGrupos, t => { Assert.False(t.isOn); Assert.Equal(Options.Off, t.GetComponentInChildren<Text>()!.color); });
-        Assert.Equal(Options.Dim, o.bNext!.GetComponent<Image>()!.color);
-        Assert.Equal(Options.Dim, o.bNext.GetComponentInChildren<Text>()!.color);
-        Assert.Equal("Questions in your selection: 0", o.count!.text);
+        Assert.All(o.tGrupos, t => { Assert.False(t.IsOn); Assert.Equal(Options.Off, t.GetComponentInChildren<Text>()!.Color); });
+        Assert.Equal(Options.Dim, o.bNext!.GetComponent<Image>()!.Color);
+        Assert.Equal(Options.Dim, o.bNext.GetComponentInChildren<Text>()!.Color);
+        Assert.Equal("Questions in your selection: 0", o.count!.Content);
         g.Click("bNext");
-        Assert.Equal("Grupos", g.scene);
+        Assert.Equal("Grupos", g.Scene);
     }
 
     [Fact]
@@ -40,17 +40,17 @@ public class OptionsTests
         using var g = Screen("Grupos", p => p.DeleteKey(PrefKeys.Grupos));
         g.Click("Sport");
         g.Click("Science");
-        Assert.Equal("{\"Grupos\":[3,1]}", g.prefs.GetString(PrefKeys.Grupos));
-        Assert.Equal("Questions in your selection: 48", g.Get<Options>().count!.text);
-        Assert.Equal(Options.On, Label(g, "Sport").color);
-        Assert.Equal(Options.NextLabel, g.Get<Options>().bNext!.GetComponentInChildren<Text>()!.color);
-        Assert.Contains(g.log.lines, l => l.text == "[3,1]");
+        Assert.Equal("{\"Grupos\":[3,1]}", g.Prefs.GetString(PrefKeys.Grupos));
+        Assert.Equal("Questions in your selection: 48", g.Get<Options>().count!.Content);
+        Assert.Equal(Options.On, Label(g, "Sport").Color);
+        Assert.Equal(Options.NextLabel, g.Get<Options>().bNext!.GetComponentInChildren<Text>()!.Color);
+        Assert.Contains(g.Log.Lines, l => l.Text == "[3,1]");
 
         g.Click("Sport");
         g.Click("Science");
-        Assert.Equal(SelectedGroups.Empty, g.prefs.GetString(PrefKeys.Grupos));
-        Assert.Equal("Questions in your selection: 0", g.Get<Options>().count!.text);
-        Assert.Equal(Options.Dim, g.Get<Options>().bNext!.GetComponent<Image>()!.color);
+        Assert.Equal(SelectedGroups.Empty, g.Prefs.GetString(PrefKeys.Grupos));
+        Assert.Equal("Questions in your selection: 0", g.Get<Options>().count!.Content);
+        Assert.Equal(Options.Dim, g.Get<Options>().bNext!.GetComponent<Image>()!.Color);
     }
 
     [Fact]
@@ -58,12 +58,12 @@ public class OptionsTests
     {
         using var g = Screen("Grupos", p => p.SetString(PrefKeys.Grupos, "{\"Grupos\":[2]}"));
         var o = g.Get<Options>();
-        Assert.Equal([false, true, false], o.tGrupos.Select(t => t.isOn));
-        Assert.Equal(Options.On, Label(g, "History").color);
+        Assert.Equal([false, true, false], o.tGrupos.Select(t => t.IsOn));
+        Assert.Equal(Options.On, Label(g, "History").Color);
         // Building the list stored nothing.
-        Assert.Equal("{\"Grupos\":[2]}", g.prefs.GetString(PrefKeys.Grupos));
+        Assert.Equal("{\"Grupos\":[2]}", g.Prefs.GetString(PrefKeys.Grupos));
         g.Click("bNext");
-        Assert.Equal("ModoJogo", g.scene);
+        Assert.Equal("ModoJogo", g.Scene);
     }
 
     [Theory]
@@ -77,9 +77,9 @@ public class OptionsTests
         using var g = TestGame.Create(null, p => { if (chances is int c) p.SetInt(PrefKeys.Chances, c); else p.DeleteKey(PrefKeys.Chances); }, "ModoJogo");
         g.Step(2);
         var o = g.Get<Options>();
-        var on = new[] { o.tTreino, o.tDificil, o.tNormal, o.tFacil }.Single(t => t!.isOn)!;
-        Assert.Equal(toggle, on.gameObject.name);
-        Assert.Equal(Options.On, on.GetComponentInChildren<Text>()!.color);
+        var on = new[] { o.tTreino, o.tDificil, o.tNormal, o.tFacil }.Single(t => t!.IsOn)!;
+        Assert.Equal(toggle, on.GameObject.Name);
+        Assert.Equal(Options.On, on.GetComponentInChildren<Text>()!.Color);
     }
 
     [Fact]
@@ -89,8 +89,8 @@ public class OptionsTests
         g.Step(2);
         g.Get<Options>().tTreino!.SetIsOnWithoutNotify(true);
         g.Click("bBegin");
-        Assert.Equal("Training", g.scene);
-        Assert.Equal(3, g.prefs.GetInt(PrefKeys.Chances));
+        Assert.Equal("Training", g.Scene);
+        Assert.Equal(3, g.Prefs.GetInt(PrefKeys.Chances));
     }
 
     [Fact]
@@ -99,10 +99,10 @@ public class OptionsTests
         using var g = TestGame.Create(null, p => p.SetInt(PrefKeys.Chances, 3), "ModoJogo");
         g.Step(2);
         g.Click("tDificil");
-        Assert.Equal(1, g.prefs.GetInt(PrefKeys.Chances));
-        Assert.False(g.Get<Options>().tFacil!.isOn);
+        Assert.Equal(1, g.Prefs.GetInt(PrefKeys.Chances));
+        Assert.False(g.Get<Options>().tFacil!.IsOn);
         g.Click("bBegin");
-        Assert.Equal("Quiz", g.scene);
+        Assert.Equal("Quiz", g.Scene);
     }
 
     [Theory]
@@ -114,9 +114,9 @@ public class OptionsTests
     {
         using var g = TestGame.Create(null, p => { if (som is int s) p.SetInt(PrefKeys.Som, s); }, "Grupos");
         g.Step(2);
-        Assert.Equal(on, g.Get<Options>().tSound!.isOn);
+        Assert.Equal(on, g.Get<Options>().tSound!.IsOn);
         g.Click("tSound");
-        Assert.Equal(on ? 0 : 1, g.prefs.GetInt(PrefKeys.Som));
+        Assert.Equal(on ? 0 : 1, g.Prefs.GetInt(PrefKeys.Som));
     }
 
     [Fact]
@@ -124,7 +124,7 @@ public class OptionsTests
     {
         using var g = TestGame.Create(null, p => p.SetString(PrefKeys.Grupos, "{\"Grupos\":[1]}"), "Grupos");
         g.Step(2);
-        Assert.Contains(g.log.lines, l => l.text.Contains("NullReferenceException", StringComparison.Ordinal) && !l.isError);
-        Assert.Equal("", g.Get<Options>().count!.text);
+        Assert.Contains(g.Log.Lines, l => l.Text.Contains("NullReferenceException", StringComparison.Ordinal) && !l.IsError);
+        Assert.Equal("", g.Get<Options>().count!.Content);
     }
 }

@@ -11,9 +11,9 @@ namespace Vantorel.Game.Tests;
 public class PackFormatTests
 {
     private static string Show(PackQuestion q) =>
-        $"{q.statement} | {string.Join(";", q.answers)} | {q.right} | {q.explanation} | {q.group} | {q.level}";
+        $"{q.Statement} | {string.Join(";", q.Answers)} | {q.Right} | {q.Explanation} | {q.Group} | {q.Level}";
 
-    private static string Skips(PackReading r) => string.Join(" ", r.skipped.Select(s => $"{s.line}:{s.reason}"));
+    private static string Skips(PackReading r) => string.Join(" ", r.Skipped.Select(s => $"{s.Line}:{s.Reason}"));
 
     private static PackReading Read(string text, string ext, bool bom = false)
     {
@@ -61,7 +61,7 @@ public class PackFormatTests
         var r = questions.Length == 0
             ? GiftReader.Read(text)
             : Read(text, ".gift");
-        Assert.Equal(questions, r.questions.Select(Show).ToArray());
+        Assert.Equal(questions, r.Questions.Select(Show).ToArray());
         Assert.Equal(skipped, Skips(r));
     }
 
@@ -85,7 +85,7 @@ public class PackFormatTests
     public void Aiken_reads_its_questions_and_counts_the_broken(string text, string[] questions, string skipped)
     {
         var r = AikenReader.Read(text);
-        Assert.Equal(questions, r.questions.Select(Show).ToArray());
+        Assert.Equal(questions, r.Questions.Select(Show).ToArray());
         Assert.Equal(skipped, Skips(r));
     }
 
@@ -113,7 +113,7 @@ public class PackFormatTests
     public void Csv_reads_rfc4180_with_its_header(string text, bool bom, string[] questions, string skipped)
     {
         var r = Read(text, ".csv", bom);
-        Assert.Equal(questions, r.questions.Select(Show).ToArray());
+        Assert.Equal(questions, r.Questions.Select(Show).ToArray());
         Assert.Equal(skipped, Skips(r));
     }
 
@@ -124,7 +124,7 @@ public class PackFormatTests
     public void A_file_of_no_format_is_refused_whole(byte[] bytes, string ext, FileProblem problem)
     {
         var e = Assert.Throws<PackFileException>(() => PackReader.Read(bytes, ext));
-        Assert.Equal(problem, e.problem);
+        Assert.Equal(problem, e.Problem);
     }
 
     /// <summary>A mistyped path is told as such, in the player's words, not as the system's message.</summary>
@@ -135,8 +135,8 @@ public class PackFormatTests
     {
         var path = Path.Combine(Path.GetTempPath(), "vantorel-none-" + Guid.NewGuid().ToString("N"), name);
         var e = Assert.Throws<PackFileException>(() => PackReader.Read(path));
-        Assert.Equal(FileProblem.NotFound, e.problem);
-        Assert.Equal("", e.detail);
+        Assert.Equal(FileProblem.NotFound, e.Problem);
+        Assert.Equal("", e.Detail);
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public class PackFormatTests
         try
         {
             using (var f = File.Create(path)) f.SetLength(PackReader.MaxBytes + 1);
-            Assert.Equal(FileProblem.NotAFormat, Assert.Throws<PackFileException>(() => PackReader.Read(path)).problem);
+            Assert.Equal(FileProblem.NotAFormat, Assert.Throws<PackFileException>(() => PackReader.Read(path)).Problem);
         }
         finally { File.Delete(path); }
     }
@@ -160,26 +160,26 @@ public class PackFormatTests
     public void A_file_without_an_importable_question_is_refused(string text, string ext, FileProblem problem)
     {
         var e = Assert.Throws<PackFileException>(() => Read(text, ext));
-        Assert.Equal(problem, e.problem);
+        Assert.Equal(problem, e.Problem);
     }
 
     [Theory]
     [InlineData("Q?\nA. a\nB. b\nANSWER: A", "Aiken")]
     [InlineData("Q {=a ~b}", "GIFT")]
     public void A_text_file_is_told_apart_by_its_content(string text, string format) =>
-        Assert.Equal(format, Read(text, ".txt").format);
+        Assert.Equal(format, Read(text, ".txt").Format);
 
     [Fact]
     public void The_scenario_chapter_reads_as_its_comments_say()
     {
         var r = PackReader.Read(Path.Combine(AppContext.BaseDirectory, "Scenarios", "Packs", "chapter.gift"));
-        Assert.Equal(16, r.questions.Count);
-        Assert.All(r.questions, q => Assert.Equal("The right one", q.answers[q.right]));
-        Assert.All(r.questions, q => Assert.Equal("Chapter 7", q.group));
+        Assert.Equal(16, r.Questions.Count);
+        Assert.All(r.Questions, q => Assert.Equal("The right one", q.Answers[q.Right]));
+        Assert.All(r.Questions, q => Assert.Equal("Chapter 7", q.Group));
         Assert.Equal("48:TrueFalse 50:ShortAnswer 52:Matching 54:Numerical 56:Essay 58:RightCount 60:AnswerCount 62:Unfinished", Skips(r));
-        Assert.Equal("Which sign is = and which is ~ in 2 { 3 }: pick", r.questions[2].statement);
-        Assert.Equal("A question written over three lines?", r.questions[3].statement);
-        Assert.Equal("A question with <b>markup</b> & an ampersand?", r.questions[4].statement);
-        Assert.Equal(("Question number 7 of the chapter?", "Because 7."), (r.questions[6].statement, r.questions[6].explanation));
+        Assert.Equal("Which sign is = and which is ~ in 2 { 3 }: pick", r.Questions[2].Statement);
+        Assert.Equal("A question written over three lines?", r.Questions[3].Statement);
+        Assert.Equal("A question with <b>markup</b> & an ampersand?", r.Questions[4].Statement);
+        Assert.Equal(("Question number 7 of the chapter?", "Because 7."), (r.Questions[6].Statement, r.Questions[6].Explanation));
     }
 }

@@ -28,13 +28,13 @@ public class QuestionBankTests : IDisposable
     public void First_opening_copies_the_packaged_file_byte_for_byte_and_logs_three_lines_then_only_the_path()
     {
         using (new DataServiceCard("bank.db", _services)) { }
-        var lines = _log.lines.Select(l => l.text).ToList();
-        string final = "Final PATH: " + _services.files.persistentDataPath + "/bank.db";
+        var lines = _log.Lines.Select(l => l.Text).ToList();
+        string final = "Final PATH: " + _services.Files.PersistentDataPath + "/bank.db";
         Assert.Equal(["Database not in Persistent path", "Database written", final], lines);
         Assert.Equal(File.ReadAllBytes(Path.Combine(_root, "assets", "bank.db")), File.ReadAllBytes(Copy));
 
         using (new DataServiceCard("bank.db", _services)) { }
-        Assert.Equal([final], _log.lines.Skip(3).Select(l => l.text));
+        Assert.Equal([final], _log.Lines.Skip(3).Select(l => l.Text));
     }
 
     [Theory]
@@ -44,8 +44,8 @@ public class QuestionBankTests : IDisposable
     public void A_packaged_file_that_cannot_be_read_gets_an_error_line_and_no_working_copy(string name)
     {
         using var bank = new DataServiceCard(name, _services);
-        Assert.Contains(_log.lines, l => l.isError && l.text.Contains(name.Replace("../", ""), StringComparison.Ordinal) || l.isError && l.text.Contains(name, StringComparison.Ordinal));
-        Assert.Empty(Directory.GetFiles(_services.files.persistentDataPath, "*.db*"));
+        Assert.Contains(_log.Lines, l => l.IsError && l.Text.Contains(name.Replace("../", ""), StringComparison.Ordinal) || l.IsError && l.Text.Contains(name, StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(_services.Files.PersistentDataPath, "*.db*"));
         Assert.Empty(bank.GetCards(1));
         Assert.Empty(bank.GetGroups());
     }
@@ -56,10 +56,10 @@ public class QuestionBankTests : IDisposable
     [InlineData(2, "{\"Grupos\":[]}", "SELECT * FROM 'perguntas' WHERE nivel_id = 2  ORDER BY RANDOM() LIMIT 1;")]
     public void The_level_query_has_the_exact_text(int level, string doc, string sql)
     {
-        _services.prefs.SetString(PrefKeys.Grupos, doc);
+        _services.Prefs.SetString(PrefKeys.Grupos, doc);
         using var bank = new DataServiceCard("bank.db", _services);
         var rows = bank.GetCards(level).ToList();
-        Assert.Equal(sql, _log.lines[^1].text);
+        Assert.Equal(sql, _log.Lines[^1].Text);
         Assert.True(rows.Count <= 1);
     }
 
@@ -68,10 +68,10 @@ public class QuestionBankTests : IDisposable
     [InlineData("{\"Grupos\":[]}", "SELECT * FROM 'perguntas' ORDER BY RANDOM();", 18)]
     public void The_selection_query_has_the_exact_text_and_the_empty_selection_lists_everything(string doc, string sql, int count)
     {
-        _services.prefs.SetString(PrefKeys.Grupos, doc);
+        _services.Prefs.SetString(PrefKeys.Grupos, doc);
         using var bank = new DataServiceCard("bank.db", _services);
         Assert.Equal(count, bank.GetCards().Count());
-        Assert.Equal(sql, _log.lines[^1].text);
+        Assert.Equal(sql, _log.Lines[^1].Text);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class QuestionBankTests : IDisposable
     {
         using var bank = new DataServiceCard("bank.db", _services);
         Assert.Single(bank.GetCards(1));
-        Assert.Equal(SelectedGroups.Empty, _services.prefs.GetString(PrefKeys.Grupos));
+        Assert.Equal(SelectedGroups.Empty, _services.Prefs.GetString(PrefKeys.Grupos));
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public class QuestionBankTests : IDisposable
     {
         using var bank = new DataServiceCard("bank.db", _services);
         var rows = bank.GetCards(n).ToList();
-        Assert.Equal($"SELECT * FROM 'perguntas' WHERE id = {id};", _log.lines[^1].text);
+        Assert.Equal($"SELECT * FROM 'perguntas' WHERE id = {id};", _log.Lines[^1].Text);
         Assert.Equal(id == 1101 ? 1 : 0, rows.Count);
     }
 
@@ -131,8 +131,8 @@ public class QuestionBankTests : IDisposable
     public void Answers_by_number(int n, string expected)
     {
         var card = new Card { enunciado_a = "A", enunciado_d = "D", enunciado_e = "E", imagem_e = "e.png" };
-        Assert.Equal(expected, card.getEnunciado(n));
-        Assert.Equal(n == 4 ? "e.png" : n is < 0 or > 4 ? "error" : "", card.getImagem(n));
+        Assert.Equal(expected, card.GetEnunciado(n));
+        Assert.Equal(n == 4 ? "e.png" : n is < 0 or > 4 ? "error" : "", card.GetImagem(n));
     }
 
     [Fact]

@@ -13,20 +13,20 @@ public class QuestionPlayTests
     private static TestGame Open(string screen, BankBuilder bank, IEnumerable<string>? pictures = null, Action<IPreferences>? prefs = null)
     {
         var g = TestGame.Create(bank, p => { p.SetInt(PrefKeys.Chances, 3); prefs?.Invoke(p); }, "PreLoad", pictures);
-        g.Until(() => g.scene == "Start", what: "the start screen");
-        g.runtime.LoadScene(screen);
+        g.Until(() => g.Scene == "Start", what: "the start screen");
+        g.Runtime.LoadScene(screen);
         g.Step(2);
-        Assert.Equal(screen, g.scene);
+        Assert.Equal(screen, g.Scene);
         return g;
     }
 
-    private static (GameObject zoomLayer, GameObject quit, Button? zoomButton, Card? card) Parts(TestGame g) => g.scene switch
+    private static (GameObject zoomLayer, GameObject quit, Button? zoomButton, Card? card) Parts(TestGame g) => g.Scene switch
     {
         "Quiz" => (g.Get<Cards>().zoomLayer, g.Get<Cards>().quit, g.Get<Cards>().zoomButton, g.Get<Cards>().card),
         _ => (g.Get<Training>().zoomLayer, g.Get<Training>().quit, g.Get<Training>().zoomButton, g.Get<Training>().card),
     };
 
-    private static Card? Shown(TestGame g) => g.scene switch
+    private static Card? Shown(TestGame g) => g.Scene switch
     {
         "Quiz" => g.Get<Cards>().card,
         "Training" => g.Get<Training>().card,
@@ -36,7 +36,7 @@ public class QuestionPlayTests
     private static BankBuilder Bank(int n, string? picture = null)
     {
         var bank = new BankBuilder();
-        for (int k = 1; k <= n; k++) bank.questions.Add(new(k, 1, 1, "a", picture));
+        for (int k = 1; k <= n; k++) bank.Questions.Add(new(k, 1, 1, "a", picture));
         return bank;
     }
 
@@ -47,15 +47,15 @@ public class QuestionPlayTests
     {
         using var g = Open(screen, Bank(20), prefs: p => { p.SetInt(PrefKeys.Score, 500); p.SetInt(PrefKeys.Time, 900); });
         g.Click("bLeave");
-        Assert.True(Parts(g).quit.activeSelf);
+        Assert.True(Parts(g).quit.ActiveSelf);
         g.Click("bQuitNo");
-        Assert.False(Parts(g).quit.activeSelf);
-        Assert.Equal(screen, g.scene);
+        Assert.False(Parts(g).quit.ActiveSelf);
+        Assert.Equal(screen, g.Scene);
         g.Click("bLeave");
         g.Click("bQuitYes");
-        Assert.Equal("Start", g.scene);
-        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Score));
-        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Time));
+        Assert.Equal("Start", g.Scene);
+        Assert.Equal(0, g.Prefs.GetInt(PrefKeys.Score));
+        Assert.Equal(0, g.Prefs.GetInt(PrefKeys.Time));
     }
 
     [Theory]
@@ -65,14 +65,14 @@ public class QuestionPlayTests
     {
         using var g = Open(screen, Bank(20, "shape_star.png"), pictures: ["shape_star"]);
         var (zoomLayer, _, zoomButton, _) = Parts(g);
-        g.Click(zoomButton!.gameObject);
-        Assert.True(zoomLayer.activeSelf);
+        g.Click(zoomButton!.GameObject);
+        Assert.True(zoomLayer.ActiveSelf);
         var picture = zoomLayer.GetComponentsInChildren<Image>()[2];
-        Assert.Equal("shape_star", picture.sprite!.name);
-        Assert.True(picture.preserveAspect);
-        Assert.True(picture.gameObject.activeInHierarchy);
+        Assert.Equal("shape_star", picture.Sprite!.Name);
+        Assert.True(picture.PreserveAspect);
+        Assert.True(picture.GameObject.ActiveInHierarchy);
         g.Click("zoomLayer");
-        Assert.False(zoomLayer.activeSelf);
+        Assert.False(zoomLayer.ActiveSelf);
     }
 
     [Theory]
@@ -83,13 +83,13 @@ public class QuestionPlayTests
     public void A_question_with_no_right_answer_among_a_to_d_is_never_shown_and_is_logged(string screen, bool scansAll)
     {
         var bank = new BankBuilder();
-        bank.questions.Add(new(1, 1, 1, "e"));
-        for (int k = 2; k <= 20; k++) bank.questions.Add(new(k, 1, 1, "b"));
+        bank.Questions.Add(new(1, 1, 1, "e"));
+        for (int k = 2; k <= 20; k++) bank.Questions.Add(new(k, 1, 1, "b"));
         using var g = Open(screen, bank);
         Assert.NotNull(Shown(g));
         Assert.NotEqual(1, Shown(g)!.id);
-        bool logged = g.log.lines.Any(l => l.isError && l.text.Contains("Question 1 has no right answer", StringComparison.Ordinal));
+        bool logged = g.Log.Lines.Any(l => l.IsError && l.Text.Contains("Question 1 has no right answer", StringComparison.Ordinal));
         if (scansAll) Assert.True(logged, "the question put aside is named in an error line");
-        Assert.DoesNotContain(g.log.lines, l => l.isError && l.text.Contains("Exception", StringComparison.Ordinal));
+        Assert.DoesNotContain(g.Log.Lines, l => l.IsError && l.Text.Contains("Exception", StringComparison.Ordinal));
     }
 }

@@ -23,8 +23,8 @@ public class QuizTests
     private static TestGame LocalizedQuiz(BankBuilder? bank = null, int chances = 3, string language = "EN")
     {
         var g = TestGame.Create(bank ?? new BankBuilder().Fill(8), p => { p.SetInt(PrefKeys.Chances, chances); p.SetString(PrefKeys.Language, language); }, "PreLoad");
-        g.Until(() => g.scene == "Start", what: "the start screen");
-        g.runtime.LoadScene("Quiz");
+        g.Until(() => g.Scene == "Start", what: "the start screen");
+        g.Runtime.LoadScene("Quiz");
         g.Step(2);
         return g;
     }
@@ -37,8 +37,8 @@ public class QuizTests
 
     private static void AnswerRight(TestGame g)
     {
-        g.Click(Right(g).gameObject);
-        if (g.scene == "Quiz" && QuizOf(g).intermition.gameObject.activeSelf) g.Click("intermition");
+        g.Click(Right(g).GameObject);
+        if (g.Scene == "Quiz" && QuizOf(g).intermition.GameObject.ActiveSelf) g.Click("intermition");
     }
 
     [Fact]
@@ -46,18 +46,18 @@ public class QuizTests
     {
         using var g = Quiz(chances: 1, prefs: p => { p.SetInt(PrefKeys.Score, 50); p.SetInt(PrefKeys.Progreso, 9); p.SetInt(PrefKeys.Time, 777); });
         var c = QuizOf(g);
-        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Score));
-        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Progreso));
-        Assert.Equal(3, g.prefs.GetInt(PrefKeys.Help));
-        Assert.Equal(777, g.prefs.GetInt(PrefKeys.Time));
-        Assert.Equal("1/15", c.progressao.text);
-        Assert.Equal(c.card!.enunciado, c.pergunta.text);
+        Assert.Equal(0, g.Prefs.GetInt(PrefKeys.Score));
+        Assert.Equal(0, g.Prefs.GetInt(PrefKeys.Progreso));
+        Assert.Equal(3, g.Prefs.GetInt(PrefKeys.Help));
+        Assert.Equal(777, g.Prefs.GetInt(PrefKeys.Time));
+        Assert.Equal("1/15", c.progressao.Content);
+        Assert.Equal(c.card!.enunciado, c.pergunta.Content);
         Assert.Equal(30f, c.fullTime);
-        Assert.False(c.intermition.gameObject.activeSelf);
-        Assert.False(c.sobreposition.gameObject.activeSelf);
+        Assert.False(c.intermition.GameObject.ActiveSelf);
+        Assert.False(c.sobreposition.GameObject.ActiveSelf);
         // Every answer a to d is on screen exactly once, and e never.
-        var shown = c.respostas.Select(b => QuestionView.Label(b)!.text).ToHashSet();
-        Assert.Equal(Enumerable.Range(0, 4).Select(c.card.getEnunciado).ToHashSet(), shown);
+        var shown = c.respostas.Select(b => QuestionView.Label(b)!.Content).ToHashSet();
+        Assert.Equal(Enumerable.Range(0, 4).Select(c.card.GetEnunciado).ToHashSet(), shown);
         PresentationLog.Written(g, c.card);
     }
 
@@ -75,53 +75,53 @@ public class QuizTests
         // Twenty seconds on the last question: counted, they would cost 1000 points.
         g.Step(20 * 60);
         var cards = QuizOf(g);
-        g.Click(Right(g).gameObject);
-        Assert.Equal(100000 - 50 * (int)before, g.prefs.GetInt(PrefKeys.Score));
+        g.Click(Right(g).GameObject);
+        Assert.Equal(100000 - 50 * (int)before, g.Prefs.GetInt(PrefKeys.Score));
         Assert.True(cards.timeSpend > before + 19f);
-        int time = g.prefs.GetInt(PrefKeys.Time);
+        int time = g.Prefs.GetInt(PrefKeys.Time);
 
         // The fifteenth right answer has its own moment before the form; the time taken stands still meanwhile.
-        Assert.Equal("Quiz", g.scene);
+        Assert.Equal("Quiz", g.Scene);
         Assert.True(cards.won);
-        Assert.True(cards.intermition.gameObject.activeSelf);
-        Assert.Equal("Correct!", g.Obj("IntermissionTitle").GetComponent<Text>()!.text);
-        Assert.StartsWith("All 15 right!", cards.nextHint!.text, StringComparison.Ordinal);
-        Assert.Equal("15/15", cards.progressao.text);
+        Assert.True(cards.intermition.GameObject.ActiveSelf);
+        Assert.Equal("Correct!", g.Obj("IntermissionTitle").GetComponent<Text>()!.Content);
+        Assert.StartsWith("All 15 right!", cards.nextHint!.Content, StringComparison.Ordinal);
+        Assert.Equal("15/15", cards.progressao.Content);
         g.Step(5 * 60);
-        Assert.Equal(time, g.prefs.GetInt(PrefKeys.Time));
+        Assert.Equal(time, g.Prefs.GetInt(PrefKeys.Time));
         g.Key(Key.Enter);
         g.Step();
-        Assert.Equal("Cadastro", g.scene);
+        Assert.Equal("Cadastro", g.Scene);
     }
 
     [Fact]
     public void Fifteen_right_answers_win_with_rising_levels_and_no_repeat()
     {
         var bank = new BankBuilder().Fill(8);
-        bank.levels.Clear();
-        bank.levels.AddRange([(7, "Middle"), (3, "Low"), (12, "High")]);
-        bank.questions.Clear();
-        foreach (var (g0, _) in bank.groups)
+        bank.Levels.Clear();
+        bank.Levels.AddRange([(7, "Middle"), (3, "Low"), (12, "High")]);
+        bank.Questions.Clear();
+        foreach (var (g0, _) in bank.Groups)
             foreach (var lvl in new[] { 3, 7, 12 })
                 for (int k = 1; k <= 8; k++)
-                    bank.questions.Add(new BankBuilder.Q(g0 * 1000 + lvl * 10 + k, lvl, g0, "abcd"[k % 4].ToString()));
+                    bank.Questions.Add(new BankBuilder.Q(g0 * 1000 + lvl * 10 + k, lvl, g0, "abcd"[k % 4].ToString()));
         using var g = Quiz(bank, chances: 3);
         var levels = new List<int>();
         var ids = new List<int>();
         for (int q = 0; q < 15; q++)
         {
-            Assert.Equal($"{q + 1}/15", QuizOf(g).progressao.text);
+            Assert.Equal($"{q + 1}/15", QuizOf(g).progressao.Content);
             levels.Add(QuizOf(g).card!.nivel_id);
             ids.Add(QuizOf(g).card!.id);
             AnswerRight(g);
         }
         Assert.Equal(Enumerable.Repeat(3, 6).Concat(Enumerable.Repeat(7, 5)).Concat(Enumerable.Repeat(12, 4)), levels);
         Assert.Equal(15, ids.Distinct().Count());
-        Assert.Equal("Cadastro", g.scene);
-        Assert.Equal(15, g.prefs.GetInt(PrefKeys.Progreso));
-        Assert.True(g.prefs.GetInt(PrefKeys.Time) > 0);
-        Assert.True(g.prefs.GetInt(PrefKeys.Score) > 0);
-        Assert.Equal(15, g.audio.played.Count(s => s == "success"));
+        Assert.Equal("Cadastro", g.Scene);
+        Assert.Equal(15, g.Prefs.GetInt(PrefKeys.Progreso));
+        Assert.True(g.Prefs.GetInt(PrefKeys.Time) > 0);
+        Assert.True(g.Prefs.GetInt(PrefKeys.Score) > 0);
+        Assert.Equal(15, g.Audio.Played.Count(s => s == "success"));
     }
 
     [Theory]
@@ -131,15 +131,15 @@ public class QuizTests
     public void Final_score_in_single_precision(int selected, int groups, int chances, int help, float timeSpend, int score)
     {
         var bank = new BankBuilder().Fill(1);
-        bank.groups.Clear();
-        for (int i = 1; i <= groups; i++) bank.groups.Add((i, "G" + i));
+        bank.Groups.Clear();
+        for (int i = 1; i <= groups; i++) bank.Groups.Add((i, "G" + i));
         using var g = Quiz(bank, chances, p => p.SetString(PrefKeys.Grupos,
             "{\"Grupos\":[" + string.Join(",", Enumerable.Range(1, selected)) + "]}"));
-        g.prefs.SetInt(PrefKeys.Help, help);
+        g.Prefs.SetInt(PrefKeys.Help, help);
         var c = QuizOf(g);
         c.timeSpend = timeSpend;
         c.finalScore();
-        Assert.Equal(score, g.prefs.GetInt(PrefKeys.Score));
+        Assert.Equal(score, g.Prefs.GetInt(PrefKeys.Score));
     }
 
     [Fact]
@@ -149,21 +149,21 @@ public class QuizTests
         var c = QuizOf(g);
         var rightFrame = QuestionView.Frame(Right(g))!;
         g.Step(60 * 29);
-        Assert.False(c.sobreposition.gameObject.activeSelf);
-        Assert.Equal("1", c.tempo.text);
+        Assert.False(c.sobreposition.GameObject.ActiveSelf);
+        Assert.Equal("1", c.tempo.Content);
         g.Step(62);
-        Assert.True(c.sobreposition.gameObject.activeSelf);
+        Assert.True(c.sobreposition.GameObject.ActiveSelf);
         Assert.Equal(0f, c.timeLeft);
-        Assert.Equal(c.green, rightFrame.color);
-        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Progreso));
-        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Score));
-        Assert.Contains("failure", g.audio.played);
-        Assert.Single(g.log.lines, l => l.text == "Time Over");
+        Assert.Equal(c.green, rightFrame.Color);
+        Assert.Equal(0, g.Prefs.GetInt(PrefKeys.Progreso));
+        Assert.Equal(0, g.Prefs.GetInt(PrefKeys.Score));
+        Assert.Contains("failure", g.Audio.Played);
+        Assert.Single(g.Log.Lines, l => l.Text == "Time Over");
         g.Step(120);
         Assert.Equal(0f, c.timeLeft);
-        Assert.Single(g.log.lines, l => l.text == "Time Over");
+        Assert.Single(g.Log.Lines, l => l.Text == "Time Over");
         g.Click("sobreposition");
-        Assert.Equal("Grupos", g.scene);
+        Assert.Equal("Grupos", g.Scene);
     }
 
     [Fact]
@@ -171,8 +171,8 @@ public class QuizTests
     {
         using var g = Quiz();
         var c = QuizOf(g);
-        g.Click(Right(g).gameObject);
-        Assert.True(c.intermition.gameObject.activeSelf);
+        g.Click(Right(g).GameObject);
+        Assert.True(c.intermition.GameObject.ActiveSelf);
         var shown = c.card;
         // Every answer key and a click where a wrong answer stands: the verdict stays as it was.
         for (int k = 0; k < 4; k++)
@@ -182,14 +182,14 @@ public class QuizTests
         }
         // Nor does a lifeline or the stop button.
         foreach (var key in new[] { Key.S, Key.H, Key.F, Key.X }) g.Key(key);
-        Assert.Equal(9, g.prefs.GetInt(PrefKeys.Help));
-        Assert.Equal("Quiz", g.scene);
-        Assert.Equal(1, g.prefs.GetInt(PrefKeys.Progreso));
-        Assert.False(c.sobreposition.gameObject.activeSelf);
+        Assert.Equal(9, g.Prefs.GetInt(PrefKeys.Help));
+        Assert.Equal("Quiz", g.Scene);
+        Assert.Equal(1, g.Prefs.GetInt(PrefKeys.Progreso));
+        Assert.False(c.sobreposition.GameObject.ActiveSelf);
         Assert.Same(shown, c.card);
-        g.Click(Wrong(g).gameObject);
-        Assert.Equal(1, g.prefs.GetInt(PrefKeys.Progreso));
-        Assert.False(c.sobreposition.gameObject.activeSelf);
+        g.Click(Wrong(g).GameObject);
+        Assert.Equal(1, g.Prefs.GetInt(PrefKeys.Progreso));
+        Assert.False(c.sobreposition.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -197,16 +197,16 @@ public class QuizTests
     {
         using var g = Quiz(chances: 2);
         g.Step(60);
-        g.Click(Right(g).gameObject);
+        g.Click(Right(g).GameObject);
         var c = QuizOf(g);
-        Assert.True(c.intermition.gameObject.activeSelf);
+        Assert.True(c.intermition.GameObject.ActiveSelf);
         Assert.Equal(45f, c.timeLeft);
-        var shown = c.tempo.text;
+        var shown = c.tempo.Content;
         g.Step(600);
         Assert.Equal(45f, c.timeLeft);
-        Assert.Equal(shown, c.tempo.text);
+        Assert.Equal(shown, c.tempo.Content);
         g.Click("intermition");
-        Assert.Equal("2/15", c.progressao.text);
+        Assert.Equal("2/15", c.progressao.Content);
         Assert.True(c.timeSpend is > 1f and < 1.2f);
     }
 
@@ -218,22 +218,22 @@ public class QuizTests
         var right = Right(g);
         var wrong = Wrong(g);
         g.Step(3);
-        g.Click(wrong.gameObject);
-        Assert.Equal(c.red, QuestionView.OwnImage(wrong)!.color);
-        Assert.Equal(c.main, QuestionView.Frame(wrong)!.color);
-        Assert.Equal(c.green, QuestionView.OwnImage(right)!.color);
-        Assert.Equal(c.green, QuestionView.Frame(right)!.color);
-        Assert.True(c.sobreposition.gameObject.activeSelf);
-        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Progreso));
-        Assert.Equal(["failure"], g.audio.played);
+        g.Click(wrong.GameObject);
+        Assert.Equal(c.red, QuestionView.OwnImage(wrong)!.Color);
+        Assert.Equal(c.main, QuestionView.Frame(wrong)!.Color);
+        Assert.Equal(c.green, QuestionView.OwnImage(right)!.Color);
+        Assert.Equal(c.green, QuestionView.Frame(right)!.Color);
+        Assert.True(c.sobreposition.GameObject.ActiveSelf);
+        Assert.Equal(0, g.Prefs.GetInt(PrefKeys.Progreso));
+        Assert.Equal(["failure"], g.Audio.Played);
         // The verdict also reads without colour.
-        Assert.True(QuestionView.Holder(wrong)!.FindInChildren("Cross")!.activeSelf);
-        Assert.True(QuestionView.Holder(right)!.FindInChildren("Tick")!.activeSelf);
+        Assert.True(QuestionView.Holder(wrong)!.FindInChildren("Cross")!.ActiveSelf);
+        Assert.True(QuestionView.Holder(right)!.FindInChildren("Tick")!.ActiveSelf);
         // The game is over: the countdown rests under the overlay and never times out.
         float left = c.timeLeft;
         g.Step(90 * 60);
         Assert.Equal(left, c.timeLeft);
-        Assert.DoesNotContain(g.log.lines, l => l.text == "Time Over");
+        Assert.DoesNotContain(g.Log.Lines, l => l.Text == "Time Over");
     }
 
     [Fact]
@@ -242,13 +242,13 @@ public class QuizTests
         var bank = new BankBuilder();
         foreach (var l in new[] { 1, 2, 3 })
             for (int k = 1; k <= 8; k++)
-                bank.questions.Add(PictureAnswers.Question(l * 100 + k, l));
+                bank.Questions.Add(PictureAnswers.Question(l * 100 + k, l));
         using var g = Quiz(bank, pictures: PictureAnswers.Pictures);
         var c = QuizOf(g);
         PictureAnswers.Shown(c.respostas, c.imagem, c.main);
         var right = Right(g);
         var wrong = Wrong(g);
-        g.Click(wrong.gameObject);
+        g.Click(wrong.GameObject);
         PictureAnswers.Judged(wrong, right, c.main, c.red, c.green);
     }
 
@@ -258,28 +258,28 @@ public class QuizTests
         var bank = new BankBuilder();
         foreach (var l in new[] { 1, 2, 3 })
             for (int k = 1; k <= 8; k++)
-                bank.questions.Add(new BankBuilder.Q(l * 100 + k, l, 1, "c", null, ["pa.png", "pb.png", "pc.png", "pd.png"]));
+                bank.Questions.Add(new BankBuilder.Q(l * 100 + k, l, 1, "c", null, ["pa.png", "pb.png", "pc.png", "pd.png"]));
         using var g = Quiz(bank, pictures: ["pa", "pb", "pc", "pd"]);
         var c = QuizOf(g);
-        Assert.False(c.imagem.gameObject.parent!.activeSelf);
+        Assert.False(c.imagem.GameObject.Parent!.ActiveSelf);
         var right = Right(g);
-        g.Click(right.gameObject);
-        Assert.Equal(c.main, QuestionView.OwnImage(right)!.color);
-        Assert.Equal(c.green, QuestionView.Frame(right)!.color);
+        g.Click(right.GameObject);
+        Assert.Equal(c.main, QuestionView.OwnImage(right)!.Color);
+        Assert.Equal(c.green, QuestionView.Frame(right)!.Color);
     }
 
     [Fact]
     public void With_sound_off_nothing_plays()
     {
         using var g = Quiz(chances: 1, prefs: p => p.SetInt(PrefKeys.Som, 0));
-        g.Click(Right(g).gameObject);
+        g.Click(Right(g).GameObject);
         g.Click("intermition");
-        g.Click(Wrong(g).gameObject);
+        g.Click(Wrong(g).GameObject);
         g.Click("sobreposition");
         using var g2 = Quiz(chances: 1, prefs: p => p.SetInt(PrefKeys.Som, 0));
         g2.Step(60 * 31);
-        Assert.Empty(g.audio.played);
-        Assert.Empty(g2.audio.played);
+        Assert.Empty(g.Audio.Played);
+        Assert.Empty(g2.Audio.Played);
     }
 
     [Theory]
@@ -292,13 +292,13 @@ public class QuizTests
     {
         using var g = LocalizedQuiz(language: language);
         for (int q = 0; q < rights; q++) AnswerRight(g);
-        if (how == "wrong") g.Click(Wrong(g).gameObject);
+        if (how == "wrong") g.Click(Wrong(g).GameObject);
         else g.Step(60 * 62);
         var c = QuizOf(g);
-        Assert.True(c.sobreposition.gameObject.activeSelf);
-        Assert.Equal(title, g.Obj("GameOverText").GetComponent<Text>()!.text);
-        Assert.Equal(progress, c.overProgress!.text);
-        Assert.Equal(0, g.prefs.GetInt(PrefKeys.Progreso));
+        Assert.True(c.sobreposition.GameObject.ActiveSelf);
+        Assert.Equal(title, g.Obj("GameOverText").GetComponent<Text>()!.Content);
+        Assert.Equal(progress, c.overProgress!.Content);
+        Assert.Equal(0, g.Prefs.GetInt(PrefKeys.Progreso));
     }
 
     [Fact]
@@ -306,18 +306,18 @@ public class QuizTests
     {
         // Through the start-up, so that the texts of the language are loaded.
         using var g = TestGame.Create(new BankBuilder(), p => p.SetInt(PrefKeys.Chances, 3), "PreLoad");
-        g.Until(() => g.scene == "Start", what: "the start screen");
-        g.runtime.LoadScene("Quiz");
+        g.Until(() => g.Scene == "Start", what: "the start screen");
+        g.Runtime.LoadScene("Quiz");
         g.Step(3);
         var c = QuizOf(g);
-        Assert.True(c.sobreposition.gameObject.activeSelf);
+        Assert.True(c.sobreposition.GameObject.ActiveSelf);
         // The overlay says why, not merely that the game is over.
-        Assert.Equal("No questions left in the groups you chose", g.Obj("GameOverText").GetComponent<Text>()!.text);
-        Assert.Equal("0 of 15 questions answered", c.overProgress!.text);
-        Assert.Contains(g.log.lines, l => l.isError && l.text.Contains("No question", StringComparison.Ordinal));
-        Assert.DoesNotContain(g.log.lines, l => l.isError && l.text.Contains("Exception", StringComparison.Ordinal));
+        Assert.Equal("No questions left in the groups you chose", g.Obj("GameOverText").GetComponent<Text>()!.Content);
+        Assert.Equal("0 of 15 questions answered", c.overProgress!.Content);
+        Assert.Contains(g.Log.Lines, l => l.IsError && l.Text.Contains("No question", StringComparison.Ordinal));
+        Assert.DoesNotContain(g.Log.Lines, l => l.IsError && l.Text.Contains("Exception", StringComparison.Ordinal));
         g.Click("sobreposition");
-        Assert.Equal("Grupos", g.scene);
+        Assert.Equal("Grupos", g.Scene);
     }
 
     [Fact]
@@ -325,9 +325,9 @@ public class QuizTests
     {
         // Two questions at the first level: the third question must come from elsewhere, at once.
         var bank = new BankBuilder();
-        bank.questions.Add(new(1, 1, 1, "a"));
-        bank.questions.Add(new(2, 1, 1, "b"));
-        for (int k = 0; k < 20; k++) bank.questions.Add(new(100 + k, 2, 1, "c"));
+        bank.Questions.Add(new(1, 1, 1, "a"));
+        bank.Questions.Add(new(2, 1, 1, "b"));
+        for (int k = 0; k < 20; k++) bank.Questions.Add(new(100 + k, 2, 1, "c"));
         using var g = Quiz(bank);
         var seen = new List<int>();
         for (int q = 0; q < 5; q++)
@@ -343,14 +343,14 @@ public class QuizTests
     public void A_single_level_table_and_a_question_with_a_bad_letter_are_survived()
     {
         var bank = new BankBuilder();
-        bank.levels.RemoveRange(1, 2);
-        for (int k = 1; k <= 20; k++) bank.questions.Add(new(k, 1, 1, k == 1 ? "x" : "d"));
+        bank.Levels.RemoveRange(1, 2);
+        for (int k = 1; k <= 20; k++) bank.Questions.Add(new(k, 1, 1, k == 1 ? "x" : "d"));
         using var g = Quiz(bank);
         for (int q = 0; q < 12; q++)
         {
             Assert.NotEqual(1, QuizOf(g).card!.id);
             AnswerRight(g);
         }
-        Assert.Equal(12, g.prefs.GetInt(PrefKeys.Progreso));
+        Assert.Equal(12, g.Prefs.GetInt(PrefKeys.Progreso));
     }
 }

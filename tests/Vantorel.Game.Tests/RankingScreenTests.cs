@@ -15,9 +15,9 @@ public class RankingScreenTests
     /// <summary>Which panel sits under "Ranking" (drawn), the others being parked under "EventSystem".</summary>
     private static int Shown(TestGame g)
     {
-        var shown = Enumerable.Range(0, 3).Where(k => g.Obj("Panel" + k).parent!.name == "Ranking").ToList();
-        Assert.All(Enumerable.Range(0, 3).Except(shown), k => Assert.Equal("EventSystem", g.Obj("Panel" + k).parent!.name));
-        Assert.All(Enumerable.Range(0, 3), k => Assert.Equal(shown.Contains(k), g.Obj("ranking" + k).drawnInHierarchy));
+        var shown = Enumerable.Range(0, 3).Where(k => g.Obj("Panel" + k).Parent!.Name == "Ranking").ToList();
+        Assert.All(Enumerable.Range(0, 3).Except(shown), k => Assert.Equal("EventSystem", g.Obj("Panel" + k).Parent!.Name));
+        Assert.All(Enumerable.Range(0, 3), k => Assert.Equal(shown.Contains(k), g.Obj("ranking" + k).DrawnInHierarchy));
         return Assert.Single(shown);
     }
 
@@ -34,13 +34,13 @@ public class RankingScreenTests
         // Set on the start screen, which stores the easy mode when there is none.
         using var g = Open("Cadastro", null, before: g =>
         {
-            if (chances is int c) g.prefs.SetInt(PrefKeys.Chances, c);
-            else g.prefs.DeleteKey(PrefKeys.Chances);
+            if (chances is int c) g.Prefs.SetInt(PrefKeys.Chances, c);
+            else g.Prefs.DeleteKey(PrefKeys.Chances);
         });
         Assert.Equal(list, g.RankingsOf().selectedRanking);
         Assert.Equal(list, Shown(g));
-        Assert.Equal(Names[list], g.RankingsOf().textSelected!.text);
-        Assert.True(g.Obj("EventSystem").notDrawn);
+        Assert.Equal(Names[list], g.RankingsOf().textSelected!.Content);
+        Assert.True(g.Obj("EventSystem").NotDrawn);
     }
 
     [Fact]
@@ -52,16 +52,16 @@ public class RankingScreenTests
         Assert.Equal((0, 0), (r.selectedRanking, Shown(g)));
         // At the first list the previous arrow looks and is disabled; the next one is not.
         g.Step();
-        Assert.Equal((false, true), (g.Obj("bPrevious").GetComponent<Button>()!.interactable, g.Obj("bNextRanking").GetComponent<Button>()!.interactable));
-        Assert.Equal(SelectionState.Disabled, g.Obj("bPrevious").GetComponent<Button>()!.state);
+        Assert.Equal((false, true), (g.Obj("bPrevious").GetComponent<Button>()!.Interactable, g.Obj("bNextRanking").GetComponent<Button>()!.Interactable));
+        Assert.Equal(SelectionState.Disabled, g.Obj("bPrevious").GetComponent<Button>()!.State);
         r.changeRanking(5);
         Assert.Equal((1, 1), (r.selectedRanking, Shown(g)));
-        Assert.Equal("Normal", r.textSelected!.text);
+        Assert.Equal("Normal", r.textSelected!.Content);
         g.Click("bNextRanking");
         g.Key(Key.Right);
         Assert.Equal((2, 2), (r.selectedRanking, Shown(g)));
         g.Step();
-        Assert.Equal((true, false), (g.Obj("bPrevious").GetComponent<Button>()!.interactable, g.Obj("bNextRanking").GetComponent<Button>()!.interactable));
+        Assert.Equal((true, false), (g.Obj("bPrevious").GetComponent<Button>()!.Interactable, g.Obj("bNextRanking").GetComponent<Button>()!.Interactable));
         r.changeRanking(0);
         Assert.Equal(2, Shown(g));
         g.Key(Key.Left);
@@ -71,7 +71,7 @@ public class RankingScreenTests
         Assert.Equal((1, 0), (r.selectedRanking, Shown(g)));
         r.SelectRanking(3);
         Assert.Equal(0, Shown(g));
-        Assert.Equal("Easy", r.textSelected.text);
+        Assert.Equal("Easy", r.textSelected.Content);
     }
 
     [Fact]
@@ -80,22 +80,22 @@ public class RankingScreenTests
         using var g = Open("Ranking", null);
         var r = g.RankingsOf();
         g.Settle();
-        var gear = r.gear!.gameObject;
+        var gear = r.gear!.GameObject;
         var wheel = gear.FindInChildren("GearWheel")!;
-        Assert.False(gear.activeSelf);
-        float before = wheel.rect.rotation;
+        Assert.False(gear.ActiveSelf);
+        float before = wheel.Rect.Rotation;
         g.Step(30);
-        Assert.Equal(before, wheel.rect.rotation);
+        Assert.Equal(before, wheel.Rect.Rotation);
 
         gear.SetActive(true);
         g.Step(60);
         // 45 degrees per second of frame time, counter-clockwise; the gear itself keeps still.
-        Assert.Equal(before + 45f, wheel.rect.rotation, 2);
-        Assert.Equal(0f, gear.rect.rotation);
+        Assert.Equal(before + 45f, wheel.Rect.Rotation, 2);
+        Assert.Equal(0f, gear.Rect.Rotation);
         // With its child hidden, the gear itself is the last shown object.
         wheel.SetActive(false);
         g.Step(60);
-        Assert.Equal(45f, gear.rect.rotation, 2);
+        Assert.Equal(45f, gear.Rect.Rotation, 2);
     }
 
     [Fact]
@@ -109,25 +109,25 @@ public class RankingScreenTests
         }));
         var r = g.RankingsOf();
         g.Settle();
-        Assert.Equal(10, r.ranking[2].text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(10, r.ranking[2].Content.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         // The player's best is the place alone, not a fraction over the number of players.
-        Assert.Equal("11", g.Obj("bestPlace2").GetComponent<Text>()!.text);
-        Assert.Equal("1", g.Obj("bestPlace0").GetComponent<Text>()!.text);
-        Assert.Equal(r.personalBest[0].color, r.podium[0].color);
+        Assert.Equal("11", g.Obj("bestPlace2").GetComponent<Text>()!.Content);
+        Assert.Equal("1", g.Obj("bestPlace0").GetComponent<Text>()!.Content);
+        Assert.Equal(r.personalBest[0].Color, r.podium[0].Color);
         // Gold, silver and bronze on every podium, the player's place or not.
         foreach (int k in new[] { 0, 2 })
-            Assert.Equal(["ui_podium_1", "ui_podium_2", "ui_podium_3"], Enumerable.Range(0, 3).Select(p => g.Obj("Step" + (3 * k + p)).GetComponent<Image>()!.sprite!.name));
-        Assert.Equal("", r.ranking[1].text);
+            Assert.Equal(["ui_podium_1", "ui_podium_2", "ui_podium_3"], Enumerable.Range(0, 3).Select(p => g.Obj("Step" + (3 * k + p)).GetComponent<Image>()!.Sprite!.Name));
+        Assert.Equal("", r.ranking[1].Content);
 
         // The top ten's card fits its lines: one line leaves a small card with the player's best right under it.
         g.Step();
-        var fullList = g.Obj("ListCard2").worldRect;
-        var oneLine = g.Obj("ListCard0").worldRect;
-        Assert.True(oneLine.height < fullList.height / 2, $"{oneLine.height} against {fullList.height}");
-        Assert.InRange(g.Obj("BestCard0").worldRect.y - oneLine.yMax, 10, 40);
-        Assert.InRange(g.Obj("BestCard2").worldRect.y - fullList.yMax, 10, 40);
-        var lines = g.Obj("List2").worldRect;
-        Assert.True(lines.yMax <= fullList.yMax && lines.y >= fullList.y);
+        var fullList = g.Obj("ListCard2").WorldRect;
+        var oneLine = g.Obj("ListCard0").WorldRect;
+        Assert.True(oneLine.Height < fullList.Height / 2, $"{oneLine.Height} against {fullList.Height}");
+        Assert.InRange(g.Obj("BestCard0").WorldRect.Y - oneLine.YMax, 10, 40);
+        Assert.InRange(g.Obj("BestCard2").WorldRect.Y - fullList.YMax, 10, 40);
+        var lines = g.Obj("List2").WorldRect;
+        Assert.True(lines.YMax <= fullList.YMax && lines.Y >= fullList.Y);
     }
 
     [Fact]
@@ -136,21 +136,21 @@ public class RankingScreenTests
         var g = TestGame.Create(null, p => Player(p), "PreLoad");
         using (g)
         {
-            g.Until(() => g.scene == "Start");
+            g.Until(() => g.Scene == "Start");
             g.Store(DataServiceRanking.GetStore, s =>
             {
                 s.CreateRanking("Zed", "Z", "Z", 10, 5, 1);
                 s.CreateRanking("Ana", "Escola", "BR", 5, 5, 1);
             });
-            g.runtime.LoadScene("Ranking");
+            g.Runtime.LoadScene("Ranking");
             g.Step(2);
             g.Settle();
             var r = g.RankingsOf();
             var step = g.Obj("Step1").GetComponent<Image>()!;
-            Assert.Null(step.sprite);
-            Assert.Equal(r.personalBest[0].color, step.color);
-            Assert.Equal(r.personalBest[0].color, r.podium[1].color);
-            Assert.NotEqual(step.color, g.Obj("Step4").GetComponent<Image>()!.color);
+            Assert.Null(step.Sprite);
+            Assert.Equal(r.personalBest[0].Color, step.Color);
+            Assert.Equal(r.personalBest[0].Color, r.podium[1].Color);
+            Assert.NotEqual(step.Color, g.Obj("Step4").GetComponent<Image>()!.Color);
         }
     }
 }

@@ -34,17 +34,17 @@ public sealed class RankingStoreTests : IDisposable
     [Fact]
     public void The_first_opening_copies_the_packaged_store_and_logs_like_the_question_bank()
     {
-        var path = Path.Combine(_services.files.persistentDataPath, DataServiceRanking.GetStore);
+        var path = Path.Combine(_services.Files.PersistentDataPath, DataServiceRanking.GetStore);
         Assert.True(File.Exists(path));
-        Assert.Equal(["Database not in Persistent path", "Database written", "Final PATH: " + _services.files.persistentDataPath + "/" + DataServiceRanking.GetStore],
-            _log.lines.Select(l => l.text));
+        Assert.Equal(["Database not in Persistent path", "Database written", "Final PATH: " + _services.Files.PersistentDataPath + "/" + DataServiceRanking.GetStore],
+            _log.Lines.Select(l => l.Text));
         Assert.Equal(0, _store.Count());
 
         // A second store on the same file opens the working copy as it is.
         _store.CreateRanking("a", "b", "c", 1, 2, 3);
         using var again = new DataServiceRanking(DataServiceRanking.GetStore, _services);
         Assert.Equal(1, again.Count());
-        Assert.Equal(4, _log.lines.Count);
+        Assert.Equal(4, _log.Lines.Count);
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public sealed class RankingStoreTests : IDisposable
 
     private T Sql<T>(Func<SqliteConnection, T> read)
     {
-        using var c = new SqliteConnection($"Data Source={Path.Combine(_services.files.persistentDataPath, DataServiceRanking.GetStore)};Pooling=False");
+        using var c = new SqliteConnection($"Data Source={Path.Combine(_services.Files.PersistentDataPath, DataServiceRanking.GetStore)};Pooling=False");
         c.Open();
         return read(c);
     }

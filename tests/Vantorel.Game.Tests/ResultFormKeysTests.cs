@@ -16,20 +16,20 @@ public class ResultFormKeysTests
     {
         using var g = Open("Cadastro", null, p => Result(p));
         var name = g.RankingsOf().inputName!;
-        for (int i = 0; i < 20 && g.runtime.ui.keyboardFocus != name; i++) g.Key(Key.Tab);
-        Assert.Same(name, g.runtime.ui.keyboardFocus);
+        for (int i = 0; i < 20 && g.Runtime.Ui.KeyboardFocus != name; i++) g.Key(Key.Tab);
+        Assert.Same(name, g.Runtime.Ui.KeyboardFocus);
 
-        g.host.injected.typed.AddRange("Bra");
+        g.Host.Injected.Typed.AddRange("Bra");
         g.Step();
 
-        Assert.Equal("Bra", name.text);
-        Assert.Equal(name.editingOutline, g.Obj("inputName").GetComponent<Image>()!.outlineColor);
+        Assert.Equal("Bra", name.Text);
+        Assert.Equal(name.EditingOutline, g.Obj("inputName").GetComponent<Image>()!.OutlineColor);
         // Tab goes on to the next field, which takes typing in turn.
         g.Key(Key.Tab);
-        g.host.injected.typed.AddRange("Escola");
+        g.Host.Injected.Typed.AddRange("Escola");
         g.Step();
-        Assert.Equal(("Bra", "Escola"), (name.text, g.RankingsOf().inputInstitute!.text));
-        Assert.NotEqual(name.editingOutline, g.Obj("inputName").GetComponent<Image>()!.outlineColor);
+        Assert.Equal(("Bra", "Escola"), (name.Text, g.RankingsOf().inputInstitute!.Text));
+        Assert.NotEqual(name.EditingOutline, g.Obj("inputName").GetComponent<Image>()!.OutlineColor);
     }
 
     [Theory]
@@ -50,20 +50,20 @@ public class ResultFormKeysTests
         }
 
         Leave();
-        Assert.Equal(asks ? "Cadastro" : "Start", g.scene);
+        Assert.Equal(asks ? "Cadastro" : "Start", g.Scene);
         if (!asks) return;
-        Assert.True(g.Obj("quit").activeSelf);
-        Assert.Equal(12345, g.prefs.GetInt(Scripts.Model.PrefKeys.Time));
+        Assert.True(g.Obj("quit").ActiveSelf);
+        Assert.Equal(12345, g.Prefs.GetInt(Scripts.Model.PrefKeys.Time));
 
         // Escape closes the question and the form stays, the result with it.
         g.Key(Key.Escape);
         g.Step();
-        Assert.False(g.Obj("quit").activeSelf);
-        Assert.Equal("Cadastro", g.scene);
+        Assert.False(g.Obj("quit").ActiveSelf);
+        Assert.Equal("Cadastro", g.Scene);
 
         Leave();
         g.Click("bQuitYes");
         g.Step();
-        Assert.Equal("Start", g.scene);
+        Assert.Equal("Start", g.Scene);
     }
 }

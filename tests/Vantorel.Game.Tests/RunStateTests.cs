@@ -16,27 +16,27 @@ public class RunStateTests
         a.Step(2);
         b.Step(2);
 
-        var textsA = LocalizationManager.Of(a.runtime);
-        var textsB = LocalizationManager.Of(b.runtime);
+        var textsA = LocalizationManager.Of(a.Runtime);
+        var textsB = LocalizationManager.Of(b.Runtime);
         Assert.NotNull(textsA);
         Assert.NotNull(textsB);
         Assert.NotSame(textsA, textsB);
 
-        Exit.Gate(a.runtime).exitAllowed = false;
-        Assert.True(Exit.Gate(b.runtime).exitAllowed);
-        Assert.False(Exit.Gate(a.runtime).exitAllowed);
+        Exit.Gate(a.Runtime).ExitAllowed = false;
+        Assert.True(Exit.Gate(b.Runtime).ExitAllowed);
+        Assert.False(Exit.Gate(a.Runtime).ExitAllowed);
 
-        var owner = a.runtime.activeScene!.CreateRoot("Uploader").AddComponent(new Engine.Image());
-        Assert.Equal(SavedUploads.Claim.Claimed, SavedUploads.Of(a.runtime).TryClaim("store.db", 1, owner));
-        Assert.Equal(SavedUploads.Claim.Busy, SavedUploads.Of(a.runtime).TryClaim("store.db", 1, owner));
-        Assert.Equal(SavedUploads.Claim.Claimed, SavedUploads.Of(b.runtime).TryClaim("store.db", 1, owner));
+        var owner = a.Runtime.ActiveScene!.CreateRoot("Uploader").AddComponent(new Engine.Image());
+        Assert.Equal(SavedUploads.Claim.Claimed, SavedUploads.Of(a.Runtime).TryClaim("store.db", 1, owner));
+        Assert.Equal(SavedUploads.Claim.Busy, SavedUploads.Of(a.Runtime).TryClaim("store.db", 1, owner));
+        Assert.Equal(SavedUploads.Claim.Claimed, SavedUploads.Of(b.Runtime).TryClaim("store.db", 1, owner));
     }
 
     [Fact]
     public void A_new_game_starts_with_escape_allowed_whatever_the_last_one_left()
     {
-        using (var first = TestGame.Create(null, null, "PreLoad")) Exit.Gate(first.runtime).exitAllowed = false;
+        using (var first = TestGame.Create(null, null, "PreLoad")) Exit.Gate(first.Runtime).ExitAllowed = false;
         using var next = TestGame.Create(null, null, "PreLoad");
-        Assert.True(Exit.Gate(next.runtime).exitAllowed);
+        Assert.True(Exit.Gate(next.Runtime).ExitAllowed);
     }
 }

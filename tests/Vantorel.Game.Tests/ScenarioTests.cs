@@ -28,10 +28,10 @@ public class ScenarioTests
     public void Scenario_passes_headless(string file, string layout)
     {
         using var g = TestGame.Create(new BankBuilder().Fill(8), boot: false, settings: new Dictionary<string, string> { [Layouts.Setting] = layout });
-        var runner = new ScenarioRunner(g.host, ScenarioParser.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scenarios", file))));
+        var runner = new ScenarioRunner(g.Host, ScenarioParser.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scenarios", file))));
         runner.ApplyHeadPreferences();
-        g.host.Boot();
+        g.Host.Boot();
         var result = runner.Run();
-        Assert.True(result.passed, result.message);
+        Assert.True(result.Passed, result.Message);
     }
 }

@@ -46,6 +46,6 @@ public class SelectedGroupsTests
     {
         var log = new DebugLog();
         Assert.Equal(ids, SelectedGroups.Parse(doc, log));
-        Assert.Equal(damaged, log.lines.Any(l => l.isError));
+        Assert.Equal(damaged, log.Lines.Any(l => l.IsError));
     }
 }

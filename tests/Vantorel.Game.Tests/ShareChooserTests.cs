@@ -12,8 +12,8 @@ public class ShareChooserTests
     private static TestGame StartWithPicture(out string picture, int width = 54, int height = 96)
     {
         var g = TestGame.Create(null, null, "PreLoad");
-        g.Until(() => g.scene == "Start", what: "the start screen");
-        picture = Path.Combine(g.data, "screenshot.png");
+        g.Until(() => g.Scene == "Start", what: "the start screen");
+        picture = Path.Combine(g.Data, "screenshot.png");
         File.WriteAllBytes(picture, Png.Encode(width, height, Pattern(width, height)));
         return g;
     }
@@ -34,15 +34,15 @@ public class ShareChooserTests
     private static ShareChooser Open(TestGame g, ShareRequest request)
     {
         var chooser = new ShareChooser();
-        chooser.Attach(g.runtime);
+        chooser.Attach(g.Runtime);
         chooser.Share(request);
         g.Step();
         return chooser;
     }
 
-    private static string Label(TestGame g, string name) => g.Obj(name).GetComponent<Text>()!.text;
-    private static RecordingClipboard Clipboard(TestGame g) => (RecordingClipboard)g.host.services.clipboard;
-    private static RecordingFileOpener Opener(TestGame g) => (RecordingFileOpener)g.host.services.fileOpener;
+    private static string Label(TestGame g, string name) => g.Obj(name).GetComponent<Text>()!.Content;
+    private static RecordingClipboard Clipboard(TestGame g) => (RecordingClipboard)g.Host.Services.Clipboard;
+    private static RecordingFileOpener Opener(TestGame g) => (RecordingFileOpener)g.Host.Services.FileOpener;
 
     [Fact]
     public void It_shows_the_title_a_small_current_picture_the_message_and_the_subject()
@@ -53,17 +53,17 @@ public class ShareChooserTests
         Assert.Equal("Test subject.", Label(g, "shareSubject"));
         // Text from a request is shown as written, never as markup.
         Assert.Equal("Beat <b>this</b>", RichText.Plain(Label(g, "shareMessage")));
-        var preview = g.Obj("sharePreview").GetComponent<RawImage>()!.texture!;
-        Assert.Equal((540, 960), (preview.width, preview.height));
+        var preview = g.Obj("sharePreview").GetComponent<RawImage>()!.Texture!;
+        Assert.Equal((540, 960), (preview.Width, preview.Height));
 
         // A new picture under the same name shows as itself, not as the one before.
         File.WriteAllBytes(picture, Png.Encode(2, 2, [9, 9, 9, 255, 9, 9, 9, 255, 9, 9, 9, 255, 9, 9, 9, 255]));
         Open(g, new ShareRequest("", "", "", [picture], "image/png", "Select sharing app"));
-        Assert.Single(g.runtime.overlay.rootObjects, r => r.name == ShareChooser.RootName && !r.destroyed);
-        var again = g.runtime.overlay.rootObjects.Single(r => r.name == ShareChooser.RootName && !r.destroyed)
-            .FindInChildren("sharePreview")!.GetComponent<RawImage>()!.texture!;
-        Assert.Equal((2, 2), (again.width, again.height));
-        Assert.Equal(9, again.pixels![0]);
+        Assert.Single(g.Runtime.Overlay.RootObjects, r => r.Name == ShareChooser.RootName && !r.Destroyed);
+        var again = g.Runtime.Overlay.RootObjects.Single(r => r.Name == ShareChooser.RootName && !r.Destroyed)
+            .FindInChildren("sharePreview")!.GetComponent<RawImage>()!.Texture!;
+        Assert.Equal((2, 2), (again.Width, again.Height));
+        Assert.Equal(9, again.Pixels![0]);
         Assert.Equal("(none)", Label(g, "shareSubject"));
     }
 
@@ -74,20 +74,20 @@ public class ShareChooserTests
         var request = new ShareRequest("Come and play!", "", "", [picture], "image/png", "Select sharing app");
         Open(g, request);
         g.Click("shareCopyText");
-        Assert.Equal("Come and play!", Clipboard(g).text);
+        Assert.Equal("Come and play!", Clipboard(g).Text);
         Assert.Equal("Message copied to the clipboard.", Label(g, "shareStatus"));
         g.Click("shareCopyPath");
-        Assert.Equal(picture, Clipboard(g).text);
-        Assert.NotNull(ShareChooser.Current(g.runtime));
+        Assert.Equal(picture, Clipboard(g).Text);
+        Assert.NotNull(ShareChooser.Current(g.Runtime));
 
         g.Click("shareOpen");
-        Assert.Equal([picture], Opener(g).opened);
-        Assert.Null(ShareChooser.Current(g.runtime));
+        Assert.Equal([picture], Opener(g).Opened);
+        Assert.Null(ShareChooser.Current(g.Runtime));
 
         Open(g, request);
         g.Click("shareReveal");
-        Assert.Equal([picture], Opener(g).revealed);
-        Assert.Null(ShareChooser.Current(g.runtime));
+        Assert.Equal([picture], Opener(g).Revealed);
+        Assert.Null(ShareChooser.Current(g.Runtime));
     }
 
     [Fact]
@@ -97,13 +97,13 @@ public class ShareChooserTests
         Open(g, new ShareRequest("t", "", "", [picture], "image/png", "Select sharing app"));
         File.Delete(picture);
         g.Click("shareOpen");
-        Assert.Empty(Opener(g).opened);
+        Assert.Empty(Opener(g).Opened);
         Assert.Equal("The picture could not be opened on this computer.", Label(g, "shareStatus"));
-        Assert.NotNull(ShareChooser.Current(g.runtime));
+        Assert.NotNull(ShareChooser.Current(g.Runtime));
 
         Open(g, new ShareRequest("t", "", "", [], "image/png", "Select sharing app"));
         Assert.Equal("No preview", Label(g, "sharePreviewMissing"));
-        Assert.False(g.Obj("shareOpen").GetComponent<Button>()!.interactable);
+        Assert.False(g.Obj("shareOpen").GetComponent<Button>()!.Interactable);
     }
 
     [Fact]
@@ -114,15 +114,15 @@ public class ShareChooserTests
         g.Click("bPlay");
         g.Key(Key.Enter);
         g.Step();
-        Assert.Equal("Start", g.scene);
+        Assert.Equal("Start", g.Scene);
 
         // On the start screen Escape quits the game; with the chooser open it only closes the chooser.
         g.Key(Key.Escape);
         g.Step();
-        Assert.Null(ShareChooser.Current(g.runtime));
-        Assert.False(g.host.quitRequested);
+        Assert.Null(ShareChooser.Current(g.Runtime));
+        Assert.False(g.Host.QuitRequested);
         g.Key(Key.Escape);
-        Assert.True(g.host.quitRequested);
+        Assert.True(g.Host.QuitRequested);
     }
 
     [Fact]
@@ -207,8 +207,8 @@ public class ShareChooserTests
             var path = Path.Combine(dir.FullName, "p.png");
             File.WriteAllBytes(path, png);
             var small = PngPreview.Load(path, 2, 2)!;
-            Assert.Equal((2, 1), (small.width, small.height));
-            Assert.Equal(new byte[] { 100, 50, 25, 255, 20, 20, 20, 255 }, small.pixels);
+            Assert.Equal((2, 1), (small.Width, small.Height));
+            Assert.Equal(new byte[] { 100, 50, 25, 255, 20, 20, 20, 255 }, small.Pixels);
             Assert.Null(PngPreview.Load(Path.Combine(dir.FullName, "absent.png"), 2, 2));
         }
         finally { dir.Delete(recursive: true); }

@@ -17,32 +17,32 @@ public class ShareTests
     private static TestGame StartScreen()
     {
         var g = TestGame.Create(null, null, "PreLoad");
-        g.Until(() => g.scene == "Start", what: "the start screen");
+        g.Until(() => g.Scene == "Start", what: "the start screen");
         g.Step(2);
         return g;
     }
 
-    private static HeadlessCapture Capture(TestGame g) => (HeadlessCapture)g.host.services.capture;
-    private static List<ShareRequest> Requests(TestGame g) => ((RecordingShareSheet)g.host.services.shareSheet).requests;
+    private static HeadlessCapture Capture(TestGame g) => (HeadlessCapture)g.Host.Services.Capture;
+    private static List<ShareRequest> Requests(TestGame g) => ((RecordingShareSheet)g.Host.Services.ShareSheet).Requests;
 
     /// <summary>Sets the local date and time the game reads from now on (it moves on with the frame clock).</summary>
     private static void SetNow(TestGame g, DateTime now) =>
-        ((FrameLocalTime)g.host.services.localTime).start = now.AddSeconds(-g.host.services.clock.timeAsDouble);
+        ((FrameLocalTime)g.Host.Services.LocalTime).Start = now.AddSeconds(-g.Host.Services.Clock.TimeAsDouble);
 
     private static void StepSeconds(TestGame g, double seconds)
     {
-        double until = g.host.services.clock.timeAsDouble + seconds;
-        while (g.host.services.clock.timeAsDouble < until - 1e-9) g.Step();
+        double until = g.Host.Services.Clock.TimeAsDouble + seconds;
+        while (g.Host.Services.Clock.TimeAsDouble < until - 1e-9) g.Step();
     }
 
     private static void AssertRequest(ShareRequest r, string text, string subject, string file)
     {
-        Assert.Equal(text, r.text);
-        Assert.Equal(subject, r.subject);
-        Assert.Equal("", r.url);
-        Assert.Equal([file], r.files);
-        Assert.Equal("image/png", r.mimeType);
-        Assert.Equal("Select sharing app", r.chooserTitle);
+        Assert.Equal(text, r.Text);
+        Assert.Equal(subject, r.Subject);
+        Assert.Equal("", r.Url);
+        Assert.Equal([file], r.Files);
+        Assert.Equal("image/png", r.MimeType);
+        Assert.Equal("Select sharing app", r.ChooserTitle);
     }
 
     [Theory]
@@ -55,15 +55,15 @@ public class ShareTests
         var crack = g.Obj("crack");
         var logo = g.Obj("logo");
         crack.SetActive(crackShown);
-        Assert.False(logo.activeSelf);
+        Assert.False(logo.ActiveSelf);
 
         // Called directly: a hidden crack takes the share button with it.
         share.ShareScreenshotWithText();
-        double pressed = g.host.services.clock.timeAsDouble;
+        double pressed = g.Host.Services.Clock.TimeAsDouble;
         g.Step();
 
-        var (path, shown) = Assert.Single(Capture(g).captures);
-        Assert.Equal(g.data + "/screenshot.png", path.Replace('\\', '/'));
+        var (path, shown) = Assert.Single(Capture(g).Captures);
+        Assert.Equal(g.Data + "/screenshot.png", path.Replace('\\', '/'));
         Assert.Contains("logo", shown);
         Assert.Contains("logoArt", shown);
         Assert.DoesNotContain("crack", shown);
@@ -72,17 +72,17 @@ public class ShareTests
         Assert.Empty(Requests(g));
 
         // Still the capture's look just before 0.15 s, the screen's own look from then on.
-        StepSeconds(g, 0.15 - (g.host.services.clock.timeAsDouble - pressed) - 1.0 / 60);
-        Assert.False(crack.activeSelf);
-        Assert.True(logo.activeSelf);
+        StepSeconds(g, 0.15 - (g.Host.Services.Clock.TimeAsDouble - pressed) - 1.0 / 60);
+        Assert.False(crack.ActiveSelf);
+        Assert.True(logo.ActiveSelf);
         StepSeconds(g, 1.0 / 60);
-        Assert.Equal(crackShown, crack.activeSelf);
-        Assert.False(logo.activeSelf);
+        Assert.Equal(crackShown, crack.ActiveSelf);
+        Assert.False(logo.ActiveSelf);
 
         g.Step();
         AssertRequest(Assert.Single(Requests(g)), StartText, Subject, path);
         Assert.True(Png.TryReadSize(path, out int w, out int h));
-        Assert.Equal((Capture(g).screenWidth, Capture(g).screenHeight), (w, h));
+        Assert.Equal((Capture(g).ScreenWidth, Capture(g).ScreenHeight), (w, h));
     }
 
     [Fact]
@@ -93,9 +93,9 @@ public class ShareTests
         g.Until(() => Requests(g).Count == 1, what: "the first share");
         g.Key(Key.S);
         g.Until(() => Requests(g).Count == 2, what: "the second share");
-        Assert.Equal(2, Capture(g).captures.Count);
-        Assert.Equal(Requests(g)[0].files, Requests(g)[1].files);
-        Assert.Single(Directory.GetFiles(g.data, "*.png"));
+        Assert.Equal(2, Capture(g).Captures.Count);
+        Assert.Equal(Requests(g)[0].Files, Requests(g)[1].Files);
+        Assert.Single(Directory.GetFiles(g.Data, "*.png"));
     }
 
     [Theory]
@@ -109,25 +109,25 @@ public class ShareTests
         var g = TestGame.Create(null, p => p.SetString(Scripts.Model.PrefKeys.Language, language), "PreLoad");
         using (g)
         {
-            g.Until(() => g.scene == "Start", what: "the start screen");
+            g.Until(() => g.Scene == "Start", what: "the start screen");
             g.Step(2);
             g.Click(button);
             g.Until(() => Requests(g).Count > 0, what: "the share");
             var r = Requests(g)[0];
             // French sets a no-break space before its double punctuation.
-            Assert.Equal((text, subject), (r.text.Replace('\u00a0', ' '), r.subject));
+            Assert.Equal((text, subject), (r.Text.Replace('\u00a0', ' '), r.Subject));
             // The chooser shows them as they are: no test string, no empty subject.
             var chooser = new ShareChooser();
-            chooser.Attach(g.runtime);
+            chooser.Attach(g.Runtime);
             chooser.Share(r);
             g.Step();
-            Assert.Equal(subject, g.Obj("shareSubject").GetComponent<Text>()!.text);
-            Assert.DoesNotContain(g.runtime.AllObjects(), o => o.drawnInHierarchy && o.GetComponent<Text>() is Text t
-                && (t.text.Contains("Test", StringComparison.Ordinal) || t.text.Contains(Localized(g, "share_none"), StringComparison.Ordinal)));
+            Assert.Equal(subject, g.Obj("shareSubject").GetComponent<Text>()!.Content);
+            Assert.DoesNotContain(g.Runtime.AllObjects(), o => o.DrawnInHierarchy && o.GetComponent<Text>() is Text t
+                && (t.Content.Contains("Test", StringComparison.Ordinal) || t.Content.Contains(Localized(g, "share_none"), StringComparison.Ordinal)));
         }
     }
 
-    private static string Localized(TestGame g, string key) => LocalizationManager.Of(g.runtime)!.GetLocalizedValue(key);
+    private static string Localized(TestGame g, string key) => LocalizationManager.Of(g.Runtime)!.GetLocalizedValue(key);
 
     [Theory]
     [InlineData(true, null, StartText)]
@@ -138,40 +138,40 @@ public class ShareTests
         using var g = StartScreen();
         if (texts is not null)
         {
-            File.WriteAllText(Path.Combine(g.assets, "XX.json"), texts);
-            LocalizationManager.Of(g.runtime)!.LoadLocalizedText("XX.json");
+            File.WriteAllText(Path.Combine(g.Assets, "XX.json"), texts);
+            LocalizationManager.Of(g.Runtime)!.LoadLocalizedText("XX.json");
         }
         var share = g.Get<Share>();
         share.start = start;
         share.ShareScreenshotWithText();
         g.Until(() => Requests(g).Count > 0, what: "the share");
-        Assert.Equal(expected, Requests(g)[0].text);
+        Assert.Equal(expected, Requests(g)[0].Text);
     }
 
     [Fact]
     public void The_one_call_builder_gives_a_screen_its_logo_over_the_button_and_the_share_text()
     {
         using var g = StartScreen();
-        g.runtime.LoadScene("Grupos");
+        g.Runtime.LoadScene("Grupos");
         g.Step(2);
         var canvas = g.Obj("Canvas");
         var row = g.Obj("bBack");
-        var share = ShareButton.Build(g.runtime.activeScene!, canvas, start: false, crack: row);
+        var share = ShareButton.Build(g.Runtime.ActiveScene!, canvas, start: false, crack: row);
         g.Step(2);
-        Assert.False(share.logo!.activeSelf);
+        Assert.False(share.logo!.ActiveSelf);
         // The logo band is drawn after the button and covers it, so the picture never shows the button.
-        var button = g.Obj("bShare").worldRect;
-        var band = share.logo.worldRect;
-        Assert.True(band.x <= button.x && band.y <= button.y && band.xMax >= button.xMax && band.yMax >= button.yMax);
+        var button = g.Obj("bShare").WorldRect;
+        var band = share.logo.WorldRect;
+        Assert.True(band.X <= button.X && band.Y <= button.Y && band.XMax >= button.XMax && band.YMax >= button.YMax);
 
         g.Click("bShare");
-        var (_, shown) = Assert.Single(Capture(g).captures);
+        var (_, shown) = Assert.Single(Capture(g).Captures);
         Assert.Contains("logo", shown);
         Assert.DoesNotContain("bBack", shown);
         g.Until(() => Requests(g).Count == 1, what: "the share");
-        Assert.Equal(ShareText, Requests(g)[0].text);
-        Assert.True(row.activeSelf);
-        Assert.False(share.logo.activeSelf);
+        Assert.Equal(ShareText, Requests(g)[0].Text);
+        Assert.True(row.ActiveSelf);
+        Assert.False(share.logo.ActiveSelf);
     }
 
     [Fact]
@@ -184,19 +184,19 @@ public class ShareTests
         bool colons = !Path.GetInvalidFileNameChars().Contains(':');
         var name = Share.DatedName(new DateTime(2024, 3, 5, 14, 7, 9), "screenshot.png", colons);
         if (!OperatingSystem.IsWindows()) Assert.Equal("05-03-2024_14:07:09_screenshot.png", name);
-        var path = g.data + "/" + name;
-        Assert.Equal([name], Directory.GetFiles(g.data, "*.png").Select(Path.GetFileName));
+        var path = g.Data + "/" + name;
+        Assert.Equal([name], Directory.GetFiles(g.Data, "*.png").Select(Path.GetFileName));
         Assert.Equal(2, Requests(g).Count);
         Assert.All(Requests(g), r => AssertRequest(r, StartText, Subject, path));
         Assert.True(Png.TryReadSize(path, out int w, out int h));
-        Assert.Equal((Capture(g).screenWidth, Capture(g).screenHeight), (w, h));
+        Assert.Equal((Capture(g).ScreenWidth, Capture(g).ScreenHeight), (w, h));
         // The plain screenshot reads the screen back; it asks the window for no capture file.
-        Assert.Empty(Capture(g).captures);
+        Assert.Empty(Capture(g).Captures);
 
         StepSeconds(g, 1);
         g.Click("bScreenshot");
-        Assert.Equal(2, Directory.GetFiles(g.data, "*.png").Length);
-        Assert.Equal(g.data + "/" + Share.DatedName(new DateTime(2024, 3, 5, 14, 7, 10), "screenshot.png", colons), Requests(g)[2].files[0]);
+        Assert.Equal(2, Directory.GetFiles(g.Data, "*.png").Length);
+        Assert.Equal(g.Data + "/" + Share.DatedName(new DateTime(2024, 3, 5, 14, 7, 10), "screenshot.png", colons), Requests(g)[2].Files[0]);
     }
 
     [Theory]
@@ -223,21 +223,21 @@ public class ShareTests
         using var g = StartScreen();
         var now = new DateTime(2024, 3, 5, 14, 7, 9);
         // A folder in the file's place makes the write fail as a full or read-only disk would.
-        Directory.CreateDirectory(Path.Combine(g.data, Share.DatedName(now, "screenshot.png", true)));
+        Directory.CreateDirectory(Path.Combine(g.Data, Share.DatedName(now, "screenshot.png", true)));
         SetNow(g, now);
         g.Click("bScreenshot");
-        var dashed = g.data + "/" + Share.DatedName(now, "screenshot.png", false);
+        var dashed = g.Data + "/" + Share.DatedName(now, "screenshot.png", false);
         Assert.True(File.Exists(dashed));
-        Assert.Equal(dashed, Assert.Single(Requests(g)).files[0]);
+        Assert.Equal(dashed, Assert.Single(Requests(g)).Files[0]);
 
         File.Delete(dashed);
         Directory.CreateDirectory(dashed);
         SetNow(g, now);
         g.Click("bScreenshot");
         Assert.Single(Requests(g));
-        Assert.Contains(g.log.lines, l => l.isError && l.text.StartsWith("Screenshot " + g.data + "/05-03-2024_14:07:09_screenshot.png could not be written", StringComparison.Ordinal));
+        Assert.Contains(g.Log.Lines, l => l.IsError && l.Text.StartsWith("Screenshot " + g.Data + "/05-03-2024_14:07:09_screenshot.png could not be written", StringComparison.Ordinal));
         g.Step();
-        Assert.Equal("The screenshot could not be saved, so there is nothing to share.", g.Obj("shareFailure").GetComponent<Text>()!.text);
+        Assert.Equal("The screenshot could not be saved, so there is nothing to share.", g.Obj("shareFailure").GetComponent<Text>()!.Content);
     }
 
     [Fact]
@@ -245,29 +245,29 @@ public class ShareTests
     {
         using var g = StartScreen();
         g.Click("bShare");
-        var path = Assert.Single(Capture(g).captures).path;
+        var path = Assert.Single(Capture(g).Captures).path;
         // As if the window had failed to write it.
         File.Delete(path);
         StepSeconds(g, Share.FileTimeout - 0.5);
-        Assert.Null(ShareChooser.Current(g.runtime));
+        Assert.Null(ShareChooser.Current(g.Runtime));
         StepSeconds(g, 1);
         Assert.Empty(Requests(g));
-        Assert.Contains(g.log.lines, l => l.isError && l.text.Contains("did not appear within 5 s", StringComparison.Ordinal));
-        Assert.Equal("The picture of the screen could not be made, so there is nothing to share.", g.Obj("shareFailure").GetComponent<Text>()!.text);
+        Assert.Contains(g.Log.Lines, l => l.IsError && l.Text.Contains("did not appear within 5 s", StringComparison.Ordinal));
+        Assert.Equal("The picture of the screen could not be made, so there is nothing to share.", g.Obj("shareFailure").GetComponent<Text>()!.Content);
         g.Click("shareCancel");
-        Assert.Null(ShareChooser.Current(g.runtime));
-        Assert.Equal(0, g.runtime.routines.count);
+        Assert.Null(ShareChooser.Current(g.Runtime));
+        Assert.Equal(0, g.Runtime.Routines.Count);
     }
 
     [Fact]
     public void Clearing_without_pictures_deletes_nothing()
     {
         using var g = StartScreen();
-        File.WriteAllText(Path.Combine(g.data, "notes.txt"), "kept");
-        var before = Directory.GetFileSystemEntries(g.data).Order().ToList();
+        File.WriteAllText(Path.Combine(g.Data, "notes.txt"), "kept");
+        var before = Directory.GetFileSystemEntries(g.Data).Order().ToList();
         g.Get<Share>().Clear_SavedScreenShots();
         Assert.Equal(0, g.Get<Share>().lastCleared);
-        Assert.Equal(before, Directory.GetFileSystemEntries(g.data).Order().ToList());
+        Assert.Equal(before, Directory.GetFileSystemEntries(g.Data).Order().ToList());
     }
 
     [Fact]
@@ -276,23 +276,23 @@ public class ShareTests
         using var g = StartScreen();
         var dated = Share.DatedName(new DateTime(2024, 3, 5, 14, 7, 9), "screenshot.png", !OperatingSystem.IsWindows());
         foreach (var f in new[] { "screenshot.png", dated, "notes.txt", "photo.pngx" })
-            File.WriteAllText(Path.Combine(g.data, f), "x");
-        Directory.CreateDirectory(Path.Combine(g.data, "album"));
-        File.WriteAllText(Path.Combine(g.data, "album", "inside.png"), "x");
-        var kept = Directory.GetFileSystemEntries(g.data).Where(f => !f.EndsWith(".png", StringComparison.Ordinal)).Order().ToList();
+            File.WriteAllText(Path.Combine(g.Data, f), "x");
+        Directory.CreateDirectory(Path.Combine(g.Data, "album"));
+        File.WriteAllText(Path.Combine(g.Data, "album", "inside.png"), "x");
+        var kept = Directory.GetFileSystemEntries(g.Data).Where(f => !f.EndsWith(".png", StringComparison.Ordinal)).Order().ToList();
 
         g.Click("bClearShots");
-        Assert.True(g.Obj("clearConfirm").activeSelf);
+        Assert.True(g.Obj("clearConfirm").ActiveSelf);
         g.Key(Key.Escape);
-        Assert.False(g.Obj("clearConfirm").activeSelf);
-        Assert.False(g.host.quitRequested);
-        Assert.Equal(2, Directory.GetFiles(g.data, "*.png").Length);
+        Assert.False(g.Obj("clearConfirm").ActiveSelf);
+        Assert.False(g.Host.QuitRequested);
+        Assert.Equal(2, Directory.GetFiles(g.Data, "*.png").Length);
 
         g.Click("bClearShots");
         g.Click("clearYes");
-        Assert.False(g.Obj("clearConfirm").activeSelf);
-        Assert.Equal(kept, Directory.GetFileSystemEntries(g.data).Order().ToList());
-        Assert.True(File.Exists(Path.Combine(g.data, "album", "inside.png")));
-        Assert.Equal("Saved screenshots deleted: 2", g.Obj("shotsStatus").GetComponent<Text>()!.text);
+        Assert.False(g.Obj("clearConfirm").ActiveSelf);
+        Assert.Equal(kept, Directory.GetFileSystemEntries(g.Data).Order().ToList());
+        Assert.True(File.Exists(Path.Combine(g.Data, "album", "inside.png")));
+        Assert.Equal("Saved screenshots deleted: 2", g.Obj("shotsStatus").GetComponent<Text>()!.Content);
     }
 }

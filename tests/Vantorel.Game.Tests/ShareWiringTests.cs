@@ -18,7 +18,7 @@ public class ShareWiringTests
         Assert.Equal(start, share.start);
         Assert.NotNull(share.logo);
         Assert.NotNull(share.crack);
-        Assert.False(share.logo!.activeSelf);
-        Assert.True(share.crack!.activeInHierarchy);
+        Assert.False(share.logo!.ActiveSelf);
+        Assert.True(share.crack!.ActiveInHierarchy);
     }
 }

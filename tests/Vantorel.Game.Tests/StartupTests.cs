@@ -13,13 +13,13 @@ public class StartupTests
     {
         using var g = TestGame.Create(null, p => { p.DeleteKey(PrefKeys.Language); p.DeleteKey(PrefKeys.Database); p.DeleteKey(PrefKeys.Chances); }, "PreLoad");
         g.Step(30);
-        Assert.Equal("PreLoad", g.scene);
-        Assert.Equal(3, g.prefs.GetInt(PrefKeys.Chances));
+        Assert.Equal("PreLoad", g.Scene);
+        Assert.Equal(3, g.Prefs.GetInt(PrefKeys.Chances));
         g.Click("bFR");
         g.Step(2);
-        Assert.Equal("Start", g.scene);
-        Assert.Equal("FR", g.prefs.GetString(PrefKeys.Language));
-        Assert.Equal("DataBase-Vantorel_FR.db", g.prefs.GetString(PrefKeys.Database));
+        Assert.Equal("Start", g.Scene);
+        Assert.Equal("FR", g.Prefs.GetString(PrefKeys.Language));
+        Assert.Equal("DataBase-Vantorel_FR.db", g.Prefs.GetString(PrefKeys.Database));
     }
 
     [Fact]
@@ -27,9 +27,9 @@ public class StartupTests
     {
         using var g = TestGame.Create(null, p => { p.SetString(PrefKeys.Language, "SP"); p.SetInt(PrefKeys.Chances, 1); }, "PreLoad");
         g.Step(2);
-        Assert.Equal("Start", g.scene);
-        Assert.Equal(1, g.prefs.GetInt(PrefKeys.Chances));
-        Assert.Equal("DataBase-Vantorel_SP.db", g.prefs.GetString(PrefKeys.Database));
+        Assert.Equal("Start", g.Scene);
+        Assert.Equal(1, g.Prefs.GetInt(PrefKeys.Chances));
+        Assert.Equal("DataBase-Vantorel_SP.db", g.Prefs.GetString(PrefKeys.Database));
     }
 
     [Theory]
@@ -45,20 +45,20 @@ public class StartupTests
         {
             g.Click("bLanguage");
             g.Step(2);
-            Assert.Equal("Start", g.scene);
-            seen.Add(g.prefs.GetString(PrefKeys.Language));
+            Assert.Equal("Start", g.Scene);
+            seen.Add(g.Prefs.GetString(PrefKeys.Language));
         }
         Assert.Equal(expected, string.Join(" ", seen));
-        Assert.Equal(PrefKeys.DatabaseFor(seen[^1]), g.prefs.GetString(PrefKeys.Database));
+        Assert.Equal(PrefKeys.DatabaseFor(seen[^1]), g.Prefs.GetString(PrefKeys.Database));
     }
 
     [Fact]
     public void The_start_up_sequence_does_nothing_on_another_screen()
     {
         using var g = TestGame.Create(null, p => p.DeleteKey(PrefKeys.Chances), "Start");
-        g.runtime.activeScene!.CreateRoot("Stray").AddComponent(new StartScreen());
+        g.Runtime.ActiveScene!.CreateRoot("Stray").AddComponent(new StartScreen());
         g.Step(10);
-        Assert.False(g.prefs.HasKey(PrefKeys.Chances));
-        Assert.Equal("Start", g.scene);
+        Assert.False(g.Prefs.HasKey(PrefKeys.Chances));
+        Assert.Equal("Start", g.Scene);
     }
 }

@@ -11,27 +11,27 @@ public class StatsTests
 {
     private static void PlayQuiz(TestGame g, int rights, bool lose)
     {
-        g.runtime.LoadScene(ScreenNames.Quiz);
+        g.Runtime.LoadScene(ScreenNames.Quiz);
         g.Step(2);
         var quiz = g.Get<Cards>();
         for (int i = 0; i < rights; i++)
         {
-            g.Click(quiz.respostas[quiz.card!.RightPosition()].gameObject);
+            g.Click(quiz.respostas[quiz.card!.RightPosition()].GameObject);
             g.Click("intermition");
         }
-        if (lose) g.Click(quiz.respostas[(quiz.card!.RightPosition() + 1) % 4].gameObject);
+        if (lose) g.Click(quiz.respostas[(quiz.card!.RightPosition() + 1) % 4].GameObject);
     }
 
     private static Services Restarted(TestGame g) =>
-        HeadlessHost.CreateServices(g.assets, g.data, 1, new DebugLog(), null);
+        HeadlessHost.CreateServices(g.Assets, g.Data, 1, new DebugLog(), null);
 
     [Fact]
     public void A_won_and_a_lost_quiz_are_counted_once_each_after_a_restart()
     {
         using var g = TestGame.Create(new BankBuilder().Fill(8), p => { p.SetInt(PrefKeys.Chances, 3); p.SetString(PrefKeys.Grupos, "{\"Grupos\":[1]}"); }, "Start");
         PlayQuiz(g, 15, lose: false);
-        g.Until(() => g.scene == ScreenNames.Cadastro, what: "the result form");
-        int score = g.prefs.GetInt(PrefKeys.Score), time = g.prefs.GetInt(PrefKeys.Time);
+        g.Until(() => g.Scene == ScreenNames.Cadastro, what: "the result form");
+        int score = g.Prefs.GetInt(PrefKeys.Score), time = g.Prefs.GetInt(PrefKeys.Time);
         PlayQuiz(g, 2, lose: true);
         // The overlay's own end and a later time-out must not count the game again.
         g.Step(70 * 60);
@@ -49,22 +49,22 @@ public class StatsTests
         Assert.Equal([(1, 15, 15), (0, 3, 2)], store.LastGames().Select(x => (x.won, x.answered, x.right)));
 
         // The screen shows the same figures, and clearing asks first.
-        g.runtime.LoadScene(ScreenNames.Start);
+        g.Runtime.LoadScene(ScreenNames.Start);
         g.Step(2);
         g.Click("bStats");
-        g.Until(() => g.scene == ScreenNames.Stats, what: "the statistics");
+        g.Until(() => g.Scene == ScreenNames.Stats, what: "the statistics");
         g.Step();
-        Assert.Equal("2", g.Obj("tPlayed").FindInChildren("Value")!.GetComponent<Text>()!.text);
-        Assert.Equal("1", g.Obj("tWon").FindInChildren("Value")!.GetComponent<Text>()!.text);
-        Assert.Equal("94%", g.Obj("BarAllValue").GetComponent<Text>()!.text);
+        Assert.Equal("2", g.Obj("tPlayed").FindInChildren("Value")!.GetComponent<Text>()!.Content);
+        Assert.Equal("1", g.Obj("tWon").FindInChildren("Value")!.GetComponent<Text>()!.Content);
+        Assert.Equal("94%", g.Obj("BarAllValue").GetComponent<Text>()!.Content);
         g.Click("bClear");
-        Assert.True(g.Obj("clearPanel").activeSelf);
+        Assert.True(g.Obj("clearPanel").ActiveSelf);
         g.Click("bQuitNo");
         Assert.Equal(2, store.ByMode().Sum(m => m.played));
         g.Click("bClear");
         g.Click("bQuitYes");
         Assert.Empty(store.ByMode());
-        Assert.NotNull(g.runtime.FindAny("StatsEmpty"));
+        Assert.NotNull(g.Runtime.FindAny("StatsEmpty"));
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class StatsTests
                 Assert.Empty(store.ByMode());
                 Assert.True(store.Record("k", 2, true, 900, 100, [(1, 1, true)]));
             }
-            Assert.Contains(log.lines, l => l.isError && l.text.Contains("Statistics file stats.db is unreadable", StringComparison.Ordinal));
+            Assert.Contains(log.Lines, l => l.IsError && l.Text.Contains("Statistics file stats.db is unreadable", StringComparison.Ordinal));
             Assert.Equal(content, File.ReadAllText(Path.Combine(data, StatsStore.FileName + ".damaged")));
             using var again = StatsStore.Open(s);
             Assert.Equal(1, Assert.Single(again.ByMode()).won);

@@ -7,7 +7,7 @@ namespace Vantorel.Game.Tests;
 public class ThemeTests
 {
     private static Color Over(Color top, Color under) =>
-        new(top.r * top.a + under.r * (1 - top.a), top.g * top.a + under.g * (1 - top.a), top.b * top.a + under.b * (1 - top.a), 1);
+        new(top.R * top.A + under.R * (1 - top.A), top.G * top.A + under.G * (1 - top.A), top.B * top.A + under.B * (1 - top.A), 1);
 
     // Every text colour the screens use, on every background it is drawn on.
     public static TheoryData<string, Color, Color> Pairs() => new()

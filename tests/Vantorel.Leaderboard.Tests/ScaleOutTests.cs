@@ -164,7 +164,7 @@ public abstract class ScaleOutTests
     {
         await using var deployment = await StartAsync();
         using var http = Client();
-        const int Posts = 240;
+        const int posts = 240;
         var answers = new ConcurrentDictionary<string, long>();
         var failures = 0;
         var sent = 0;
@@ -173,9 +173,9 @@ public abstract class ScaleOutTests
         async Task PosterAsync(int poster)
         {
             int n;
-            while ((n = Interlocked.Increment(ref sent)) <= Posts)
+            while ((n = Interlocked.Increment(ref sent)) <= posts)
             {
-                if (n == Posts / 3)
+                if (n == posts / 3)
                     await killed.KillAsync();
                 // As the game does: one key per result, the same key on every try until one is answered.
                 var key = $"result-{n}";
@@ -218,7 +218,7 @@ public abstract class ScaleOutTests
         // The killed copy had taken its share before it died.
         Assert.True(deployment.Balancer.Connections[1] >= 10, $"dealt {string.Join(",", deployment.Balancer.Connections)}");
         // Every post answered, each stored exactly once (Add throws on a second row of a key), under the id it was told.
-        Assert.Equal(Posts, answers.Count);
+        Assert.Equal(posts, answers.Count);
         Assert.Equal(answers.OrderBy(a => a.Key), stored.OrderBy(s => s.Key));
         // The surviving copies list the best of them.
         var best = answers.Keys.Select(k => int.Parse(k["result-".Length..], System.Globalization.CultureInfo.InvariantCulture))

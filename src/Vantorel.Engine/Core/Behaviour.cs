@@ -10,9 +10,9 @@ namespace Vantorel.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    internal bool awoken;
-    internal bool started;
-    internal bool dead;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool Dead;
 
     protected internal virtual void Awake() { }
     protected internal virtual void Start() { }
@@ -23,26 +23,26 @@ public abstract class Behaviour : Component
     protected internal virtual void OnLayoutChanged() { }
 
     /// <summary>Starts a routine: its first step runs now, up to its first wait.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => runtime.routines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
-    public void StopAllCoroutines() => runtime.routines.StopAll(this);
+    public void StopAllCoroutines() => Runtime.Routines.StopAll(this);
 
     // The services, as the behaviours see them.
-    protected IPreferences PlayerPrefs => runtime.services.prefs;
-    protected ISceneLoader SceneManager => runtime;
-    protected IClock Time => runtime.services.clock;
-    protected IDebugLog Debug => runtime.services.log;
-    protected IInput Input => runtime.services.input;
-    protected IRandom Random => runtime.services.random;
-    protected GameFiles Files => runtime.services.files;
+    protected IPreferences PlayerPrefs => Runtime.Services.Prefs;
+    protected ISceneLoader SceneManager => Runtime;
+    protected IClock Time => Runtime.Services.Clock;
+    protected IDebugLog Debug => Runtime.Services.Log;
+    protected IInput Input => Runtime.Services.Input;
+    protected IRandom Random => Runtime.Services.Random;
+    protected GameFiles Files => Runtime.Services.Files;
 
     /// <summary>The first object shown in the tree with this name on the active screen.</summary>
-    protected GameObject? Find(string objectName) => runtime.Find(objectName);
+    protected GameObject? Find(string objectName) => Runtime.Find(objectName);
 
     internal override Component CloneFor(GameObject target)
     {
         var copy = (Behaviour)base.CloneFor(target);
-        copy.awoken = copy.started = copy.dead = false;
+        copy.Awoken = copy.Started = copy.Dead = false;
         return copy;
     }
 }

@@ -5,18 +5,18 @@ public abstract class Component
 {
     private GameObject? _gameObject;
 
-    public GameObject gameObject
+    public GameObject GameObject
     {
         get => _gameObject ?? throw new InvalidOperationException("Component is not attached to an object.");
         internal set => _gameObject = value;
     }
 
-    public string name => gameObject.name;
-    public Runtime runtime => gameObject.runtime;
+    public string Name => GameObject.Name;
+    public Runtime Runtime => GameObject.Runtime;
 
-    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
-    public List<T> GetComponentsInParent<T>() where T : class => gameObject.GetComponentsInParent<T>();
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>() where T : class => GameObject.GetComponentInChildren<T>();
+    public List<T> GetComponentsInParent<T>() where T : class => GameObject.GetComponentsInParent<T>();
 
     /// <summary>Copies this component onto <paramref name="target"/>; references into the copied subtree are remapped afterwards.</summary>
     internal virtual Component CloneFor(GameObject target)

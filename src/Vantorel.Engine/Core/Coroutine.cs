@@ -7,18 +7,18 @@ public sealed class Coroutine
 {
     internal Coroutine(Behaviour owner, IEnumerator steps)
     {
-        this.owner = owner;
-        this.steps = steps;
+        this.Owner = owner;
+        this.Steps = steps;
     }
 
-    internal readonly Behaviour owner;
-    internal readonly IEnumerator steps;
-    internal object? wait;
-    internal double resumeAt;
+    internal readonly Behaviour Owner;
+    internal readonly IEnumerator Steps;
+    internal object? Wait;
+    internal double ResumeAt;
     /// <summary>The frame on which the current wait began; waits other than the end of the frame end on a later frame.</summary>
-    internal long waitFrom;
+    internal long WaitFrom;
 
-    public bool isDone { get; internal set; }
+    public bool IsDone { get; internal set; }
 
-    public void Stop() => isDone = true;
+    public void Stop() => IsDone = true;
 }

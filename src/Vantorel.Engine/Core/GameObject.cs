@@ -16,113 +16,113 @@ public sealed class GameObject
 
     internal GameObject(Runtime runtime, string name)
     {
-        this.runtime = runtime;
-        this.name = name;
+        this.Runtime = runtime;
+        this.Name = name;
     }
 
-    public string name { get; set; }
-    public Runtime runtime { get; }
-    public GameObject? parent { get; private set; }
-    public IReadOnlyList<GameObject> children => _children;
-    public IReadOnlyList<Component> components => _components;
+    public string Name { get; set; }
+    public Runtime Runtime { get; }
+    public GameObject? Parent { get; private set; }
+    public IReadOnlyList<GameObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
     private RectTransform _placement = new();
 
     /// <summary>
     /// Where the object sits in the design being shown. Setting it gives the object its placement for both
-    /// designs (the landscape one riding along in <see cref="RectTransform.landscapePlacement"/>, if given).
+    /// designs (the landscape one riding along in <see cref="RectTransform.LandscapePlacement"/>, if given).
     /// </summary>
-    public RectTransform rect
+    public RectTransform Rect
     {
-        get => _placement.For(runtime.layout);
+        get => _placement.For(Runtime.Layout);
         set => _placement = value;
     }
 
     /// <summary>The placement in both designs, whichever is shown.</summary>
-    public RectTransform placement => _placement;
+    public RectTransform Placement => _placement;
 
     private Layout? _onlyIn;
 
     /// <summary>Drawn (and hit) only in that design; null for both. For what only one design has room or use for.</summary>
-    public Layout? onlyIn
+    public Layout? OnlyIn
     {
         get => _onlyIn;
         set
         {
             if (_onlyIn == value) return;
             _onlyIn = value;
-            runtime.StateChanged();
+            Runtime.StateChanged();
         }
     }
 
     /// <summary>The screen this object belongs to; null for objects kept across screen changes.</summary>
-    public Scene? scene { get; internal set; }
+    public Scene? Scene { get; internal set; }
 
-    public bool destroyed { get; private set; }
+    public bool Destroyed { get; private set; }
 
     /// <summary>Set on a root that is alive and started but never drawn nor hit (a parking place for hidden panels).</summary>
-    public bool notDrawn
+    public bool NotDrawn
     {
         get => _notDrawn;
         set
         {
             if (_notDrawn == value) return;
             _notDrawn = value;
-            runtime.StateChanged();
+            Runtime.StateChanged();
         }
     }
 
-    public bool activeSelf => _activeSelf;
+    public bool ActiveSelf => _activeSelf;
 
-    public bool activeInHierarchy
+    public bool ActiveInHierarchy
     {
         get
         {
-            if (_stateStamp != runtime.stateVersion) Refresh();
+            if (_stateStamp != Runtime.StateVersion) Refresh();
             return _activeCached;
         }
     }
 
-    public bool drawnInHierarchy
+    public bool DrawnInHierarchy
     {
         get
         {
-            if (_stateStamp != runtime.stateVersion) Refresh();
+            if (_stateStamp != Runtime.StateVersion) Refresh();
             return _drawnCached;
         }
     }
 
     private void Refresh()
     {
-        bool active = !destroyed && _activeSelf && (parent?.activeInHierarchy ?? true);
+        bool active = !Destroyed && _activeSelf && (Parent?.ActiveInHierarchy ?? true);
         _activeCached = active;
-        _drawnCached = active && !_notDrawn && (_onlyIn is null || _onlyIn == runtime.layout) && (parent?.drawnInHierarchy ?? true);
-        _stateStamp = runtime.stateVersion;
+        _drawnCached = active && !_notDrawn && (_onlyIn is null || _onlyIn == Runtime.Layout) && (Parent?.DrawnInHierarchy ?? true);
+        _stateStamp = Runtime.StateVersion;
     }
 
-    public GameObject root => parent?.root ?? this;
+    public GameObject Root => Parent?.Root ?? this;
 
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        runtime.StateChanged();
+        Runtime.StateChanged();
     }
 
     public GameObject CreateChild(string childName, RectTransform? placement = null)
     {
-        var child = new GameObject(runtime, childName) { rect = placement ?? new RectTransform(), scene = scene };
-        child.parent = this;
+        var child = new GameObject(Runtime, childName) { Rect = placement ?? new RectTransform(), Scene = Scene };
+        child.Parent = this;
         _children.Add(child);
-        runtime.TreeChanged();
+        Runtime.TreeChanged();
         return child;
     }
 
     public T AddComponent<T>(T component) where T : Component
     {
-        component.gameObject = this;
+        component.GameObject = this;
         _components.Add(component);
-        runtime.TreeChanged();
-        runtime.OnComponentAdded(component);
+        Runtime.TreeChanged();
+        Runtime.OnComponentAdded(component);
         return component;
     }
 
@@ -167,7 +167,7 @@ public sealed class GameObject
     public List<T> GetComponentsInParent<T>() where T : class
     {
         var list = new List<T>();
-        for (var o = this; o is not null; o = o.parent)
+        for (var o = this; o is not null; o = o.Parent)
             foreach (var c in o._components)
                 if (c is T t) list.Add(t);
         return list;
@@ -193,7 +193,7 @@ public sealed class GameObject
     /// <summary>The first descendant (or this object) with the given name.</summary>
     public GameObject? FindInChildren(string objectName)
     {
-        if (name == objectName) return this;
+        if (Name == objectName) return this;
         foreach (var child in _children)
             if (child.FindInChildren(objectName) is GameObject found) return found;
         return null;
@@ -201,51 +201,51 @@ public sealed class GameObject
 
     public bool IsAncestorOf(GameObject other)
     {
-        for (var o = other.parent; o is not null; o = o.parent)
+        for (var o = other.Parent; o is not null; o = o.Parent)
             if (o == this) return true;
         return false;
     }
 
     /// <summary>The rectangle this object covers on the canvas.</summary>
-    public Rect worldRect => rect.Resolve(parent?.worldRect ?? runtime.canvasRect);
+    public Rect WorldRect => Rect.Resolve(Parent?.WorldRect ?? Runtime.CanvasRect);
 
     /// <summary>Moves this object under <paramref name="newParent"/> (null: a root of its screen), keeping its place on screen when asked.</summary>
     public void SetParent(GameObject? newParent, bool keepWorldPosition = true)
     {
         if (newParent == this || (newParent is not null && IsAncestorOf(newParent)))
-            throw new InvalidOperationException($"Cannot move '{name}' under its own descendant.");
-        var world = worldRect;
-        if (parent is not null) parent._children.Remove(this);
-        else runtime.RemoveRoot(this);
-        parent = newParent;
+            throw new InvalidOperationException($"Cannot move '{Name}' under its own descendant.");
+        var world = WorldRect;
+        if (Parent is not null) Parent._children.Remove(this);
+        else Runtime.RemoveRoot(this);
+        Parent = newParent;
         if (newParent is not null)
         {
             newParent._children.Add(this);
-            SetScene(newParent.scene);
+            SetScene(newParent.Scene);
         }
-        else runtime.AddRoot(this, scene);
-        runtime.TreeChanged();
-        if (keepWorldPosition) rect.Place(parent?.worldRect ?? runtime.canvasRect, world);
+        else Runtime.AddRoot(this, Scene);
+        Runtime.TreeChanged();
+        if (keepWorldPosition) Rect.Place(Parent?.WorldRect ?? Runtime.CanvasRect, world);
     }
 
     internal void SetScene(Scene? s)
     {
-        foreach (var o in SelfAndDescendants()) o.scene = s;
-        runtime.TreeChanged();
+        foreach (var o in SelfAndDescendants()) o.Scene = s;
+        Runtime.TreeChanged();
     }
 
     /// <summary>Removes this object, its descendants and their behaviours (with their routines).</summary>
     public void Destroy()
     {
-        if (destroyed) return;
+        if (Destroyed) return;
         foreach (var o in SelfAndDescendants())
         {
-            o.destroyed = true;
-            foreach (var c in o._components) runtime.OnComponentDestroyed(c);
+            o.Destroyed = true;
+            foreach (var c in o._components) Runtime.OnComponentDestroyed(c);
         }
-        if (parent is not null) parent._children.Remove(this);
-        else runtime.RemoveRoot(this);
-        runtime.TreeChanged();
+        if (Parent is not null) Parent._children.Remove(this);
+        else Runtime.RemoveRoot(this);
+        Runtime.TreeChanged();
     }
 
     /// <summary>Copies this object and its subtree under <paramref name="newParent"/>. Code-attached handlers are not copied.</summary>
@@ -253,19 +253,19 @@ public sealed class GameObject
     {
         var map = new CloneMap();
         var copy = CopyInto(newParent, map);
-        runtime.TreeChanged();
+        Runtime.TreeChanged();
         foreach (var o in copy.SelfAndDescendants())
             foreach (var c in o._components) c.Remap(map);
         foreach (var o in copy.SelfAndDescendants())
-            foreach (var c in o._components) runtime.OnComponentAdded(c);
+            foreach (var c in o._components) Runtime.OnComponentAdded(c);
         return copy;
     }
 
     private GameObject CopyInto(GameObject newParent, CloneMap map)
     {
-        var copy = newParent.CreateChild(name, rect.Clone());
+        var copy = newParent.CreateChild(Name, Rect.Clone());
         copy._activeSelf = _activeSelf;
-        copy.notDrawn = notDrawn;
+        copy.NotDrawn = NotDrawn;
         map.Add(this, copy);
         foreach (var c in _components)
         {
@@ -277,5 +277,5 @@ public sealed class GameObject
         return copy;
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

@@ -5,6 +5,6 @@ public interface ISceneLoader
     /// <summary>Asks for a screen by name; the change happens after the current frame.</summary>
     void LoadScene(string sceneName);
     void LoadScene(int buildIndex);
-    string activeSceneName { get; }
-    int activeSceneBuildIndex { get; }
+    string ActiveSceneName { get; }
+    int ActiveSceneBuildIndex { get; }
 }

@@ -32,5 +32,5 @@ public static class Layouts
 
     /// <summary>The choice a host was given in its services' settings; auto when none (or a bad one) was.</summary>
     public static LayoutChoice FromSettings(Services services) =>
-        services.settings.TryGetValue(Setting, out var text) ? Parse(text) ?? LayoutChoice.Auto : LayoutChoice.Auto;
+        services.Settings.TryGetValue(Setting, out var text) ? Parse(text) ?? LayoutChoice.Auto : LayoutChoice.Auto;
 }

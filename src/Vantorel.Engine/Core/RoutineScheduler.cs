@@ -12,15 +12,15 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
 
-    public int count => _active.Count;
+    public int Count => _active.Count;
 
     /// <summary>Whether a routine waits for the end of this frame (to read the drawn screen back, say).</summary>
-    public bool awaitsEndOfFrame
+    public bool AwaitsEndOfFrame
     {
         get
         {
             foreach (var co in _active)
-                if (!co.isDone && co.wait is WaitForEndOfFrame) return true;
+                if (!co.IsDone && co.Wait is WaitForEndOfFrame) return true;
             return false;
         }
     }
@@ -28,7 +28,7 @@ public sealed class RoutineScheduler
     internal Coroutine Start(Behaviour owner, IEnumerator steps)
     {
         var co = new Coroutine(owner, steps);
-        if (owner.dead) { co.isDone = true; return co; }
+        if (owner.Dead) { co.IsDone = true; return co; }
         _active.Add(co);
         Advance(co);
         return co;
@@ -37,7 +37,7 @@ public sealed class RoutineScheduler
     internal void StopAll(Behaviour owner)
     {
         foreach (var co in _active)
-            if (co.owner == owner) co.isDone = true;
+            if (co.Owner == owner) co.IsDone = true;
     }
 
     /// <summary>Resumes every routine whose wait is over, except those waiting for the end of the frame.</summary>
@@ -53,26 +53,26 @@ public sealed class RoutineScheduler
         for (int i = 0; i < _pass.Count; i++)
         {
             var co = _pass[i];
-            if (co.isDone || co.owner.dead) { co.isDone = true; continue; }
+            if (co.IsDone || co.Owner.Dead) { co.IsDone = true; continue; }
             if (Ready(co, endOfFrame)) Advance(co);
         }
         _pass.Clear();
-        _active.RemoveAll(static c => c.isDone);
+        _active.RemoveAll(static c => c.IsDone);
     }
 
     private bool Ready(Coroutine co, bool endOfFrame)
     {
-        switch (co.wait)
+        switch (co.Wait)
         {
             case WaitForEndOfFrame: return endOfFrame;
             case var _ when endOfFrame: return false;
             // A routine that yielded during this frame (from a tick, a handler or its first step) waits at least until the next one.
-            case var _ when _runtime.services.clock.frameCount <= co.waitFrom: return false;
+            case var _ when _runtime.Services.Clock.FrameCount <= co.WaitFrom: return false;
             case null: return true;
-            case WaitForSeconds: return _runtime.services.clock.timeAsDouble >= co.resumeAt - 1e-9;
-            case WaitUntil u: return Guard(co, u.condition);
-            case HttpRequest r: return r.isDone;
-            case Coroutine inner: return inner.isDone;
+            case WaitForSeconds: return _runtime.Services.Clock.TimeAsDouble >= co.ResumeAt - 1e-9;
+            case WaitUntil u: return Guard(co, u.Condition);
+            case HttpRequest r: return r.IsDone;
+            case Coroutine inner: return inner.IsDone;
             default: return true;
         }
     }
@@ -82,8 +82,8 @@ public sealed class RoutineScheduler
         try { return condition(); }
         catch (Exception e)
         {
-            _runtime.LogException(e, co.owner);
-            co.isDone = true;
+            _runtime.LogException(e, co.Owner);
+            co.IsDone = true;
             return false;
         }
     }
@@ -94,24 +94,24 @@ public sealed class RoutineScheduler
         for (int guard = 0; guard < 1000; guard++)
         {
             bool more;
-            try { more = co.steps.MoveNext(); }
+            try { more = co.Steps.MoveNext(); }
             catch (Exception e)
             {
-                _runtime.LogException(e, co.owner);
-                co.isDone = true;
+                _runtime.LogException(e, co.Owner);
+                co.IsDone = true;
                 return;
             }
-            if (!more || co.isDone) { co.isDone = true; return; }
-            co.wait = co.steps.Current;
-            co.waitFrom = _runtime.services.clock.frameCount;
-            switch (co.wait)
+            if (!more || co.IsDone) { co.IsDone = true; return; }
+            co.Wait = co.Steps.Current;
+            co.WaitFrom = _runtime.Services.Clock.FrameCount;
+            switch (co.Wait)
             {
                 case WaitForSeconds w:
-                    co.resumeAt = _runtime.services.clock.timeAsDouble + w.seconds;
+                    co.ResumeAt = _runtime.Services.Clock.TimeAsDouble + w.Seconds;
                     return;
                 case IEnumerator nested:
-                    co.wait = Start(co.owner, nested);
-                    if (((Coroutine)co.wait).isDone) continue;
+                    co.Wait = Start(co.Owner, nested);
+                    if (((Coroutine)co.Wait).IsDone) continue;
                     return;
                 default:
                     return;

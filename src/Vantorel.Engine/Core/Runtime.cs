@@ -27,15 +27,15 @@ public sealed class Runtime : ISceneLoader, IInput
 
     public Runtime(Services services, SceneRegistry registry)
     {
-        this.services = services;
-        services.input = this;
+        this.Services = services;
+        services.Input = this;
         _registry = registry;
-        routines = new RoutineScheduler(this);
-        ui = new UiSystem(this);
-        overlay = new Scene(this, "(overlay)", -1);
+        Routines = new RoutineScheduler(this);
+        Ui = new UiSystem(this);
+        Overlay = new Scene(this, "(overlay)", -1);
     }
 
-    public Services services { get; }
+    public Services Services { get; }
 
     /// <summary>
     /// The run's one object of a kind, made on first use. State the game keeps across screens lives here
@@ -47,29 +47,29 @@ public sealed class Runtime : ISceneLoader, IInput
         if (!_shared.TryGetValue(typeof(T), out var o)) _shared[typeof(T)] = o = new T();
         return (T)o;
     }
-    public RoutineScheduler routines { get; }
-    public UiSystem ui { get; }
-    public Scene? activeScene { get; private set; }
+    public RoutineScheduler Routines { get; }
+    public UiSystem Ui { get; }
+    public Scene? ActiveScene { get; private set; }
     /// <summary>Drawn over every screen and kept across screen changes (the share chooser lives here).</summary>
-    public Scene overlay { get; }
+    public Scene Overlay { get; }
     /// <summary>The design being shown; the hosts set it from the setting and the window's shape.</summary>
-    public Layout layout { get; private set; } = Layout.Portrait;
-    public System.Numerics.Vector2 canvasSize => Layouts.CanvasOf(layout);
-    public Rect canvasRect => layout == Layout.Landscape ? new(0, 0, 1920, 1080) : new(0, 0, 1080, 1920);
-    public InputState input => _input;
-    public IReadOnlyList<GameObject> persistentObjects => _persistent;
-    public SceneRegistry registry => _registry;
-    public bool hasPendingScene => _pendingScene is not null;
+    public Layout Layout { get; private set; } = Layout.Portrait;
+    public System.Numerics.Vector2 CanvasSize => Layouts.CanvasOf(Layout);
+    public Rect CanvasRect => Layout == Layout.Landscape ? new(0, 0, 1920, 1080) : new(0, 0, 1080, 1920);
+    public InputState Input => _input;
+    public IReadOnlyList<GameObject> PersistentObjects => _persistent;
+    public SceneRegistry Registry => _registry;
+    public bool HasPendingScene => _pendingScene is not null;
 
-    public string activeSceneName => activeScene?.name ?? "";
-    public int activeSceneBuildIndex => activeScene?.buildIndex ?? -1;
+    public string ActiveSceneName => ActiveScene?.Name ?? "";
+    public int ActiveSceneBuildIndex => ActiveScene?.BuildIndex ?? -1;
 
     public void LoadScene(string sceneName)
     {
         int index = _registry.IndexOf(sceneName);
         if (index < 0)
         {
-            services.log.LogError($"Scene '{sceneName}' couldn't be loaded because it has not been added to the build list.");
+            Services.Log.LogError($"Scene '{sceneName}' couldn't be loaded because it has not been added to the build list.");
             return;
         }
         _pendingScene = index;
@@ -77,9 +77,9 @@ public sealed class Runtime : ISceneLoader, IInput
 
     public void LoadScene(int buildIndex)
     {
-        if (buildIndex < 0 || buildIndex >= _registry.count)
+        if (buildIndex < 0 || buildIndex >= _registry.Count)
         {
-            services.log.LogError($"Cannot load scene: invalid build index {buildIndex}.");
+            Services.Log.LogError($"Cannot load scene: invalid build index {buildIndex}.");
             return;
         }
         _pendingScene = buildIndex;
@@ -92,30 +92,30 @@ public sealed class Runtime : ISceneLoader, IInput
     /// </summary>
     public void SetLayout(Layout value)
     {
-        if (layout == value) return;
-        layout = value;
+        if (Layout == value) return;
+        Layout = value;
         StateChanged();
         foreach (var b in ComponentsOfType<Behaviour>().ToArray())
-            if (b.awoken && !b.dead) Guard(b, b.OnLayoutChanged);
+            if (b.Awoken && !b.Dead) Guard(b, b.OnLayoutChanged);
     }
 
-    public bool GetKeyDown(Key key) => _input.keysDown.Contains(key);
-    public bool GetKey(Key key) => _input.keysHeld.Contains(key) || _input.keysDown.Contains(key);
-    public IReadOnlyList<string> droppedFiles => _input.droppedFiles;
+    public bool GetKeyDown(Key key) => _input.KeysDown.Contains(key);
+    public bool GetKey(Key key) => _input.KeysHeld.Contains(key) || _input.KeysDown.Contains(key);
+    public IReadOnlyList<string> DroppedFiles => _input.DroppedFiles;
 
     /// <summary>Keeps a root object (and its subtree) alive across screen changes.</summary>
     public void DontDestroyOnLoad(GameObject o)
     {
-        var root = o.root;
-        if (root.scene is null) return;
-        root.scene.roots.Remove(root);
+        var root = o.Root;
+        if (root.Scene is null) return;
+        root.Scene.Roots.Remove(root);
         root.SetScene(null);
         _persistent.Add(root);
         TreeChanged();
     }
 
     /// <summary>Bumped whenever what is shown or drawn may have changed (an object shown, hidden, moved or destroyed).</summary>
-    internal int stateVersion => _stateVersion;
+    internal int StateVersion => _stateVersion;
 
     internal void StateChanged() => _stateVersion++;
 
@@ -133,9 +133,9 @@ public sealed class Runtime : ISceneLoader, IInput
     {
         if (_roots is not null) return _roots;
         var list = new List<GameObject>();
-        if (activeScene is not null) list.AddRange(activeScene.roots);
+        if (ActiveScene is not null) list.AddRange(ActiveScene.Roots);
         list.AddRange(_persistent);
-        list.AddRange(overlay.roots);
+        list.AddRange(Overlay.Roots);
         return _roots = list;
     }
 
@@ -150,7 +150,7 @@ public sealed class Runtime : ISceneLoader, IInput
         static void Collect(GameObject o, List<GameObject> into)
         {
             into.Add(o);
-            foreach (var child in o.children) Collect(child, into);
+            foreach (var child in o.Children) Collect(child, into);
         }
     }
 
@@ -160,7 +160,7 @@ public sealed class Runtime : ISceneLoader, IInput
         if (_byType.TryGetValue(typeof(T), out var kept) && kept.version == _treeVersion) return (List<T>)kept.list;
         var list = new List<T>();
         foreach (var o in AllObjects())
-            foreach (var c in o.components)
+            foreach (var c in o.Components)
                 if (c is T t) list.Add(t);
         _byType[typeof(T)] = (_treeVersion, list);
         return list;
@@ -170,7 +170,7 @@ public sealed class Runtime : ISceneLoader, IInput
     public GameObject? Find(string objectName)
     {
         foreach (var o in AllObjects())
-            if (o.name == objectName && o.activeInHierarchy) return o;
+            if (o.Name == objectName && o.ActiveInHierarchy) return o;
         return null;
     }
 
@@ -178,14 +178,14 @@ public sealed class Runtime : ISceneLoader, IInput
     public GameObject? FindAny(string objectName)
     {
         foreach (var o in AllObjects())
-            if (o.name == objectName) return o;
+            if (o.Name == objectName) return o;
         return null;
     }
 
     internal void AddRoot(GameObject o, Scene? scene)
     {
         if (scene is null) _persistent.Add(o);
-        else scene.roots.Add(o);
+        else scene.Roots.Add(o);
         TreeChanged();
     }
 
@@ -193,9 +193,9 @@ public sealed class Runtime : ISceneLoader, IInput
     {
         if (!_persistent.Remove(o))
         {
-            activeScene?.roots.Remove(o);
-            overlay.roots.Remove(o);
-            o.scene?.roots.Remove(o);
+            ActiveScene?.Roots.Remove(o);
+            Overlay.Roots.Remove(o);
+            o.Scene?.Roots.Remove(o);
         }
         TreeChanged();
     }
@@ -209,27 +209,27 @@ public sealed class Runtime : ISceneLoader, IInput
 
     internal void OnComponentDestroyed(Component c)
     {
-        if (c is Behaviour b && !b.dead)
+        if (c is Behaviour b && !b.Dead)
         {
-            b.dead = true;
+            b.Dead = true;
             // Only a behaviour whose creation hook ran can hold anything.
-            if (b.awoken) Guard(b, b.OnDestroy);
+            if (b.Awoken) Guard(b, b.OnDestroy);
         }
-        ui.Forget(c);
+        Ui.Forget(c);
     }
 
     private void Awaken(Behaviour b)
     {
-        if (b.awoken || b.dead) return;
-        b.awoken = true;
+        if (b.Awoken || b.Dead) return;
+        b.Awoken = true;
         Guard(b, b.Awake);
     }
 
     /// <summary>Writes an exception from game code to the log as an error line with its stack; the game goes on.</summary>
     public void LogException(Exception e, Component? source)
     {
-        string where = source is null ? "" : $" (on '{source.gameObject.name}', {source.GetType().Name})";
-        services.log.LogError($"{e.GetType().Name}: {e.Message}{where}\n{e.StackTrace}");
+        string where = source is null ? "" : $" (on '{source.GameObject.Name}', {source.GetType().Name})";
+        Services.Log.LogError($"{e.GetType().Name}: {e.Message}{where}\n{e.StackTrace}");
     }
 
     internal void Guard(Component source, Action action)
@@ -257,31 +257,31 @@ public sealed class Runtime : ISceneLoader, IInput
     {
         _input = input;
         ArrangeGroups();
-        ui.Process(input);
+        Ui.Process(input);
 
         // Screen start of everything newly shown, then the frame tick of every live behaviour, in design order.
         var live = LiveBehaviours();
         foreach (var b in live)
-            if (!b.started && !b.dead && b.gameObject.activeInHierarchy)
+            if (!b.Started && !b.Dead && b.GameObject.ActiveInHierarchy)
             {
-                b.started = true;
+                b.Started = true;
                 try { b.Start(); }
                 catch (Exception e) { LogException(e, b); }
             }
         // Called directly rather than through Guard: a delegate per behaviour per frame is garbage every frame.
         foreach (var b in LiveBehaviours())
-            if (b.started && !b.dead && b.gameObject.activeInHierarchy)
+            if (b.Started && !b.Dead && b.GameObject.ActiveInHierarchy)
             {
                 try { b.Update(); }
                 catch (Exception e) { LogException(e, b); }
             }
 
-        routines.ResumeFrame();
+        Routines.ResumeFrame();
         ArrangeGroups();
-        ui.Tick();
+        Ui.Tick();
         draw?.Invoke();
         afterDraw?.Invoke();
-        routines.ResumeEndOfFrame();
+        Routines.ResumeEndOfFrame();
         ApplyPendingScene();
     }
 
@@ -290,7 +290,7 @@ public sealed class Runtime : ISceneLoader, IInput
         if (_live is not null && _liveStamp == _stateVersion) return _live;
         var list = new List<Behaviour>();
         foreach (var b in ComponentsOfType<Behaviour>())
-            if (!b.dead && b.gameObject.activeInHierarchy) list.Add(b);
+            if (!b.Dead && b.GameObject.ActiveInHierarchy) list.Add(b);
         _liveStamp = _stateVersion;
         return _live = list;
     }
@@ -303,13 +303,13 @@ public sealed class Runtime : ISceneLoader, IInput
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
-            if (g.gameObject.activeInHierarchy && g.gameObject.GetComponent<VerticalLayoutGroup>() == g) g.Arrange();
+            if (g.GameObject.ActiveInHierarchy && g.GameObject.GetComponent<VerticalLayoutGroup>() == g) g.Arrange();
         }
         var scrolls = ComponentsOfType<ScrollRect>();
         for (int i = 0; i < scrolls.Count; i++)
         {
             var sr = scrolls[i];
-            if (sr.gameObject.activeInHierarchy && sr.gameObject.GetComponent<ScrollRect>() == sr) sr.ScrollTo(sr.scrollOffset);
+            if (sr.GameObject.ActiveInHierarchy && sr.GameObject.GetComponent<ScrollRect>() == sr) sr.ScrollTo(sr.ScrollOffset);
         }
     }
 
@@ -317,21 +317,21 @@ public sealed class Runtime : ISceneLoader, IInput
     {
         if (_pendingScene is not int index) return;
         _pendingScene = null;
-        if (activeScene is not null)
-            foreach (var root in activeScene.roots.ToArray()) root.Destroy();
+        if (ActiveScene is not null)
+            foreach (var root in ActiveScene.Roots.ToArray()) root.Destroy();
         var (name, build) = _registry[index];
         var scene = new Scene(this, name, index);
-        activeScene = scene;
+        ActiveScene = scene;
         TreeChanged();
-        ui.Reset();
+        Ui.Reset();
         _building = true;
         try { build(scene); }
-        catch (Exception e) { services.log.LogError($"Screen '{name}' failed to build: {e}"); }
+        catch (Exception e) { Services.Log.LogError($"Screen '{name}' failed to build: {e}"); }
         finally { _building = false; }
         // Creation hooks after the whole screen exists, in design order.
         var pending = _pendingAwake.ToArray();
         _pendingAwake.Clear();
-        var order = AllObjects().SelectMany(o => o.components.OfType<Behaviour>()).ToList();
+        var order = AllObjects().SelectMany(o => o.Components.OfType<Behaviour>()).ToList();
         foreach (var b in order.Where(pending.Contains)) Awaken(b);
         foreach (var b in pending) Awaken(b);
     }

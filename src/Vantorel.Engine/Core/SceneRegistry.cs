@@ -12,8 +12,8 @@ public sealed class SceneRegistry
         return this;
     }
 
-    public int count => _scenes.Count;
-    public IEnumerable<string> names => _scenes.Select(s => s.name);
+    public int Count => _scenes.Count;
+    public IEnumerable<string> Names => _scenes.Select(s => s.name);
 
     public int IndexOf(string name) => _scenes.FindIndex(s => s.name == name);
     public (string name, Action<Scene> build) this[int index] => _scenes[index];

@@ -8,8 +8,8 @@ public abstract class GameHost : IDisposable
 {
     protected GameHost(Services services, SceneRegistry registry)
     {
-        this.services = services;
-        runtime = new Runtime(services, registry);
+        this.Services = services;
+        Runtime = new Runtime(services, registry);
         _draw = Draw;
         _afterDraw = AfterDraw;
     }
@@ -18,37 +18,37 @@ public abstract class GameHost : IDisposable
     private readonly Action _draw;
     private readonly Action _afterDraw;
 
-    public Services services { get; }
-    public Runtime runtime { get; }
+    public Services Services { get; }
+    public Runtime Runtime { get; }
     /// <summary>Input a scenario or a test adds to the next frame, on the same path as the device's.</summary>
-    public InputState injected { get; } = new();
-    public bool quitRequested => services.application.quitRequested;
+    public InputState Injected { get; } = new();
+    public bool QuitRequested => Services.Application.QuitRequested;
 
-    public void Boot() => runtime.Boot();
+    public void Boot() => Runtime.Boot();
 
     public void RunFrame()
     {
-        services.clock.Advance();
+        Services.Clock.Advance();
         var input = ReadDeviceInput();
-        input.Merge(injected);
-        injected.Clear();
-        runtime.Frame(input, _draw, _afterDraw);
+        input.Merge(Injected);
+        Injected.Clear();
+        Runtime.Frame(input, _draw, _afterDraw);
     }
 
     /// <summary>Runs frames until quit is asked for, or the condition (checked between frames) holds.</summary>
     public void RunUntil(Func<bool> stop)
     {
-        while (!quitRequested && !stop()) RunFrame();
+        while (!QuitRequested && !stop()) RunFrame();
     }
 
     /// <summary>
     /// Turns the screen to the design asked for, as a player resizing the window across the square would:
     /// headless at once, a window by taking the other shape (which a pinned layout setting then overrules).
     /// </summary>
-    public virtual void ShowLayout(Layout layout) => runtime.SetLayout(layout);
+    public virtual void ShowLayout(Layout layout) => Runtime.SetLayout(layout);
 
     protected abstract InputState ReadDeviceInput();
     protected virtual void Draw() { }
     protected virtual void AfterDraw() { }
-    public virtual void Dispose() => runtime.Shutdown();
+    public virtual void Dispose() => Runtime.Shutdown();
 }

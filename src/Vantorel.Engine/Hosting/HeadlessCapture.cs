@@ -8,29 +8,29 @@ public sealed class HeadlessCapture(GameFiles files, int width = 540, int height
 {
     private readonly List<string> _queued = new();
 
-    public int screenWidth { get; } = width;
-    public int screenHeight { get; } = height;
+    public int ScreenWidth { get; } = width;
+    public int ScreenHeight { get; } = height;
     /// <summary>Each capture written: its path and the objects shown in the tree at that moment.</summary>
-    public List<(string path, HashSet<string> shown)> captures { get; } = new();
-    internal Runtime? runtime { get; set; }
+    public List<(string path, HashSet<string> shown)> Captures { get; } = new();
+    internal Runtime? Runtime { get; set; }
 
     public void CaptureScreenshot(string fileName) => _queued.Add(fileName);
 
     public ScreenImage ReadScreen()
     {
-        var px = new byte[screenWidth * screenHeight * 4];
+        var px = new byte[ScreenWidth * ScreenHeight * 4];
         for (int i = 3; i < px.Length; i += 4) px[i] = 255;
-        return new ScreenImage(screenWidth, screenHeight, px);
+        return new ScreenImage(ScreenWidth, ScreenHeight, px);
     }
 
     internal void Flush()
     {
         foreach (var name in _queued)
         {
-            var path = Path.IsPathRooted(name) ? name : Path.Combine(files.persistentDataPath, name);
+            var path = Path.IsPathRooted(name) ? name : Path.Combine(files.PersistentDataPath, name);
             File.WriteAllBytes(path, ReadScreen().EncodeToPNG());
-            var shown = runtime?.AllObjects().Where(o => o.drawnInHierarchy).Select(o => o.name).ToHashSet() ?? new HashSet<string>();
-            captures.Add((path, shown));
+            var shown = Runtime?.AllObjects().Where(o => o.DrawnInHierarchy).Select(o => o.Name).ToHashSet() ?? new HashSet<string>();
+            Captures.Add((path, shown));
         }
         _queued.Clear();
     }

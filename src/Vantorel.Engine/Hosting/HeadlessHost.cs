@@ -8,8 +8,8 @@ public sealed class HeadlessHost : GameHost
 
     public HeadlessHost(Services services, SceneRegistry registry) : base(services, registry)
     {
-        if (services.capture is HeadlessCapture hc) hc.runtime = runtime;
-        runtime.SetLayout(Layouts.ForWindow(Layouts.FromSettings(services), Window.width, Window.height));
+        if (services.Capture is HeadlessCapture hc) hc.Runtime = Runtime;
+        Runtime.SetLayout(Layouts.ForWindow(Layouts.FromSettings(services), Window.width, Window.height));
     }
 
     // One state for every frame: a headless frame has no device input, and a steady frame allocates nothing.
@@ -23,7 +23,7 @@ public sealed class HeadlessHost : GameHost
 
     protected override void AfterDraw()
     {
-        if (services.capture is HeadlessCapture hc) hc.Flush();
+        if (Services.Capture is HeadlessCapture hc) hc.Flush();
     }
 
     /// <summary>The usual headless services over two directories, with a seeded random source.</summary>
@@ -31,5 +31,5 @@ public sealed class HeadlessHost : GameHost
         IDebugLog? log = null, IHttpClient? http = null, IFontMetrics? fonts = null, IReadOnlyDictionary<string, string>? settings = null,
         IBackgroundWork? work = null) =>
         Services.Create(new GameFiles(assetsDirectory, dataDirectory), log ?? new DebugLog(), http ?? new NetHttpClient(TimeSpan.FromSeconds(10)),
-            seed, settings, new HostDevices { fonts = fonts }, work);
+            seed, settings, new HostDevices { Fonts = fonts }, work);
 }

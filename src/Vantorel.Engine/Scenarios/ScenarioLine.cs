@@ -1,4 +1,4 @@
 namespace Vantorel.Engine.Scenarios;
 
 /// <summary>One command of a scenario with its line number and arguments.</summary>
-public sealed record ScenarioLine(int number, string raw, string command, IReadOnlyList<string> args);
+public sealed record ScenarioLine(int Number, string Raw, string Command, IReadOnlyList<string> Args);

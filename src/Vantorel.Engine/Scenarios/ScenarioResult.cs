@@ -1,6 +1,6 @@
 namespace Vantorel.Engine.Scenarios;
 
-public sealed record ScenarioResult(bool passed, string message)
+public sealed record ScenarioResult(bool Passed, string Message)
 {
-    public int exitCode => passed ? 0 : 1;
+    public int ExitCode => Passed ? 0 : 1;
 }

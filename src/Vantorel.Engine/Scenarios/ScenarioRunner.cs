@@ -22,11 +22,11 @@ public sealed class ScenarioRunner
         _host = host;
         _lines = lines.ToList();
         _screenshot = screenshot;
-        _headCount = _lines.TakeWhile(l => l.command is "pref-int" or "pref-string" or "pref-delete").Count();
+        _headCount = _lines.TakeWhile(l => l.Command is "pref-int" or "pref-string" or "pref-delete").Count();
     }
 
-    private Runtime runtime => _host.runtime;
-    private IClock clock => _host.services.clock;
+    private Runtime Runtime => _host.Runtime;
+    private IClock Clock => _host.Services.Clock;
 
     private ScenarioResult? _headFailure;
 
@@ -50,14 +50,14 @@ public sealed class ScenarioRunner
         {
             if (Attempt(() => Execute(line)) is string failure)
                 return Failed(line, failure);
-            if (_host.quitRequested && line != _lines[^1] && _lines.Skip(_lines.IndexOf(line) + 1).Any(l => !l.command.StartsWith("expect", StringComparison.Ordinal)))
-                return new ScenarioResult(false, $"line {line.number}: {line.raw}\n  the game quit before the scenario ended");
+            if (_host.QuitRequested && line != _lines[^1] && _lines.Skip(_lines.IndexOf(line) + 1).Any(l => !l.Command.StartsWith("expect", StringComparison.Ordinal)))
+                return new ScenarioResult(false, $"line {line.Number}: {line.Raw}\n  the game quit before the scenario ended");
         }
         return new ScenarioResult(true, $"{_lines.Count} lines held");
     }
 
     private static ScenarioResult Failed(ScenarioLine line, string failure) =>
-        new(false, $"line {line.number}: {line.raw}\n  {failure}");
+        new(false, $"line {line.Number}: {line.Raw}\n  {failure}");
 
     /// <summary>Runs one line; a malformed argument (a number out of range among them) fails the line rather than the run.</summary>
     private static string? Attempt(Func<string?> run)
@@ -71,14 +71,14 @@ public sealed class ScenarioRunner
 
     private string? Execute(ScenarioLine line)
     {
-        var a = line.args;
-        switch (line.command)
+        var a = line.Args;
+        switch (line.Command)
         {
-            case "load": Need(a, 1); runtime.LoadScene(a[0]); Frames(1); return null;
+            case "load": Need(a, 1); Runtime.LoadScene(a[0]); Frames(1); return null;
             case "scene":
                 Need(a, 1);
-                return WaitFor(() => runtime.activeSceneName == a[0], WaitSeconds) ? null
-                    : $"expected screen \"{a[0]}\", saw \"{runtime.activeSceneName}\"";
+                return WaitFor(() => Runtime.ActiveSceneName == a[0], WaitSeconds) ? null
+                    : $"expected screen \"{a[0]}\", saw \"{Runtime.ActiveSceneName}\"";
             case "click": Need(a, 1); return Click(() => Shown(a[0]), $"object \"{a[0]}\"");
             case "click-text": Need(a, 1); return Click(() => ButtonWithText(a[0]), $"button reading \"{a[0]}\"");
             case "type":
@@ -86,8 +86,8 @@ public sealed class ScenarioRunner
                 Need(a, 2);
                 var err = Click(() => Shown(a[0]), $"input field \"{a[0]}\"");
                 if (err is not null) return err;
-                if (runtime.ui.focusedField?.gameObject.name != a[0]) return $"\"{a[0]}\" did not take the keyboard focus";
-                _host.injected.typed.AddRange(a[1]);
+                if (Runtime.Ui.FocusedField?.GameObject.Name != a[0]) return $"\"{a[0]}\" did not take the keyboard focus";
+                _host.Injected.Typed.AddRange(a[1]);
                 Frames(1);
                 return null;
             }
@@ -97,16 +97,16 @@ public sealed class ScenarioRunner
                 Need(a, 1);
                 if (!WaitFor(() => ButtonWithText(a[0]) is not null, WaitSeconds)) return $"no shown button reading \"{a[0]}\"";
                 var control = ButtonWithText(a[0])!.GetComponent<Button>()!;
-                if (control.shortcut == Key.None) return $"the button reading \"{a[0]}\" has no key";
+                if (control.Shortcut == Key.None) return $"the button reading \"{a[0]}\" has no key";
                 Settle();
-                _host.injected.keysDown.Add(control.shortcut);
+                _host.Injected.KeysDown.Add(control.Shortcut);
                 Frames(1);
                 return null;
             }
             case "drop":
                 // As a file dragged from the desktop and let go over the window.
                 Need(a, 1);
-                _host.injected.droppedFiles.Add(Path.GetFullPath(a[0]));
+                _host.Injected.DroppedFiles.Add(Path.GetFullPath(a[0]));
                 Frames(1);
                 return null;
             case "key":
@@ -114,7 +114,7 @@ public sealed class ScenarioRunner
                 Need(a, 1);
                 if (!TryKey(a[0], out var key)) return $"unknown key \"{a[0]}\"";
                 Settle();
-                _host.injected.keysDown.Add(key);
+                _host.Injected.KeysDown.Add(key);
                 Frames(1);
                 return null;
             }
@@ -123,7 +123,7 @@ public sealed class ScenarioRunner
                 Need(a, 2);
                 double n = double.Parse(a[0], CultureInfo.InvariantCulture);
                 if (a[1] == "frames") Frames((int)n);
-                else if (a[1] == "s") { double until = clock.timeAsDouble + n; while (clock.timeAsDouble < until && !_host.quitRequested) _host.RunFrame(); }
+                else if (a[1] == "s") { double until = Clock.TimeAsDouble + n; while (Clock.TimeAsDouble < until && !_host.QuitRequested) _host.RunFrame(); }
                 else return "wait takes \"N frames\" or \"N s\"";
                 return null;
             }
@@ -170,7 +170,7 @@ public sealed class ScenarioRunner
                 Frames(1);
                 return _screenshot(a[0]);
             default:
-                return $"unknown command \"{line.command}\"";
+                return $"unknown command \"{line.Command}\"";
         }
     }
 
@@ -181,14 +181,14 @@ public sealed class ScenarioRunner
 
     private void Frames(int n)
     {
-        for (int i = 0; i < n && !_host.quitRequested; i++) _host.RunFrame();
+        for (int i = 0; i < n && !_host.QuitRequested; i++) _host.RunFrame();
     }
 
     private bool WaitFor(Func<bool> condition, float seconds)
     {
         if (condition()) return true;
-        double until = clock.timeAsDouble + seconds;
-        while (clock.timeAsDouble < until && !_host.quitRequested)
+        double until = Clock.TimeAsDouble + seconds;
+        while (Clock.TimeAsDouble < until && !_host.QuitRequested)
         {
             _host.RunFrame();
             if (condition()) return true;
@@ -197,56 +197,56 @@ public sealed class ScenarioRunner
     }
 
     /// <summary>A player reads a layer that has just opened before pressing on: keys wait until it takes presses.</summary>
-    private void Settle() => WaitFor(() => !runtime.ui.settling, WaitSeconds);
+    private void Settle() => WaitFor(() => !Runtime.Ui.Settling, WaitSeconds);
 
     private string? Click(Func<GameObject?> find, string what)
     {
         if (!WaitFor(() => find() is not null, WaitSeconds)) return $"no shown {what}";
         // A layer that has just opened ignores presses for a moment; a player sees it first.
-        WaitFor(() => find() is not GameObject o || o.GetComponentsInParent<Selectable>().FirstOrDefault() is not Selectable s || runtime.ui.TakesPresses(s), WaitSeconds);
+        WaitFor(() => find() is not GameObject o || o.GetComponentsInParent<Selectable>().FirstOrDefault() is not Selectable s || Runtime.Ui.TakesPresses(s), WaitSeconds);
         // Let the screen settle one frame so that layout and looks are current.
         Frames(1);
         var target = find();
         if (target is null) return $"{what} went away";
-        var r = target.worldRect;
-        var at = new Vector2(r.centerX, r.centerY);
-        var hit = runtime.ui.HitGraphic(at)?.gameObject;
+        var r = target.WorldRect;
+        var at = new Vector2(r.CenterX, r.CenterY);
+        var hit = Runtime.Ui.HitGraphic(at)?.GameObject;
         if (hit is null || !(hit == target || target.IsAncestorOf(hit) || hit.IsAncestorOf(target)))
-            return $"{what} is covered by \"{hit?.name ?? "nothing"}\" at its centre";
-        _host.injected.pointer = at;
-        _host.injected.pointerDown = true;
-        _host.injected.pointerHeld = true;
+            return $"{what} is covered by \"{hit?.Name ?? "nothing"}\" at its centre";
+        _host.Injected.Pointer = at;
+        _host.Injected.PointerDown = true;
+        _host.Injected.PointerHeld = true;
         Frames(1);
-        _host.injected.pointer = at;
-        _host.injected.pointerUp = true;
+        _host.Injected.Pointer = at;
+        _host.Injected.PointerUp = true;
         Frames(1);
         return null;
     }
 
     private GameObject? Shown(string name) =>
-        runtime.AllObjects().FirstOrDefault(o => o.name == name && o.drawnInHierarchy);
+        Runtime.AllObjects().FirstOrDefault(o => o.Name == name && o.DrawnInHierarchy);
 
     private GameObject? ButtonWithText(string text) =>
-        runtime.AllObjects().FirstOrDefault(o => o.drawnInHierarchy && o.GetComponent<Button>() is not null
-            && o.GetComponentInChildren<Text>() is Text t && (t.text == text || RichText.Plain(t.text) == text));
+        Runtime.AllObjects().FirstOrDefault(o => o.DrawnInHierarchy && o.GetComponent<Button>() is not null
+            && o.GetComponentInChildren<Text>() is Text t && (t.Content == text || RichText.Plain(t.Content) == text));
 
     private string? LabelText(string name)
     {
-        var o = runtime.AllObjects().FirstOrDefault(x => x.name == name && x.activeInHierarchy)
-                ?? runtime.FindAny(name);
-        return o?.GetComponentInChildren<Text>()?.text ?? o?.GetComponent<InputField>()?.text;
+        var o = Runtime.AllObjects().FirstOrDefault(x => x.Name == name && x.ActiveInHierarchy)
+                ?? Runtime.FindAny(name);
+        return o?.GetComponentInChildren<Text>()?.Content ?? o?.GetComponent<InputField>()?.Text;
     }
 
-    private string Describe(string name) => runtime.FindAny(name) is null ? "not on the screen" : "hidden";
+    private string Describe(string name) => Runtime.FindAny(name) is null ? "not on the screen" : "hidden";
 
     private bool LogHas(string fragment) =>
-        _host.services.log is DebugLog d && d.Contains(fragment);
+        _host.Services.Log is DebugLog d && d.Contains(fragment);
 
     private void Pref(ScenarioLine line)
     {
-        var a = line.args;
-        var prefs = _host.services.prefs;
-        switch (line.command)
+        var a = line.Args;
+        var prefs = _host.Services.Prefs;
+        switch (line.Command)
         {
             case "pref-int": Need(a, 2); prefs.SetInt(a[0], int.Parse(a[1], CultureInfo.InvariantCulture)); break;
             case "pref-string": Need(a, 2); prefs.SetString(a[0], a[1]); break;
@@ -256,7 +256,7 @@ public sealed class ScenarioRunner
 
     private string PrefText(string key)
     {
-        var prefs = _host.services.prefs;
+        var prefs = _host.Services.Prefs;
         if (!prefs.HasKey(key)) return "absent";
         const string marker = "\u0000";
         var s = prefs.GetString(key, marker);

@@ -2,6 +2,6 @@ namespace Vantorel.Engine;
 
 public sealed class ApplicationState : IApplication
 {
-    public bool quitRequested { get; private set; }
-    public void Quit() => quitRequested = true;
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
 }

@@ -34,13 +34,13 @@ public sealed class DebugLog : IDebugLog, IDisposable
         }
     }
 
-    public IReadOnlyList<LogLine> lines
+    public IReadOnlyList<LogLine> Lines
     {
         get { lock (_gate) return _lines.ToArray(); }
     }
 
     /// <summary>Lines the file could not take (a full disk, a closed file).</summary>
-    public int linesLost { get; private set; }
+    public int LinesLost { get; private set; }
 
     public void Log(string line) => Write(new LogLine(false, line));
     public void LogError(string line) => Write(new LogLine(true, line));
@@ -51,11 +51,11 @@ public sealed class DebugLog : IDebugLog, IDisposable
         {
             _lines.Enqueue(line);
             while (_lines.Count > KeptLines) _lines.Dequeue();
-            string text = Printable((line.isError ? "ERROR " : "") + line.text);
+            string text = Printable((line.IsError ? "ERROR " : "") + line.Text);
             WriteFile(text);
             if (_console)
             {
-                try { (line.isError ? Console.Error : Console.Out).WriteLine(text); }
+                try { (line.IsError ? Console.Error : Console.Out).WriteLine(text); }
                 catch (Exception e) when (e is IOException or ObjectDisposedException) { }
             }
         }
@@ -73,7 +73,7 @@ public sealed class DebugLog : IDebugLog, IDisposable
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {
-            linesLost++;
+            LinesLost++;
             if (!_fileFailing && _console)
             {
                 try { Console.Error.WriteLine(Printable($"ERROR The log file cannot be written ({e.Message}); lines are lost until it can.")); }
@@ -119,7 +119,7 @@ public sealed class DebugLog : IDebugLog, IDisposable
     private static bool Escaped(char c) =>
         (c < ' ' && c != '\n' && c != '\t') || (c >= '\u007f' && c <= '\u009f') || c is '\u2028' or '\u2029';
 
-    public bool Contains(string fragment) => lines.Any(l => l.text.Contains(fragment, StringComparison.Ordinal));
+    public bool Contains(string fragment) => Lines.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
 
     public void Dispose()
     {

@@ -30,12 +30,12 @@ public sealed class FilePreferences : MemoryPreferences
     {
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(_path))!;
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path))!;
             if (!Directory.Exists(dir)) return;
-            var prefix = "." + Path.GetFileName(_path) + ".";
+            var prefix = "." + System.IO.Path.GetFileName(_path) + ".";
             foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
             {
-                var pid = Path.GetFileName(file)[prefix.Length..^".tmp".Length];
+                var pid = System.IO.Path.GetFileName(file)[prefix.Length..^".tmp".Length];
                 if (!int.TryParse(pid, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)) continue;
                 if (id != Environment.ProcessId && Running(id)) continue;
                 try { File.Delete(file); }
@@ -58,8 +58,8 @@ public sealed class FilePreferences : MemoryPreferences
         catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
     }
 
-    public override string storeName => Path.GetFileName(_path);
-    public string path => _path;
+    public override string StoreName => System.IO.Path.GetFileName(_path);
+    public string Path => _path;
 
     private void Load()
     {
@@ -71,15 +71,15 @@ public sealed class FilePreferences : MemoryPreferences
             foreach (var (key, node) in root)
             {
                 if (node is not JsonValue v) continue;
-                if (v.TryGetValue<int>(out var i)) values[key] = i;
-                else if (v.TryGetValue<string>(out var s)) values[key] = s;
+                if (v.TryGetValue<int>(out var i)) Values[key] = i;
+                else if (v.TryGetValue<string>(out var s)) Values[key] = s;
             }
         }
         // A key written twice surfaces as an ArgumentException when the object is first read.
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             // An unreadable store must not stop the game: start from defaults and keep the bad file aside.
-            values.Clear();
+            Values.Clear();
             _log?.LogError($"Preferences file {_path} is unreadable ({e.Message}); starting with defaults.");
             try { File.Copy(_path, _path + ".bad", overwrite: true); } catch (IOException) { }
         }
@@ -88,10 +88,10 @@ public sealed class FilePreferences : MemoryPreferences
     protected override void Changed()
     {
         var root = new JsonObject();
-        foreach (var (key, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (var (key, v) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
             root[key] = v is int i ? JsonValue.Create(i) : JsonValue.Create((string)v);
-        var dir = Path.GetDirectoryName(Path.GetFullPath(_path))!;
-        var tmp = Path.Combine(dir, "." + Path.GetFileName(_path) + "." + Environment.ProcessId + ".tmp");
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path))!;
+        var tmp = System.IO.Path.Combine(dir, "." + System.IO.Path.GetFileName(_path) + "." + Environment.ProcessId + ".tmp");
         try
         {
             Directory.CreateDirectory(dir);

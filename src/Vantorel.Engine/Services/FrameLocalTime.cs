@@ -6,6 +6,6 @@ namespace Vantorel.Engine;
 /// </summary>
 public sealed class FrameLocalTime(IClock clock, DateTime? start = null) : ILocalTime
 {
-    public DateTime start { get; set; } = start ?? new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Local);
-    public DateTime now => start.AddSeconds(clock.timeAsDouble);
+    public DateTime Start { get; set; } = start ?? new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Local);
+    public DateTime Now => Start.AddSeconds(clock.TimeAsDouble);
 }

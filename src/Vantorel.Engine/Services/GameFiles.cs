@@ -14,18 +14,18 @@ public sealed class GameFiles
 
     public GameFiles(string assetsDirectory, string persistentDataPath)
     {
-        this.assetsDirectory = Path.GetFullPath(assetsDirectory);
-        this.persistentDataPath = Path.GetFullPath(persistentDataPath).TrimEnd(Path.DirectorySeparatorChar);
-        Directory.CreateDirectory(this.persistentDataPath);
+        this.AssetsDirectory = Path.GetFullPath(assetsDirectory);
+        this.PersistentDataPath = Path.GetFullPath(persistentDataPath).TrimEnd(Path.DirectorySeparatorChar);
+        Directory.CreateDirectory(this.PersistentDataPath);
     }
 
-    public string assetsDirectory { get; }
-    public string persistentDataPath { get; }
+    public string AssetsDirectory { get; }
+    public string PersistentDataPath { get; }
     /// <summary>The running platform, as the game's code asks for it.</summary>
-    public string platform => OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
-    public bool isAndroid => false;
+    public string Platform => OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
+    public bool IsAndroid => false;
 
-    public string AssetPath(string fileName) => Path.Combine(assetsDirectory, fileName);
+    public string AssetPath(string fileName) => Path.Combine(AssetsDirectory, fileName);
     public bool Exists(string path) => File.Exists(path);
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
     public string ReadAllText(string path) => File.ReadAllText(path);
@@ -46,7 +46,7 @@ public sealed class GameFiles
         var holder = new Holder(this, Path.GetFullPath(path), release);
         lock (_held)
         {
-            if (!_held.TryGetValue(holder.path, out var list)) _held[holder.path] = list = new List<Holder>();
+            if (!_held.TryGetValue(holder.Path, out var list)) _held[holder.Path] = list = new List<Holder>();
             list.Add(holder);
         }
         return holder;
@@ -60,7 +60,7 @@ public sealed class GameFiles
         {
             if (!_held.Remove(Path.GetFullPath(path), out holders)) return;
         }
-        foreach (var h in holders) h.release();
+        foreach (var h in holders) h.Release();
     }
 
     /// <summary>How many holders keep that file open.</summary>
@@ -71,16 +71,16 @@ public sealed class GameFiles
 
     private sealed class Holder(GameFiles files, string path, Action release) : IDisposable
     {
-        public readonly string path = path;
-        public readonly Action release = release;
+        public readonly string Path = path;
+        public readonly Action Release = release;
 
         public void Dispose()
         {
             lock (files._held)
             {
-                if (!files._held.TryGetValue(path, out var list)) return;
+                if (!files._held.TryGetValue(Path, out var list)) return;
                 list.Remove(this);
-                if (list.Count == 0) files._held.Remove(path);
+                if (list.Count == 0) files._held.Remove(Path);
             }
         }
     }

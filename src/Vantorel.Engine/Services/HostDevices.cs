@@ -7,14 +7,14 @@ namespace Vantorel.Engine;
 /// </summary>
 public sealed record HostDevices
 {
-    public IClock? clock { get; init; }
-    public IAudio? audio { get; init; }
-    public IScreenCapture? capture { get; init; }
-    public IFontMetrics? fonts { get; init; }
-    public ILocalTime? localTime { get; init; }
-    public IShareSheet? shareSheet { get; init; }
-    public IUrlOpener? urls { get; init; }
-    public IClipboard? clipboard { get; init; }
-    public IFileOpener? fileOpener { get; init; }
-    public IFilePicker? filePicker { get; init; }
+    public IClock? Clock { get; init; }
+    public IAudio? Audio { get; init; }
+    public IScreenCapture? Capture { get; init; }
+    public IFontMetrics? Fonts { get; init; }
+    public ILocalTime? LocalTime { get; init; }
+    public IShareSheet? ShareSheet { get; init; }
+    public IUrlOpener? Urls { get; init; }
+    public IClipboard? Clipboard { get; init; }
+    public IFileOpener? FileOpener { get; init; }
+    public IFilePicker? FilePicker { get; init; }
 }

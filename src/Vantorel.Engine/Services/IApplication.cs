@@ -3,5 +3,5 @@ namespace Vantorel.Engine;
 public interface IApplication
 {
     void Quit();
-    bool quitRequested { get; }
+    bool QuitRequested { get; }
 }

@@ -2,7 +2,7 @@ namespace Vantorel.Engine;
 
 /// <summary>
 /// Work that must not hold up the frame thread (disk, parsing). Jobs run one at a time in the order given;
-/// their outcome is read on the frame thread once <see cref="BackgroundJob{T}.isDone"/> is set.
+/// their outcome is read on the frame thread once <see cref="BackgroundJob{T}.IsDone"/> is set.
 /// </summary>
 public interface IBackgroundWork
 {
@@ -55,23 +55,23 @@ public sealed class BackgroundJob<T>
 {
     private volatile bool _done;
 
-    public bool isDone => _done;
-    public T? value { get; private set; }
-    public Exception? error { get; private set; }
-    public bool failed => error is not null;
+    public bool IsDone => _done;
+    public T? Value { get; private set; }
+    public Exception? Error { get; private set; }
+    public bool Failed => Error is not null;
 
     public static BackgroundJob<T> Start(IBackgroundWork work, Func<T> job)
     {
         var j = new BackgroundJob<T>();
         work.Run(() =>
         {
-            try { j.value = job(); }
-            catch (Exception e) { j.error = e; }
+            try { j.Value = job(); }
+            catch (Exception e) { j.Error = e; }
             j._done = true;
         });
         return j;
     }
 
     /// <summary>A wait for a routine: it resumes on the first frame after the job has ended.</summary>
-    public WaitUntil wait => new(() => _done);
+    public WaitUntil Wait => new(() => _done);
 }

@@ -4,15 +4,15 @@ namespace Vantorel.Engine;
 public interface IClock
 {
     /// <summary>Seconds since the application started, as of this frame.</summary>
-    float time { get; }
-    double timeAsDouble { get; }
+    float Time { get; }
+    double TimeAsDouble { get; }
     /// <summary>Duration of the last frame in seconds.</summary>
-    float deltaTime { get; }
-    /// <summary>Time of the latest fixed step (steps of <see cref="fixedDeltaTime"/>).</summary>
-    float fixedTime { get; }
-    float fixedDeltaTime { get; }
+    float DeltaTime { get; }
+    /// <summary>Time of the latest fixed step (steps of <see cref="FixedDeltaTime"/>).</summary>
+    float FixedTime { get; }
+    float FixedDeltaTime { get; }
     /// <summary>Frames since start.</summary>
-    long frameCount { get; }
+    long FrameCount { get; }
 
     /// <summary>Called by the host once at the start of each frame.</summary>
     void Advance();

@@ -7,7 +7,7 @@ namespace Vantorel.Engine;
 public interface IFilePicker
 {
     /// <summary>Whether the system has a dialog the game can show.</summary>
-    bool available { get; }
+    bool Available { get; }
 
     /// <summary>Shows the dialog, for files of the given extensions (without dots); false when none can be shown.</summary>
     bool Open(string title, IReadOnlyList<string> extensions);

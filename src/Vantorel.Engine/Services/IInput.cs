@@ -6,5 +6,5 @@ public interface IInput
     bool GetKeyDown(Key key);
     bool GetKey(Key key);
     /// <summary>Paths of the files dropped on the window during this frame.</summary>
-    IReadOnlyList<string> droppedFiles { get; }
+    IReadOnlyList<string> DroppedFiles { get; }
 }

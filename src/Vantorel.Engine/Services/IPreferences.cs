@@ -4,7 +4,7 @@ namespace Vantorel.Engine;
 public interface IPreferences
 {
     /// <summary>A name for the store, as the game's log line shows it.</summary>
-    string storeName { get; }
+    string StoreName { get; }
     int GetInt(string key, int defaultValue = 0);
     void SetInt(string key, int value);
     string GetString(string key, string defaultValue = "");

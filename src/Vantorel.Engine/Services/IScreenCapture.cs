@@ -11,6 +11,6 @@ public interface IScreenCapture
     /// <summary>The screen as last drawn, RGBA from the top row; valid at the end of a frame.</summary>
     ScreenImage ReadScreen();
 
-    int screenWidth { get; }
-    int screenHeight { get; }
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
 }

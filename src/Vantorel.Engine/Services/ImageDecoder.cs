@@ -12,7 +12,7 @@ public static class ImageDecoder
     public const int MaxBytes = 8 * 1024 * 1024;
     public const int MaxSide = 4096;
 
-    public sealed record Decoded(int width, int height, byte[] rgba);
+    public sealed record Decoded(int Width, int Height, byte[] Rgba);
 
     /// <summary>The picture as RGBA pixels, or null with the reason it was refused.</summary>
     public static Decoded? TryDecode(byte[] bytes, out string? problem, int maxSide = MaxSide, int maxBytes = MaxBytes) =>

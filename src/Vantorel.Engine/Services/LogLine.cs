@@ -1,3 +1,3 @@
 namespace Vantorel.Engine;
 
-public readonly record struct LogLine(bool isError, string text);
+public readonly record struct LogLine(bool IsError, string Text);

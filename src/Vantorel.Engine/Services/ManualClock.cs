@@ -5,21 +5,21 @@ public sealed class ManualClock(float step = 1f / 60f) : IClock
 {
     private double _time;
 
-    public float step { get; set; } = step;
-    public float time => (float)_time;
-    public double timeAsDouble => _time;
-    public float deltaTime { get; private set; }
-    public float fixedDeltaTime => 0.02f;
-    public float fixedTime => (float)(Math.Floor(_time / fixedDeltaTime + 1e-6) * fixedDeltaTime);
-    public long frameCount { get; private set; }
+    public float Step { get; set; } = step;
+    public float Time => (float)_time;
+    public double TimeAsDouble => _time;
+    public float DeltaTime { get; private set; }
+    public float FixedDeltaTime => 0.02f;
+    public float FixedTime => (float)(Math.Floor(_time / FixedDeltaTime + 1e-6) * FixedDeltaTime);
+    public long FrameCount { get; private set; }
 
     public void Advance()
     {
-        if (frameCount > 0)
+        if (FrameCount > 0)
         {
-            _time += step;
-            deltaTime = step;
+            _time += Step;
+            DeltaTime = Step;
         }
-        frameCount++;
+        FrameCount++;
     }
 }

@@ -34,7 +34,7 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
 
     private HttpRequest Send(HttpRequest request, Func<HttpRequestMessage> build)
     {
-        if (!Uri.TryCreate(request.url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             request.Fail("Cannot resolve destination host");
             return request;
@@ -57,7 +57,7 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
                 body.Write(buffer, 0, n);
             bool cut = body.Length > _maxBodyBytes;
             var bytes = cut ? body.GetBuffer().AsSpan(0, _maxBodyBytes).ToArray() : body.ToArray();
-            if (cut) request.truncated = true;
+            if (cut) request.Truncated = true;
             request.Complete((int)response.StatusCode, bytes, System.Text.Encoding.UTF8.GetString(bytes));
         }
         catch (TaskCanceledException)

@@ -11,21 +11,21 @@ public sealed class RealClock : IClock
     private double _time;
     private double _last;
 
-    public float time => (float)_time;
-    public double timeAsDouble => _time;
-    public float deltaTime { get; private set; }
-    public float fixedDeltaTime => 0.02f;
-    public float fixedTime => (float)(Math.Floor(_time / fixedDeltaTime + 1e-6) * fixedDeltaTime);
-    public long frameCount { get; private set; }
+    public float Time => (float)_time;
+    public double TimeAsDouble => _time;
+    public float DeltaTime { get; private set; }
+    public float FixedDeltaTime => 0.02f;
+    public float FixedTime => (float)(Math.Floor(_time / FixedDeltaTime + 1e-6) * FixedDeltaTime);
+    public long FrameCount { get; private set; }
 
     public void Advance()
     {
         double now = _watch.Elapsed.TotalSeconds;
-        double dt = frameCount == 0 ? 0 : Math.Min(now - _last, 0.25);
+        double dt = FrameCount == 0 ? 0 : Math.Min(now - _last, 0.25);
         _last = now;
         _time += dt;
-        deltaTime = (float)dt;
-        frameCount++;
+        DeltaTime = (float)dt;
+        FrameCount++;
     }
 }
 #pragma warning restore RS0030

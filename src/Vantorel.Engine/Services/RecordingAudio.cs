@@ -3,9 +3,9 @@ namespace Vantorel.Engine;
 /// <summary>Audio without a device: sounds are only recorded, for tests and headless runs.</summary>
 public sealed class RecordingAudio(string? soundsDirectory = null) : IAudio
 {
-    public List<string> played { get; } = new();
+    public List<string> Played { get; } = new();
 
-    public void PlayOneShot(AudioClip clip) => played.Add(clip.name);
+    public void PlayOneShot(AudioClip clip) => Played.Add(clip.Name);
 
     public AudioClip? Load(string name)
     {

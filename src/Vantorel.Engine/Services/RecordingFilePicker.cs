@@ -6,16 +6,16 @@ public sealed class RecordingFilePicker : IFilePicker
     private string? _answer;
 
     /// <summary>Unavailable unless a test makes it so, as on a system without a dialog.</summary>
-    public bool available { get; set; }
-    public List<string> titles { get; } = new();
+    public bool Available { get; set; }
+    public List<string> Titles { get; } = new();
     /// <summary>What the next dialog answers: a path, or "" for a cancel.</summary>
-    public string next { get; set; } = "";
+    public string Next { get; set; } = "";
 
     public bool Open(string title, IReadOnlyList<string> extensions)
     {
-        if (!available) return false;
-        titles.Add(title);
-        _answer = next;
+        if (!Available) return false;
+        Titles.Add(title);
+        _answer = Next;
         return true;
     }
 

@@ -2,6 +2,6 @@ namespace Vantorel.Engine;
 
 public sealed class RecordingShareSheet : IShareSheet
 {
-    public List<ShareRequest> requests { get; } = new();
-    public void Share(ShareRequest request) => requests.Add(request);
+    public List<ShareRequest> Requests { get; } = new();
+    public void Share(ShareRequest request) => Requests.Add(request);
 }

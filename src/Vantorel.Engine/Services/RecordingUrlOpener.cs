@@ -2,12 +2,12 @@ namespace Vantorel.Engine;
 
 public sealed class RecordingUrlOpener : IUrlOpener
 {
-    public List<string> opened { get; } = new();
+    public List<string> Opened { get; } = new();
 
     public bool Open(string url)
     {
         if (!WebLink.IsSafe(url)) return false;
-        opened.Add(url);
+        Opened.Add(url);
         return true;
     }
 }

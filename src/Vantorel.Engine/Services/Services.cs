@@ -3,30 +3,30 @@ namespace Vantorel.Engine;
 /// <summary>Every platform service the game uses, handed to the runtime by the host.</summary>
 public sealed class Services
 {
-    public required IPreferences prefs { get; init; }
-    public required IClock clock { get; init; }
-    public required IDebugLog log { get; init; }
-    public required GameFiles files { get; init; }
-    public required IImageLoader images { get; init; }
-    public required IAudio audio { get; init; }
-    public required IHttpClient http { get; init; }
-    public required IRandom random { get; init; }
-    public required IScreenCapture capture { get; init; }
-    public required IShareSheet shareSheet { get; init; }
-    public required IUrlOpener urls { get; init; }
-    public required IApplication application { get; init; }
-    public required IFontMetrics fonts { get; init; }
+    public required IPreferences Prefs { get; init; }
+    public required IClock Clock { get; init; }
+    public required IDebugLog Log { get; init; }
+    public required GameFiles Files { get; init; }
+    public required IImageLoader Images { get; init; }
+    public required IAudio Audio { get; init; }
+    public required IHttpClient Http { get; init; }
+    public required IRandom Random { get; init; }
+    public required IScreenCapture Capture { get; init; }
+    public required IShareSheet ShareSheet { get; init; }
+    public required IUrlOpener Urls { get; init; }
+    public required IApplication Application { get; init; }
+    public required IFontMetrics Fonts { get; init; }
     /// <summary>The player's local date and time; the frame clock is for play, this is for names and dates.</summary>
-    public ILocalTime localTime { get; init; } = new SystemLocalTime();
-    public IClipboard clipboard { get; init; } = new RecordingClipboard();
-    public IFileOpener fileOpener { get; init; } = new RecordingFileOpener();
-    public IFilePicker filePicker { get; init; } = new RecordingFilePicker();
+    public ILocalTime LocalTime { get; init; } = new SystemLocalTime();
+    public IClipboard Clipboard { get; init; } = new RecordingClipboard();
+    public IFileOpener FileOpener { get; init; } = new RecordingFileOpener();
+    public IFilePicker FilePicker { get; init; } = new RecordingFilePicker();
     /// <summary>Where disk work runs, off the frame thread.</summary>
-    public IBackgroundWork work { get; init; } = new ThreadedWork();
+    public IBackgroundWork Work { get; init; } = new ThreadedWork();
     /// <summary>Filled by the runtime; behaviours read keys through it.</summary>
-    public IInput input { get; internal set; } = null!;
+    public IInput Input { get; internal set; } = null!;
     /// <summary>Free-form settings a host passes to the game (the leaderboard endpoint, a developer directory).</summary>
-    public IReadOnlyDictionary<string, string> settings { get; init; } = new Dictionary<string, string>();
+    public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
 
     /// <summary>
     /// The one wiring of the services, for every host: the files, preferences, packaged pictures, random
@@ -36,28 +36,28 @@ public sealed class Services
         IReadOnlyDictionary<string, string>? settings = null, HostDevices? devices = null, IBackgroundWork? work = null)
     {
         devices ??= new HostDevices();
-        var clock = devices.clock ?? new ManualClock();
+        var clock = devices.Clock ?? new ManualClock();
         return new Services
         {
-            prefs = new FilePreferences(Path.Combine(files.persistentDataPath, "prefs.json"), log),
-            clock = clock,
-            log = log,
-            files = files,
-            images = new PackagedImages(Path.Combine(files.assetsDirectory, "Images")),
-            audio = devices.audio ?? new RecordingAudio(Path.Combine(files.assetsDirectory, "Sounds")),
-            http = http,
-            random = new SeededRandom(seed),
-            capture = devices.capture ?? new HeadlessCapture(files),
-            shareSheet = devices.shareSheet ?? new RecordingShareSheet(),
-            urls = devices.urls ?? new RecordingUrlOpener(),
-            application = new ApplicationState(),
-            fonts = devices.fonts ?? new FixedMetrics(),
-            localTime = devices.localTime ?? new FrameLocalTime(clock),
-            clipboard = devices.clipboard ?? new RecordingClipboard(),
-            fileOpener = devices.fileOpener ?? new RecordingFileOpener(),
-            filePicker = devices.filePicker ?? new RecordingFilePicker(),
-            settings = settings ?? new Dictionary<string, string>(),
-            work = work ?? new ThreadedWork(),
+            Prefs = new FilePreferences(Path.Combine(files.PersistentDataPath, "prefs.json"), log),
+            Clock = clock,
+            Log = log,
+            Files = files,
+            Images = new PackagedImages(Path.Combine(files.AssetsDirectory, "Images")),
+            Audio = devices.Audio ?? new RecordingAudio(Path.Combine(files.AssetsDirectory, "Sounds")),
+            Http = http,
+            Random = new SeededRandom(seed),
+            Capture = devices.Capture ?? new HeadlessCapture(files),
+            ShareSheet = devices.ShareSheet ?? new RecordingShareSheet(),
+            Urls = devices.Urls ?? new RecordingUrlOpener(),
+            Application = new ApplicationState(),
+            Fonts = devices.Fonts ?? new FixedMetrics(),
+            LocalTime = devices.LocalTime ?? new FrameLocalTime(clock),
+            Clipboard = devices.Clipboard ?? new RecordingClipboard(),
+            FileOpener = devices.FileOpener ?? new RecordingFileOpener(),
+            FilePicker = devices.FilePicker ?? new RecordingFilePicker(),
+            Settings = settings ?? new Dictionary<string, string>(),
+            Work = work ?? new ThreadedWork(),
         };
     }
 }

@@ -1,4 +1,4 @@
 namespace Vantorel.Engine;
 
 /// <summary>What a screen hands to the share sheet.</summary>
-public sealed record ShareRequest(string text, string subject, string url, IReadOnlyList<string> files, string mimeType, string chooserTitle);
+public sealed record ShareRequest(string Text, string Subject, string Url, IReadOnlyList<string> Files, string MimeType, string ChooserTitle);

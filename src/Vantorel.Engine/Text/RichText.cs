@@ -4,7 +4,7 @@ using System.Text;
 namespace Vantorel.Engine;
 
 /// <summary>One stretch of text with one style.</summary>
-public readonly record struct TextRun(string text, bool bold, float? size);
+public readonly record struct TextRun(string Text, bool Bold, float? Size);
 
 /// <summary>
 /// The label markup: &lt;b&gt;…&lt;/b&gt; and &lt;size=N&gt;…&lt;/size&gt;. Anything else is text.
@@ -60,5 +60,5 @@ public static class RichText
     }
 
     /// <summary>The text a player reads, without markup.</summary>
-    public static string Plain(string text) => string.Concat(Parse(text).Select(r => r.text));
+    public static string Plain(string text) => string.Concat(Parse(text).Select(r => r.Text));
 }

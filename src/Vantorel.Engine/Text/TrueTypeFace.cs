@@ -18,7 +18,7 @@ public sealed class TrueTypeFace
         int hhea = tables["hhea"], hmtx = tables["hmtx"], cmap = tables["cmap"];
         short ascent = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 4));
         short descent = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 6));
-        lineGap = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 8));
+        LineGap = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 8));
         int numberOfHMetrics = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(hhea + 34));
         _emHeight = ascent - descent;
         _advances = new ushort[numberOfHMetrics];
@@ -27,8 +27,8 @@ public sealed class TrueTypeFace
         ReadCmap(data, cmap);
     }
 
-    public short lineGap { get; }
-    public float emHeight => _emHeight;
+    public short LineGap { get; }
+    public float EmHeight => _emHeight;
 
     public static TrueTypeFace Load(string path) => new(File.ReadAllBytes(path));
 

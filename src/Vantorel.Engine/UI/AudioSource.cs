@@ -4,6 +4,6 @@ public sealed class AudioSource : Component
 {
     public void PlayOneShot(AudioClip? clip)
     {
-        if (clip is not null) runtime.services.audio.PlayOneShot(clip);
+        if (clip is not null) Runtime.Services.Audio.PlayOneShot(clip);
     }
 }

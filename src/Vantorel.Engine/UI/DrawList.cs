@@ -10,39 +10,39 @@ public static class DrawList
     {
         items.Clear();
         var roots = runtime.Roots();
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], runtime.canvasRect, null, items);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], runtime.CanvasRect, null, items);
         return items;
     }
 
     private static void Walk(GameObject o, Rect parentRect, Rect? clip, List<DrawItem> items)
     {
-        if (!o.activeSelf || o.notDrawn || o.destroyed) return;
-        var rect = o.rect.Resolve(parentRect);
-        foreach (var c in o.components)
+        if (!o.ActiveSelf || o.NotDrawn || o.Destroyed) return;
+        var rect = o.Rect.Resolve(parentRect);
+        foreach (var c in o.Components)
         {
             if (c is not Graphic g) continue;
-            var tint = g.color;
+            var tint = g.Color;
             var sel = LookOwner(o, g);
             if (sel is not null)
-                tint *= sel.state switch
+                tint *= sel.State switch
                 {
-                    SelectionState.Highlighted => sel.highlightedTint,
-                    SelectionState.Pressed => sel.pressedTint,
-                    SelectionState.Disabled => sel.disabledTint,
-                    _ => Color.white,
+                    SelectionState.Highlighted => sel.HighlightedTint,
+                    SelectionState.Pressed => sel.PressedTint,
+                    SelectionState.Disabled => sel.DisabledTint,
+                    _ => Color.White,
                 };
-            tint = new Color(Math.Clamp(tint.r, 0, 1), Math.Clamp(tint.g, 0, 1), Math.Clamp(tint.b, 0, 1), Math.Clamp(tint.a, 0, 1));
-            items.Add(new DrawItem(g, rect, clip, tint, o.rect.rotation, o.rect.pivot.X, o.rect.pivot.Y));
+            tint = new Color(Math.Clamp(tint.R, 0, 1), Math.Clamp(tint.G, 0, 1), Math.Clamp(tint.B, 0, 1), Math.Clamp(tint.A, 0, 1));
+            items.Add(new DrawItem(g, rect, clip, tint, o.Rect.Rotation, o.Rect.Pivot.X, o.Rect.Pivot.Y));
         }
         var childClip = o.GetComponent<RectMask>() is not null ? (clip is Rect c0 ? c0.Intersect(rect) : rect) : clip;
-        foreach (var child in o.children) Walk(child, rect, childClip, items);
+        foreach (var child in o.Children) Walk(child, rect, childClip, items);
     }
 
     /// <summary>The control whose hover and pressed looks this graphic shows.</summary>
     private static Selectable? LookOwner(GameObject o, Graphic g)
     {
-        foreach (var c in o.components)
-            if (c is Selectable s && s.look == g) return s;
+        foreach (var c in o.Components)
+            if (c is Selectable s && s.Look == g) return s;
         return null;
     }
 }

@@ -18,61 +18,61 @@ public static class FrameSignature
         h = Mix(h, items.Count);
         foreach (var item in items)
         {
-            h = Mix(h, RuntimeHelpers.GetHashCode(item.graphic));
-            h = Mix(h, item.rect);
-            if (item.clip is Rect clip) h = Mix(h, clip);
-            h = Mix(h, item.tint);
-            h = Mix(h, item.rotation);
-            h = Mix(h, item.pivotX);
-            h = Mix(h, item.pivotY);
-            switch (item.graphic)
+            h = Mix(h, RuntimeHelpers.GetHashCode(item.Graphic));
+            h = Mix(h, item.Rect);
+            if (item.Clip is Rect clip) h = Mix(h, clip);
+            h = Mix(h, item.Tint);
+            h = Mix(h, item.Rotation);
+            h = Mix(h, item.PivotX);
+            h = Mix(h, item.PivotY);
+            switch (item.Graphic)
             {
-                case Image img: h = MixImage(h, img, item.rect, pixelsPerUnit); break;
+                case Image img: h = MixImage(h, img, item.Rect, pixelsPerUnit); break;
                 case RawImage raw:
-                    h = Mix(h, raw.texture is null ? 0 : RuntimeHelpers.GetHashCode(raw.texture));
-                    h = Mix(h, raw.texture?.version ?? 0);
-                    h = Mix(h, raw.preserveAspect ? 1 : 0);
+                    h = Mix(h, raw.Texture is null ? 0 : RuntimeHelpers.GetHashCode(raw.Texture));
+                    h = Mix(h, raw.Texture?.Version ?? 0);
+                    h = Mix(h, raw.PreserveAspect ? 1 : 0);
                     break;
                 case Text text:
-                    h = Mix(h, text.text.Length);
-                    h = Mix(h, string.GetHashCode(text.text.AsSpan(), StringComparison.Ordinal));
-                    h = Mix(h, text.fontSize);
-                    h = Mix(h, (text.bold ? 1 : 0) | (text.wrap ? 2 : 0) | (text.bestFit ? 4 : 0) | ((int)text.alignment << 3));
-                    h = Mix(h, text.minSize);
-                    h = Mix(h, text.lineSpacing);
-                    h = Mix(h, text.shadowColor);
+                    h = Mix(h, text.Content.Length);
+                    h = Mix(h, string.GetHashCode(text.Content.AsSpan(), StringComparison.Ordinal));
+                    h = Mix(h, text.FontSize);
+                    h = Mix(h, (text.Bold ? 1 : 0) | (text.Wrap ? 2 : 0) | (text.BestFit ? 4 : 0) | ((int)text.Alignment << 3));
+                    h = Mix(h, text.MinSize);
+                    h = Mix(h, text.LineSpacing);
+                    h = Mix(h, text.ShadowColor);
                     break;
             }
         }
-        var focus = runtime.ui.keyboardFocus;
-        if (focus is not null && focus.hasFocus && focus.gameObject.drawnInHierarchy)
+        var focus = runtime.Ui.KeyboardFocus;
+        if (focus is not null && focus.HasFocus && focus.GameObject.DrawnInHierarchy)
         {
             h = Mix(h, RuntimeHelpers.GetHashCode(focus));
-            h = Mix(h, focus.gameObject.worldRect);
+            h = Mix(h, focus.GameObject.WorldRect);
         }
-        var field = runtime.ui.focusedField;
-        if (field is not null && field.isFocused && field.gameObject.drawnInHierarchy)
+        var field = runtime.Ui.FocusedField;
+        if (field is not null && field.IsFocused && field.GameObject.DrawnInHierarchy)
         {
             // The caret blinks: half a second on, half off.
             h = Mix(h, RuntimeHelpers.GetHashCode(field));
-            h = Mix(h, field.caretClock % 1f >= 0.5f ? 1 : 2);
+            h = Mix(h, field.CaretClock % 1f >= 0.5f ? 1 : 2);
         }
         return h;
     }
 
     private static ulong MixImage(ulong h, Image img, Rect rect, float pixelsPerUnit)
     {
-        h = Mix(h, img.sprite is null ? 0 : RuntimeHelpers.GetHashCode(img.sprite));
-        h = Mix(h, img.sprite?.texture.version ?? 0);
-        h = Mix(h, (img.preserveAspect ? 1 : 0) | (img.fillClockwise ? 2 : 0) | (img.drawPanel ? 4 : 0) | ((int)img.fillMethod << 3));
+        h = Mix(h, img.Sprite is null ? 0 : RuntimeHelpers.GetHashCode(img.Sprite));
+        h = Mix(h, img.Sprite?.Texture.Version ?? 0);
+        h = Mix(h, (img.PreserveAspect ? 1 : 0) | (img.FillClockwise ? 2 : 0) | (img.DrawPanel ? 4 : 0) | ((int)img.FillMethod << 3));
         h = Mix(h, FillStep(img, rect, pixelsPerUnit));
-        h = Mix(h, img.cornerRadius);
-        h = Mix(h, img.outlineWidth);
-        h = Mix(h, img.outlineColor);
-        h = Mix(h, img.gradientBottom ?? Color.clear);
-        h = Mix(h, img.gradientBottom is null ? 0 : 1);
-        h = Mix(h, img.shadow);
-        h = Mix(h, img.ringThickness);
+        h = Mix(h, img.CornerRadius);
+        h = Mix(h, img.OutlineWidth);
+        h = Mix(h, img.OutlineColor);
+        h = Mix(h, img.GradientBottom ?? Color.Clear);
+        h = Mix(h, img.GradientBottom is null ? 0 : 1);
+        h = Mix(h, img.Shadow);
+        h = Mix(h, img.RingThickness);
         return h;
     }
 
@@ -82,13 +82,13 @@ public static class FrameSignature
     /// </summary>
     internal static int FillStep(Image img, Rect rect, float pixelsPerUnit)
     {
-        float fill = Math.Clamp(img.fillAmount, 0, 1);
-        if (img.fillMethod == FillMethod.None) return 0;
-        float edge = img.fillMethod switch
+        float fill = Math.Clamp(img.FillAmount, 0, 1);
+        if (img.FillMethod == FillMethod.None) return 0;
+        float edge = img.FillMethod switch
         {
-            FillMethod.Horizontal => rect.width,
-            FillMethod.Vertical => rect.height,
-            _ => MathF.PI * Math.Max(rect.width, rect.height),
+            FillMethod.Horizontal => rect.Width,
+            FillMethod.Vertical => rect.Height,
+            _ => MathF.PI * Math.Max(rect.Width, rect.Height),
         } * pixelsPerUnit;
         int steps = Math.Max(1, (int)MathF.Ceiling(edge));
         // Empty and full stay apart from their neighbours: a ring that has just run out must be seen to.
@@ -99,6 +99,6 @@ public static class FrameSignature
 
     private static ulong Mix(ulong h, int v) => (h ^ (uint)v) * Prime;
     private static ulong Mix(ulong h, float v) => Mix(h, BitConverter.SingleToInt32Bits(v));
-    private static ulong Mix(ulong h, Rect r) => Mix(Mix(Mix(Mix(h, r.x), r.y), r.width), r.height);
-    private static ulong Mix(ulong h, Color c) => Mix(Mix(Mix(Mix(h, c.r), c.g), c.b), c.a);
+    private static ulong Mix(ulong h, Rect r) => Mix(Mix(Mix(Mix(h, r.X), r.Y), r.Width), r.Height);
+    private static ulong Mix(ulong h, Color c) => Mix(Mix(Mix(Mix(h, c.R), c.G), c.B), c.A);
 }

@@ -6,24 +6,24 @@ namespace Vantorel.Engine;
 /// </summary>
 public sealed class Image : Graphic
 {
-    public Sprite? sprite;
-    public bool preserveAspect;
-    public FillMethod fillMethod = FillMethod.None;
-    /// <summary>0 to 1; the share of the image drawn when <see cref="fillMethod"/> is set.</summary>
-    public float fillAmount = 1f;
+    public Sprite? Sprite;
+    public bool PreserveAspect;
+    public FillMethod FillMethod = FillMethod.None;
+    /// <summary>0 to 1; the share of the image drawn when <see cref="FillMethod"/> is set.</summary>
+    public float FillAmount = 1f;
     /// <summary>Radial fill starts at the top and runs clockwise unless this is cleared.</summary>
-    public bool fillClockwise = true;
+    public bool FillClockwise = true;
 
     // Panel looks, used when there is no sprite.
-    public float cornerRadius;
-    public float outlineWidth;
-    public Color outlineColor = Color.clear;
-    /// <summary>When set, the panel fades from <see cref="Graphic.color"/> at the top to this colour at the bottom.</summary>
-    public Color? gradientBottom;
+    public float CornerRadius;
+    public float OutlineWidth;
+    public Color OutlineColor = Color.Clear;
+    /// <summary>When set, the panel fades from <see cref="Graphic.Color"/> at the top to this colour at the bottom.</summary>
+    public Color? GradientBottom;
     /// <summary>Drop shadow offset downwards, in canvas units; 0 for none.</summary>
-    public float shadow;
+    public float Shadow;
     /// <summary>Ring thickness for a radial fill without a sprite.</summary>
-    public float ringThickness = 24f;
+    public float RingThickness = 24f;
     /// <summary>With no sprite and this cleared, nothing is drawn (an invisible hit area).</summary>
-    public bool drawPanel = true;
+    public bool DrawPanel = true;
 }

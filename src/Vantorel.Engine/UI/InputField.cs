@@ -6,33 +6,33 @@ public sealed class InputField : Selectable
     private string _text = "";
 
     /// <summary>The label that shows the text; the placeholder shows while the text is empty.</summary>
-    public Text? textComponent;
-    public Text? placeholder;
+    public Text? TextComponent;
+    public Text? Placeholder;
     /// <summary>Longest text the field accepts; 0 for no limit.</summary>
-    public int characterLimit;
-    public UiEvent<string> onValueChanged { get; set; } = new();
+    public int CharacterLimit;
+    public UiEvent<string> OnValueChanged { get; set; } = new();
 
     /// <summary>The outline the field's look wears while it is typed in, so the player sees where the letters go.</summary>
-    public Color editingOutline = new(0.96f, 0.72f, 0.18f, 1f);
-    public float editingOutlineWidth = 6f;
+    public Color EditingOutline = new(0.96f, 0.72f, 0.18f, 1f);
+    public float EditingOutlineWidth = 6f;
     private (float width, Color color)? _restingOutline;
 
-    public bool isFocused { get; internal set; }
+    public bool IsFocused { get; internal set; }
     /// <summary>Seconds of frame time since the caret last moved, for its blink.</summary>
-    public float caretClock { get; internal set; }
+    public float CaretClock { get; internal set; }
 
-    public string text
+    public string Text
     {
         get => _text;
         set
         {
             var v = value ?? "";
-            if (characterLimit > 0 && v.Length > characterLimit)
-                v = v[..(char.IsHighSurrogate(v[characterLimit - 1]) ? characterLimit - 1 : characterLimit)];
+            if (CharacterLimit > 0 && v.Length > CharacterLimit)
+                v = v[..(char.IsHighSurrogate(v[CharacterLimit - 1]) ? CharacterLimit - 1 : CharacterLimit)];
             if (v == _text) return;
             _text = v;
             Refresh();
-            foreach (var handler in onValueChanged.Handlers()) Run(() => handler(_text));
+            foreach (var handler in OnValueChanged.Handlers()) Run(() => handler(_text));
         }
     }
 
@@ -58,9 +58,9 @@ public sealed class InputField : Selectable
 
     private void Append(string character)
     {
-        if (characterLimit > 0 && _text.Length + character.Length > characterLimit) return;
-        text = _text + character;
-        caretClock = 0;
+        if (CharacterLimit > 0 && _text.Length + character.Length > CharacterLimit) return;
+        Text = _text + character;
+        CaretClock = 0;
     }
 
     public void Backspace()
@@ -68,42 +68,42 @@ public sealed class InputField : Selectable
         if (_text.Length == 0) return;
         // Remove a whole surrogate pair, never half of a character.
         int cut = _text.Length >= 2 && char.IsLowSurrogate(_text[^1]) ? 2 : 1;
-        text = _text[..^cut];
-        caretClock = 0;
+        Text = _text[..^cut];
+        CaretClock = 0;
     }
 
     internal void Refresh()
     {
-        if (textComponent is not null) textComponent.text = RichText.Escape(_text);
-        placeholder?.gameObject.SetActive(_text.Length == 0 && !isFocused);
-        if (look is not Image image) return;
-        if (isFocused)
+        if (TextComponent is not null) TextComponent.Content = RichText.Escape(_text);
+        Placeholder?.GameObject.SetActive(_text.Length == 0 && !IsFocused);
+        if (Look is not Image image) return;
+        if (IsFocused)
         {
-            _restingOutline ??= (image.outlineWidth, image.outlineColor);
-            image.outlineWidth = editingOutlineWidth;
-            image.outlineColor = editingOutline;
+            _restingOutline ??= (image.OutlineWidth, image.OutlineColor);
+            image.OutlineWidth = EditingOutlineWidth;
+            image.OutlineColor = EditingOutline;
         }
         else if (_restingOutline is var (width, color))
         {
-            image.outlineWidth = width;
-            image.outlineColor = color;
+            image.OutlineWidth = width;
+            image.OutlineColor = color;
             _restingOutline = null;
         }
     }
 
-    public override void Press() => runtime.ui.Focus(this);
+    public override void Press() => Runtime.Ui.Focus(this);
 
     internal override Component CloneFor(GameObject target)
     {
         var copy = (InputField)base.CloneFor(target);
-        copy.onValueChanged = onValueChanged.CopyPersistent();
+        copy.OnValueChanged = OnValueChanged.CopyPersistent();
         return copy;
     }
 
     protected internal override void Remap(CloneMap map)
     {
         base.Remap(map);
-        textComponent = map.Get(textComponent);
-        placeholder = map.Get(placeholder);
+        TextComponent = map.Get(TextComponent);
+        Placeholder = map.Get(Placeholder);
     }
 }

@@ -3,46 +3,46 @@ namespace Vantorel.Engine;
 /// <summary>A viewport that scrolls its content vertically by wheel, drag and keyboard focus.</summary>
 public sealed class ScrollRect : Component
 {
-    public GameObject? content;
+    public GameObject? Content;
     /// <summary>How far the content is scrolled up, in canvas units.</summary>
-    public float scrollOffset;
-    public float wheelStep = 120f;
+    public float ScrollOffset;
+    public float WheelStep = 120f;
 
-    public float maxOffset => Math.Max(0, ContentHeight() - gameObject.worldRect.height);
+    public float MaxOffset => Math.Max(0, ContentHeight() - GameObject.WorldRect.Height);
 
     private float ContentHeight()
     {
-        if (content is null) return 0;
-        var r = content.rect;
-        return r.offsetMax.Y - r.offsetMin.Y;
+        if (Content is null) return 0;
+        var r = Content.Rect;
+        return r.OffsetMax.Y - r.OffsetMin.Y;
     }
 
-    public void ScrollBy(float delta) => ScrollTo(scrollOffset + delta);
+    public void ScrollBy(float delta) => ScrollTo(ScrollOffset + delta);
 
     public void ScrollTo(float offset)
     {
-        scrollOffset = Math.Clamp(offset, 0, maxOffset);
+        ScrollOffset = Math.Clamp(offset, 0, MaxOffset);
         Apply();
     }
 
     /// <summary>Scrolls just enough that <paramref name="target"/> is inside the viewport.</summary>
     public void Reveal(GameObject target)
     {
-        var view = gameObject.worldRect;
-        var r = target.worldRect;
-        if (r.y < view.y) ScrollBy(r.y - view.y);
-        else if (r.yMax > view.yMax) ScrollBy(r.yMax - view.yMax);
+        var view = GameObject.WorldRect;
+        var r = target.WorldRect;
+        if (r.Y < view.Y) ScrollBy(r.Y - view.Y);
+        else if (r.YMax > view.YMax) ScrollBy(r.YMax - view.YMax);
     }
 
     internal void Apply()
     {
-        if (content is null) return;
+        if (Content is null) return;
         float h = ContentHeight();
-        content.rect.anchorMin = new(0, 0);
-        content.rect.anchorMax = new(1, 0);
-        content.rect.offsetMin = new(content.rect.offsetMin.X, -scrollOffset);
-        content.rect.offsetMax = new(content.rect.offsetMax.X, -scrollOffset + h);
+        Content.Rect.AnchorMin = new(0, 0);
+        Content.Rect.AnchorMax = new(1, 0);
+        Content.Rect.OffsetMin = new(Content.Rect.OffsetMin.X, -ScrollOffset);
+        Content.Rect.OffsetMax = new(Content.Rect.OffsetMax.X, -ScrollOffset + h);
     }
 
-    protected internal override void Remap(CloneMap map) => content = map.Get(content);
+    protected internal override void Remap(CloneMap map) => Content = map.Get(Content);
 }

@@ -7,35 +7,35 @@ public sealed class Text : Graphic
     private TextBlock? _cached;
     private (string, Rect, float, bool, TextAnchor, bool, bool, float, float, bool) _cacheKey;
 
-    public Text() => raycastTarget = false;
+    public Text() => RaycastTarget = false;
 
-    public string text
+    public string Content
     {
         get => _text;
         set => _text = value ?? "";
     }
 
-    public float fontSize = 48f;
-    public bool bold;
-    public TextAnchor alignment = TextAnchor.MiddleCenter;
-    public bool wrap = true;
-    /// <summary>Shrink the text down to <see cref="minSize"/> until it fits its box.</summary>
-    public bool bestFit = true;
-    public float minSize = 20f;
-    public float lineSpacing = 1f;
-    /// <summary>An unwrapped line still too wide at <see cref="minSize"/> ends in "…" instead of running out of its box.</summary>
-    public bool ellipsis;
+    public float FontSize = 48f;
+    public bool Bold;
+    public TextAnchor Alignment = TextAnchor.MiddleCenter;
+    public bool Wrap = true;
+    /// <summary>Shrink the text down to <see cref="MinSize"/> until it fits its box.</summary>
+    public bool BestFit = true;
+    public float MinSize = 20f;
+    public float LineSpacing = 1f;
+    /// <summary>An unwrapped line still too wide at <see cref="MinSize"/> ends in "…" instead of running out of its box.</summary>
+    public bool Ellipsis;
     /// <summary>Drop shadow colour behind the glyphs, or clear for none.</summary>
-    public Color shadowColor = Color.clear;
+    public Color ShadowColor = Color.Clear;
 
     /// <summary>The laid-out glyphs for this label's current box; cached while nothing changes.</summary>
     public TextBlock Layout(IFontMetrics metrics)
     {
-        var box = gameObject.worldRect;
-        var key = (_text, box, fontSize, bold, alignment, wrap, bestFit, minSize, lineSpacing, ellipsis);
+        var box = GameObject.WorldRect;
+        var key = (_text, box, FontSize, Bold, Alignment, Wrap, BestFit, MinSize, LineSpacing, Ellipsis);
         if (_cached is not null && key.Equals(_cacheKey)) return _cached;
         _cacheKey = key;
-        return _cached = TextLayout.Layout(_text, box, fontSize, bold, alignment, wrap, bestFit, minSize, metrics, lineSpacing, ellipsis);
+        return _cached = TextLayout.Layout(_text, box, FontSize, Bold, Alignment, Wrap, BestFit, MinSize, metrics, LineSpacing, Ellipsis);
     }
 
     internal override Component CloneFor(GameObject target)

@@ -6,22 +6,22 @@ public sealed class Toggle : Selectable
     private ToggleGroup? _group;
 
     /// <summary>Shown while the toggle is on (a check mark or a fill).</summary>
-    public Graphic? graphic;
-    public UiEvent<bool> onValueChanged { get; set; } = new();
+    public Graphic? Graphic;
+    public UiEvent<bool> OnValueChanged { get; set; } = new();
 
-    public ToggleGroup? group
+    public ToggleGroup? Group
     {
         get => _group;
         set
         {
-            _group?.members.Remove(this);
+            _group?.Members.Remove(this);
             _group = value;
-            _group?.members.Add(this);
+            _group?.Members.Add(this);
         }
     }
 
     /// <summary>Setting a new value runs the value-changed handlers.</summary>
-    public bool isOn
+    public bool IsOn
     {
         get => _isOn;
         set => Set(value, notify: true);
@@ -33,25 +33,25 @@ public sealed class Toggle : Selectable
     {
         if (_isOn == value) return;
         _isOn = value;
-        if (graphic is not null) graphic.gameObject.SetActive(value);
+        if (Graphic is not null) Graphic.GameObject.SetActive(value);
         if (value && _group is not null)
-            foreach (var other in _group.members.ToArray())
+            foreach (var other in _group.Members.ToArray())
                 if (other != this && other._isOn) other.Set(false, notify);
         if (!notify) return;
-        foreach (var handler in onValueChanged.Handlers()) Run(() => handler(value));
+        foreach (var handler in OnValueChanged.Handlers()) Run(() => handler(value));
     }
 
     public override void Press()
     {
-        if (!interactable) return;
-        if (_isOn && _group is not null && !_group.allowSwitchOff) return;
-        isOn = !_isOn;
+        if (!Interactable) return;
+        if (_isOn && _group is not null && !_group.AllowSwitchOff) return;
+        IsOn = !_isOn;
     }
 
     internal override Component CloneFor(GameObject target)
     {
         var copy = (Toggle)base.CloneFor(target);
-        copy.onValueChanged = onValueChanged.CopyPersistent();
+        copy.OnValueChanged = OnValueChanged.CopyPersistent();
         copy._copiedFrom = _group;
         copy._group = null;
         return copy;
@@ -60,9 +60,9 @@ public sealed class Toggle : Selectable
     protected internal override void Remap(CloneMap map)
     {
         base.Remap(map);
-        graphic = map.Get(graphic);
+        Graphic = map.Get(Graphic);
         // A copy joins the copied group, or the template's own group when the group was not copied.
-        group = map.Get(_copiedFrom);
+        Group = map.Get(_copiedFrom);
         _copiedFrom = null;
     }
 

@@ -14,8 +14,8 @@ public sealed class UiEvent
     public void RemoveAllListeners() => _runtime.Clear();
     public void AddPersistentListener(Action handler) => _persistent.Add(handler);
 
-    public int persistentCount => _persistent.Count;
-    public int runtimeCount => _runtime.Count;
+    public int PersistentCount => _persistent.Count;
+    public int RuntimeCount => _runtime.Count;
 
     /// <summary>Design-wired handlers first, then the code-attached ones, as a snapshot.</summary>
     public Action[] Handlers() => [.. _persistent, .. _runtime];

@@ -10,8 +10,8 @@ public sealed class UiEvent<T>
     public void RemoveAllListeners() => _runtime.Clear();
     public void AddPersistentListener(Action<T> handler) => _persistent.Add(handler);
 
-    public int persistentCount => _persistent.Count;
-    public int runtimeCount => _runtime.Count;
+    public int PersistentCount => _persistent.Count;
+    public int RuntimeCount => _runtime.Count;
 
     public Action<T>[] Handlers() => [.. _persistent, .. _runtime];
 

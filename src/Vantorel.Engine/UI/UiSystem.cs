@@ -23,37 +23,37 @@ public sealed class UiSystem
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
-    public InputField? focusedField { get; private set; }
-    public Selectable? keyboardFocus { get; private set; }
+    public InputField? FocusedField { get; private set; }
+    public Selectable? KeyboardFocus { get; private set; }
 
-    /// <summary>A control just shown is still ignoring presses (see <see cref="Selectable.settleSeconds"/>).</summary>
-    public bool settling { get; private set; }
+    /// <summary>A control just shown is still ignoring presses (see <see cref="Selectable.SettleSeconds"/>).</summary>
+    public bool Settling { get; private set; }
 
-    private double now => _runtime.services.clock.timeAsDouble;
+    private double Now => _runtime.Services.Clock.TimeAsDouble;
 
     /// <summary>Whether a press made now would reach the control, as far as its settling time goes.</summary>
-    public bool TakesPresses(Selectable s) => Settled(s, now);
+    public bool TakesPresses(Selectable s) => Settled(s, Now);
 
     private static bool Settled(Selectable s, double pressedAt) =>
-        s.settleSeconds <= 0 || s.shownAt is double at && pressedAt - at >= s.settleSeconds - 1e-6;
+        s.SettleSeconds <= 0 || s.ShownAt is double at && pressedAt - at >= s.SettleSeconds - 1e-6;
 
     internal void Reset()
     {
         _hovered = _pressed = null;
         _dragScroll = null;
         _dragging = false;
-        focusedField = null;
-        keyboardFocus = null;
+        FocusedField = null;
+        KeyboardFocus = null;
         _focusBeforePanel = _panelFocus = null;
-        settling = false;
+        Settling = false;
     }
 
     internal void Forget(Component c)
     {
         if (_hovered == c) _hovered = null;
         if (_pressed == c) _pressed = null;
-        if (focusedField == c) focusedField = null;
-        if (keyboardFocus == c) keyboardFocus = null;
+        if (FocusedField == c) FocusedField = null;
+        if (KeyboardFocus == c) KeyboardFocus = null;
         if (_dragScroll == c) _dragScroll = null;
         if (_focusBeforePanel == c) _focusBeforePanel = null;
         if (_panelFocus == c) _panelFocus = null;
@@ -67,10 +67,10 @@ public sealed class UiSystem
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var it = items[i];
-            if (!it.graphic.raycastTarget) continue;
-            if (!it.rect.Contains(p.X, p.Y)) continue;
-            if (it.clip is Rect c && !c.Contains(p.X, p.Y)) continue;
-            return it.graphic;
+            if (!it.Graphic.RaycastTarget) continue;
+            if (!it.Rect.Contains(p.X, p.Y)) continue;
+            if (it.Clip is Rect c && !c.Contains(p.X, p.Y)) continue;
+            return it.Graphic;
         }
         return null;
     }
@@ -83,8 +83,8 @@ public sealed class UiSystem
         var g = HitGraphic(items, p);
         if (g is null) return null;
         // The nearest control owns the press; a disabled one swallows it rather than passing it to its parent.
-        var s = g.gameObject.GetComponentsInParent<Selectable>().FirstOrDefault();
-        return s is { interactable: true } ? s : null;
+        var s = g.GameObject.GetComponentsInParent<Selectable>().FirstOrDefault();
+        return s is { Interactable: true } ? s : null;
     }
 
     /// <summary>Controls a player can reach now (shown, interactable, and not covered at their centre), in reading order.</summary>
@@ -96,12 +96,12 @@ public sealed class UiSystem
         var list = new List<Selectable>();
         foreach (var o in _runtime.AllObjects())
         {
-            if (!o.drawnInHierarchy) continue;
-            foreach (var c in o.components)
+            if (!o.DrawnInHierarchy) continue;
+            foreach (var c in o.Components)
             {
-                if (c is not Selectable s || !s.interactable) continue;
-                var r = o.worldRect;
-                if (HitControl(items, new Vector2(r.centerX, r.centerY)) == s) list.Add(s);
+                if (c is not Selectable s || !s.Interactable) continue;
+                var r = o.WorldRect;
+                if (HitControl(items, new Vector2(r.CenterX, r.CenterY)) == s) list.Add(s);
                 else if (InUncoveredScroll(items, s)) list.Add(s); // scrolled out of view: focus scrolls it back in
             }
         }
@@ -116,15 +116,15 @@ public sealed class UiSystem
     internal static List<Selectable> ReadingOrder(List<Selectable> controls)
     {
         if (controls.Count < 2) return controls;
-        var placed = controls.Select((s, i) => (s, r: s.gameObject.worldRect, i)).OrderBy(c => c.r.y).ThenBy(c => c.i).ToList();
+        var placed = controls.Select((s, i) => (s, r: s.GameObject.WorldRect, i)).OrderBy(c => c.r.Y).ThenBy(c => c.i).ToList();
         var ordered = new List<Selectable>(controls.Count);
         int start = 0;
         while (start < placed.Count)
         {
             var first = placed[start].r;
             int end = start + 1;
-            while (end < placed.Count && placed[end].r.centerY <= first.yMax && placed[end].r.centerY >= first.y) end++;
-            ordered.AddRange(placed.GetRange(start, end - start).OrderBy(c => c.r.x).ThenBy(c => c.i).Select(c => c.s));
+            while (end < placed.Count && placed[end].r.CenterY <= first.YMax && placed[end].r.CenterY >= first.Y) end++;
+            ordered.AddRange(placed.GetRange(start, end - start).OrderBy(c => c.r.X).ThenBy(c => c.i).Select(c => c.s));
             start = end;
         }
         return ordered;
@@ -132,20 +132,20 @@ public sealed class UiSystem
 
     private static bool InUncoveredScroll(List<DrawItem> items, Selectable s)
     {
-        var scroll = s.gameObject.GetComponentsInParent<ScrollRect>().FirstOrDefault();
+        var scroll = s.GameObject.GetComponentsInParent<ScrollRect>().FirstOrDefault();
         if (scroll is null) return false;
-        var view = scroll.gameObject.worldRect;
-        var hit = HitGraphic(items, new Vector2(view.centerX, view.centerY));
-        return hit is not null && (hit.gameObject == scroll.gameObject || scroll.gameObject.IsAncestorOf(hit.gameObject));
+        var view = scroll.GameObject.WorldRect;
+        var hit = HitGraphic(items, new Vector2(view.CenterX, view.CenterY));
+        return hit is not null && (hit.GameObject == scroll.GameObject || scroll.GameObject.IsAncestorOf(hit.GameObject));
     }
 
     public void Focus(InputField? field)
     {
-        if (focusedField == field) return;
-        var old = focusedField;
-        focusedField = field;
-        if (old is not null) { old.isFocused = false; old.Refresh(); }
-        if (field is not null) { field.isFocused = true; field.caretClock = 0; field.Refresh(); }
+        if (FocusedField == field) return;
+        var old = FocusedField;
+        FocusedField = field;
+        if (old is not null) { old.IsFocused = false; old.Refresh(); }
+        if (field is not null) { field.IsFocused = true; field.CaretClock = 0; field.Refresh(); }
     }
 
     public void SetKeyboardFocus(Selectable? s)
@@ -156,12 +156,12 @@ public sealed class UiSystem
 
     private void Ring(Selectable? s)
     {
-        if (keyboardFocus is not null) keyboardFocus.hasFocus = false;
-        keyboardFocus = s;
+        if (KeyboardFocus is not null) KeyboardFocus.HasFocus = false;
+        KeyboardFocus = s;
         if (s is not null)
         {
-            s.hasFocus = true;
-            foreach (var sr in s.gameObject.GetComponentsInParent<ScrollRect>()) sr.Reveal(s.gameObject);
+            s.HasFocus = true;
+            foreach (var sr in s.GameObject.GetComponentsInParent<ScrollRect>()) sr.Reveal(s.GameObject);
         }
     }
 
@@ -173,27 +173,27 @@ public sealed class UiSystem
 
     internal void Tick()
     {
-        if (focusedField is not null) focusedField.caretClock += _runtime.services.clock.deltaTime;
-        double t = now;
+        if (FocusedField is not null) FocusedField.CaretClock += _runtime.Services.Clock.DeltaTime;
+        double t = Now;
         bool settlingNow = false;
         // Looks follow the state of every control, so a control that is switched off greys out.
         var controls = _runtime.ComponentsOfType<Selectable>();
         for (int i = 0; i < controls.Count; i++)
         {
             var s = controls[i];
-            s.state = !s.interactable ? SelectionState.Disabled
+            s.State = !s.Interactable ? SelectionState.Disabled
                 : s == _pressed && s == _hovered ? SelectionState.Pressed
                 : s == _hovered ? SelectionState.Highlighted
                 : SelectionState.Normal;
-            if (s.settleSeconds <= 0) continue;
-            if (!s.gameObject.drawnInHierarchy) s.shownAt = null;
+            if (s.SettleSeconds <= 0) continue;
+            if (!s.GameObject.DrawnInHierarchy) s.ShownAt = null;
             else
             {
-                s.shownAt ??= t;
+                s.ShownAt ??= t;
                 if (!Settled(s, t)) settlingNow = true;
             }
         }
-        settling = settlingNow;
+        Settling = settlingNow;
         KeepFocusInSight();
     }
 
@@ -205,30 +205,30 @@ public sealed class UiSystem
     /// </summary>
     private void KeepFocusInSight()
     {
-        var field = focusedField;
-        var s = keyboardFocus;
-        bool fieldShown = field is not null && field.gameObject.drawnInHierarchy;
+        var field = FocusedField;
+        var s = KeyboardFocus;
+        bool fieldShown = field is not null && field.GameObject.DrawnInHierarchy;
         if (!fieldShown && s is null && _focusBeforePanel is null) return;
-        if (s is not null && !s.gameObject.drawnInHierarchy && s != _panelFocus) return; // put away for a moment: Enter stays with it
+        if (s is not null && !s.GameObject.DrawnInHierarchy && s != _panelFocus) return; // put away for a moment: Enter stays with it
         var items = DrawList.Build(_runtime);
         if (fieldShown && CoveredBy(items, field!) is not null) Focus(null);
 
-        if (s is null || !s.gameObject.drawnInHierarchy)
+        if (s is null || !s.GameObject.DrawnInHierarchy)
         {
             // The panel closed (or had nothing to focus): back to where the ring was, if the player can reach it.
             var back = _focusBeforePanel;
-            bool pressLayer = s is { settleSeconds: > 0 };
+            bool pressLayer = s is { SettleSeconds: > 0 };
             if (s is not null || back is not null && CoveredBy(items, back) is null)
             {
                 _focusBeforePanel = _panelFocus = null;
-                Ring(!pressLayer && back is not null && back.gameObject.drawnInHierarchy && Reachable(items).Contains(back) ? back : null);
+                Ring(!pressLayer && back is not null && back.GameObject.DrawnInHierarchy && Reachable(items).Contains(back) ? back : null);
             }
             return;
         }
         if (CoveredBy(items, s) is not GameObject cover) return;
         // The panel is the part of the tree that holds the covering graphic but not the focused control.
         var layer = cover;
-        while (layer.parent is GameObject p && !p.IsAncestorOf(s.gameObject)) layer = p;
+        while (layer.Parent is GameObject p && !p.IsAncestorOf(s.GameObject)) layer = p;
         FocusInto(layer, s, items);
     }
 
@@ -236,8 +236,8 @@ public sealed class UiSystem
     // allocated on every call, before its early returns.
     private void FocusInto(GameObject layer, Selectable s, List<DrawItem> items)
     {
-        var inside = Reachable(items).Where(c => c.gameObject == layer || layer.IsAncestorOf(c.gameObject)).ToList();
-        var pick = inside.FirstOrDefault(c => c.shortcut == Key.Escape || c.altShortcut == Key.Escape) ?? inside.FirstOrDefault();
+        var inside = Reachable(items).Where(c => c.GameObject == layer || layer.IsAncestorOf(c.GameObject)).ToList();
+        var pick = inside.FirstOrDefault(c => c.Shortcut == Key.Escape || c.AltShortcut == Key.Escape) ?? inside.FirstOrDefault();
         if (_panelFocus is null) _focusBeforePanel = s;
         _panelFocus = pick;
         Ring(pick);
@@ -246,31 +246,31 @@ public sealed class UiSystem
     /// <summary>The object whose graphic lies over the control's centre, when it is not the control's own.</summary>
     private static GameObject? CoveredBy(List<DrawItem> items, Selectable s)
     {
-        var r = s.gameObject.worldRect;
-        var hit = HitGraphic(items, new Vector2(r.centerX, r.centerY))?.gameObject;
-        if (hit is null || hit == s.gameObject || s.gameObject.IsAncestorOf(hit) || hit.IsAncestorOf(s.gameObject)) return null;
+        var r = s.GameObject.WorldRect;
+        var hit = HitGraphic(items, new Vector2(r.CenterX, r.CenterY))?.GameObject;
+        if (hit is null || hit == s.GameObject || s.GameObject.IsAncestorOf(hit) || hit.IsAncestorOf(s.GameObject)) return null;
         return InUncoveredScroll(items, s) ? null : hit;
     }
 
     private void HandlePointer(InputState input)
     {
         // One picture of the screen for the whole pointer step: hover, press and wheel.
-        var items = input.pointer is null ? null : DrawList.Build(_runtime);
-        Selectable? under = input.pointer is Vector2 p ? HitControl(items!, p) : null;
+        var items = input.Pointer is null ? null : DrawList.Build(_runtime);
+        Selectable? under = input.Pointer is Vector2 p ? HitControl(items!, p) : null;
         _hovered = under;
 
-        if (input.pointerDown && input.pointer is Vector2 down)
+        if (input.PointerDown && input.Pointer is Vector2 down)
         {
             _pressed = under;
             _pressAt = down;
-            _pressTime = now;
+            _pressTime = Now;
             _dragging = false;
             var hit = HitGraphic(items!, down);
-            _dragScroll = hit?.gameObject.GetComponentsInParent<ScrollRect>().FirstOrDefault();
-            _dragStartOffset = _dragScroll?.scrollOffset ?? 0;
+            _dragScroll = hit?.GameObject.GetComponentsInParent<ScrollRect>().FirstOrDefault();
+            _dragStartOffset = _dragScroll?.ScrollOffset ?? 0;
         }
 
-        if (input.pointerHeld && _dragScroll is not null && input.pointer is Vector2 held)
+        if (input.PointerHeld && _dragScroll is not null && input.Pointer is Vector2 held)
         {
             float dy = held.Y - _pressAt.Y;
             if (_dragging || Math.Abs(dy) > DragThreshold)
@@ -281,7 +281,7 @@ public sealed class UiSystem
             }
         }
 
-        if (input.pointerUp)
+        if (input.PointerUp)
         {
             var target = _pressed;
             _pressed = null;
@@ -291,67 +291,67 @@ public sealed class UiSystem
                 if (target is not InputField) Focus(null);
                 if (target is not null && target == under && Settled(target, _pressTime))
                 {
-                    if (keyboardFocus is not null && keyboardFocus != target) SetKeyboardFocus(null);
+                    if (KeyboardFocus is not null && KeyboardFocus != target) SetKeyboardFocus(null);
                     target.Press();
                 }
             }
             _dragging = false;
         }
 
-        if (input.wheel != 0 && input.pointer is Vector2 w)
+        if (input.Wheel != 0 && input.Pointer is Vector2 w)
         {
             var hit = HitGraphic(items!, w);
-            var sr = hit?.gameObject.GetComponentsInParent<ScrollRect>().FirstOrDefault();
-            sr?.ScrollBy(-input.wheel * sr.wheelStep);
+            var sr = hit?.GameObject.GetComponentsInParent<ScrollRect>().FirstOrDefault();
+            sr?.ScrollBy(-input.Wheel * sr.WheelStep);
         }
     }
 
     private void HandleKeys(InputState input)
     {
-        if (focusedField is InputField field)
+        if (FocusedField is InputField field)
         {
-            foreach (var c in input.typed) field.Type(c);
-            int backs = (input.keysDown.Contains(Key.Backspace) ? 1 : 0) + input.keysRepeated.Count(k => k == Key.Backspace);
+            foreach (var c in input.Typed) field.Type(c);
+            int backs = (input.KeysDown.Contains(Key.Backspace) ? 1 : 0) + input.KeysRepeated.Count(k => k == Key.Backspace);
             for (int i = 0; i < backs; i++) field.Backspace();
             // Tab (and Up and Down, which a one-line field has no use for) go on to the next control.
-            bool nextControl = input.keysDown.Contains(Key.Tab) && !input.shift || input.keysDown.Contains(Key.Down);
-            bool prevControl = input.keysDown.Contains(Key.Tab) && input.shift || input.keysDown.Contains(Key.Up);
+            bool nextControl = input.KeysDown.Contains(Key.Tab) && !input.Shift || input.KeysDown.Contains(Key.Down);
+            bool prevControl = input.KeysDown.Contains(Key.Tab) && input.Shift || input.KeysDown.Contains(Key.Up);
             if (nextControl || prevControl) MoveFocus(Reachable(), field, nextControl ? 1 : -1);
-            else if (input.keysDown.Contains(Key.Enter))
+            else if (input.KeysDown.Contains(Key.Enter))
             {
                 // Enter ends the typing and goes on to the form's own Enter (its send button), as in any form.
                 Focus(null);
-                if (keyboardFocus is null || keyboardFocus == field) PressShortcut(input, Reachable(), Key.Enter);
+                if (KeyboardFocus is null || KeyboardFocus == field) PressShortcut(input, Reachable(), Key.Enter);
             }
             return;
         }
 
-        if (input.keysDown.Count == 0) return;
+        if (input.KeysDown.Count == 0) return;
         // What the player can reach now, worked out once for every key of the frame.
         var reachable = Reachable();
-        bool focusReachable = keyboardFocus is not null && reachable.Contains(keyboardFocus);
+        bool focusReachable = KeyboardFocus is not null && reachable.Contains(KeyboardFocus);
 
         // Shortcut keys press their control when the player could click it.
-        foreach (var key in input.keysDown)
+        foreach (var key in input.KeysDown)
         {
             // Enter belongs to the control the focus ring is on, even while that control is hidden for a moment
             // (a row put away for a capture): a second press must not land on another control. A button whose
             // key is Enter gets it when nothing is focused.
-            if (key == Key.None || key == Key.Enter && keyboardFocus is not null) continue;
+            if (key == Key.None || key == Key.Enter && KeyboardFocus is not null) continue;
             if (PressShortcut(input, reachable, key)) return;
         }
 
-        bool next = input.keysDown.Contains(Key.Tab) && !input.shift || input.keysDown.Contains(Key.Down) || input.keysDown.Contains(Key.Right);
-        bool prev = input.keysDown.Contains(Key.Tab) && input.shift || input.keysDown.Contains(Key.Up) || input.keysDown.Contains(Key.Left);
+        bool next = input.KeysDown.Contains(Key.Tab) && !input.Shift || input.KeysDown.Contains(Key.Down) || input.KeysDown.Contains(Key.Right);
+        bool prev = input.KeysDown.Contains(Key.Tab) && input.Shift || input.KeysDown.Contains(Key.Up) || input.KeysDown.Contains(Key.Left);
         if (next || prev)
         {
-            MoveFocus(reachable, keyboardFocus, next ? 1 : -1);
+            MoveFocus(reachable, KeyboardFocus, next ? 1 : -1);
             return;
         }
-        if (input.keysDown.Contains(Key.Enter) && keyboardFocus is not null)
+        if (input.KeysDown.Contains(Key.Enter) && KeyboardFocus is not null)
         {
             if (!focusReachable) SetKeyboardFocus(null);
-            else if (Settled(keyboardFocus, now)) keyboardFocus.Press();
+            else if (Settled(KeyboardFocus, Now)) KeyboardFocus.Press();
         }
     }
 
@@ -372,11 +372,11 @@ public sealed class UiSystem
     /// </summary>
     private bool PressShortcut(InputState input, List<Selectable> reachable, Key key)
     {
-        var control = reachable.FirstOrDefault(s => s.shortcut == key || s.altShortcut == key);
+        var control = reachable.FirstOrDefault(s => s.Shortcut == key || s.AltShortcut == key);
         if (control is null) return false;
-        input.keysDown.Remove(key);
+        input.KeysDown.Remove(key);
         // A key that comes as a layer opens was meant for what was there before: it is used up, unanswered.
-        if (Settled(control, now)) control.Press();
+        if (Settled(control, Now)) control.Press();
         return true;
     }
 }

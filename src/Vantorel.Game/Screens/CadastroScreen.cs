@@ -12,8 +12,8 @@ public static class CadastroScreen
 {
     // The form leaves the lists less room than on the rankings screen; the player's best keeps enough height
     // for its four lines and its place to read at a glance.
-    private static readonly RankingScreen.PanelLayout Compact = new(podiumTop: 904, podiumHeight: 262, stepHeight: 66, listTop: 1180,
-        listHeight: 374, lineHeight: 29, bestTop: 1568, bestHeight: 204, textSize: Theme.Tiny, podiumSize: 26);
+    private static readonly RankingScreen.PanelLayout Compact = new(PodiumTop: 904, PodiumHeight: 262, StepHeight: 66, ListTop: 1180,
+        ListHeight: 374, LineHeight: 29, BestTop: 1568, BestHeight: 204, TextSize: Theme.Tiny, PodiumSize: 26);
 
     public static void Build(Scene scene)
     {
@@ -22,19 +22,19 @@ public static class CadastroScreen
         // Home, like Escape, asks before a result not yet sent is left behind.
         var guard = new UnsentResultGuard();
         var home = RankingScreen.HomeButton(scene, canvas);
-        home.onClick = new UiEvent();
-        home.onClick.AddPersistentListener(guard.Home);
+        home.OnClick = new UiEvent();
+        home.OnClick.AddPersistentListener(guard.Home);
         rankings.ways.Add(home);
         Ui.LocalizedLabel(canvas, "Title", "cadastro_title", RectTransform.Band(60, 130, 220), Theme.Title, bold: true, color: Theme.Accent);
 
         // The result of the quiz just won.
         var result = Ui.Panel(canvas, "Result", RectTransform.Band(200, 176, Theme.Margin), Theme.PanelDark);
         if (Assets.Sprite(scene, "ui_trophy") is Sprite trophy)
-            result.gameObject.CreateChild("Trophy", RectTransform.At(24, 28, 120, 120)).AddComponent(new Image { sprite = trophy, preserveAspect = true, raycastTarget = false });
-        rankings.score = Ui.Label(result.gameObject, "score", "", RectTransform.Stretch(160, 6, 30, 108), Theme.Heading, bold: true, color: Theme.Accent);
-        rankings.timming = Ui.Label(result.gameObject, "timming", "", RectTransform.Stretch(160, 68, 30, 70), Theme.Small, color: Theme.TextMuted);
+            result.GameObject.CreateChild("Trophy", RectTransform.At(24, 28, 120, 120)).AddComponent(new Image { Sprite = trophy, PreserveAspect = true, RaycastTarget = false });
+        rankings.score = Ui.Label(result.GameObject, "score", "", RectTransform.Stretch(160, 6, 30, 108), Theme.Heading, bold: true, color: Theme.Accent);
+        rankings.timming = Ui.Label(result.GameObject, "timming", "", RectTransform.Stretch(160, 68, 30, 70), Theme.Small, color: Theme.TextMuted);
         // Where the result went once it is sent (or why a press does nothing), under it.
-        rankings.sendStatus = Ui.LocalizedLabel(result.gameObject, "sendStatus", "cadastro_prompt", RectTransform.Stretch(160, 108, 24, 6), Theme.Tiny, color: Theme.Text);
+        rankings.sendStatus = Ui.LocalizedLabel(result.GameObject, "sendStatus", "cadastro_prompt", RectTransform.Stretch(160, 108, 24, 6), Theme.Tiny, color: Theme.Text);
 
         rankings.inputName = Field(canvas, "inputName", "field_name", 384);
         rankings.inputInstitute = Field(canvas, "inputInstitute", "field_institute", 478);
@@ -42,7 +42,7 @@ public static class CadastroScreen
 
         // Send spans the form like the fields above it; the busy wheel turns at its right end while it works.
         rankings.sendButton = Ui.LocalizedButton(canvas, "sendButton", "cadastro_send", RectTransform.Band(676, 112, Theme.Margin), ButtonStyle.Primary);
-        rankings.sendButton.shortcut = Key.Enter;
+        rankings.sendButton.Shortcut = Key.Enter;
         rankings.gear = RankingScreen.Gear(scene, canvas, RectTransform.At(1080 - Theme.Margin - 110, 687, 90, 90));
 
         rankings.refreshButton = RankingScreen.IconButton(scene, canvas, "refreshButton", "ui_refresh", "⟳", RectTransform.At(1080 - Theme.Margin - 90, 800, 90, 90));
@@ -51,19 +51,19 @@ public static class CadastroScreen
 
         // The questions of the game just won, then back to this form.
         var review = Ui.LocalizedButton(canvas, "bReview", "review_open", RectTransform.Band(1650, 110, 160), ButtonStyle.Quiet, Theme.Body);
-        review.onClick.AddPersistentListener(() =>
+        review.OnClick.AddPersistentListener(() =>
         {
-            Scripts.Model.PlayedGame.Of(scene.runtime).returnTo = ScreenNames.Cadastro;
-            scene.runtime.LoadScene(ScreenNames.Review);
+            Scripts.Model.PlayedGame.Of(scene.Runtime).ReturnTo = ScreenNames.Cadastro;
+            scene.Runtime.LoadScene(ScreenNames.Review);
         });
         rankings.ways.Add(review);
         var all = Ui.LocalizedButton(canvas, "bRankings", "cadastro_rankings", RectTransform.Band(1786, 110, 160), ButtonStyle.Secondary, Theme.Body);
-        all.onClick.AddPersistentListener(() => scene.runtime.LoadScene(ScreenNames.Ranking));
+        all.OnClick.AddPersistentListener(() => scene.Runtime.LoadScene(ScreenNames.Ranking));
         rankings.ways.Add(all);
         // Sharing: the picture shows the game's title art over the top bar, and not the share button itself.
         var share = ShareButton.Build(scene, canvas, start: false, crack: null, at: RectTransform.At(1080 - Theme.Margin - ShareButton.Size, 60, ShareButton.Size, ShareButton.Size));
         share.crack = canvas.FindInChildren("bShare");
-        share.logo!.rect = RectTransform.Band(0, 230);
+        share.logo!.Rect = RectTransform.Band(0, 230);
         guard.quit = Overlays.ExitPanel(canvas, "cadastro_quit", guard.Leave, guard.Stay);
         canvas.AddComponent(guard);
         canvas.AddComponent(rankings);
@@ -74,26 +74,26 @@ public static class CadastroScreen
     {
         const float top = 800, height = 90;
         var previous = RankingScreen.IconButton(scene, canvas, "bPrevious", "ui_left", "«", RectTransform.At(Theme.Margin, top, height, height));
-        previous.onClick.AddPersistentListener(() => rankings.changeRanking(-1));
+        previous.OnClick.AddPersistentListener(() => rankings.changeRanking(-1));
         var next = RankingScreen.IconButton(scene, canvas, "bNextRanking", "ui_right", "»", RectTransform.At(1080 - Theme.Margin - 2 * height - 20, top, height, height));
-        next.onClick.AddPersistentListener(() => rankings.changeRanking(1));
+        next.OnClick.AddPersistentListener(() => rankings.changeRanking(1));
         canvas.AddComponent(new SelectorArrows { rankings = rankings, previous = previous, next = next });
         float x = Theme.Margin + height + 16;
         var pill = Ui.Panel(canvas, "Selector", RectTransform.At(x, top, 1080 - Theme.Margin - 2 * height - 36 - x, height), Theme.PanelDark, height / 2);
-        rankings.textSelected = Ui.Label(pill.gameObject, "textSelected", "", RectTransform.Stretch(20, 0, 20, 0), Theme.Large, bold: true, color: Theme.Accent);
+        rankings.textSelected = Ui.Label(pill.GameObject, "textSelected", "", RectTransform.Stretch(20, 0, 20, 0), Theme.Large, bold: true, color: Theme.Accent);
     }
 
     /// <summary>An input field with its placeholder; it takes at most as many characters as the service stores.</summary>
     private static InputField Field(GameObject canvas, string name, string placeholderKey, float top)
     {
         var o = canvas.CreateChild(name, RectTransform.Band(top, 88, Theme.Margin));
-        var look = o.AddComponent(new Image { color = Theme.PanelDark, cornerRadius = 28, outlineWidth = 3, outlineColor = Theme.PanelOutline });
+        var look = o.AddComponent(new Image { Color = Theme.PanelDark, CornerRadius = 28, OutlineWidth = 3, OutlineColor = Theme.PanelOutline });
         var text = Ui.Label(o, "Text", "", RectTransform.Stretch(34, 8, 34, 8), Theme.Body, color: Theme.Text, align: TextAnchor.MiddleLeft);
-        text.wrap = false;
+        text.Wrap = false;
         var placeholder = Ui.LocalizedLabel(o, "Placeholder", placeholderKey, RectTransform.Stretch(34, 8, 34, 8), Theme.Body, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
         return o.AddComponent(new InputField
         {
-            targetGraphic = look, textComponent = text, placeholder = placeholder, characterLimit = Rankings.FieldLimit,
+            TargetGraphic = look, TextComponent = text, Placeholder = placeholder, CharacterLimit = Rankings.FieldLimit,
         });
     }
 }

@@ -17,24 +17,24 @@ public static class CardViewerScreen
         var q = QuestionLayout.Build(canvas, 230, viewer.buttonSprite);
         // No zoom here, and the picture itself is what shows or hides, so the statement takes the room of
         // a missing picture: the picture replaces its zoomable box as the statement card's first row.
-        var panel = q.statementPanel;
+        var panel = q.StatementPanel;
         panel.FindInChildren("PictureBox")!.Destroy();
         var picture = panel.CreateChild("imagem", RectTransform.Band(0, 400));
-        viewer.imagem = picture.AddComponent(new Image { preserveAspect = true, raycastTarget = false });
-        q.pergunta.gameObject.SetParent(panel, keepWorldPosition: false);
-        viewer.pergunta = q.pergunta;
-        viewer.respostas.AddRange(q.respostas);
+        viewer.imagem = picture.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
+        q.Pergunta.GameObject.SetParent(panel, keepWorldPosition: false);
+        viewer.pergunta = q.Pergunta;
+        viewer.respostas.AddRange(q.Respostas);
         // Nothing is judged here: the answers are for reading, not for pressing.
-        foreach (var b in q.respostas)
+        foreach (var b in q.Respostas)
         {
-            b.interactable = false;
-            b.disabledTint = Color.white;
+            b.Interactable = false;
+            b.DisabledTint = Color.White;
         }
 
         var next = Ui.LocalizedButton(canvas, "bNext", "viewer_next", RectTransform.Band(1730, 150, 160), ButtonStyle.Primary, Theme.Title);
-        next.onClick.AddPersistentListener(viewer.CARD);
-        next.shortcut = Key.Right;
-        Ui.KeyHint(next.gameObject, "→");
+        next.OnClick.AddPersistentListener(viewer.CARD);
+        next.Shortcut = Key.Right;
+        Ui.KeyHint(next.GameObject, "→");
         viewer.bNext = next;
 
         canvas.AddComponent(viewer);

@@ -13,30 +13,30 @@ public static class GruposScreen
         var options = new Options();
         BackButton.Build(scene, canvas, ScreenNames.Start);
         options.tSound = SoundToggle.Build(scene, canvas);
-        options.tSound.onValueChanged.AddPersistentListener(_ => options.optionSound());
+        options.tSound.OnValueChanged.AddPersistentListener(_ => options.optionSound());
         Ui.LocalizedLabel(canvas, "Title", "groups_title", RectTransform.Band(220, 120, Theme.Margin), Theme.Title, bold: true);
         Ui.LocalizedLabel(canvas, "Subtitle", "groups_subtitle", RectTransform.Band(340, 80, Theme.Margin), Theme.Body, color: Theme.TextMuted);
 
         // The list scrolls when the groups do not fit; the template row stays hidden outside it.
         var scroll = canvas.CreateChild("Scroll", RectTransform.Stretch(Theme.Margin, 450, Theme.Margin, 430));
-        scroll.AddComponent(new Image { color = new Color(0, 0, 0, 0.18f), cornerRadius = 30 });
+        scroll.AddComponent(new Image { Color = new Color(0, 0, 0, 0.18f), CornerRadius = 30 });
         scroll.AddComponent(new RectMask());
         var content = scroll.CreateChild("gPanel", RectTransform.Band(0, 0));
-        content.AddComponent(new VerticalLayoutGroup { spacing = 18, paddingTop = 20, paddingBottom = 20, paddingSide = 20 });
-        var scrollRect = scroll.AddComponent(new ScrollRect { content = content });
+        content.AddComponent(new VerticalLayoutGroup { Spacing = 18, PaddingTop = 20, PaddingBottom = 20, PaddingSide = 20 });
+        var scrollRect = scroll.AddComponent(new ScrollRect { Content = content });
         // However many groups there are, the list shows that it scrolls and how far.
-        ScrollHint.Build(scrollRect, Theme.BackgroundBottom with { a = 0.92f });
+        ScrollHint.Build(scrollRect, Theme.BackgroundBottom with { A = 0.92f });
         options.gPanel = content;
         options.toggle = ToggleRow.Build(canvas, "toggle", "", RectTransform.Band(0, 130));
-        options.toggle.gameObject.SetActive(false);
+        options.toggle.GameObject.SetActive(false);
 
         options.count = Ui.Label(canvas, "count", "", RectTransform.Band(1520, 90, Theme.Margin), Theme.Body, color: Theme.TextMuted);
         options.bNext = Ui.LocalizedButton(canvas, "bNext", "groups_next", RectTransform.Band(1640, 180, 160), ButtonStyle.Primary, Theme.Title);
-        options.bNext.onClick.AddPersistentListener(options.next);
+        options.bNext.OnClick.AddPersistentListener(options.next);
         // The gold is the picture's own, so the dimming tint of an empty selection greys it.
         var nextImage = options.bNext.GetComponent<Image>()!;
-        nextImage.sprite = Procedural.GoldButton();
-        nextImage.color = Color.white;
+        nextImage.Sprite = Procedural.GoldButton();
+        nextImage.Color = Color.White;
         PackPanels.Build(canvas, options);
         canvas.AddComponent(options);
     }

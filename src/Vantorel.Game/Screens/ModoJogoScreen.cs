@@ -13,16 +13,16 @@ public static class ModoJogoScreen
         var options = new Options();
         BackButton.Build(scene, canvas, ScreenNames.Grupos);
         options.tSound = SoundToggle.Build(scene, canvas);
-        options.tSound.onValueChanged.AddPersistentListener(_ => options.optionSound());
+        options.tSound.OnValueChanged.AddPersistentListener(_ => options.optionSound());
         Ui.LocalizedLabel(canvas, "Title", "mode_title", RectTransform.Band(220, 120, Theme.Margin), Theme.Title, bold: true);
 
-        var group = canvas.AddComponent(new ToggleGroup { allowSwitchOff = false });
+        var group = canvas.AddComponent(new ToggleGroup { AllowSwitchOff = false });
         float y = 400;
         Toggle Mode(string name, string key, Action store)
         {
             var t = ToggleRow.Build(canvas, name, key, RectTransform.Band(y, 220, Theme.Margin), key + "_desc", localized: true, radio: true);
-            t.group = group;
-            t.onValueChanged.AddPersistentListener(on => { if (on) store(); options.changeColor(t); });
+            t.Group = group;
+            t.OnValueChanged.AddPersistentListener(on => { if (on) store(); options.changeColor(t); });
             y += 250;
             return t;
         }
@@ -32,7 +32,7 @@ public static class ModoJogoScreen
         options.tDificil = Mode("tDificil", "mode_hard", options.chancesDificil);
 
         var begin = Ui.LocalizedButton(canvas, "bBegin", "mode_begin", RectTransform.Band(1640, 180, 160), ButtonStyle.Primary, Theme.Title);
-        begin.onClick.AddPersistentListener(options.begin);
+        begin.OnClick.AddPersistentListener(options.begin);
         canvas.AddComponent(options);
     }
 }

@@ -16,24 +16,24 @@ public static class PreLoadScreen
         var canvas = Ui.Canvas(scene, escape: false);
         var start = canvas.AddComponent(new StartScreen());
         var title = canvas.CreateChild("Title", RectTransform.Band(170, 440, 40));
-        title.AddComponent(new Image { sprite = Assets.Sprite(scene, "ui_title_EN"), preserveAspect = true, raycastTarget = false, drawPanel = false });
-        if (title.GetComponent<Image>()!.sprite is null)
+        title.AddComponent(new Image { Sprite = Assets.Sprite(scene, "ui_title_EN"), PreserveAspect = true, RaycastTarget = false, DrawPanel = false });
+        if (title.GetComponent<Image>()!.Sprite is null)
             Ui.Label(title, "TitleText", "Vantorel", RectTransform.Stretch(), Theme.Huge, bold: true, color: Theme.Accent);
 
         // The invitation in all four languages, since none is chosen yet.
-        Ui.Label(canvas, "Choose", string.Join("  ·  ", LanguageList.All.Select(l => l.welcome)), RectTransform.Band(660, 150, 80), Theme.Small, color: Theme.TextMuted);
+        Ui.Label(canvas, "Choose", string.Join("  ·  ", LanguageList.All.Select(l => l.Welcome)), RectTransform.Band(660, 150, 80), Theme.Small, color: Theme.TextMuted);
 
         float y = 860;
         foreach (var (code, name, _, tag, _) in LanguageList.All)
         {
             var b = Ui.Button(canvas, "b" + code, name, RectTransform.Band(y, 170, 140), ButtonStyle.Secondary, Theme.Heading);
-            b.onClick.AddPersistentListener(() => start.button(code));
-            var label = b.gameObject.FindInChildren("Text")!;
-            label.rect = RectTransform.Stretch(200, 8, 40, 8);
-            label.GetComponent<Text>()!.alignment = TextAnchor.MiddleLeft;
-            var emblem = b.gameObject.CreateChild("Emblem", RectTransform.Box(0, 0.5f, 124, 124, 100, 0));
+            b.OnClick.AddPersistentListener(() => start.button(code));
+            var label = b.GameObject.FindInChildren("Text")!;
+            label.Rect = RectTransform.Stretch(200, 8, 40, 8);
+            label.GetComponent<Text>()!.Alignment = TextAnchor.MiddleLeft;
+            var emblem = b.GameObject.CreateChild("Emblem", RectTransform.Box(0, 0.5f, 124, 124, 100, 0));
             var sprite = Assets.Sprite(scene, "ui_lang_" + code);
-            emblem.AddComponent(new Image { sprite = sprite, color = Color.white, cornerRadius = 62, raycastTarget = false, drawPanel = sprite is not null });
+            emblem.AddComponent(new Image { Sprite = sprite, Color = Color.White, CornerRadius = 62, RaycastTarget = false, DrawPanel = sprite is not null });
             if (sprite is null) Ui.Label(emblem, "Code", tag, RectTransform.Stretch(), Theme.Body, bold: true, color: Theme.Accent);
             y += 210;
         }

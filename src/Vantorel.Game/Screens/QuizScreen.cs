@@ -26,19 +26,19 @@ public static class QuizScreen
 
         // Top bar: leave (asks first), progress, countdown ring with the seconds.
         var leave = Ui.Button(canvas, "bLeave", "✗", RectTransform.At(Theme.Margin, 60, 130, 130), ButtonStyle.Quiet, Theme.Heading);
-        leave.onClick.AddPersistentListener(cards.exitPopup);
+        leave.OnClick.AddPersistentListener(cards.exitPopup);
         var pill = Ui.Panel(canvas, "ProgressPill", RectTransform.Box(0.5f, 0, 300, 110, 0, 125), Theme.PanelLight, 55);
-        cards.progressao = Ui.Label(pill.gameObject, "progressao", "1/15", RectTransform.Stretch(), Theme.Heading, bold: true);
+        cards.progressao = Ui.Label(pill.GameObject, "progressao", "1/15", RectTransform.Stretch(), Theme.Heading, bold: true);
         var ringBox = canvas.CreateChild("ClockBox", RectTransform.At(1080 - Theme.Margin - 170, 40, 170, 170));
-        ringBox.AddComponent(new Image { color = Theme.Panel, cornerRadius = 85, raycastTarget = false });
+        ringBox.AddComponent(new Image { Color = Theme.Panel, CornerRadius = 85, RaycastTarget = false });
         ringBox.CreateChild("ClockTrack", RectTransform.Stretch(8, 8, 8, 8))
-            .AddComponent(new Image { color = new Color(1, 1, 1, 0.12f), fillMethod = FillMethod.Radial360, fillAmount = 1, ringThickness = 16, raycastTarget = false });
+            .AddComponent(new Image { Color = new Color(1, 1, 1, 0.12f), FillMethod = FillMethod.Radial360, FillAmount = 1, RingThickness = 16, RaycastTarget = false });
         cards.clock = ringBox.CreateChild("clock", RectTransform.Stretch(8, 8, 8, 8))
-            .AddComponent(new Image { color = Theme.Accent, fillMethod = FillMethod.Radial360, fillAmount = 1, ringThickness = 16, raycastTarget = false });
+            .AddComponent(new Image { Color = Theme.Accent, FillMethod = FillMethod.Radial360, FillAmount = 1, RingThickness = 16, RaycastTarget = false });
         cards.tempo = Ui.Label(ringBox, "tempo", "", RectTransform.Stretch(), Theme.Heading, bold: true);
         // Frozen: a snowflake badge on the ring's lower edge, beside the ice-blue ring.
         var frozenMark = ringBox.CreateChild("FrozenMark", RectTransform.Box(0.5f, 1, 76, 76, 0, -10));
-        frozenMark.AddComponent(new Image { color = Theme.BackgroundTop, cornerRadius = 38, outlineWidth = 3, outlineColor = Theme.Frozen, raycastTarget = false });
+        frozenMark.AddComponent(new Image { Color = Theme.BackgroundTop, CornerRadius = 38, OutlineWidth = 3, OutlineColor = Theme.Frozen, RaycastTarget = false });
         Ui.Label(frozenMark, "FrozenMarkText", "❄", RectTransform.Stretch(), Theme.Large, bold: true, color: Theme.Frozen);
         frozenMark.SetActive(false);
         ringBox.AddComponent(new CountdownLook
@@ -48,26 +48,26 @@ public static class QuizScreen
         });
 
         var q = QuestionLayout.Build(canvas, 240, cards.buttonSprite);
-        cards.pergunta = q.pergunta;
-        cards.imagem = q.imagem;
-        cards.zoomButton = q.zoomButton;
-        q.zoomButton.onClick.AddPersistentListener(cards.zoom);
-        cards.respostas.AddRange(q.respostas);
+        cards.pergunta = q.Pergunta;
+        cards.imagem = q.Imagem;
+        cards.zoomButton = q.ZoomButton;
+        q.ZoomButton.OnClick.AddPersistentListener(cards.zoom);
+        cards.respostas.AddRange(q.Respostas);
         for (int k = 0; k < 4; k++)
         {
-            q.respostas[k].shortcut = Key.D1 + k;
-            q.respostas[k].altShortcut = Key.A + k;
+            q.Respostas[k].Shortcut = Key.D1 + k;
+            q.Respostas[k].AltShortcut = Key.A + k;
         }
 
         // Lifelines: the meter, then skip, half, clock stop and stop.
         float rowY = 1730, h = 150;
         var meter = Ui.Panel(canvas, "Meter", RectTransform.At(Theme.Margin, rowY, 190, h), Theme.Panel, 28);
-        meter.gameObject.CreateChild("MeterDial", RectTransform.Stretch(12, 6, 12, 48))
-            .AddComponent(new Image { sprite = Assets.Sprite(scene, "ui_meter_dial"), preserveAspect = true, raycastTarget = false, drawPanel = false });
-        var needle = meter.gameObject.CreateChild("Metter_dial", RectTransform.Box(0.5f, 1, 12, 74, 0, -85));
-        needle.rect.pivot = new(0.5f, 1f);
-        cards.Metter_dial = needle.AddComponent(new Image { sprite = Assets.Sprite(scene, "ui_meter_needle"), color = Theme.Text, cornerRadius = 6, raycastTarget = false });
-        cards.Metter_number = Ui.Label(meter.gameObject, "Metter_number", "", RectTransform.Box(0.5f, 1, 120, 40, 0, -22), Theme.Small, bold: true);
+        meter.GameObject.CreateChild("MeterDial", RectTransform.Stretch(12, 6, 12, 48))
+            .AddComponent(new Image { Sprite = Assets.Sprite(scene, "ui_meter_dial"), PreserveAspect = true, RaycastTarget = false, DrawPanel = false });
+        var needle = meter.GameObject.CreateChild("Metter_dial", RectTransform.Box(0.5f, 1, 12, 74, 0, -85));
+        needle.Rect.Pivot = new(0.5f, 1f);
+        cards.Metter_dial = needle.AddComponent(new Image { Sprite = Assets.Sprite(scene, "ui_meter_needle"), Color = Theme.Text, CornerRadius = 6, RaycastTarget = false });
+        cards.Metter_number = Ui.Label(meter.GameObject, "Metter_number", "", RectTransform.Box(0.5f, 1, 120, 40, 0, -22), Theme.Small, bold: true);
 
         // The lifelines share the room between the meter and the stop button, however many there are.
         const float gap = 16, stopX = Theme.Margin + 190 + 18 + 3 * (170 + gap), stopW = 170;
@@ -76,13 +76,13 @@ public static class QuizScreen
         float w = (stopX - x - gap * n) / n;
         foreach (var lifeline in Cards.Lifelines)
         {
-            cards.lifelineButtons.Add(Lifeline(canvas, lifeline.button, lifeline.labelKey, lifeline.hotkey, x, rowY, w, h, cards.HButton_green));
+            cards.lifelineButtons.Add(Lifeline(canvas, lifeline.Button, lifeline.LabelKey, lifeline.Hotkey, x, rowY, w, h, cards.HButton_green));
             x += w + gap;
         }
         cards.HButton_parar = Ui.LocalizedButton(canvas, "HButton_parar", "lifeline_stop", RectTransform.At(stopX, rowY, stopW, h), ButtonStyle.Danger, Theme.Small);
-        cards.HButton_parar.shortcut = Key.X;
-        cards.HButton_parar.gameObject.FindInChildren("Text")!.rect = RectTransform.Stretch(10, 40, 10, 10);
-        Ui.KeyHint(cards.HButton_parar.gameObject, "X");
+        cards.HButton_parar.Shortcut = Key.X;
+        cards.HButton_parar.GameObject.FindInChildren("Text")!.Rect = RectTransform.Stretch(10, 40, 10, 10);
+        Ui.KeyHint(cards.HButton_parar.GameObject, "X");
 
         // Intermission after a right answer; the end-of-game overlay after a wrong one or a time-out. Both sit
         // over the statement on a light veil, so the marked answers stay in sight.
@@ -95,15 +95,15 @@ public static class QuizScreen
             Theme.VerdictRed, "overComment", "GameOverHint", "quiz_over_hint");
         cards.overComment = explanation;
         // Under the reason, how far the player got; the explanation moves down to make room.
-        var overCard = explanation.gameObject.parent!;
+        var overCard = explanation.GameObject.Parent!;
         cards.overProgress = Ui.Label(overCard, "GameOverProgress", "", RectTransform.Band(180, 60, 50), Theme.Large, bold: true, color: Theme.Text);
-        explanation.gameObject.rect = RectTransform.Band(250, 250, 50);
-        overCard.FindInChildren("GameOverHint")!.rect = RectTransform.Band(505, 70, 50);
+        explanation.GameObject.Rect = RectTransform.Band(250, 250, 50);
+        overCard.FindInChildren("GameOverHint")!.Rect = RectTransform.Band(505, 70, 50);
         // The review of the game, at the card's foot: R, or a press on it; a press elsewhere still leads on.
         var reviewButton = Ui.LocalizedButton(overCard, "bReview", "review_open", RectTransform.Band(590, 105, 200), ButtonStyle.Secondary, Theme.Body);
-        reviewButton.onClick.AddPersistentListener(cards.review);
-        reviewButton.shortcut = Key.R;
-        Ui.KeyHint(reviewButton.gameObject, "R");
+        reviewButton.OnClick.AddPersistentListener(cards.review);
+        reviewButton.Shortcut = Key.R;
+        Ui.KeyHint(reviewButton.GameObject, "R");
 
         cards.zoomLayer = Overlays.ZoomLayer(canvas, cards.zoomOut);
         cards.quit = Overlays.ExitPanel(canvas, "quit_question", cards.HelpParar, cards.exitPopupOut);
@@ -116,14 +116,14 @@ public static class QuizScreen
         string titleKey, Color titleColor, string explanationName, string hintName, string hintKey)
     {
         var layer = Ui.Layer(canvas, name, pressable: true, out var button, new Color(0.02f, 0.04f, 0.1f, 0.45f));
-        var card = Ui.Panel(layer, cardName, RectTransform.Band(250, 720, Theme.Margin), Theme.PanelDark).gameObject;
+        var card = Ui.Panel(layer, cardName, RectTransform.Band(250, 720, Theme.Margin), Theme.PanelDark).GameObject;
         card.AddComponent(new PopIn());
         Ui.LocalizedLabel(card, titleName, titleKey, RectTransform.Band(50, 130, 40), Theme.Title, bold: true, color: titleColor);
         var explanation = Ui.Label(card, explanationName, "", RectTransform.Band(200, 330, 50), Theme.Body, color: Theme.Text);
-        explanation.minSize = 26;
+        explanation.MinSize = 26;
         var hint = Ui.LocalizedLabel(card, hintName, hintKey, RectTransform.Band(560, 120, 50), Theme.Small, color: Theme.TextMuted);
-        button!.shortcut = Key.Enter;
-        button.altShortcut = Key.Space;
+        button!.Shortcut = Key.Enter;
+        button.AltShortcut = Key.Space;
         return (button, explanation, hint);
     }
 
@@ -132,15 +132,15 @@ public static class QuizScreen
         var b = Ui.LocalizedButton(canvas, name, key, RectTransform.At(x, y, w, h), ButtonStyle.Secondary, Theme.Small);
         if (b.GetComponent<Image>() is Image img)
         {
-            img.sprite = look;
-            img.color = Color.white;
-            img.outlineWidth = 0;
+            img.Sprite = look;
+            img.Color = Color.White;
+            img.OutlineWidth = 0;
         }
-        var label = b.gameObject.FindInChildren("Text")!.GetComponent<Text>()!;
-        label.color = Theme.AnswerText;
-        label.gameObject.rect = RectTransform.Stretch(10, 40, 10, 10);
-        b.shortcut = Enum.Parse<Key>(hotkey);
-        Ui.KeyHint(b.gameObject, hotkey);
+        var label = b.GameObject.FindInChildren("Text")!.GetComponent<Text>()!;
+        label.Color = Theme.AnswerText;
+        label.GameObject.Rect = RectTransform.Stretch(10, 40, 10, 10);
+        b.Shortcut = Enum.Parse<Key>(hotkey);
+        Ui.KeyHint(b.GameObject, hotkey);
         return b;
     }
 }

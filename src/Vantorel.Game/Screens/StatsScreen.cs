@@ -17,15 +17,15 @@ public static class StatsScreen
         var scroll = canvas.CreateChild("Scroll", RectTransform.Stretch(Theme.Margin, 220, Theme.Margin, 200));
         scroll.AddComponent(new RectMask());
         var content = scroll.CreateChild("StatsList", RectTransform.Band(0, 0));
-        content.AddComponent(new VerticalLayoutGroup { spacing = 18, paddingTop = 0, paddingBottom = 20, paddingSide = 0 });
-        stats.scroll = scroll.AddComponent(new ScrollRect { content = content });
-        ScrollHint.Build(stats.scroll, Theme.BackgroundBottom with { a = 0.92f });
+        content.AddComponent(new VerticalLayoutGroup { Spacing = 18, PaddingTop = 0, PaddingBottom = 20, PaddingSide = 0 });
+        stats.scroll = scroll.AddComponent(new ScrollRect { Content = content });
+        ScrollHint.Build(stats.scroll, Theme.BackgroundBottom with { A = 0.92f });
         stats.content = content;
 
         stats.bClear = Ui.LocalizedButton(canvas, "bClear", "stats_clear", RectTransform.Band(1920 - 170, 120, 260), ButtonStyle.Danger, Theme.Body);
-        stats.bClear.onClick.AddPersistentListener(stats.AskClear);
+        stats.bClear.OnClick.AddPersistentListener(stats.AskClear);
         stats.clearPanel = Overlays.ExitPanel(canvas, "stats_clear_question", stats.ClearStats, stats.KeepStats);
-        stats.clearPanel.name = "clearPanel";
+        stats.clearPanel.Name = "clearPanel";
         // The panel's answers say what they do here.
         foreach (var (button, key) in new[] { ("bQuitYes", "stats_clear_yes"), ("bQuitNo", "stats_clear_no") })
             stats.clearPanel.FindInChildren(button)!.FindInChildren("Text")!.GetComponent<Scripts.Localization.LocalizedText>()!.key = key;

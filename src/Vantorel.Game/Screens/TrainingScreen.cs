@@ -31,29 +31,29 @@ public static class TrainingScreen
         // Top bar: leave (asks first), the two counts, stop.
         var leave = Ui.Button(canvas, "bLeave", "", RectTransform.At(Theme.Margin, 60, 130, 130), ButtonStyle.Quiet, Theme.Heading);
         if (Assets.Sprite(scene, "ui_back") is Sprite back)
-            leave.gameObject.CreateChild("Icon", RectTransform.Stretch(30, 30, 30, 30)).AddComponent(new Image { sprite = back, preserveAspect = true, raycastTarget = false });
-        else leave.GetComponentInChildren<Text>()!.text = "←";
-        leave.onClick.AddPersistentListener(training.exitPopup);
+            leave.GameObject.CreateChild("Icon", RectTransform.Stretch(30, 30, 30, 30)).AddComponent(new Image { Sprite = back, PreserveAspect = true, RaycastTarget = false });
+        else leave.GetComponentInChildren<Text>()!.Content = "←";
+        leave.OnClick.AddPersistentListener(training.exitPopup);
         training.corretas = Count(canvas, "RightCount", "corretas", "✓", Theme.Tick, 250);
         training.erradas = Count(canvas, "WrongCount", "erradas", "✗", Theme.Cross, 250 + 240 + 20);
         var stop = Ui.LocalizedButton(canvas, "bStop", "training_stop", RectTransform.At(1080 - Theme.Margin - 230, 60, 230, 130), ButtonStyle.Danger, Theme.Small);
         // Stop asks first, as the leave button does: one key next to the answer keys must not end a game.
-        stop.onClick.AddPersistentListener(training.exitPopup);
-        stop.shortcut = Key.X;
-        Ui.KeyHint(stop.gameObject, "X");
+        stop.OnClick.AddPersistentListener(training.exitPopup);
+        stop.Shortcut = Key.X;
+        Ui.KeyHint(stop.GameObject, "X");
         // The key sits in the top-right corner of a low button: the word keeps clear of it.
-        stop.gameObject.FindInChildren("Text")!.rect = RectTransform.Stretch(18, 8, 78, 8);
+        stop.GameObject.FindInChildren("Text")!.Rect = RectTransform.Stretch(18, 8, 78, 8);
 
         var q = QuestionLayout.Build(canvas, 230, training.buttonSprite, answersTop: AnswersTop);
-        training.pergunta = q.pergunta;
-        training.imagem = q.imagem;
-        training.zoomButton = q.zoomButton;
-        q.zoomButton.onClick.AddPersistentListener(training.zoom);
-        training.respostas.AddRange(q.respostas);
+        training.pergunta = q.Pergunta;
+        training.imagem = q.Imagem;
+        training.zoomButton = q.ZoomButton;
+        q.ZoomButton.OnClick.AddPersistentListener(training.zoom);
+        training.respostas.AddRange(q.Respostas);
         for (int k = 0; k < 4; k++)
         {
-            q.respostas[k].shortcut = Key.D1 + k;
-            q.respostas[k].altShortcut = Key.A + k;
+            q.Respostas[k].Shortcut = Key.D1 + k;
+            q.Respostas[k].AltShortcut = Key.A + k;
         }
         Ui.LocalizedLabel(canvas, "KeysHint", "training_keys", RectTransform.Band(SheetTop + 40, 80, Theme.Margin), Theme.Small, color: Theme.TextMuted);
 
@@ -61,38 +61,38 @@ public static class TrainingScreen
         // final card, whose label comes first so that it is the one the final count is written into.
         var inter = Ui.Layer(canvas, "intermition", pressable: true, out var interButton, scrim: new Color(0.02f, 0.04f, 0.1f, 0.12f));
         var finalPanel = inter.CreateChild("finalPanel", RectTransform.Stretch());
-        finalPanel.AddComponent(new Image { color = Theme.Scrim, raycastTarget = false });
+        finalPanel.AddComponent(new Image { Color = Theme.Scrim, RaycastTarget = false });
         var finalCard = Ui.Panel(finalPanel, "FinalCard", RectTransform.Box(0.5f, 0.42f, 880, 700), Theme.PanelDark);
-        finalCard.raycastTarget = false;
-        finalCard.gameObject.AddComponent(new PopIn());
-        Ui.Label(finalCard.gameObject, "FinalText", "", RectTransform.Band(370, 260, 40), Theme.Heading, bold: true, color: Theme.Accent);
+        finalCard.RaycastTarget = false;
+        finalCard.GameObject.AddComponent(new PopIn());
+        Ui.Label(finalCard.GameObject, "FinalText", "", RectTransform.Band(370, 260, 40), Theme.Heading, bold: true, color: Theme.Accent);
         var trophy = Assets.Sprite(scene, "ui_trophy");
-        var badge = finalCard.gameObject.CreateChild("FinalBadge", RectTransform.Box(0.5f, 0, 190, 190, 0, 140));
-        if (trophy is not null) badge.AddComponent(new Image { sprite = trophy, preserveAspect = true, raycastTarget = false });
+        var badge = finalCard.GameObject.CreateChild("FinalBadge", RectTransform.Box(0.5f, 0, 190, 190, 0, 140));
+        if (trophy is not null) badge.AddComponent(new Image { Sprite = trophy, PreserveAspect = true, RaycastTarget = false });
         else
         {
-            badge.AddComponent(new Image { color = Theme.Accent, cornerRadius = 95, raycastTarget = false });
+            badge.AddComponent(new Image { Color = Theme.Accent, CornerRadius = 95, RaycastTarget = false });
             Ui.Label(badge, "FinalBadgeText", "✓", RectTransform.Stretch(), Theme.Huge, bold: true, color: Theme.TextOnAccent);
         }
-        Ui.LocalizedLabel(finalCard.gameObject, "FinalTitle", "training_done", RectTransform.Band(270, 80, 50), Theme.Heading, bold: true);
+        Ui.LocalizedLabel(finalCard.GameObject, "FinalTitle", "training_done", RectTransform.Band(270, 80, 50), Theme.Heading, bold: true);
         // The review of the game, under the final card: R, or a press on it.
         var reviewButton = Ui.LocalizedButton(finalPanel, "bReview", "review_open", RectTransform.Box(0.5f, 0.42f, 560, 130, 0, 480), ButtonStyle.Secondary, Theme.Body);
-        reviewButton.onClick.AddPersistentListener(training.review);
-        reviewButton.shortcut = Key.R;
-        Ui.KeyHint(reviewButton.gameObject, "R");
+        reviewButton.OnClick.AddPersistentListener(training.review);
+        reviewButton.Shortcut = Key.R;
+        Ui.KeyHint(reviewButton.GameObject, "R");
 
         // The sheet keeps its top edge and fits what it says.
         var sheet = Ui.Panel(inter, "VerdictSheet", RectTransform.Band(SheetTop, 1920 - SheetTop - 30, 30), Theme.PanelDark);
-        sheet.raycastTarget = false;
-        sheet.gameObject.AddComponent(new PopIn());
-        var stack = sheet.gameObject.AddComponent(new VerticalLayoutGroup { spacing = 6, paddingTop = 18, paddingBottom = 14, paddingSide = 40, fitHeight = true });
+        sheet.RaycastTarget = false;
+        sheet.GameObject.AddComponent(new PopIn());
+        var stack = sheet.GameObject.AddComponent(new VerticalLayoutGroup { Spacing = 6, PaddingTop = 18, PaddingBottom = 14, PaddingSide = 40, FitHeight = true });
         _ = stack;
-        training.verdict = Ui.Label(sheet.gameObject, "verdict", "", RectTransform.Band(0, 76), Theme.Heading, bold: true);
-        training.comment = Ui.Label(sheet.gameObject, "comment", "", RectTransform.Band(0, 134), Theme.Tiny, color: Theme.Text);
-        training.comment.minSize = 24;
-        training.hint = Ui.Label(sheet.gameObject, "hint", "", RectTransform.Band(0, 50), Theme.Tiny, color: Theme.TextMuted);
-        interButton!.shortcut = Key.Enter;
-        interButton.altShortcut = Key.Space;
+        training.verdict = Ui.Label(sheet.GameObject, "verdict", "", RectTransform.Band(0, 76), Theme.Heading, bold: true);
+        training.comment = Ui.Label(sheet.GameObject, "comment", "", RectTransform.Band(0, 134), Theme.Tiny, color: Theme.Text);
+        training.comment.MinSize = 24;
+        training.hint = Ui.Label(sheet.GameObject, "hint", "", RectTransform.Band(0, 50), Theme.Tiny, color: Theme.TextMuted);
+        interButton!.Shortcut = Key.Enter;
+        interButton.AltShortcut = Key.Space;
         training.intermition = interButton;
         training.finalPanel = finalPanel;
 
@@ -106,9 +106,9 @@ public static class TrainingScreen
     private static Text Count(GameObject canvas, string name, string field, string mark, Color tone, float x)
     {
         var pill = Ui.Panel(canvas, name, RectTransform.At(x, 70, 240, 110), Theme.Panel, 55);
-        var icon = pill.gameObject.CreateChild(name + "Mark", RectTransform.Box(0, 0.5f, 80, 80, 55, 0));
-        icon.AddComponent(new Image { color = tone, cornerRadius = 40, raycastTarget = false });
+        var icon = pill.GameObject.CreateChild(name + "Mark", RectTransform.Box(0, 0.5f, 80, 80, 55, 0));
+        icon.AddComponent(new Image { Color = tone, CornerRadius = 40, RaycastTarget = false });
         Ui.Label(icon, name + "MarkText", mark, RectTransform.Stretch(), Theme.Large, bold: true);
-        return Ui.Label(pill.gameObject, field, "0", RectTransform.Stretch(100, 0, 24, 0), Theme.Heading, bold: true);
+        return Ui.Label(pill.GameObject, field, "0", RectTransform.Stretch(100, 0, 24, 0), Theme.Heading, bold: true);
     }
 }

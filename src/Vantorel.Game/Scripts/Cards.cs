@@ -58,7 +58,7 @@ public sealed class Cards : Behaviour
     public float timeLeft;
     public float timeSpend;
     public int difficulty;
-    public Color main = Color.white;
+    public Color main = Color.White;
     public Color red = new(1, 0, 0, 1);
     public Color green = new(0, 1, 0, 1);
     /// <summary>Where the intermission and the end-of-game overlay explain the answer; optional.</summary>
@@ -83,34 +83,34 @@ public sealed class Cards : Behaviour
         difficulty = PlayerPrefs.GetInt(PrefKeys.Chances);
         timeLeft = fullTime;
         som = GetComponent<AudioSource>();
-        cards = QuestionPlay.OpenBank(runtime);
+        cards = QuestionPlay.OpenBank(Runtime);
         order = new List<int>();
-        memory = AskedMemory.Open(runtime.services);
+        memory = AskedMemory.Open(Runtime.Services);
         _pools = QuestionPlay.PoolsByLevel(cards);
-        PlayedGame.Of(runtime).Begin(difficulty);
-        timer = Time.time;
+        PlayedGame.Of(Runtime).Begin(difficulty);
+        timer = Time.Time;
         PlayerPrefs.SetInt(PrefKeys.Score, 0);
         PlayerPrefs.SetInt(PrefKeys.Progreso, 0);
         PlayerPrefs.SetInt(PrefKeys.Help, new GameMode(difficulty).LifelineStock);
         for (int k = 0; k < Lifelines.Count && k < lifelineButtons.Count; k++)
         {
             var lifeline = Lifelines[k];
-            lifelineButtons[k].onClick.AddListener(() => lifeline.use(this));
+            lifelineButtons[k].OnClick.AddListener(() => lifeline.Use(this));
         }
         // Stop asks first, as the leave button does: one key next to the answer keys must not end a game.
-        HButton_parar.onClick.AddListener(exitPopup);
-        sobreposition.onClick.AddListener(gameOver);
-        intermition.onClick.AddListener(ready);
-        sobreposition.gameObject.SetActive(false);
-        intermition.gameObject.SetActive(false);
-        if (Exit.Of(runtime) is Exit escape) escape.ask = AskToLeave;
+        HButton_parar.OnClick.AddListener(exitPopup);
+        sobreposition.OnClick.AddListener(gameOver);
+        intermition.OnClick.AddListener(ready);
+        sobreposition.GameObject.SetActive(false);
+        intermition.GameObject.SetActive(false);
+        if (Exit.Of(Runtime) is Exit escape) escape.ask = AskToLeave;
         CARD();
     }
 
     /// <summary>Escape during the game opens the exit panel; once the game is lost there is nothing to ask.</summary>
     private bool AskToLeave()
     {
-        if (sobreposition.gameObject.activeSelf) return false;
+        if (sobreposition.GameObject.ActiveSelf) return false;
         exitPopup();
         return true;
     }
@@ -149,11 +149,11 @@ public sealed class Cards : Behaviour
         card = drawn;
         order.Add(drawn.id);
         memory?.Add(drawn.id);
-        PlayedGame.Of(runtime).Ask(drawn);
-        _shownAt = Time.time;
+        PlayedGame.Of(Runtime).Ask(drawn);
+        _shownAt = Time.Time;
         QuestionView.ClearVerdicts(respostas);
         QuestionView.Present(card, respostas, pergunta, imagem,
-            new QuestionView.Options(true, progressao, PlayerPrefs.GetInt(PrefKeys.Progreso), buttonSprite, main), runtime.services);
+            new QuestionView.Options(true, progressao, PlayerPrefs.GetInt(PrefKeys.Progreso), buttonSprite, main), Runtime.Services);
     }
 
     /// <summary>No question to ask: the end-of-game overlay says why and leads back to the group choice.</summary>
@@ -162,7 +162,7 @@ public sealed class Cards : Behaviour
         Debug.LogError("No question left to draw in the selected groups.");
         timeLeft = 0;
         int answered = PlayerPrefs.GetInt(PrefKeys.Progreso);
-        if (overComment is not null) overComment.text = "";
+        if (overComment is not null) overComment.Content = "";
         GameOver("quiz_no_questions", Format.Composite(Localized("quiz_over_answered"), answered));
     }
 
@@ -170,22 +170,22 @@ public sealed class Cards : Behaviour
     private void GameOver(string reasonKey, string progress)
     {
         Keyed(sobreposition.GetComponentInChildren<Text>(), reasonKey);
-        if (overProgress is not null) overProgress.text = progress;
-        PlayedGame.Of(runtime).Finish(runtime.services, false, 0, 0);
-        sobreposition.gameObject.SetActive(true);
+        if (overProgress is not null) overProgress.Content = progress;
+        PlayedGame.Of(Runtime).Finish(Runtime.Services, false, 0, 0);
+        sobreposition.GameObject.SetActive(true);
     }
 
     /// <summary>"Ended at question 13 of 15": the question the player was on.</summary>
     private string Reached() => Format.Composite(Localized("quiz_over_reached"), PlayerPrefs.GetInt(PrefKeys.Progreso) + 1);
 
-    private string Localized(string key) => LocalizationManager.Of(runtime)?.GetLocalizedValue(key) ?? "";
+    private string Localized(string key) => LocalizationManager.Of(Runtime)?.GetLocalizedValue(key) ?? "";
 
     /// <summary>A label that fills itself from its key when its overlay first shows: it is given the new key too.</summary>
     private void Keyed(Text? label, string key)
     {
         if (label is null) return;
         if (label.GetComponent<LocalizedText>() is LocalizedText localized) localized.key = key;
-        if (LocalizationManager.Of(runtime) is not null) label.text = Localized(key);
+        if (LocalizationManager.Of(Runtime) is not null) label.Content = Localized(key);
     }
 
     /// <summary>Level id of the next question: lowest for questions 1-6, second for 7-11, third for 12-15.</summary>
@@ -201,7 +201,7 @@ public sealed class Cards : Behaviour
 
     public void shuffle() => QuestionView.Shuffle(respostas, Random, verify);
 
-    public string loadAsset(string s) => QuestionView.loadAsset(s);
+    public string loadAsset(string s) => QuestionView.LoadAsset(s);
 
     /// <summary>The player pressed the answer button at list position i.</summary>
     public void verify(int i)
@@ -209,7 +209,7 @@ public sealed class Cards : Behaviour
         if (card is null) return;
         Settle(i);
         // The mark and its sound come first; nothing below reads the buttons' colours.
-        if (QuestionPlay.Mark(runtime, card, respostas, i, new(main, red, green), som, success, failure))
+        if (QuestionPlay.Mark(Runtime, card, respostas, i, new(main, red, green), som, success, failure))
         {
             if (PlayerPrefs.GetInt(PrefKeys.Progreso) >= 14)
             {
@@ -217,14 +217,14 @@ public sealed class Cards : Behaviour
                 pararTempo();
                 finalScore();
                 won = true;
-                PlayedGame.Of(runtime).Finish(runtime.services, true, PlayerPrefs.GetInt(PrefKeys.Score), PlayerPrefs.GetInt(PrefKeys.Time));
+                PlayedGame.Of(Runtime).Finish(Runtime.Services, true, PlayerPrefs.GetInt(PrefKeys.Score), PlayerPrefs.GetInt(PrefKeys.Time));
             }
             PlayerPrefs.SetInt(PrefKeys.Progreso, PlayerPrefs.GetInt(PrefKeys.Progreso) + 1);
             timeSpend += fullTime - timeLeft;
             Explain(comment);
             Keyed(nextHint, won ? "quiz_won_next" : "quiz_next");
             // The win's line stands out in the verdict's green, the way to the form.
-            if (won && nextHint is not null) nextHint.color = green;
+            if (won && nextHint is not null) nextHint.Color = green;
             wait();
         }
         else
@@ -242,9 +242,9 @@ public sealed class Cards : Behaviour
     {
         if (label is null || card is null) return;
         int r = card.RightPosition();
-        string answer = r >= 0 ? card.getEnunciado(r) : "";
+        string answer = r >= 0 ? card.GetEnunciado(r) : "";
         string why = card.comentario ?? "";
-        label.text = (answer.Length > 0 ? "<b>" + RichText.Escape(answer) + "</b>\n" : "") + RichText.Escape(why);
+        label.Content = (answer.Length > 0 ? "<b>" + RichText.Escape(answer) + "</b>\n" : "") + RichText.Escape(why);
     }
 
     /// <summary>Countdown and time-out.</summary>
@@ -259,7 +259,7 @@ public sealed class Cards : Behaviour
             int r = card?.RightPosition() ?? -1;
             if (r >= 0)
             {
-                if (QuestionView.Frame(respostas[r]) is Image frame) frame.color = green;
+                if (QuestionView.Frame(respostas[r]) is Image frame) frame.Color = green;
                 QuestionView.Verdict(respostas[r], true);
             }
             if (PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(failure);
@@ -268,16 +268,16 @@ public sealed class Cards : Behaviour
             GameOver("quiz_over_time", reached);
             log("Time Over");
         }
-        else if (timeLeft > 0 && !sobreposition.gameObject.activeSelf && !intermition.gameObject.activeSelf && !HEffect_the_world)
+        else if (timeLeft > 0 && !sobreposition.GameObject.ActiveSelf && !intermition.GameObject.ActiveSelf && !HEffect_the_world)
         {
-            timeLeft -= Time.deltaTime;
-            clock.fillAmount = timeLeft / fullTime;
-            tempo.text = Format.Seconds((int)timeLeft);
+            timeLeft -= Time.DeltaTime;
+            clock.FillAmount = timeLeft / fullTime;
+            tempo.Content = Format.Seconds((int)timeLeft);
         }
     }
 
     /// <summary>Stores the playing time in hundredths of a second, from the screen's start.</summary>
-    public void pararTempo() => PlayerPrefs.SetInt(PrefKeys.Time, (int)((Time.time - timer) * 100f));
+    public void pararTempo() => PlayerPrefs.SetInt(PrefKeys.Time, (int)((Time.Time - timer) * 100f));
 
     /// <summary>Score: the share of the shipped groups played times a base lowered by the time spent and the lifelines used.</summary>
     public void finalScore()
@@ -297,7 +297,7 @@ public sealed class Cards : Behaviour
     public void wait()
     {
         timeLeft = fullTime;
-        intermition.gameObject.SetActive(true);
+        intermition.GameObject.SetActive(true);
     }
 
     public void ready()
@@ -307,13 +307,13 @@ public sealed class Cards : Behaviour
             SceneManager.LoadScene(ScreenNames.Cadastro);
             return;
         }
-        intermition.gameObject.SetActive(false);
+        intermition.GameObject.SetActive(false);
         CARD();
     }
 
     public void gameOver()
     {
-        sobreposition.gameObject.SetActive(false);
+        sobreposition.GameObject.SetActive(false);
         SceneManager.LoadScene(ScreenNames.Grupos);
     }
 
@@ -388,30 +388,30 @@ public sealed class Cards : Behaviour
         dial_update();
     }
 
-    private Button LifelineButton(string name) => lifelineButtons.First(b => b.gameObject.name == name);
+    private Button LifelineButton(string name) => lifelineButtons.First(b => b.GameObject.Name == name);
 
     /// <summary>Stop: the game is abandoned, with no score and no time.</summary>
     public void HelpParar()
     {
         Settle(-1);
-        PlayedGame.Of(runtime).Finish(runtime.services, false, 0, 0);
-        QuestionPlay.Stop(runtime);
+        PlayedGame.Of(Runtime).Finish(Runtime.Services, false, 0, 0);
+        QuestionPlay.Stop(Runtime);
     }
 
     /// <summary>Records the answer to the question on screen (-1 for none) and the time it took, once.</summary>
     private void Settle(int answer, bool skipped = false)
     {
-        if (PlayedGame.Of(runtime).current is not { done: false } e || e.card != card) return;
-        e.answer = answer;
-        e.skipped = skipped;
-        e.seconds = Time.time - _shownAt;
-        e.done = true;
+        if (PlayedGame.Of(Runtime).Current is not { Done: false } e || e.Card != card) return;
+        e.Answer = answer;
+        e.Skipped = skipped;
+        e.Seconds = Time.Time - _shownAt;
+        e.Done = true;
     }
 
     /// <summary>The end-of-game overlay's review: the game's questions, then back to the groups.</summary>
     public void review()
     {
-        PlayedGame.Of(runtime).returnTo = ScreenNames.Grupos;
+        PlayedGame.Of(Runtime).ReturnTo = ScreenNames.Grupos;
         SceneManager.LoadScene(ScreenNames.Review);
     }
 
@@ -423,24 +423,24 @@ public sealed class Cards : Behaviour
         float v = 1f - h / (float)stock;
         if (float.IsNaN(v)) v = 1f; // no stock at all (no mode): the meter reads empty
         float x = 120f * Math.Clamp(v, 0f, 1f);
-        Metter_dial.gameObject.rect.rotation = x - 60f;
-        Metter_number.text = h.ToString(CultureInfo.InvariantCulture);
+        Metter_dial.GameObject.Rect.Rotation = x - 60f;
+        Metter_number.Content = h.ToString(CultureInfo.InvariantCulture);
         var look = x >= 80f ? HButton_red : x >= 40f ? HButton_yellow : HButton_green;
         foreach (var b in lifelineButtons)
         {
             if (b.GetComponent<Image>() is not Image img) continue;
-            img.sprite = look;
+            img.Sprite = look;
             // Half and clock stop share one use a question: once either is used, both look spent until the
             // next question, so a press that would do nothing does not look like it should.
             bool spent = h == 0 || (usedHelp && b != HButton_pula);
-            img.color = spent ? SpentLifeline : Color.white;
+            img.Color = spent ? SpentLifeline : Color.White;
         }
     }
 
     /// <summary>The tint of a lifeline that cannot be used now.</summary>
     public static readonly Color SpentLifeline = new(0.5f, 0.5f, 0.5f, 1f);
 
-    public void zoom() => QuestionPlay.Zoom(runtime, zoomLayer, card, showHolder: false);
+    public void zoom() => QuestionPlay.Zoom(Runtime, zoomLayer, card, showHolder: false);
 
     public void zoomOut() => zoomLayer.SetActive(false);
     public void exitPopup() => quit.SetActive(true);

@@ -9,11 +9,11 @@ public sealed class ChangeLanguage : Behaviour
 {
     public void button(string loc)
     {
-        Languages.Choose(runtime, PlayerPrefs, loc);
+        Languages.Choose(Runtime, PlayerPrefs, loc);
         StartCoroutine(GO());
     }
 
     public void cycleLanguage() => button(Languages.Next(PlayerPrefs.GetString(PrefKeys.Language, PrefKeys.LanguageDefault)));
 
-    public IEnumerator GO() => Languages.OpenStartWhenReady(runtime);
+    public IEnumerator GO() => Languages.OpenStartWhenReady(Runtime);
 }

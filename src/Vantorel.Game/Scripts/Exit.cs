@@ -8,7 +8,7 @@ public sealed class Exit : Behaviour
     /// <summary>The one flag every Exit of the run shares.</summary>
     public static ExitGate Gate(Runtime runtime) => runtime.Shared<ExitGate>();
 
-    private bool exitAllowed => Gate(runtime).exitAllowed;
+    private bool ExitAllowed => Gate(Runtime).ExitAllowed;
 
     /// <summary>
     /// Set by a screen with something to lose (a game going on, a result not sent): Escape asks through it
@@ -20,19 +20,19 @@ public sealed class Exit : Behaviour
     public static Exit? Of(Runtime runtime) =>
         runtime.AllObjects().Select(o => o.GetComponent<Exit>()).FirstOrDefault(e => e is not null);
 
-    protected override void Start() => GetComponent<Button>()?.onClick.AddListener(exit);
+    protected override void Start() => GetComponent<Button>()?.OnClick.AddListener(exit);
 
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape)) return;
         // Escape first leaves a field the player is typing in.
-        if (runtime.ui.focusedField is not null) runtime.ui.Focus(null);
+        if (Runtime.Ui.FocusedField is not null) Runtime.Ui.Focus(null);
         else if (ask?.Invoke() != true) exit();
     }
 
     public void exit()
     {
-        if (SceneManager.activeSceneBuildIndex != 1 && exitAllowed) SceneManager.LoadScene(1);
-        else runtime.services.application.Quit();
+        if (SceneManager.ActiveSceneBuildIndex != 1 && ExitAllowed) SceneManager.LoadScene(1);
+        else Runtime.Services.Application.Quit();
     }
 }

@@ -4,5 +4,5 @@ namespace Vantorel.Game.Scripts;
 public sealed class ExitGate
 {
     /// <summary>Cleared while a result upload runs: then Escape quits from every screen.</summary>
-    public bool exitAllowed = true;
+    public bool ExitAllowed = true;
 }

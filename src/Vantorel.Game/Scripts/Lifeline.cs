@@ -5,4 +5,4 @@ namespace Vantorel.Game.Scripts;
 /// label, its shortcut letter, and what a press does. The quiz holds the list of them
 /// (<see cref="Cards.Lifelines"/>), and its screen lays out one button each in the lifeline row.
 /// </summary>
-public sealed record Lifeline(string button, string labelKey, string hotkey, Action<Cards> use);
+public sealed record Lifeline(string Button, string LabelKey, string Hotkey, Action<Cards> Use);

@@ -16,8 +16,8 @@ public sealed class LocalizedImage : Behaviour
         var texture = (textures.GetValueOrDefault(language) ?? textures.GetValueOrDefault(LanguageList.Default));
         if (texture is null) return;
         if (GetComponent<Image>() is Image image)
-            image.sprite = new Sprite(texture, new Rect(0, 0, texture.width, texture.height), 0.5f, 0.5f, 100f);
+            image.Sprite = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), 0.5f, 0.5f, 100f);
         else if (GetComponent<RawImage>() is RawImage raw)
-            raw.texture = texture;
+            raw.Texture = texture;
     }
 }

@@ -44,18 +44,18 @@ public sealed class Options : Behaviour
 
     protected override void Start()
     {
-        cards = new DataServiceCard(PlayerPrefs.GetString(PrefKeys.Database), runtime.services);
+        cards = new DataServiceCard(PlayerPrefs.GetString(PrefKeys.Database), Runtime.Services);
         tSound?.SetIsOnWithoutNotify(PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1);
         Debug.Log(PlayerPrefs.GetString(PrefKeys.Grupos));
 
-        if (SceneManager.activeSceneName == ScreenNames.Grupos)
+        if (SceneManager.ActiveSceneName == ScreenNames.Grupos)
         {
             SelectedGroups.Ensure(PlayerPrefs);
             BuildGroupList();
             check();
             countCards();
         }
-        else if (SceneManager.activeSceneName == ScreenNames.ModoJogo)
+        else if (SceneManager.ActiveSceneName == ScreenNames.ModoJogo)
         {
             var mode = PlayerPrefs.GetInt(PrefKeys.Chances) switch
             {
@@ -67,8 +67,8 @@ public sealed class Options : Behaviour
             };
             if (mode is not null)
             {
-                mode.isOn = true;
-                if (mode.GetComponentInChildren<Text>() is Text label) label.color = On;
+                mode.IsOn = true;
+                if (mode.GetComponentInChildren<Text>() is Text label) label.Color = On;
             }
         }
     }
@@ -77,27 +77,27 @@ public sealed class Options : Behaviour
     private void BuildGroupList()
     {
         var selected = SelectedGroups.Parse(PlayerPrefs.GetString(PrefKeys.Grupos), Debug);
-        var packs = Packs().ToDictionary(p => p.id);
+        var packs = Packs().ToDictionary(p => p.Id);
         foreach (var group in cards!.GetGroups())
         {
             if (toggle is null || gPanel is null) break;
-            var copy = toggle.gameObject.Instantiate(gPanel);
-            copy.name = group.nome ?? "";
+            var copy = toggle.GameObject.Instantiate(gPanel);
+            copy.Name = group.nome ?? "";
             copy.SetActive(true);
             var t = copy.GetComponent<Toggle>()!;
             var label = copy.GetComponentInChildren<Text>();
-            if (label is not null) label.text = RichText.Escape(group.nome);
+            if (label is not null) label.Content = RichText.Escape(group.nome);
             bool on = selected.Contains(group.id);
             t.SetIsOnWithoutNotify(on);
-            if (label is not null) label.color = on ? On : Off;
+            if (label is not null) label.Color = on ? On : Off;
             int id = group.id;
             if (packs.TryGetValue(id, out var pack))
             {
                 var remove = UI.PackPanels.MarkAsPack(copy, Localized("groups_mine"));
-                remove.onClick.AddListener(() => askRemove(pack));
+                remove.OnClick.AddListener(() => AskRemove(pack));
             }
             // Attached only now, so building the list stores nothing.
-            t.onValueChanged.AddListener(_ => optionGrupos(id));
+            t.OnValueChanged.AddListener(_ => optionGrupos(id));
             tGrupos.Add(t);
             _rows[id] = t;
         }
@@ -110,19 +110,19 @@ public sealed class Options : Behaviour
     private List<PackInfo> Packs()
     {
         if (PackStore.LanguageOf(PlayerPrefs.GetString(PrefKeys.Database)) is not string language) return new();
-        if (!File.Exists(PackStore.PathFor(runtime.services.files.persistentDataPath, language))) return new();
-        using var store = PackStore.Open(runtime.services.files.persistentDataPath, language);
+        if (!File.Exists(PackStore.PathFor(Runtime.Services.Files.PersistentDataPath, language))) return new();
+        using var store = PackStore.Open(Runtime.Services.Files.PersistentDataPath, language);
         return store.List();
     }
 
     /// <summary>Opens the bank afresh and lays the group list out again, after a pack came or went.</summary>
     private void Rebuild()
     {
-        foreach (var t in tGrupos) t.gameObject.Destroy();
+        foreach (var t in tGrupos) t.GameObject.Destroy();
         tGrupos.Clear();
         _rows.Clear();
         cards?.Dispose();
-        cards = new DataServiceCard(PlayerPrefs.GetString(PrefKeys.Database), runtime.services);
+        cards = new DataServiceCard(PlayerPrefs.GetString(PrefKeys.Database), Runtime.Services);
         BuildGroupList();
         check();
         countCards();
@@ -131,15 +131,15 @@ public sealed class Options : Behaviour
     /// <summary>Files dropped on the window while the groups are shown are imported as packs.</summary>
     protected override void Update()
     {
-        if (SceneManager.activeSceneName != ScreenNames.Grupos) return;
-        if (_importing is { isDone: true } job)
+        if (SceneManager.ActiveSceneName != ScreenNames.Grupos) return;
+        if (_importing is { IsDone: true } job)
         {
             _importing = null;
             Finish(job);
         }
         // The system's file dialog answers on a later frame: a path, or "" when the player cancelled.
-        if (runtime.services.filePicker.TakeAnswer() is { Length: > 0 } picked) StartImport([picked]);
-        if (Input.droppedFiles.Count > 0) StartImport(Input.droppedFiles.ToList());
+        if (Runtime.Services.FilePicker.TakeAnswer() is { Length: > 0 } picked) StartImport([picked]);
+        if (Input.DroppedFiles.Count > 0) StartImport(Input.DroppedFiles.ToList());
     }
 
     /// <summary>
@@ -148,11 +148,11 @@ public sealed class Options : Behaviour
     /// </summary>
     public void openImport()
     {
-        if (packSummary is not null && _importing is null) packSummary.text = "";
+        if (packSummary is not null && _importing is null) packSummary.Content = "";
         packPanel?.SetActive(true);
-        var picker = runtime.services.filePicker;
-        if (_importing is null && picker.available && picker.Open(Localized("pack_title"), ["gift", "txt", "csv"]) && packSummary is not null)
-            packSummary.text = RichText.Escape(Localized("pack_choosing"));
+        var picker = Runtime.Services.FilePicker;
+        if (_importing is null && picker.Available && picker.Open(Localized("pack_title"), ["gift", "txt", "csv"]) && packSummary is not null)
+            packSummary.Content = RichText.Escape(Localized("pack_choosing"));
     }
 
     public void closeImport() => packPanel?.SetActive(false);
@@ -160,7 +160,7 @@ public sealed class Options : Behaviour
     /// <summary>Imports the file whose path the player typed.</summary>
     public void importPack()
     {
-        var path = (packPath?.text ?? "").Trim().Trim('"');
+        var path = (packPath?.Text ?? "").Trim().Trim('"');
         if (path.StartsWith("~/", StringComparison.Ordinal))
             path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path[2..]);
         if (path.Length == 0) ShowImport([Localized("pack_empty_path")]);
@@ -180,9 +180,9 @@ public sealed class Options : Behaviour
     {
         if (_importing is not null) return;
         var language = PackStore.LanguageOf(PlayerPrefs.GetString(PrefKeys.Database)) ?? "EN";
-        var gameFiles = runtime.services.files;
+        var gameFiles = Runtime.Services.Files;
         ShowImport([Localized("pack_importing")]);
-        _importing = BackgroundJob<List<Imported>>.Start(runtime.services.work, () => files.Select(file =>
+        _importing = BackgroundJob<List<Imported>>.Start(Runtime.Services.Work, () => files.Select(file =>
         {
             try { return new Imported(file, PackImporter.Import(file, gameFiles, new ImportOptions(language)), null); }
             // A full disk or a locked store: the transaction has left the packs as they were.
@@ -196,19 +196,19 @@ public sealed class Options : Behaviour
     /// <summary>Back on the frame thread: the summary, and the list laid out again with the new packs.</summary>
     private void Finish(BackgroundJob<List<Imported>> job)
     {
-        if (job.error is Exception failed)
+        if (job.Error is Exception failed)
         {
             Debug.LogError("The import failed: " + failed);
             ShowImport([Format.Composite(Localized("pack_bad_unreadable"), failed.Message)]);
             return;
         }
         var lines = new List<string>();
-        foreach (var (file, result, error) in job.value!)
+        foreach (var (file, result, error) in job.Value!)
         {
             var name = Path.GetFileName(file);
             if (result is not null)
             {
-                Debug.Log($"Imported {result.imported} questions from {name}, {result.skippedQuestions} skipped.");
+                Debug.Log($"Imported {result.Imported} questions from {name}, {result.SkippedQuestions} skipped.");
                 lines.AddRange(PackSummary.Lines(result, Localized));
             }
             else if (error is PackFileException e)
@@ -222,10 +222,10 @@ public sealed class Options : Behaviour
                 lines.Add(PackSummary.ForFile(name, Format.Composite(Localized("pack_bad_unreadable"), error.Message), Localized));
             }
         }
-        if (job.value!.Any(i => i.result is not null))
+        if (job.Value!.Any(i => i.result is not null))
         {
             Rebuild();
-            RevealGroup(job.value!.Where(i => i.result is not null).SelectMany(i => i.result!.groups).Select(g => g.id).LastOrDefault());
+            RevealGroup(job.Value!.Where(i => i.result is not null).SelectMany(i => i.result!.Groups).Select(g => g.id).LastOrDefault());
         }
         ShowImport(lines);
     }
@@ -236,13 +236,13 @@ public sealed class Options : Behaviour
     /// </summary>
     private void RevealGroup(int id)
     {
-        if (gPanel?.parent?.GetComponent<ScrollRect>() is not ScrollRect scroll) return;
+        if (gPanel?.Parent?.GetComponent<ScrollRect>() is not ScrollRect scroll) return;
         if (!_rows.TryGetValue(id, out var row)) return;
         // The new rows have no places until the list is laid out.
-        runtime.ArrangeGroups();
+        Runtime.ArrangeGroups();
         // The last row is shown with the list's end, so no "more below" is left over the padding under it.
-        if (tGrupos.Count > 0 && tGrupos[^1] == row) scroll.ScrollTo(scroll.maxOffset);
-        else scroll.Reveal(row.gameObject);
+        if (tGrupos.Count > 0 && tGrupos[^1] == row) scroll.ScrollTo(scroll.MaxOffset);
+        else scroll.Reveal(row.GameObject);
     }
 
     private void ShowImport(List<string> lines)
@@ -251,15 +251,15 @@ public sealed class Options : Behaviour
         if (packSummary is null) return;
         var shown = lines.Take(SummaryLines).Select(RichText.Escape).ToList();
         if (lines.Count > SummaryLines) shown.Add("… +" + (lines.Count - SummaryLines).ToString(CultureInfo.InvariantCulture));
-        packSummary.text = string.Join("\n", shown);
+        packSummary.Content = string.Join("\n", shown);
     }
 
-    private void askRemove(PackInfo pack)
+    private void AskRemove(PackInfo pack)
     {
         // The store is being written by an import: a removal waits for it to end.
         if (_importing is not null) return;
         _removing = pack;
-        if (packRemoveText is not null) packRemoveText.text = Format.Composite(Localized(PackSummary.Counted("pack_remove_title", pack.questions)), RichText.Escape(pack.name), pack.questions);
+        if (packRemoveText is not null) packRemoveText.Content = Format.Composite(Localized(PackSummary.Counted("pack_remove_title", pack.Questions)), RichText.Escape(pack.Name), pack.Questions);
         packRemove?.SetActive(true);
     }
 
@@ -271,11 +271,11 @@ public sealed class Options : Behaviour
         _removing = null;
         cards?.Dispose();
         cards = null;
-        using (var store = PackStore.Open(runtime.services.files.persistentDataPath, language))
-            store.Remove(pack.id);
-        if (SelectedGroups.Parse(PlayerPrefs.GetString(PrefKeys.Grupos), Debug).Contains(pack.id))
-            SelectedGroups.Flip(PlayerPrefs, pack.id, Debug);
-        Debug.Log($"Removed the pack {pack.id} \"{pack.name}\".");
+        using (var store = PackStore.Open(Runtime.Services.Files.PersistentDataPath, language))
+            store.Remove(pack.Id);
+        if (SelectedGroups.Parse(PlayerPrefs.GetString(PrefKeys.Grupos), Debug).Contains(pack.Id))
+            SelectedGroups.Flip(PlayerPrefs, pack.Id, Debug);
+        Debug.Log($"Removed the pack {pack.Id} \"{pack.Name}\".");
         Rebuild();
     }
 
@@ -285,11 +285,11 @@ public sealed class Options : Behaviour
         packRemove?.SetActive(false);
     }
 
-    private string Localized(string key) => LocalizationManager.Of(runtime)?.GetLocalizedValue(key) ?? key;
+    private string Localized(string key) => LocalizationManager.Of(Runtime)?.GetLocalizedValue(key) ?? key;
 
     public void optionSound()
     {
-        if (tSound is not null) PlayerPrefs.SetInt(PrefKeys.Som, tSound.isOn ? 1 : 0);
+        if (tSound is not null) PlayerPrefs.SetInt(PrefKeys.Som, tSound.IsOn ? 1 : 0);
     }
 
     /// <summary>Adds or removes a group from the selection, recolours its toggle and recounts.</summary>
@@ -298,7 +298,7 @@ public sealed class Options : Behaviour
         var (_, arrayText, document, added) = SelectedGroups.Flip(PlayerPrefs, id, Debug);
         var name = cards?.GetGroup(id).FirstOrDefault()?.nome ?? "";
         var label = Find(name)?.GetComponentInChildren<Text>();
-        if (label is not null) label.color = added ? On : Off;
+        if (label is not null) label.Color = added ? On : Off;
         Debug.Log(arrayText);
         Debug.Log(document);
         countCards();
@@ -307,13 +307,13 @@ public sealed class Options : Behaviour
 
     public void changeColor(Toggle tog)
     {
-        if (tog.GetComponentInChildren<Text>() is Text label) label.color = tog.isOn ? On : Off;
+        if (tog.GetComponentInChildren<Text>() is Text label) label.Color = tog.IsOn ? On : Off;
     }
 
-    public void chancesFacil() => PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Easy.chances);
-    public void chancesNormal() => PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Normal.chances);
-    public void chancesDificil() => PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Hard.chances);
-    public void chancesTreinamento() => PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Training.chances);
+    public void chancesFacil() => PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Easy.Chances);
+    public void chancesNormal() => PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Normal.Chances);
+    public void chancesDificil() => PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Hard.Chances);
+    public void chancesTreinamento() => PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Training.Chances);
 
     public void next()
     {
@@ -321,15 +321,15 @@ public sealed class Options : Behaviour
     }
 
     /// <summary>Training when its toggle is on, a quiz otherwise: the toggle decides, not the stored mode.</summary>
-    public void begin() => SceneManager.LoadScene(tTreino?.isOn == true ? ScreenNames.Training : ScreenNames.Quiz);
+    public void begin() => SceneManager.LoadScene(tTreino?.IsOn == true ? ScreenNames.Training : ScreenNames.Quiz);
 
     /// <summary>Dims the way on while no group is selected.</summary>
     public void check()
     {
         if (bNext is null) return;
         bool none = PlayerPrefs.GetString(PrefKeys.Grupos) == SelectedGroups.Empty;
-        if (bNext.GetComponent<Image>() is Image img) img.color = none ? Dim : Color.white;
-        if (bNext.GetComponentInChildren<Text>() is Text label) label.color = none ? Dim : NextLabel;
+        if (bNext.GetComponent<Image>() is Image img) img.Color = none ? Dim : Color.White;
+        if (bNext.GetComponentInChildren<Text>() is Text label) label.Color = none ? Dim : NextLabel;
     }
 
     /// <summary>Shows how many questions the selected groups hold.</summary>
@@ -339,8 +339,8 @@ public sealed class Options : Behaviour
         {
             int n = 0;
             if (PlayerPrefs.GetString(PrefKeys.Grupos) != SelectedGroups.Empty) n = cards!.GetCards().Count();
-            var format = LocalizationManager.Of(runtime)!.GetLocalizedValue("bit_questions");
-            count!.text = Format.Composite(format, n);
+            var format = LocalizationManager.Of(Runtime)!.GetLocalizedValue("bit_questions");
+            count!.Content = Format.Composite(format, n);
         }
         catch (NullReferenceException e)
         {

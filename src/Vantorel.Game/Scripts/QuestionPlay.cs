@@ -12,7 +12,7 @@ public static class QuestionPlay
 {
     /// <summary>The chosen language's bank, open for the screen's life (the game disposes of it when its screen goes).</summary>
     public static DataServiceCard OpenBank(Runtime runtime) =>
-        new(runtime.services.prefs.GetString(PrefKeys.Database), runtime.services);
+        new(runtime.Services.Prefs.GetString(PrefKeys.Database), runtime.Services);
 
     /// <summary>
     /// Whether a question can be played. One without a right answer among a to d cannot be judged: it is put
@@ -43,7 +43,7 @@ public static class QuestionPlay
     }
 
     /// <summary>The look of a verdict: the buttons' own colour, and the wrong and right marks.</summary>
-    public readonly record struct Marks(Color main, Color red, Color green);
+    public readonly record struct Marks(Color Main, Color Red, Color Green);
 
     /// <summary>
     /// Marks the answer pressed at <paramref name="i"/>: green when right, else red with the right one shown
@@ -55,13 +55,13 @@ public static class QuestionPlay
         var chosen = respostas[i];
         bool picture = QuestionView.IsPictureAnswer(chosen);
         bool right = card.correta == ((char)('a' + i)).ToString();
-        if (right) QuestionView.MarkRight(chosen, picture, marks.main, marks.green);
+        if (right) QuestionView.MarkRight(chosen, picture, marks.Main, marks.Green);
         else
         {
             int r = card.RightPosition();
-            QuestionView.MarkWrong(chosen, r >= 0 ? respostas[r] : null, picture, marks.main, marks.red, marks.green);
+            QuestionView.MarkWrong(chosen, r >= 0 ? respostas[r] : null, picture, marks.Main, marks.Red, marks.Green);
         }
-        if (runtime.services.prefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(right ? success : failure);
+        if (runtime.Services.Prefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(right ? success : failure);
         return right;
     }
 
@@ -72,14 +72,14 @@ public static class QuestionPlay
     public static void Zoom(Runtime runtime, GameObject zoomLayer, Card? card, bool showHolder)
     {
         var images = zoomLayer.GetComponentsInChildren<Image>();
-        var pic = card is null ? null : QuestionView.Picture(runtime.services, card.img_url);
+        var pic = card is null ? null : QuestionView.Picture(runtime.Services, card.img_url);
         if (images.Count >= 3 && pic is not null)
         {
             var item = images[2];
-            if (showHolder) item.gameObject.parent?.SetActive(true);
-            else item.gameObject.SetActive(true);
-            item.sprite = pic;
-            item.preserveAspect = true;
+            if (showHolder) item.GameObject.Parent?.SetActive(true);
+            else item.GameObject.SetActive(true);
+            item.Sprite = pic;
+            item.PreserveAspect = true;
         }
         zoomLayer.SetActive(true);
     }
@@ -87,8 +87,8 @@ public static class QuestionPlay
     /// <summary>The game is abandoned: no score and no time are kept, and the start screen opens.</summary>
     public static void Stop(Runtime runtime)
     {
-        runtime.services.prefs.SetInt(PrefKeys.Score, 0);
-        runtime.services.prefs.SetInt(PrefKeys.Time, 0);
+        runtime.Services.Prefs.SetInt(PrefKeys.Score, 0);
+        runtime.Services.Prefs.SetInt(PrefKeys.Time, 0);
         runtime.LoadScene(ScreenNames.Start);
     }
 }

@@ -11,7 +11,7 @@ namespace Vantorel.Game.Scripts;
 public static class QuestionView
 {
     /// <summary>Picture name without its four-character extension ("flag_fr.png" → "flag_fr"); names too short mean no picture.</summary>
-    public static string loadAsset(string? s) => s is { Length: >= 4 } ? s[..^4] : "";
+    public static string LoadAsset(string? s) => s is { Length: >= 4 } ? s[..^4] : "";
 
     /// <summary>
     /// The whole image as a picture, pivot at its centre, 100 pixels per unit: a packaged image, or a
@@ -19,24 +19,24 @@ public static class QuestionView
     /// </summary>
     public static Sprite? Picture(Services services, string? fileName)
     {
-        var name = loadAsset(fileName);
-        var tex = name.Length == 0 ? null : Packs.PackPictures.Load(services.files.persistentDataPath, name) ?? services.images.Load(name);
-        return tex is null ? null : new Sprite(tex, new Rect(0, 0, tex.width, tex.height), 0.5f, 0.5f, 100f);
+        var name = LoadAsset(fileName);
+        var tex = name.Length == 0 ? null : Packs.PackPictures.Load(services.Files.PersistentDataPath, name) ?? services.Images.Load(name);
+        return tex is null ? null : new Sprite(tex, new Rect(0, 0, tex.Width, tex.Height), 0.5f, 0.5f, 100f);
     }
 
     /// <summary>The answer frame: the second image met walking up from the button (the first is its own).</summary>
     public static Image? Frame(Button b)
     {
-        var images = b.gameObject.GetComponentsInParent<Image>();
+        var images = b.GameObject.GetComponentsInParent<Image>();
         return images.Count > 1 ? images[1] : null;
     }
 
     public static Image? OwnImage(Button b) => b.GetComponent<Image>();
 
-    public static Text? Label(Button b) => b.gameObject.GetComponentInChildren<Text>();
+    public static Text? Label(Button b) => b.GameObject.GetComponentInChildren<Text>();
 
     /// <summary>The answer holder: the button's parent container.</summary>
-    public static GameObject? Holder(Button b) => b.gameObject.parent;
+    public static GameObject? Holder(Button b) => b.GameObject.Parent;
 
     /// <summary>Seven random moves of a button to the end of the list, then each position k bound to verify(k).</summary>
     public static void Shuffle(List<Button> respostas, IRandom random, Action<int> verify)
@@ -48,65 +48,65 @@ public static class QuestionView
             respostas.RemoveAt(i);
             respostas.Add(b);
         }
-        for (int k = 0; k < 4; k++) respostas[k].onClick.RemoveAllListeners();
+        for (int k = 0; k < 4; k++) respostas[k].OnClick.RemoveAllListeners();
         for (int k = 0; k < 4; k++)
         {
             int position = k;
-            respostas[k].onClick.AddListener(() => verify(position));
+            respostas[k].OnClick.AddListener(() => verify(position));
         }
     }
 
-    public sealed record Options(bool showHolders, Text? progressao, int progress, Sprite? buttonSprite, Color main);
+    public sealed record Options(bool ShowHolders, Text? Progressao, int Progress, Sprite? ButtonSprite, Color Main);
 
     /// <summary>Fills the screen with a question, writing the quiz's debug lines.</summary>
     public static void Present(Card card, List<Button> respostas, Text pergunta, Image imagem, Options o, Services services)
     {
-        var log = services.log;
+        var log = services.Log;
         foreach (var b in respostas)
         {
-            if (o.showHolders) Holder(b)?.SetActive(true);
-            else b.gameObject.SetActive(true);
-            b.interactable = true;
-            if (Label(b) is Text label) label.color = label.color with { a = 1f };
-            if (OwnImage(b) is Image own) own.color = Color.white;
-            if (Frame(b) is Image frame) frame.color = Color.white;
+            if (o.ShowHolders) Holder(b)?.SetActive(true);
+            else b.GameObject.SetActive(true);
+            b.Interactable = true;
+            if (Label(b) is Text label) label.Color = label.Color with { A = 1f };
+            if (OwnImage(b) is Image own) own.Color = Color.White;
+            if (Frame(b) is Image frame) frame.Color = Color.White;
         }
         log.Log(card.grupo_id + " grupo\n" + card.nivel_id + " nivel\n");
         // Question texts are shown as written: a pack's "<b>" is two letters and a bracket, not bold.
-        pergunta.text = RichText.Escape(card.enunciado);
-        if (o.progressao is not null) o.progressao.text = (o.progress + 1) + "/15";
+        pergunta.Content = RichText.Escape(card.enunciado);
+        if (o.Progressao is not null) o.Progressao.Content = (o.Progress + 1) + "/15";
 
-        StatementPicture(imagem, imagem.gameObject.parent, Picture(services, card.img_url));
+        StatementPicture(imagem, imagem.GameObject.Parent, Picture(services, card.img_url));
 
         for (int k = 0; k < 4; k++)
         {
             var b = respostas[k];
-            if (Label(b) is Text label) label.text = RichText.Escape(card.getEnunciado(k));
+            if (Label(b) is Text label) label.Content = RichText.Escape(card.GetEnunciado(k));
             // A pack's question may have two or three answers: the buttons left over are hidden, out of play.
             if (IsMissing(card, k))
             {
-                if (o.showHolders) Holder(b)?.SetActive(false);
-                else b.gameObject.SetActive(false);
+                if (o.ShowHolders) Holder(b)?.SetActive(false);
+                else b.GameObject.SetActive(false);
             }
             log.Log(card.id.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var own = OwnImage(b);
             if (own is null) continue;
-            var pic = Picture(services, card.getImagem(k));
+            var pic = Picture(services, card.GetImagem(k));
             if (pic is not null)
             {
-                own.sprite = pic;
-                own.preserveAspect = true;
-                own.color = o.main;
+                own.Sprite = pic;
+                own.PreserveAspect = true;
+                own.Color = o.Main;
             }
             else
             {
-                own.sprite = o.buttonSprite;
-                own.preserveAspect = false;
-                own.color = Color.white;
+                own.Sprite = o.ButtonSprite;
+                own.PreserveAspect = false;
+                own.Color = Color.White;
             }
         }
         int right = card.RightPosition();
-        log.Log((right >= 0 ? card.getEnunciado(right) : "") + " " + (card.correta ?? "").ToUpperInvariant());
+        log.Log((right >= 0 ? card.GetEnunciado(right) : "") + " " + (card.correta ?? "").ToUpperInvariant());
     }
 
     /// <summary>
@@ -118,8 +118,8 @@ public static class QuestionView
         if (picture is not null)
         {
             shown?.SetActive(true);
-            imagem.sprite = picture;
-            imagem.preserveAspect = true;
+            imagem.Sprite = picture;
+            imagem.PreserveAspect = true;
         }
         else shown?.SetActive(false);
     }
@@ -130,25 +130,25 @@ public static class QuestionView
     /// </summary>
     public static void Strike(Button b)
     {
-        b.interactable = false;
-        if (Label(b) is Text label) label.color = label.color with { a = 0.3f };
-        if (Frame(b) is Image frame) frame.color = frame.color with { a = 0.3f };
+        b.Interactable = false;
+        if (Label(b) is Text label) label.Color = label.Color with { A = 0.3f };
+        if (Frame(b) is Image frame) frame.Color = frame.Color with { A = 0.3f };
     }
 
     /// <summary>Whether 50:50 took this answer out of play.</summary>
-    public static bool IsStruck(Button b) => !b.interactable;
+    public static bool IsStruck(Button b) => !b.Interactable;
 
     /// <summary>Answer k has neither a text nor a picture name: the question has fewer than four answers.</summary>
-    public static bool IsMissing(Card card, int k) => card.getEnunciado(k).Length == 0 && card.getImagem(k).Length < 4;
+    public static bool IsMissing(Card card, int k) => card.GetEnunciado(k).Length == 0 && card.GetImagem(k).Length < 4;
 
     /// <summary>A picture answer is one whose button label is empty.</summary>
-    public static bool IsPictureAnswer(Button b) => (Label(b)?.text ?? "").Length == 0;
+    public static bool IsPictureAnswer(Button b) => (Label(b)?.Content ?? "").Length == 0;
 
     /// <summary>Right answer: the chosen button turns green (a picture keeps its neutral tint) and its frame green.</summary>
     public static void MarkRight(Button chosen, bool picture, Color main, Color green)
     {
-        if (OwnImage(chosen) is Image own) own.color = picture ? main : green;
-        if (Frame(chosen) is Image frame) frame.color = green;
+        if (OwnImage(chosen) is Image own) own.Color = picture ? main : green;
+        if (Frame(chosen) is Image frame) frame.Color = green;
         Verdict(chosen, true);
     }
 
@@ -160,12 +160,12 @@ public static class QuestionView
     {
         if (rightButton is not null)
         {
-            if (OwnImage(rightButton) is Image rOwn) rOwn.color = picture ? main : green;
-            if (Frame(rightButton) is Image rFrame) rFrame.color = green;
+            if (OwnImage(rightButton) is Image rOwn) rOwn.Color = picture ? main : green;
+            if (Frame(rightButton) is Image rFrame) rFrame.Color = green;
             Verdict(rightButton, true);
         }
-        if (OwnImage(chosen) is Image own) own.color = picture ? main : red;
-        if (Frame(chosen) is Image frame) frame.color = picture ? red : main;
+        if (OwnImage(chosen) is Image own) own.Color = picture ? main : red;
+        if (Frame(chosen) is Image frame) frame.Color = picture ? red : main;
         Verdict(chosen, false);
     }
 

@@ -9,8 +9,8 @@ namespace Vantorel.Game.Scripts;
 /// pictures, and the player's best with its place. It writes into the widgets the screen design gives the
 /// rankings behaviour; what to list, and when, stays with the behaviour.
 /// </summary>
-public sealed class RankingListView(Func<string, string?> _lookup, List<Text> ranking, List<Text> podium, List<Text> personalBest,
-    List<Sprite?> podiumImg, Func<string, string> _localized, IDebugLog _log)
+public sealed class RankingListView(Func<string, string?> lookup, List<Text> ranking, List<Text> podium, List<Text> personalBest,
+    List<Sprite?> podiumImg, Func<string, string> localized, IDebugLog log)
 {
     /// <summary>
     /// Fills list k from its rows (best first, with their places): ten lines, the podium, the player's best with
@@ -23,33 +23,33 @@ public sealed class RankingListView(Func<string, string?> _lookup, List<Text> ra
         foreach (var (p, row) in rows)
         {
             bool mine = RankingRows.Mine(row, me);
-            if (p <= 10 && k < ranking.Count) ranking[k].text += Line(p, row);
+            if (p <= 10 && k < ranking.Count) ranking[k].Content += Line(p, row);
             int at = 3 * k + p - 1;
             if (p <= 3 && at < podium.Count)
             {
                 var label = podium[at];
-                label.text = PodiumText(row);
+                label.Content = PodiumText(row);
                 if (!found && mine)
                 {
                     var picture = p < podiumImg.Count ? podiumImg[p] : null;
-                    var image = label.gameObject.parent?.GetComponentInChildren<Image>();
+                    var image = label.GameObject.Parent?.GetComponentInChildren<Image>();
                     if (image is not null)
                     {
                         // Without the picture the place still stands out, in the highlight colour.
-                        if (picture is not null) image.sprite = picture;
-                        else image.color = Highlight();
+                        if (picture is not null) image.Sprite = picture;
+                        else image.Color = Highlight();
                     }
-                    _log.Log(picture?.name ?? "");
-                    label.color = Highlight();
+                    log.Log(picture?.Name ?? "");
+                    label.Color = Highlight();
                 }
-                else label.color = Color.white;
+                else label.Color = Color.White;
             }
             if (!found && mine && k < personalBest.Count)
             {
                 var best = personalBest[k];
                 if (PlaceLabel(best) is Text place)
-                    place.text = p.ToString(CultureInfo.InvariantCulture);
-                best.text = PodiumText(row);
+                    place.Content = p.ToString(CultureInfo.InvariantCulture);
+                best.Content = PodiumText(row);
                 found = true;
             }
             if (sentAt is null && isSent?.Invoke(row) == true) sentAt = p;
@@ -58,21 +58,21 @@ public sealed class RankingListView(Func<string, string?> _lookup, List<Text> ra
     }
 
     private string Line(int place, Ranking row) =>
-        place.ToString(CultureInfo.InvariantCulture) + ": " + row.ToRichText(_lookup(Ranking.LineKey)) + "\n";
+        place.ToString(CultureInfo.InvariantCulture) + ": " + row.ToRichText(lookup(Ranking.LineKey)) + "\n";
 
     private string PodiumText(Ranking row)
     {
         var (minutes, seconds, hundredths) = Ranking.Split(row.Time);
         return Format.Composite(Rankings.PodiumFormat, RichText.Escape(row.user), row.Score, RichText.Escape(row.institute),
-            RichText.Escape(row.country), minutes, seconds, hundredths, _localized("label_score"));
+            RichText.Escape(row.country), minutes, seconds, hundredths, localized("label_score"));
     }
 
-    private Color Highlight() => personalBest.Count > 0 ? personalBest[0].color : Color.white;
+    private Color Highlight() => personalBest.Count > 0 ? personalBest[0].Color : Color.White;
 
     /// <summary>The nearest text label among the ancestors of a label.</summary>
     private static Text? PlaceLabel(Text label)
     {
-        for (var o = label.gameObject.parent; o is not null; o = o.parent)
+        for (var o = label.GameObject.Parent; o is not null; o = o.Parent)
             if (o.GetComponent<Text>() is Text t) return t;
         return null;
     }
@@ -82,7 +82,7 @@ public sealed class RankingListView(Func<string, string?> _lookup, List<Text> ra
     {
         if (k >= personalBest.Count) return;
         var best = personalBest[k];
-        if (PlaceLabel(best) is Text label) label.text = place.ToString(CultureInfo.InvariantCulture);
-        best.text = PodiumText(row);
+        if (PlaceLabel(best) is Text label) label.Content = place.ToString(CultureInfo.InvariantCulture);
+        best.Content = PodiumText(row);
     }
 }

@@ -72,7 +72,7 @@ public sealed class Rankings : Behaviour
     private bool _batchPosted;
     private bool _form;
 
-    private bool onCadastro => SceneManager.activeSceneName == Cadastro;
+    private bool OnCadastro => SceneManager.ActiveSceneName == Cadastro;
 
     /// <summary>Set while the form shows a won result not yet sent; a game that ends without clearing it was killed there.</summary>
     public const string FormOpenKey = PrefKeys.ResultFormOpen;
@@ -88,9 +88,9 @@ public sealed class Rankings : Behaviour
         // Left the ordinary way (another screen, the window closed): nothing to offer at the next start.
         if (_form) PlayerPrefs.DeleteKey(FormOpenKey);
         // An upload cut off by the screen's end (its result is kept) must not keep Escape from going home elsewhere.
-        if (_posting) Exit.Gate(runtime).exitAllowed = true;
+        if (_posting) Exit.Gate(Runtime).ExitAllowed = true;
         if (_open is null) return;
-        runtime.services.work.Run(() =>
+        Runtime.Services.Work.Run(() =>
         {
             ds?.Dispose();
             sd?.Dispose();
@@ -103,24 +103,24 @@ public sealed class Rankings : Behaviour
 
     protected override void Start()
     {
-        var services = runtime.services;
+        var services = Runtime.Services;
         // The stores are opened (and, when damaged, moved aside and made afresh) off the frame thread.
-        _open = BackgroundJob<bool>.Start(services.work, () =>
+        _open = BackgroundJob<bool>.Start(services.Work, () =>
         {
             ds = new DataServiceRanking(DataServiceRanking.SendStore, services);
             sd = new DataServiceRanking(DataServiceRanking.GetStore, services);
             return true;
         });
         foreach (var field in new[] { inputName, inputInstitute, inputCountry })
-            if (field is not null) field.characterLimit = FieldLimit;
-        if (onCadastro)
+            if (field is not null) field.CharacterLimit = FieldLimit;
+        if (OnCadastro)
         {
             drawScore();
             // Cleaned whatever filled them: a stored entry the service would refuse would never leave.
-            if (inputName is not null) inputName.text = Clean(PlayerPrefs.GetString(PrefKeys.LastUser, ""));
-            if (inputInstitute is not null) inputInstitute.text = Clean(PlayerPrefs.GetString(PrefKeys.LastInstitute, ""));
-            if (inputCountry is not null) inputCountry.text = Clean(PlayerPrefs.GetString(PrefKeys.LastCountry, ""));
-            sendButton?.onClick.AddListener(Sender);
+            if (inputName is not null) inputName.Text = Clean(PlayerPrefs.GetString(PrefKeys.LastUser, ""));
+            if (inputInstitute is not null) inputInstitute.Text = Clean(PlayerPrefs.GetString(PrefKeys.LastInstitute, ""));
+            if (inputCountry is not null) inputCountry.Text = Clean(PlayerPrefs.GetString(PrefKeys.LastCountry, ""));
+            sendButton?.OnClick.AddListener(Sender);
             _form = true;
             if (PlayerPrefs.GetInt(PrefKeys.Score) != 0 && PlayerPrefs.GetInt(PrefKeys.Time) != 0) PlayerPrefs.SetInt(FormOpenKey, 1);
             // A quiz won on the player's own packs alone scores nothing for the shared rankings: say so, offer no send.
@@ -129,13 +129,13 @@ public sealed class Rankings : Behaviour
                 // The label fills itself from its key when it first shows: give it this one.
                 if (sendStatus?.GetComponent<LocalizedText>() is LocalizedText status) status.key = "cadastro_own";
                 Say("cadastro_own");
-                sendButton?.gameObject.SetActive(false);
-                foreach (var field in new[] { inputName, inputInstitute, inputCountry }) field?.gameObject.SetActive(false);
+                sendButton?.GameObject.SetActive(false);
+                foreach (var field in new[] { inputName, inputInstitute, inputCountry }) field?.GameObject.SetActive(false);
             }
         }
-        refreshButton?.onClick.AddListener(Refresher);
+        refreshButton?.OnClick.AddListener(Refresher);
         StartCoroutine(GET());
-        log(PlayerPrefs.GetInt(PrefKeys.Time).ToString(CultureInfo.InvariantCulture) + " no " + PlayerPrefs.storeName);
+        log(PlayerPrefs.GetInt(PrefKeys.Time).ToString(CultureInfo.InvariantCulture) + " no " + PlayerPrefs.StoreName);
         selectedRanking = GameMode.Stored(PlayerPrefs).RankingListIndex;
         SelectRanking(selectedRanking);
     }
@@ -143,18 +143,18 @@ public sealed class Rankings : Behaviour
     protected override void Update()
     {
         // Leaving while a result is on its way would end its upload half-way.
-        foreach (var way in ways) way.interactable = Exit.Gate(runtime).exitAllowed;
+        foreach (var way in ways) way.Interactable = Exit.Gate(Runtime).ExitAllowed;
 
         if (gear is null) return;
-        if (LastShown(gear.gameObject) is GameObject last) last.rect.rotation += 45f * Time.deltaTime;
+        if (LastShown(gear.GameObject) is GameObject last) last.Rect.Rotation += 45f * Time.DeltaTime;
     }
 
     /// <summary>The last object shown in the tree, depth-first, at or below <paramref name="o"/>: the gear's wheel.</summary>
     private static GameObject? LastShown(GameObject o)
     {
-        for (int i = o.children.Count - 1; i >= 0; i--)
-            if (LastShown(o.children[i]) is GameObject found) return found;
-        return o.activeInHierarchy ? o : null;
+        for (int i = o.Children.Count - 1; i >= 0; i--)
+            if (LastShown(o.Children[i]) is GameObject found) return found;
+        return o.ActiveInHierarchy ? o : null;
     }
 
     public void log(string log) => Debug.Log(log);
@@ -162,12 +162,12 @@ public sealed class Rankings : Behaviour
     /// <summary>The quiz's points and playing time, on the registration screen: the result sent, once it is.</summary>
     public void drawScore()
     {
-        if (!onCadastro) return;
+        if (!OnCadastro) return;
         int points = _sent?.Score ?? PlayerPrefs.GetInt(PrefKeys.Score);
         int t = _sent?.Time ?? PlayerPrefs.GetInt(PrefKeys.Time);
-        if (score is not null) score.text = Format.Composite(Localized("bit_points"), points);
+        if (score is not null) score.Content = Format.Composite(Localized("bit_points"), points);
         var (minutes, seconds, hundredths) = Ranking.Split(t);
-        if (timming is not null) timming.text = Format.Composite(TimeFormat, minutes, seconds, hundredths);
+        if (timming is not null) timming.Content = Format.Composite(TimeFormat, minutes, seconds, hundredths);
     }
 
     private bool OwnQuestionsOnly()
@@ -225,9 +225,9 @@ public sealed class Rankings : Behaviour
         var shown = Find(RankingScene);
         if (parking is null || shown is null) return;
         foreach (var label in ranking)
-            if (Panel(label) is GameObject panel && panel.parent != parking) panel.SetParent(parking);
+            if (Panel(label) is GameObject panel && panel.Parent != parking) panel.SetParent(parking);
         Panel(ranking[n])?.SetParent(shown);
-        if (textSelected is not null && n < DifficultyKeys.Length) textSelected.text = Localized(DifficultyKeys[n]);
+        if (textSelected is not null && n < DifficultyKeys.Length) textSelected.Content = Localized(DifficultyKeys[n]);
     }
 
     public void changeRanking(int n)
@@ -258,28 +258,28 @@ public sealed class Rankings : Behaviour
     private IEnumerator Fetch()
     {
         log("Started Get");
-        if (SceneManager.activeSceneName == RankingScene) ShowGear(true);
+        if (SceneManager.ActiveSceneName == RankingScene) ShowGear(true);
         drawScore();
         var tokenRequest = Probe();
         log("Esperando retorno");
         yield return tokenRequest;
-        if (!_open!.isDone) yield return _open.wait;
+        if (!_open!.IsDone) yield return _open.Wait;
 
-        if (tokenRequest.isError)
+        if (tokenRequest.IsError)
         {
             log("tokenRequest request has error");
-            Cause(tokenRequest.error);
+            Cause(tokenRequest.Error);
             var local = LocalLists();
-            yield return local.wait;
+            yield return local.Wait;
             for (int k = 0; k < 3; k++)
             {
                 log("Connection Error GET");
-                if (k < ranking.Count) ranking[k].text = "";
+                if (k < ranking.Count) ranking[k].Content = "";
                 if (podium.Count == 0) continue;
-                var rows = local.value?[k] ?? [];
+                var rows = local.Value?[k] ?? [];
                 List(k, RankingRows.Places(rows), rows.Count);
             }
-            if (local.failed) Debug.LogError($"The lists saved on this computer cannot be read ({local.error!.Message}).");
+            if (local.Failed) Debug.LogError($"The lists saved on this computer cannot be read ({local.Error!.Message}).");
             ShowGear(false);
             log("Gotcha Offline");
             yield break;
@@ -289,11 +289,11 @@ public sealed class Rankings : Behaviour
         // Results pressed for sending that no store took yet (a damaged or locked store, a kill) join the queue first.
         string? posting = PostingKey();
         var pending = PendingResults.All(PlayerPrefs).Where(p => p.key != posting).ToList();
-        var services = runtime.services;
-        var queue = BackgroundJob<(List<string> kept, List<(Ranking row, string key)> waiting)>.Start(services.work, () =>
+        var services = Runtime.Services;
+        var queue = BackgroundJob<(List<string> kept, List<(Ranking row, string key)> waiting)>.Start(services.Work, () =>
         {
             // A store that could not be opened last time (held by another process, a full disk) is tried again.
-            if (!ds!.durable) ds = new DataServiceRanking(DataServiceRanking.SendStore, services);
+            if (!ds!.Durable) ds = new DataServiceRanking(DataServiceRanking.SendStore, services);
             var kept = new List<string>();
             foreach (var p in pending)
             {
@@ -306,16 +306,16 @@ public sealed class Rankings : Behaviour
             }
             return (kept, ds.Waiting());
         });
-        yield return queue.wait;
-        if (queue.failed) Debug.LogError($"The results waiting in {DataServiceRanking.SendStore} cannot be read ({queue.error!.Message}); they are sent later.");
-        else PendingResults.Remove(PlayerPrefs, queue.value.kept);
-        var saved = queue.value.waiting ?? [];
+        yield return queue.Wait;
+        if (queue.Failed) Debug.LogError($"The results waiting in {DataServiceRanking.SendStore} cannot be read ({queue.Error!.Message}); they are sent later.");
+        else PendingResults.Remove(PlayerPrefs, queue.Value.kept);
+        var saved = queue.Value.waiting ?? [];
         log(saved.Count.ToString(CultureInfo.InvariantCulture));
         foreach (var (row, key) in saved)
         {
             // The result this form is posting right now is its own upload's business.
             if (key == PostingKey()) continue;
-            switch (SavedUploads.Of(runtime).TryClaim(ds!.key, row.id, this))
+            switch (SavedUploads.Of(Runtime).TryClaim(ds!.Key, row.id, this))
             {
                 case SavedUploads.Claim.Claimed:
                     _batch++;
@@ -325,7 +325,7 @@ public sealed class Rankings : Behaviour
                     // Posted by a screen left before the reply came: only the row is left to clear.
                     int done = row.id;
                     var store = ds;
-                    yield return BackgroundJob<bool>.Start(runtime.services.work, () => { store.RemoveRanking(done); return true; }).wait;
+                    yield return BackgroundJob<bool>.Start(Runtime.Services.Work, () => { store.RemoveRanking(done); return true; }).Wait;
                     log("Posted Save");
                     break;
             }
@@ -339,7 +339,7 @@ public sealed class Rankings : Behaviour
         {
             tokenRequest = Leaderboard().List(i + 1);
             yield return tokenRequest;
-            var body = tokenRequest.text ?? "";
+            var body = tokenRequest.Text ?? "";
             if (body.Contains("Not found", StringComparison.Ordinal) || body.Contains("<html>", StringComparison.Ordinal))
             {
                 RetryGet();
@@ -347,10 +347,10 @@ public sealed class Rankings : Behaviour
             }
             log(Preview(body));
             // A failed request says nothing about the leaderboard: keep what is shown.
-            if (tokenRequest.isError)
+            if (tokenRequest.IsError)
             {
                 log("Unreadable Get reply for difficulty " + (i + 1).ToString(CultureInfo.InvariantCulture));
-                Cause(tokenRequest.error);
+                Cause(tokenRequest.Error);
                 continue;
             }
             int dificulty = i + 1;
@@ -358,11 +358,11 @@ public sealed class Rankings : Behaviour
             var store = sd!;
             // Read, cut to what the screen shows (the top ten and the player's own rows) and stored in one
             // transaction, off the frame thread: a reply of any size never stalls a frame.
-            var read = BackgroundJob<(LeaderboardReply reply, List<(int place, Ranking row)> shown, string? storeError)>.Start(runtime.services.work, () =>
+            var read = BackgroundJob<(LeaderboardReply reply, List<(int place, Ranking row)> shown, string? storeError)>.Start(Runtime.Services.Work, () =>
             {
                 var reply = LeaderboardReply.Read(body, dificulty);
-                if (!reply.readable) return (reply, [], null);
-                var shown = RankingRows.Shown(reply.rows, me);
+                if (!reply.Readable) return (reply, [], null);
+                var shown = RankingRows.Shown(reply.Rows, me);
                 try { store.Replace(dificulty, shown.Select(x => x.row), everything); }
                 catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or InvalidOperationException)
                 {
@@ -370,37 +370,37 @@ public sealed class Rankings : Behaviour
                 }
                 return (reply, shown, null);
             });
-            yield return read.wait;
-            if (read.failed)
+            yield return read.Wait;
+            if (read.Failed)
             {
-                Debug.LogError($"The reply for difficulty {dificulty} cannot be read ({read.error!.Message}).");
+                Debug.LogError($"The reply for difficulty {dificulty} cannot be read ({read.Error!.Message}).");
                 continue;
             }
-            var (r, listed, storeError) = read.value;
-            if (!r.readable)
+            var (r, listed, storeError) = read.Value;
+            if (!r.Readable)
             {
                 log("Unreadable Get reply for difficulty " + dificulty.ToString(CultureInfo.InvariantCulture));
-                Cause(r.problem);
+                Cause(r.Problem);
                 continue;
             }
-            if (r.cut) log($"The reply for difficulty {dificulty} is longer than {LeaderboardReply.MaxRows} rows or {LeaderboardReply.MaxChars} characters; the rows after the cut are left out.");
-            if (r.skipped > 0) log($"{r.skipped} rows of the reply for difficulty {dificulty} cannot be read and are left out.");
-            if (r.otherDifficulty > 0) log($"{r.otherDifficulty} rows of the reply for difficulty {dificulty} are of another difficulty and are left out.");
+            if (r.Cut) log($"The reply for difficulty {dificulty} is longer than {LeaderboardReply.MaxRows} rows or {LeaderboardReply.MaxChars} characters; the rows after the cut are left out.");
+            if (r.Skipped > 0) log($"{r.Skipped} rows of the reply for difficulty {dificulty} cannot be read and are left out.");
+            if (r.OtherDifficulty > 0) log($"{r.OtherDifficulty} rows of the reply for difficulty {dificulty} are of another difficulty and are left out.");
             if (storeError is not null) Debug.LogError($"The lists cannot be saved on this computer ({storeError}); they are shown all the same.");
-            if (i < ranking.Count) ranking[i].text = "";
-            if (podium.Count > 0) List(i, listed, r.rows.Count);
+            if (i < ranking.Count) ranking[i].Content = "";
+            if (podium.Count > 0) List(i, listed, r.Rows.Count);
             log("Gotcha‼");
             // The player is not among the rows the reply holds (a service sends the top rows only): their own
             // best and its place are asked for. An empty list has no rows of theirs either.
-            if (podium.Count > 0 && me.user.Length > 0 && r.rows.Count > 0 && !r.rows.Any(x => RankingRows.Mine(x, me)))
+            if (podium.Count > 0 && me.user.Length > 0 && r.Rows.Count > 0 && !r.Rows.Any(x => RankingRows.Mine(x, me)))
             {
                 var own = Leaderboard().Own(dificulty, me);
                 yield return own;
-                if (own.isError) continue;
-                var ownBody = own.text;
-                var best = BackgroundJob<(Ranking row, int place)?>.Start(runtime.services.work, () => RankingRows.OwnBest(LeaderboardReply.Read(ownBody, dificulty), me));
-                yield return best.wait;
-                if (best.value is { } b) ShowBest(i, b.row, b.place);
+                if (own.IsError) continue;
+                var ownBody = own.Text;
+                var best = BackgroundJob<(Ranking row, int place)?>.Start(Runtime.Services.Work, () => RankingRows.OwnBest(LeaderboardReply.Read(ownBody, dificulty), me));
+                yield return best.Wait;
+                if (best.Value is { } b) ShowBest(i, b.row, b.place);
             }
         }
         ShowGear(false);
@@ -427,54 +427,54 @@ public sealed class Rankings : Behaviour
         _posting = true;
         _where = Sent.Sending;
         log("Started Post");
-        if (SceneManager.activeSceneName != RankingScene)
+        if (SceneManager.ActiveSceneName != RankingScene)
         {
             ShowGear(true);
-            Exit.Gate(runtime).exitAllowed = false;
+            Exit.Gate(Runtime).ExitAllowed = false;
         }
         Say("cadastro_sending");
         drawScore();
-        if (!_open!.isDone) yield return _open.wait;
+        if (!_open!.IsDone) yield return _open.Wait;
         var store = ds!;
-        var kept = BackgroundJob<int>.Start(runtime.services.work, () => store.Keep(sent));
-        yield return kept.wait;
+        var kept = BackgroundJob<int>.Start(Runtime.Services.Work, () => store.Keep(sent));
+        yield return kept.Wait;
         int? id = null;
-        if (kept.failed)
-            Debug.LogError($"The result cannot be kept in {DataServiceRanking.SendStore} ({kept.error!.Message}); it stays in the preferences until a store can take it.");
+        if (kept.Failed)
+            Debug.LogError($"The result cannot be kept in {DataServiceRanking.SendStore} ({kept.Error!.Message}); it stays in the preferences until a store can take it.");
         else
         {
-            id = kept.value;
+            id = kept.Value;
             PendingResults.Remove(PlayerPrefs, [sent.key]);
             // Claimed, so no fetch of the meantime uploads it a second time.
-            SavedUploads.Of(runtime).TryClaim(store.key, kept.value, this);
+            SavedUploads.Of(Runtime).TryClaim(store.Key, kept.Value, this);
         }
 
         var tokenRequest = Probe();
         yield return tokenRequest;
-        if (tokenRequest.isError)
+        if (tokenRequest.IsError)
         {
-            if (id is int waiting) SavedUploads.Of(runtime).Release(store.key, waiting);
+            if (id is int waiting) SavedUploads.Of(Runtime).Release(store.Key, waiting);
             log("Connection Error POST");
-            Cause(tokenRequest.error);
+            Cause(tokenRequest.Error);
             yield return SaveOffline(sent, Sent.Saved);
             yield break;
         }
 
         PlayerPrefs.DeleteKey(PrefKeys.Score);
         tokenRequest = Post(sent);
-        if (id is int posting) SavedUploads.Of(runtime).Posting(store.key, posting, tokenRequest);
+        if (id is int posting) SavedUploads.Of(Runtime).Posting(store.Key, posting, tokenRequest);
         yield return tokenRequest;
-        if (id is int claimed) SavedUploads.Of(runtime).Release(store.key, claimed);
+        if (id is int claimed) SavedUploads.Of(Runtime).Release(store.Key, claimed);
 
         var (outcome, cause) = PostReply.Judge(tokenRequest);
         if (outcome == PostReply.Outcome.Taken)
         {
-            var gone = BackgroundJob<bool>.Start(runtime.services.work, () =>
+            var gone = BackgroundJob<bool>.Start(Runtime.Services.Work, () =>
             {
                 if (id is int row) store.RemoveRanking(row);
                 return true;
             });
-            yield return gone.wait;
+            yield return gone.Wait;
             if (id is null) PendingResults.Remove(PlayerPrefs, [sent.key]);
             _where = Sent.Online;
             Say("cadastro_posted");
@@ -488,7 +488,7 @@ public sealed class Rankings : Behaviour
         if (outcome == PostReply.Outcome.Refused)
         {
             // Kept, listed on this computer, never sent again: the service would refuse it every time.
-            if (id is int refused) yield return BackgroundJob<bool>.Start(runtime.services.work, () => { store.SetAside(refused, "refused: " + cause); return true; }).wait;
+            if (id is int refused) yield return BackgroundJob<bool>.Start(Runtime.Services.Work, () => { store.SetAside(refused, "refused: " + cause); return true; }).Wait;
         }
         yield return SaveOffline(sent, outcome == PostReply.Outcome.Refused ? Sent.Refused : Sent.Saved);
     }
@@ -504,29 +504,29 @@ public sealed class Rankings : Behaviour
             log("Started Saved Post");
             var tokenRequest = Probe();
             yield return tokenRequest;
-            if (!tokenRequest.isError)
+            if (!tokenRequest.IsError)
             {
                 tokenRequest = Post(result);
-                if (savedId is int posting) SavedUploads.Of(runtime).Posting(ds!.key, posting, tokenRequest);
+                if (savedId is int posting) SavedUploads.Of(Runtime).Posting(ds!.Key, posting, tokenRequest);
                 yield return tokenRequest;
             }
-            if (savedId is int id) SavedUploads.Of(runtime).Release(ds!.key, id);
-            var (outcome, cause) = tokenRequest.isError && tokenRequest.responseCode == 0 ? (PostReply.Outcome.Failed, tokenRequest.error) : PostReply.Judge(tokenRequest);
+            if (savedId is int id) SavedUploads.Of(Runtime).Release(ds!.Key, id);
+            var (outcome, cause) = tokenRequest.IsError && tokenRequest.ResponseCode == 0 ? (PostReply.Outcome.Failed, tokenRequest.Error) : PostReply.Judge(tokenRequest);
             var store = ds!;
             if (outcome != PostReply.Outcome.Taken)
             {
                 log("Connection Error While Uploading Saved");
                 Cause(cause);
                 // A row of the send store simply stays there (set aside when refused); values from elsewhere are put in it.
-                yield return BackgroundJob<bool>.Start(runtime.services.work, () =>
+                yield return BackgroundJob<bool>.Start(Runtime.Services.Work, () =>
                 {
                     int row = savedId ?? store.Keep(result);
                     if (outcome == PostReply.Outcome.Refused) store.SetAside(row, "refused: " + cause);
                     return true;
-                }).wait;
+                }).Wait;
                 yield break;
             }
-            if (savedId is int done) yield return BackgroundJob<bool>.Start(runtime.services.work, () => { store.RemoveRanking(done); return true; }).wait;
+            if (savedId is int done) yield return BackgroundJob<bool>.Start(Runtime.Services.Work, () => { store.RemoveRanking(done); return true; }).Wait;
             _batchPosted = true;
             log("Posted Save");
         }
@@ -567,13 +567,13 @@ public sealed class Rankings : Behaviour
     private IEnumerator SaveOffline(SentResult sent, Sent where)
     {
         var store = sd!;
-        var copy = BackgroundJob<bool>.Start(runtime.services.work, () =>
+        var copy = BackgroundJob<bool>.Start(Runtime.Services.Work, () =>
         {
             store.CreateRanking(sent.user, sent.institute, sent.country, sent.Score, sent.Time, sent.Dificulty);
             return true;
         });
-        yield return copy.wait;
-        if (copy.failed) Debug.LogError($"The result cannot be listed on this computer ({copy.error!.Message}); it is still kept for the upload.");
+        yield return copy.Wait;
+        if (copy.Failed) Debug.LogError($"The result cannot be listed on this computer ({copy.Error!.Message}); it is still kept for the upload.");
         PlayerPrefs.SetInt(PrefKeys.Time, 0);
         drawScore();
         PlayerPrefs.DeleteKey(PrefKeys.Score);
@@ -583,11 +583,11 @@ public sealed class Rankings : Behaviour
         log("Saved Post");
         // The player's own rows are listed at once, from this computer.
         var local = LocalLists();
-        yield return local.wait;
-        if (local.value is { } lists && podium.Count > 0)
+        yield return local.Wait;
+        if (local.Value is { } lists && podium.Count > 0)
             for (int k = 0; k < 3; k++)
             {
-                if (k < ranking.Count) ranking[k].text = "";
+                if (k < ranking.Count) ranking[k].Content = "";
                 List(k, RankingRows.Places(lists[k]), lists[k].Count);
             }
     }
@@ -597,7 +597,7 @@ public sealed class Rankings : Behaviour
     private void Done()
     {
         ShowGear(false);
-        Exit.Gate(runtime).exitAllowed = true;
+        Exit.Gate(Runtime).ExitAllowed = true;
         _posting = false;
     }
 
@@ -605,10 +605,10 @@ public sealed class Rankings : Behaviour
     private BackgroundJob<List<Ranking>[]> LocalLists()
     {
         var (store, queue) = (sd!, ds);
-        return BackgroundJob<List<Ranking>[]>.Start(runtime.services.work, () => [.. Enumerable.Range(1, 3).Select(d =>
+        return BackgroundJob<List<Ranking>[]>.Start(Runtime.Services.Work, () => [.. Enumerable.Range(1, 3).Select(d =>
         {
             var rows = store.GetRanking(d).ToList();
-            var refused = queue is { durable: true } ? queue.Refused(d) : [];
+            var refused = queue is { Durable: true } ? queue.Refused(d) : [];
             rows.AddRange(refused.Where(x => !rows.Any(r => Same(r, x))));
             return rows.Select((r, i) => (r, i)).OrderByDescending(x => x.r.Score).ThenBy(x => x.r.Time).ThenBy(x => x.i).Select(x => x.r).ToList();
         })]);
@@ -621,13 +621,13 @@ public sealed class Rankings : Behaviour
     private void Say(string key, params object?[] args)
     {
         if (sendStatus is null) return;
-        sendStatus.text = args.Length == 0 ? Localized(key) : Format.Composite(Localized(key), args);
-        sendStatus.gameObject.SetActive(true);
+        sendStatus.Content = args.Length == 0 ? Localized(key) : Format.Composite(Localized(key), args);
+        sendStatus.GameObject.SetActive(true);
     }
 
     // The service keeps entries without the blanks around them; so does the game, or the player's own rows
     // would not be known as theirs when the lists come back.
-    private static string Entry(InputField? field) => Clean(field?.text ?? "");
+    private static string Entry(InputField? field) => Clean(field?.Text ?? "");
 
     /// <summary>An entry as the service takes it: no control characters, no blanks around it, at most 40 characters.</summary>
     public static string Clean(string text)
@@ -645,7 +645,7 @@ public sealed class Rankings : Behaviour
 
     private void RetryGet()
     {
-        if (_retriesLeft > 0 && (_retry is null || _retry.isDone))
+        if (_retriesLeft > 0 && (_retry is null || _retry.IsDone))
         {
             _retriesLeft--;
             log("Retrying Get");
@@ -664,17 +664,17 @@ public sealed class Rankings : Behaviour
     private void ShowBest(int k, Ranking row, int place) => View().ShowBest(k, row, place);
 
     private RankingListView View() =>
-        new(key => LocalizationManager.Of(runtime)?.GetLocalizedValue(key), ranking, podium, personalBest, podiumImg, Localized, Debug);
+        new(key => LocalizationManager.Of(Runtime)?.GetLocalizedValue(key), ranking, podium, personalBest, podiumImg, Localized, Debug);
 
-    private static GameObject? Panel(Text label) => label.gameObject.parent?.parent;
+    private static GameObject? Panel(Text label) => label.GameObject.Parent?.Parent;
 
-    private void ShowGear(bool shown) => gear?.gameObject.SetActive(shown);
+    private void ShowGear(bool shown) => gear?.GameObject.SetActive(shown);
 
     /// <summary>The leaderboard's requests, read afresh each time from the settings.</summary>
-    private LeaderboardRequests Leaderboard() => LeaderboardRequests.For(runtime.services);
+    private LeaderboardRequests Leaderboard() => LeaderboardRequests.For(Runtime.Services);
 
     private HttpRequest Probe() => Leaderboard().Probe();
 
     private string Localized(string key) =>
-        LocalizationManager.Of(runtime)?.GetLocalizedValue(key) ?? "Localized text not found";
+        LocalizationManager.Of(Runtime)?.GetLocalizedValue(key) ?? "Localized text not found";
 }

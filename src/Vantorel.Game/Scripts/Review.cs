@@ -27,14 +27,14 @@ public sealed class Review : Behaviour
 
     protected override void Start()
     {
-        var played = PlayedGame.Of(runtime);
-        back.onClick.AddListener(Back);
-        if (Exit.Of(runtime) is Exit escape) escape.ask = () => { Back(); return true; };
+        var played = PlayedGame.Of(Runtime);
+        back.OnClick.AddListener(Back);
+        if (Exit.Of(Runtime) is Exit escape) escape.ask = () => { Back(); return true; };
         int n = 0;
-        foreach (var e in played.entries) rows.Add(Row(content, e, ++n));
-        int right = played.entries.Count(e => e.right);
-        summary.text = played.entries.Count == 0 ? "" : Format.Composite(Localized("review_summary"), right, played.entries.Count);
-        empty.SetActive(played.entries.Count == 0);
+        foreach (var e in played.Entries) rows.Add(Row(content, e, ++n));
+        int right = played.Entries.Count(e => e.Right);
+        summary.Content = played.Entries.Count == 0 ? "" : Format.Composite(Localized("review_summary"), right, played.Entries.Count);
+        empty.SetActive(played.Entries.Count == 0);
     }
 
     protected override void Update()
@@ -42,58 +42,58 @@ public sealed class Review : Behaviour
         if (Input.GetKeyDown(Key.Down)) scroll.ScrollBy(KeyStep);
         if (Input.GetKeyDown(Key.Up)) scroll.ScrollBy(-KeyStep);
         if (Input.GetKeyDown(Key.Home)) scroll.ScrollTo(0);
-        if (Input.GetKeyDown(Key.End)) scroll.ScrollTo(scroll.maxOffset);
+        if (Input.GetKeyDown(Key.End)) scroll.ScrollTo(scroll.MaxOffset);
     }
 
     /// <summary>Back to the screen the review was opened from (the result form, or the groups after a game).</summary>
-    public void Back() => SceneManager.LoadScene(PlayedGame.Of(runtime).returnTo);
+    public void Back() => SceneManager.LoadScene(PlayedGame.Of(Runtime).ReturnTo);
 
-    private string Localized(string key) => LocalizationManager.Of(runtime)?.GetLocalizedValue(key) ?? key;
+    private string Localized(string key) => LocalizationManager.Of(Runtime)?.GetLocalizedValue(key) ?? key;
 
     private GameObject Row(GameObject parent, PlayedGame.Entry e, int number)
     {
-        var c = e.card;
-        var row = Ui.Panel(parent, "ReviewRow" + number, RectTransform.Band(0, RowHeight), Theme.PanelDark, 30).gameObject;
-        bool answered = e.answer >= 0;
-        var tone = e.right ? Theme.VerdictGreen : answered ? Theme.VerdictRed : Theme.TextMuted;
+        var c = e.Card;
+        var row = Ui.Panel(parent, "ReviewRow" + number, RectTransform.Band(0, RowHeight), Theme.PanelDark, 30).GameObject;
+        bool answered = e.Answer >= 0;
+        var tone = e.Right ? Theme.VerdictGreen : answered ? Theme.VerdictRed : Theme.TextMuted;
         // The glyph and the word carry the verdict; the colour only repeats it.
         var badge = row.CreateChild("Mark", RectTransform.At(28, 28, 100, 100));
-        badge.AddComponent(new Image { color = tone, cornerRadius = 50, raycastTarget = false });
-        Ui.Label(badge, "MarkGlyph", e.right ? "✓" : "✗", RectTransform.Stretch(), Theme.Large, bold: true, color: Theme.AnswerText);
-        string verdict = Localized(e.right ? "review_mark_right" : e.skipped ? "review_mark_skipped" : answered ? "review_mark_wrong" : "review_mark_none");
+        badge.AddComponent(new Image { Color = tone, CornerRadius = 50, RaycastTarget = false });
+        Ui.Label(badge, "MarkGlyph", e.Right ? "✓" : "✗", RectTransform.Stretch(), Theme.Large, bold: true, color: Theme.AnswerText);
+        string verdict = Localized(e.Right ? "review_mark_right" : e.Skipped ? "review_mark_skipped" : answered ? "review_mark_wrong" : "review_mark_none");
         Ui.Label(row, "Verdict", Format.Composite(Localized("review_number"), number) + "  ·  " + verdict,
             RectTransform.At(150, 28, 560, 50), Theme.Small, bold: true, color: tone, align: TextAnchor.MiddleLeft);
-        Ui.Label(row, "Seconds", Format.Composite(Localized("review_seconds"), ((int)Math.Round(e.seconds)).ToString(CultureInfo.InvariantCulture)),
+        Ui.Label(row, "Seconds", Format.Composite(Localized("review_seconds"), ((int)Math.Round(e.Seconds)).ToString(CultureInfo.InvariantCulture)),
             RectTransform.At(960 - 28 - 200, 28, 200, 50), Theme.Small, color: Theme.TextMuted, align: TextAnchor.MiddleRight);
 
-        var picture = QuestionView.Picture(runtime.services, c.img_url);
+        var picture = QuestionView.Picture(Runtime.Services, c.img_url);
         float textRight = picture is null ? 28 : 28 + 210 + 20;
         var statement = Ui.Label(row, "Statement", c.enunciado ?? "", RectTransform.At(150, 84, 960 - 150 - textRight, 150), 36, bold: true, align: TextAnchor.MiddleLeft);
-        statement.minSize = 22;
+        statement.MinSize = 22;
         if (picture is not null)
         {
             var frame = Ui.Panel(row, "PictureFrame", RectTransform.At(960 - 28 - 210, 84, 210, 210), Theme.PanelLight, 18);
-            frame.raycastTarget = false;
-            frame.gameObject.CreateChild("Picture", RectTransform.Stretch(8, 8, 8, 8))
-                .AddComponent(new Image { sprite = picture, preserveAspect = true, raycastTarget = false });
+            frame.RaycastTarget = false;
+            frame.GameObject.CreateChild("Picture", RectTransform.Stretch(8, 8, 8, 8))
+                .AddComponent(new Image { Sprite = picture, PreserveAspect = true, RaycastTarget = false });
         }
 
         float w = 960 - 56 - (picture is null ? 0 : 230);
-        string yours = answered ? AnswerText(c, e.answer) : Localized(e.skipped ? "review_mark_skipped" : "review_mark_none");
+        string yours = answered ? AnswerText(c, e.Answer) : Localized(e.Skipped ? "review_mark_skipped" : "review_mark_none");
         Ui.Label(row, "Yours", Format.Composite(Localized("review_yours"), yours), RectTransform.At(28, 250, w, 56), Theme.Tiny,
-            color: e.right ? Theme.VerdictGreen : answered ? Theme.VerdictRed : Theme.TextMuted, align: TextAnchor.MiddleLeft);
+            color: e.Right ? Theme.VerdictGreen : answered ? Theme.VerdictRed : Theme.TextMuted, align: TextAnchor.MiddleLeft);
         int r = c.RightPosition();
         Ui.Label(row, "RightAnswer", Format.Composite(Localized("review_right"), r >= 0 ? AnswerText(c, r) : ""),
             RectTransform.At(28, 306, 960 - 56, 56), Theme.Tiny, bold: true, color: Theme.Text, align: TextAnchor.MiddleLeft);
         var why = Ui.Label(row, "Explanation", c.comentario ?? "", RectTransform.At(28, 370, 960 - 56, 128), 30, color: Theme.TextMuted, align: TextAnchor.UpperLeft);
-        why.minSize = 20;
+        why.MinSize = 20;
         return row;
     }
 
     /// <summary>An answer's words; a picture answer reads as its picture's place in the list.</summary>
     private string AnswerText(Card c, int k)
     {
-        var t = c.getEnunciado(k);
+        var t = c.GetEnunciado(k);
         return t.Length > 0 ? t : Format.Composite(Localized("review_picture"), ((char)('A' + k)).ToString());
     }
 }

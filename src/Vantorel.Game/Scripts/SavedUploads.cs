@@ -22,8 +22,8 @@ public sealed class SavedUploads
 
     private sealed class Entry(Component owner)
     {
-        public readonly Component owner = owner;
-        public HttpRequest? post;
+        public readonly Component Owner = owner;
+        public HttpRequest? Post;
     }
 
     private readonly Dictionary<(string store, int id), Entry> entries = new();
@@ -37,10 +37,10 @@ public sealed class SavedUploads
         if (entries.TryGetValue(key, out var e))
         {
             // A live owner's routine still holds the row; a dead owner's post may still be in flight.
-            if (!e.owner.gameObject.destroyed) return Claim.Busy;
-            if (e.post is { isDone: false }) return Claim.Busy;
+            if (!e.Owner.GameObject.Destroyed) return Claim.Busy;
+            if (e.Post is { IsDone: false }) return Claim.Busy;
             entries.Remove(key);
-            if (e.post is { isError: false }) return Claim.AlreadyPosted;
+            if (e.Post is { IsError: false }) return Claim.AlreadyPosted;
         }
         entries[key] = new Entry(owner);
         return Claim.Claimed;
@@ -49,7 +49,7 @@ public sealed class SavedUploads
     /// <summary>Records the post of a claimed row, so its outcome is known even if its routine goes.</summary>
     public void Posting(string store, int id, HttpRequest post)
     {
-        if (entries.TryGetValue((store, id), out var e)) e.post = post;
+        if (entries.TryGetValue((store, id), out var e)) e.Post = post;
     }
 
     public void Release(string store, int id) => entries.Remove((store, id));

@@ -13,14 +13,14 @@ public sealed class SceneButton : Behaviour
     {
         if (BotaoBack is null) return;
         // A new list: whatever the design wired to this button is dropped, so it runs Back alone.
-        BotaoBack.onClick = new UiEvent();
-        BotaoBack.onClick.AddListener(Back);
+        BotaoBack.OnClick = new UiEvent();
+        BotaoBack.OnClick.AddListener(Back);
     }
 
     public void Back()
     {
         var name = PlayerPrefs.GetString(PrefKeys.Database);
-        if (Provisioning.IsBareFileName(name)) Files.Delete(Files.persistentDataPath + "/" + name);
+        if (Provisioning.IsBareFileName(name)) Files.Delete(Files.PersistentDataPath + "/" + name);
         SceneManager.LoadScene(nomeCena);
     }
 }

@@ -38,7 +38,7 @@ public sealed class Share : Behaviour
     public void Clear_SavedScreenShots()
     {
         lastCleared = 0;
-        foreach (var file in Files.List(Files.persistentDataPath, "*.png"))
+        foreach (var file in Files.List(Files.PersistentDataPath, "*.png"))
         {
             // The pattern alone would also take "x.pngx" on some systems.
             if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) continue;
@@ -59,24 +59,24 @@ public sealed class Share : Behaviour
         if (!Model.Provisioning.IsBareFileName(ScreenshotName))
         {
             Debug.LogError($"Refusing screenshot name \"{ScreenshotName}\": it must be a plain file name.");
-            ShareChooser.Report(runtime, "share_capture_failed");
+            ShareChooser.Report(Runtime, "share_capture_failed");
             yield break;
         }
-        string path = Files.persistentDataPath + "/" + ScreenshotName;
+        string path = Files.PersistentDataPath + "/" + ScreenshotName;
         // The old capture goes first, so that the wait below sees only the new one.
         try { Files.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Screenshot {path} could not be replaced: {e.Message}");
-            ShareChooser.Report(runtime, "share_capture_failed");
+            ShareChooser.Report(Runtime, "share_capture_failed");
             yield break;
         }
 
-        bool hidCrack = crack is not null && crack.activeSelf;
+        bool hidCrack = crack is not null && crack.ActiveSelf;
         if (hidCrack) crack!.SetActive(false);
         logo?.SetActive(true);
         // Written once this frame is drawn, so the picture has the logo and not the buttons.
-        runtime.services.capture.CaptureScreenshot(ScreenshotName);
+        Runtime.Services.Capture.CaptureScreenshot(ScreenshotName);
 
         yield return new WaitForSeconds(RestoreDelay);
         logo?.SetActive(false);
@@ -90,33 +90,33 @@ public sealed class Share : Behaviour
     {
         yield return WaitForFile(screenShotPath);
         if (!Files.Exists(screenShotPath)) yield break;
-        runtime.services.shareSheet.Share(new ShareRequest(text, Localized("share_title"), "", [screenShotPath], MimeType, ChooserTitle));
+        Runtime.Services.ShareSheet.Share(new ShareRequest(text, Localized("share_title"), "", [screenShotPath], MimeType, ChooserTitle));
     }
 
     public IEnumerator GetScreenshot()
     {
         // The screen is read back after it has been drawn.
         yield return new WaitForEndOfFrame();
-        var screenshot = runtime.services.capture.ReadScreen();
+        var screenshot = Runtime.Services.Capture.ReadScreen();
         Save_Screenshot(screenshot);
     }
 
     public void Save_Screenshot(ScreenImage screenshot)
     {
-        var now = runtime.services.localTime.now;
+        var now = Runtime.Services.LocalTime.Now;
         bool colons = !Path.GetInvalidFileNameChars().Contains(':');
-        string path = Files.persistentDataPath + "/" + DatedName(now, ScreenshotName, colons);
+        string path = Files.PersistentDataPath + "/" + DatedName(now, ScreenshotName, colons);
         byte[] png = screenshot.EncodeToPNG();
         if (!TryWrite(path, png, out var error) && colons)
         {
             // Some file systems refuse colons even where the system allows them (a FAT stick on Linux).
-            string dashed = Files.persistentDataPath + "/" + DatedName(now, ScreenshotName, colonsAllowed: false);
+            string dashed = Files.PersistentDataPath + "/" + DatedName(now, ScreenshotName, colonsAllowed: false);
             if (TryWrite(dashed, png, out _)) { path = dashed; error = null; }
         }
         if (error is not null)
         {
             Debug.LogError($"Screenshot {path} could not be written: {error}");
-            ShareChooser.Report(runtime, "share_save_failed");
+            ShareChooser.Report(Runtime, "share_save_failed");
             return;
         }
         StartCoroutine(DelayedShare_Image(path));
@@ -127,7 +127,7 @@ public sealed class Share : Behaviour
         yield return WaitForFile(screenShotPath);
         if (!Files.Exists(screenShotPath)) yield break;
         // The same words as the Share button's, in the player's language: a player never sees a test string.
-        runtime.services.shareSheet.Share(new ShareRequest(Localized(start ? "share_inicial" : "share"), Localized("share_title"), "", [screenShotPath], MimeType, ChooserTitle));
+        Runtime.Services.ShareSheet.Share(new ShareRequest(Localized(start ? "share_inicial" : "share"), Localized("share_title"), "", [screenShotPath], MimeType, ChooserTitle));
     }
 
     /// <summary>
@@ -144,13 +144,13 @@ public sealed class Share : Behaviour
     /// <summary>Looks for the file every <see cref="FilePoll"/> seconds; gives up with a message after <see cref="FileTimeout"/>.</summary>
     private IEnumerator WaitForFile(string path)
     {
-        double giveUp = Time.timeAsDouble + FileTimeout;
+        double giveUp = Time.TimeAsDouble + FileTimeout;
         while (!Files.Exists(path))
         {
-            if (Time.timeAsDouble >= giveUp)
+            if (Time.TimeAsDouble >= giveUp)
             {
                 Debug.LogError($"Screenshot {path} did not appear within {FileTimeout.ToString(CultureInfo.InvariantCulture)} s; nothing was shared.");
-                ShareChooser.Report(runtime, "share_capture_failed");
+                ShareChooser.Report(Runtime, "share_capture_failed");
                 yield break;
             }
             yield return new WaitForSeconds(FilePoll);
@@ -173,5 +173,5 @@ public sealed class Share : Behaviour
     }
 
     private string Localized(string key) =>
-        LocalizationManager.Of(runtime)?.GetLocalizedValue(key) ?? "Localized text not found";
+        LocalizationManager.Of(Runtime)?.GetLocalizedValue(key) ?? "Localized text not found";
 }

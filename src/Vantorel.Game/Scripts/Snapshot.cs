@@ -12,10 +12,10 @@ public sealed class Snapshot : Behaviour
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Space)) return;
-        var dir = runtime.services.settings.GetValueOrDefault(VantorelGame.SnapshotDirectorySetting);
+        var dir = Runtime.Services.Settings.GetValueOrDefault(VantorelGame.SnapshotDirectorySetting);
         if (string.IsNullOrEmpty(dir) || !Path.IsPathRooted(dir)) return;
         Debug.Log("Click");
-        string path = dir + SceneManager.activeSceneName + Time.fixedTime.ToString(CultureInfo.InvariantCulture) + ".png";
-        runtime.services.capture.CaptureScreenshot(path);
+        string path = dir + SceneManager.ActiveSceneName + Time.FixedTime.ToString(CultureInfo.InvariantCulture) + ".png";
+        Runtime.Services.Capture.CaptureScreenshot(path);
     }
 }

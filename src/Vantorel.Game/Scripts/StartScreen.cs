@@ -10,7 +10,7 @@ public sealed class StartScreen : Behaviour
 {
     protected override void Start()
     {
-        if (SceneManager.activeSceneName != ScreenNames.PreLoad) return;
+        if (SceneManager.ActiveSceneName != ScreenNames.PreLoad) return;
         PlayerPrefs.SetInt(PrefKeys.Chances, PlayerPrefs.GetInt(PrefKeys.Chances, PrefKeys.ChancesAtFirstStart));
         if (PlayerPrefs.HasKey(PrefKeys.Language)) load();
         StartCoroutine(GO());
@@ -21,13 +21,13 @@ public sealed class StartScreen : Behaviour
     {
         var code = PlayerPrefs.GetString(PrefKeys.Language);
         PlayerPrefs.SetString(PrefKeys.Database, PrefKeys.DatabaseFor(code));
-        LocalizationManager.Of(runtime)?.LoadLocalizedText(code + ".json");
+        LocalizationManager.Of(Runtime)?.LoadLocalizedText(code + ".json");
     }
 
     /// <summary>A language button: its code's bank and texts.</summary>
-    public void button(string loc) => Languages.Choose(runtime, PlayerPrefs, loc);
+    public void button(string loc) => Languages.Choose(Runtime, PlayerPrefs, loc);
 
     /// <summary>Opens "Start"; after a game that ended on the result form with the win unsent, the form again.</summary>
     public IEnumerator GO() =>
-        Languages.OpenStartWhenReady(runtime, Rankings.UnsentWinLeftOnForm(PlayerPrefs) ? Rankings.Cadastro : ScreenNames.Start);
+        Languages.OpenStartWhenReady(Runtime, Rankings.UnsentWinLeftOnForm(PlayerPrefs) ? Rankings.Cadastro : ScreenNames.Start);
 }

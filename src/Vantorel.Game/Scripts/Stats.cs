@@ -32,7 +32,7 @@ public sealed class Stats : Behaviour
 
     protected override void Update()
     {
-        if (clearPanel.activeSelf) return;
+        if (clearPanel.ActiveSelf) return;
         if (Input.GetKeyDown(Key.Down)) scroll.ScrollBy(240);
         if (Input.GetKeyDown(Key.Up)) scroll.ScrollBy(-240);
     }
@@ -42,12 +42,12 @@ public sealed class Stats : Behaviour
 
     public void ClearStats()
     {
-        using (var store = StatsStore.Open(runtime.services)) store.Clear();
+        using (var store = StatsStore.Open(Runtime.Services)) store.Clear();
         clearPanel.SetActive(false);
         Build();
     }
 
-    private string L(string key) => LocalizationManager.Of(runtime)?.GetLocalizedValue(key) ?? key;
+    private string L(string key) => LocalizationManager.Of(Runtime)?.GetLocalizedValue(key) ?? key;
 
     private static string Percent(int right, int of) => of == 0 ? "–" : ((int)Math.Round(100.0 * right / of)).ToString(CultureInfo.InvariantCulture) + "%";
 
@@ -61,13 +61,13 @@ public sealed class Stats : Behaviour
 
     private void Build()
     {
-        foreach (var child in content.children.ToList()) child.Destroy();
+        foreach (var child in content.Children.ToList()) child.Destroy();
         groupRows.Clear();
         scroll.ScrollTo(0);
-        using var store = StatsStore.Open(runtime.services);
+        using var store = StatsStore.Open(Runtime.Services);
         var modes = store.ByMode();
         int played = modes.Sum(m => m.played);
-        bClear.interactable = played > 0;
+        bClear.Interactable = played > 0;
         if (played == 0)
         {
             var empty = content.CreateChild("StatsEmpty", RectTransform.Band(0, 400));
@@ -89,7 +89,7 @@ public sealed class Stats : Behaviour
         Swatch(legend, 480, RecentBar, Format.Composite(L("stats_recent"), StatsStore.Recent));
         var names = new Dictionary<int, string>();
         var levels = new List<int>();
-        using (var bank = QuestionPlay.OpenBank(runtime))
+        using (var bank = QuestionPlay.OpenBank(Runtime))
         {
             foreach (var g in bank.GetGroups()) names[g.id] = g.nome ?? N(g.id);
             levels = bank.GetLevels().Select(l => l.id).OrderBy(i => i).ToList();
@@ -107,10 +107,10 @@ public sealed class Stats : Behaviour
         Cells(header, 50, Theme.TextMuted, false, "", L("stats_col_played"), L("stats_col_won"), L("stats_col_score"), L("stats_col_time"));
         foreach (var mode in new[] { GameMode.Easy, GameMode.Normal, GameMode.Hard, GameMode.Training })
         {
-            var m = modes.FirstOrDefault(x => x.mode == mode.chances);
-            var row = Ui.Panel(content, "Mode" + mode.chances, RectTransform.Band(0, 100), Theme.PanelDark, 24).gameObject;
-            string key = mode.chances switch { 0 => "mode_training", 1 => "mode_hard", 2 => "mode_normal", _ => "mode_easy" };
-            bool training = mode.chances == 0;
+            var m = modes.FirstOrDefault(x => x.mode == mode.Chances);
+            var row = Ui.Panel(content, "Mode" + mode.Chances, RectTransform.Band(0, 100), Theme.PanelDark, 24).GameObject;
+            string key = mode.Chances switch { 0 => "mode_training", 1 => "mode_hard", 2 => "mode_normal", _ => "mode_easy" };
+            bool training = mode.Chances == 0;
             Cells(row, 100, Theme.Text, true, L(key), N(m?.played ?? 0), training ? "–" : N(m?.won ?? 0),
                 m?.bestScore is int s ? (training ? Format.Composite(L("stats_rights"), s) : N(s)) : "–",
                 m?.bestTime is int t ? Time100(t) : "–");
@@ -120,7 +120,7 @@ public sealed class Stats : Behaviour
     private void Tile(GameObject parent, string name, int i, string value, string caption)
     {
         float w = (Width - 2 * 20) / 3;
-        var tile = Ui.Panel(parent, name, RectTransform.At(i * (w + 20), 0, w, 200), Theme.PanelDark, 30).gameObject;
+        var tile = Ui.Panel(parent, name, RectTransform.At(i * (w + 20), 0, w, 200), Theme.PanelDark, 30).GameObject;
         Ui.Label(tile, "Value", value, RectTransform.At(0, 20, w, 100), Theme.Huge * 0.8f, bold: true, color: Theme.Accent);
         Ui.Label(tile, "Caption", caption, RectTransform.At(10, 126, w - 20, 56), Theme.Tiny, color: Theme.TextMuted);
     }
@@ -130,7 +130,7 @@ public sealed class Stats : Behaviour
 
     private static void Swatch(GameObject parent, float x, Color color, string text)
     {
-        parent.CreateChild("Swatch", RectTransform.At(x, 13, 24, 24)).AddComponent(new Image { color = color, cornerRadius = 6, raycastTarget = false });
+        parent.CreateChild("Swatch", RectTransform.At(x, 13, 24, 24)).AddComponent(new Image { Color = color, CornerRadius = 6, RaycastTarget = false });
         Ui.Label(parent, "SwatchText", text, RectTransform.At(x + 36, 0, 440, 50), Theme.Tiny, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
     }
 
@@ -138,7 +138,7 @@ public sealed class Stats : Behaviour
     {
         int answered = rows.Sum(r => r.answered), right = rows.Sum(r => r.right);
         int rAnswered = rows.Sum(r => r.recentAnswered), rRight = rows.Sum(r => r.recentRight);
-        var row = Ui.Panel(content, "Group" + id, RectTransform.Band(0, 300), Theme.PanelDark, 30).gameObject;
+        var row = Ui.Panel(content, "Group" + id, RectTransform.Band(0, 300), Theme.PanelDark, 30).GameObject;
         Ui.Label(row, "GroupName", name, RectTransform.At(28, 20, 560, 56), Theme.Body, bold: true, align: TextAnchor.MiddleLeft);
         Ui.Label(row, "GroupAnswered", Format.Composite(L("stats_answered"), answered), RectTransform.At(Width - 28 - 340, 20, 340, 56),
             Theme.Tiny, color: Theme.TextMuted, align: TextAnchor.MiddleRight);
@@ -150,7 +150,7 @@ public sealed class Stats : Behaviour
         {
             var r = rows.FirstOrDefault(x => x.nivel_id == levels[k]);
             var cell = row.CreateChild("Level" + levels[k], RectTransform.At(28 + k * cw, 172, cw - 12, 110));
-            cell.AddComponent(new Image { color = new Color(1, 1, 1, 0.05f), cornerRadius = 18, raycastTarget = false });
+            cell.AddComponent(new Image { Color = new Color(1, 1, 1, 0.05f), CornerRadius = 18, RaycastTarget = false });
             Ui.Label(cell, "LevelName", Format.Composite(L("stats_level"), k + 1), RectTransform.Band(6, 34, 10), Theme.Tiny * 0.85f, bold: true, color: Theme.TextMuted);
             Ui.Label(cell, "LevelAll", ShareOf(r?.right ?? 0, r?.answered ?? 0), RectTransform.Band(40, 34, 10), Theme.Tiny, bold: true, color: AllBar);
             Ui.Label(cell, "LevelRecent", ShareOf(r?.recentRight ?? 0, r?.recentAnswered ?? 0), RectTransform.Band(74, 32, 10), Theme.Tiny * 0.85f, color: RecentBar);
@@ -163,10 +163,10 @@ public sealed class Stats : Behaviour
     {
         float track = Width - 56 - 150;
         var t = row.CreateChild(name, RectTransform.At(28, y, track, h));
-        t.AddComponent(new Image { color = new Color(1, 1, 1, 0.1f), cornerRadius = h / 2, raycastTarget = false });
+        t.AddComponent(new Image { Color = new Color(1, 1, 1, 0.1f), CornerRadius = h / 2, RaycastTarget = false });
         float share = of == 0 ? 0 : (float)right / of;
         if (share > 0)
-            t.CreateChild("Fill", RectTransform.At(0, 0, Math.Max(h, track * share), h)).AddComponent(new Image { color = color, cornerRadius = h / 2, raycastTarget = false });
+            t.CreateChild("Fill", RectTransform.At(0, 0, Math.Max(h, track * share), h)).AddComponent(new Image { Color = color, CornerRadius = h / 2, RaycastTarget = false });
         Ui.Label(row, name + "Value", Percent(right, of), RectTransform.At(28 + track + 12, y - 10, 138, h + 20), Theme.Small, bold: true, color: color, align: TextAnchor.MiddleRight);
     }
 
@@ -174,9 +174,9 @@ public sealed class Stats : Behaviour
     private void Chart(IReadOnlyList<StatsStore.GameFigures> games)
     {
         const float h = 420, top = 70, plot = 220;
-        var panel = Ui.Panel(content, "LastGames", RectTransform.Band(0, h), Theme.PanelDark, 30).gameObject;
+        var panel = Ui.Panel(content, "LastGames", RectTransform.Band(0, h), Theme.PanelDark, 30).GameObject;
         for (int k = 0; k <= 2; k++)
-            panel.CreateChild("Grid" + k, RectTransform.At(28, top + plot * k / 2f, Width - 56, 2)).AddComponent(new Image { color = new Color(1, 1, 1, 0.08f), raycastTarget = false });
+            panel.CreateChild("Grid" + k, RectTransform.At(28, top + plot * k / 2f, Width - 56, 2)).AddComponent(new Image { Color = new Color(1, 1, 1, 0.08f), RaycastTarget = false });
         float step = (Width - 120) / Math.Max(1, StatsStore.Recent - 1);
         (float x, float y)? last = null;
         for (int i = 0; i < games.Count; i++)
@@ -189,13 +189,13 @@ public sealed class Stats : Behaviour
                 float dx = x - px, dy = y - py, len = MathF.Sqrt(dx * dx + dy * dy);
                 var seg = panel.CreateChild("Segment" + i, RectTransform.At((px + x) / 2 - len / 2, (py + y) / 2 - 3, len, 6));
                 // The engine turns a positive angle counter-clockwise on screen, where y grows downwards.
-                seg.rect.rotation = -MathF.Atan2(dy, dx) * 180f / MathF.PI;
-                seg.AddComponent(new Image { color = RecentBar with { a = 0.7f }, cornerRadius = 3, raycastTarget = false });
+                seg.Rect.Rotation = -MathF.Atan2(dy, dx) * 180f / MathF.PI;
+                seg.AddComponent(new Image { Color = RecentBar with { A = 0.7f }, CornerRadius = 3, RaycastTarget = false });
             }
             last = (x, y);
             bool won = g.won == 1;
             var dot = panel.CreateChild("Game" + i, RectTransform.At(x - 16, y - 16, 32, 32));
-            dot.AddComponent(new Image { color = won ? Theme.Accent : RecentBar, cornerRadius = 16, outlineWidth = 3, outlineColor = Theme.PanelDark, raycastTarget = false });
+            dot.AddComponent(new Image { Color = won ? Theme.Accent : RecentBar, CornerRadius = 16, OutlineWidth = 3, OutlineColor = Theme.PanelDark, RaycastTarget = false });
             Ui.Label(panel, "GameValue" + i, Percent(g.right, g.answered), RectTransform.At(x - 60, y - 62, 120, 40), Theme.Tiny * 0.8f, bold: true);
             // The mode under each game: a letter reads without colour.
             string mode = g.mode switch { 0 => L("stats_mode_t"), 1 => L("stats_mode_h"), 2 => L("stats_mode_n"), _ => L("stats_mode_e") };

@@ -34,7 +34,7 @@ public sealed class TestCard : Behaviour
 
     protected override void Start()
     {
-        cards = QuestionPlay.OpenBank(runtime);
+        cards = QuestionPlay.OpenBank(Runtime);
         deck = new List<Card>();
         foreach (var c in cards.GetCards())
             if (QuestionPlay.Playable(c, Debug)) deck.Add(c);
@@ -59,36 +59,36 @@ public sealed class TestCard : Behaviour
         QuestionView.ClearVerdicts(respostas);
         foreach (var b in respostas)
         {
-            if (QuestionView.OwnImage(b) is Image own) own.color = Blue;
-            if (QuestionView.Label(b) is Text label) label.color = Color.white;
-            if (QuestionView.Frame(b) is Image frame) frame.color = FrameBlue;
-            b.gameObject.SetActive(true);
+            if (QuestionView.OwnImage(b) is Image own) own.Color = Blue;
+            if (QuestionView.Label(b) is Text label) label.Color = Color.White;
+            if (QuestionView.Frame(b) is Image frame) frame.Color = FrameBlue;
+            b.GameObject.SetActive(true);
         }
         log(card.grupo_id + " grupo\n" + card.nivel_id + " nivel\n");
-        pergunta.text = card.id.ToString(CultureInfo.InvariantCulture) + " - " + RichText.Escape(card.enunciado);
-        QuestionView.StatementPicture(imagem, imagem.gameObject, QuestionView.Picture(runtime.services, card.img_url));
+        pergunta.Content = card.id.ToString(CultureInfo.InvariantCulture) + " - " + RichText.Escape(card.enunciado);
+        QuestionView.StatementPicture(imagem, imagem.GameObject, QuestionView.Picture(Runtime.Services, card.img_url));
 
         for (int n = 0; n < 4 && n < respostas.Count; n++)
         {
             var b = respostas[n];
-            if (QuestionView.Label(b) is Text label) label.text = RichText.Escape(card.getEnunciado(n));
+            if (QuestionView.Label(b) is Text label) label.Content = RichText.Escape(card.GetEnunciado(n));
             log(card.id.ToString(CultureInfo.InvariantCulture));
             // Fewer than four answers: the spare buttons are hidden.
-            if (QuestionView.IsMissing(card, n)) b.gameObject.SetActive(false);
+            if (QuestionView.IsMissing(card, n)) b.GameObject.SetActive(false);
             if (QuestionView.OwnImage(b) is not Image own) continue;
-            var picture = spriteCreate(card.getImagem(n));
+            var picture = spriteCreate(card.GetImagem(n));
             if (picture is not null)
             {
                 // A tinted picture cannot be recognised (a blue flag, a green swatch): pictures show as they are,
                 // and the right one is marked on its frame.
-                own.sprite = picture;
-                own.preserveAspect = true;
-                own.color = Color.white;
+                own.Sprite = picture;
+                own.PreserveAspect = true;
+                own.Color = Color.White;
             }
             else
             {
-                own.sprite = buttonSprite;
-                own.preserveAspect = false;
+                own.Sprite = buttonSprite;
+                own.PreserveAspect = false;
             }
         }
 
@@ -97,18 +97,18 @@ public sealed class TestCard : Behaviour
         {
             var b = respostas[right];
             bool picture = QuestionView.IsPictureAnswer(b);
-            if (QuestionView.OwnImage(b) is Image own && !picture) own.color = RightGreen;
-            else if (QuestionView.Frame(b) is Image frame) frame.color = RightGreen;
-            if (QuestionView.Label(b) is Text label) label.color = Color.black;
+            if (QuestionView.OwnImage(b) is Image own && !picture) own.Color = RightGreen;
+            else if (QuestionView.Frame(b) is Image frame) frame.Color = RightGreen;
+            if (QuestionView.Label(b) is Text label) label.Color = Color.Black;
             // The tick says it without colour too.
             QuestionView.Verdict(b, true);
         }
     }
 
     /// <summary>The packaged picture of that file name as a whole; none when the loader does not have it.</summary>
-    public Sprite? spriteCreate(string img) => QuestionView.Picture(runtime.services, img);
+    public Sprite? spriteCreate(string img) => QuestionView.Picture(Runtime.Services, img);
 
-    public string loadAsset(string s) => QuestionView.loadAsset(s);
+    public string loadAsset(string s) => QuestionView.LoadAsset(s);
 
     public void log(string log) => Debug.Log(log);
 
@@ -116,9 +116,9 @@ public sealed class TestCard : Behaviour
     private void NoQuestion()
     {
         Debug.LogError("No question to show in the selected groups.");
-        pergunta.text = LocalizationManager.Of(runtime)?.GetLocalizedValue("viewer_no_questions") ?? "";
-        imagem.gameObject.SetActive(false);
+        pergunta.Content = LocalizationManager.Of(Runtime)?.GetLocalizedValue("viewer_no_questions") ?? "";
+        imagem.GameObject.SetActive(false);
         foreach (var b in respostas) QuestionView.Holder(b)?.SetActive(false);
-        bNext?.gameObject.SetActive(false);
+        bNext?.GameObject.SetActive(false);
     }
 }

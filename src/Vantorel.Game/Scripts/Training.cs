@@ -40,7 +40,7 @@ public sealed class Training : Behaviour
     public Text erradas = null!;
     public int pointer;
     public Card? card;
-    public Color main = Color.white;
+    public Color main = Color.White;
     public Color red = new(1, 0, 0, 1);
     public Color green = new(0, 1, 0, 1);
 
@@ -67,17 +67,17 @@ public sealed class Training : Behaviour
 
     protected override void Start()
     {
-        PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Training.chances);
+        PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Training.Chances);
         som = GetComponent<AudioSource>();
-        cards = QuestionPlay.OpenBank(runtime);
+        cards = QuestionPlay.OpenBank(Runtime);
         order = new List<int>();
-        memory = AskedMemory.Open(runtime.services);
+        memory = AskedMemory.Open(Runtime.Services);
         _pools = QuestionPlay.PoolsByLevel(cards);
-        PlayedGame.Of(runtime).Begin(GameMode.Training.chances);
-        timer = Time.time;
-        intermition.onClick.AddListener(ready);
-        intermition.gameObject.SetActive(false);
-        if (Exit.Of(runtime) is Exit escape) escape.ask = AskToLeave;
+        PlayedGame.Of(Runtime).Begin(GameMode.Training.Chances);
+        timer = Time.Time;
+        intermition.OnClick.AddListener(ready);
+        intermition.GameObject.SetActive(false);
+        if (Exit.Of(Runtime) is Exit escape) escape.ask = AskToLeave;
         finalPanel?.SetActive(false);
         questions = Math.Min(Length, CountPlayable());
         if (questions == 0)
@@ -122,36 +122,36 @@ public sealed class Training : Behaviour
         }
         order.Add(drawn.id);
         memory?.Add(drawn.id);
-        PlayedGame.Of(runtime).Ask(drawn);
-        _shownAt = Time.time;
+        PlayedGame.Of(Runtime).Ask(drawn);
+        _shownAt = Time.Time;
         card = drawn;
         QuestionView.ClearVerdicts(respostas);
         QuestionView.Present(card, respostas, pergunta, imagem,
-            new QuestionView.Options(showHolders: false, progressao: null, progress: 0, buttonSprite, main), runtime.services);
+            new QuestionView.Options(ShowHolders: false, Progressao: null, Progress: 0, buttonSprite, main), Runtime.Services);
     }
 
     public void shuffle() => QuestionView.Shuffle(respostas, Random, verify);
 
-    public string loadAsset(string s) => QuestionView.loadAsset(s);
+    public string loadAsset(string s) => QuestionView.LoadAsset(s);
 
     /// <summary>The player pressed the answer button at list position i.</summary>
     public void verify(int i)
     {
         // One answer per question: a key pressed while the intermission is up must not count twice.
-        if (card is null || finished || intermition.gameObject.activeSelf || i is < 0 or > 3) return;
-        if (PlayedGame.Of(runtime).current is { done: false } e && e.card == card)
+        if (card is null || finished || intermition.GameObject.ActiveSelf || i is < 0 or > 3) return;
+        if (PlayedGame.Of(Runtime).Current is { Done: false } e && e.Card == card)
         {
-            e.answer = i;
-            e.seconds = Time.time - _shownAt;
-            e.done = true;
+            e.Answer = i;
+            e.Seconds = Time.Time - _shownAt;
+            e.Done = true;
         }
-        bool right = QuestionPlay.Mark(runtime, card, respostas, i, new(main, red, green), som, success, failure);
+        bool right = QuestionPlay.Mark(Runtime, card, respostas, i, new(main, red, green), som, success, failure);
         correct[pointer] = right;
         if (right) PlayerPrefs.SetInt(PrefKeys.Progreso, PlayerPrefs.GetInt(PrefKeys.Progreso) + 1);
         int rights = 0;
         for (int k = 0; k <= pointer; k++) if (correct[k]) rights++;
-        corretas.text = rights.ToString(CultureInfo.InvariantCulture);
-        erradas.text = (pointer + 1 - rights).ToString(CultureInfo.InvariantCulture);
+        corretas.Content = rights.ToString(CultureInfo.InvariantCulture);
+        erradas.Content = (pointer + 1 - rights).ToString(CultureInfo.InvariantCulture);
         ShowVerdict(right);
         wait();
     }
@@ -159,19 +159,19 @@ public sealed class Training : Behaviour
     /// <summary>Shows the intermission; after the last answer it carries the final count.</summary>
     public void wait()
     {
-        intermition.gameObject.SetActive(true);
+        intermition.GameObject.SetActive(true);
         if (pointer < questions - 1) return;
         finished = true;
         int rights = correct.Count(r => r);
         // Training has no win: its score is the count right.
-        PlayedGame.Of(runtime).Finish(runtime.services, false, rights, 0);
+        PlayedGame.Of(Runtime).Finish(Runtime.Services, false, rights, 0);
         // A selection of fewer than 30 questions says how many there were.
         string text = questions >= Length
             ? Format.Composite(Localized("bit_training"), rights)
             : Format.Composite(Localized("bit_training_short"), rights, questions);
-        if (intermition.GetComponentInChildren<Text>() is Text label) label.text = text;
+        if (intermition.GetComponentInChildren<Text>() is Text label) label.Content = text;
         finalPanel?.SetActive(true);
-        if (hint is not null) hint.text = Localized("training_back");
+        if (hint is not null) hint.Content = Localized("training_back");
     }
 
     /// <summary>Next question, or the group choice once the game is over.</summary>
@@ -182,7 +182,7 @@ public sealed class Training : Behaviour
             SceneManager.LoadScene(ScreenNames.Grupos);
             return;
         }
-        intermition.gameObject.SetActive(false);
+        intermition.GameObject.SetActive(false);
         pointer++;
         CARD();
     }
@@ -190,15 +190,15 @@ public sealed class Training : Behaviour
     /// <summary>The final sheet's review: the game's questions, then back to the groups.</summary>
     public void review()
     {
-        PlayedGame.Of(runtime).returnTo = ScreenNames.Grupos;
+        PlayedGame.Of(Runtime).ReturnTo = ScreenNames.Grupos;
         SceneManager.LoadScene(ScreenNames.Review);
     }
 
     /// <summary>Leaves the game for the start screen, with no score and no time.</summary>
     public void HelpParar()
     {
-        PlayedGame.Of(runtime).Finish(runtime.services, false, correct.Count(r => r), 0);
-        QuestionPlay.Stop(runtime);
+        PlayedGame.Of(Runtime).Finish(Runtime.Services, false, correct.Count(r => r), 0);
+        QuestionPlay.Stop(Runtime);
     }
 
     /// <summary>Escape during the game opens the exit panel; once the game is over there is nothing to ask.</summary>
@@ -213,7 +213,7 @@ public sealed class Training : Behaviour
     public void exitPopupOut() => quit.SetActive(false);
 
     /// <summary>The question's picture, enlarged on the third image of the zoom layer.</summary>
-    public void zoom() => QuestionPlay.Zoom(runtime, zoomLayer, card, showHolder: true);
+    public void zoom() => QuestionPlay.Zoom(Runtime, zoomLayer, card, showHolder: true);
 
     public void zoomOut() => zoomLayer.SetActive(false);
 
@@ -224,15 +224,15 @@ public sealed class Training : Behaviour
     {
         if (verdict is not null)
         {
-            verdict.text = Localized(right ? "training_right" : "training_wrong");
-            verdict.color = right ? green : red;
+            verdict.Content = Localized(right ? "training_right" : "training_wrong");
+            verdict.Color = right ? green : red;
         }
         if (comment is not null)
         {
-            comment.text = RichText.Escape(card?.comentario ?? "");
-            comment.gameObject.SetActive(comment.text.Length > 0);
+            comment.Content = RichText.Escape(card?.comentario ?? "");
+            comment.GameObject.SetActive(comment.Content.Length > 0);
         }
-        if (hint is not null) hint.text = Localized("training_next");
+        if (hint is not null) hint.Content = Localized("training_next");
     }
 
     /// <summary>Nothing to ask in the selected groups: the statement card says so and the intermission leads back to the group choice.</summary>
@@ -242,18 +242,18 @@ public sealed class Training : Behaviour
         finished = true;
         card = null;
         foreach (var b in respostas) QuestionView.Holder(b)?.SetActive(false);
-        imagem.gameObject.parent?.SetActive(false);
-        pergunta.text = Localized("training_no_questions");
+        imagem.GameObject.Parent?.SetActive(false);
+        pergunta.Content = Localized("training_no_questions");
         if (verdict is not null)
         {
-            verdict.text = Localized("training_empty_title");
-            verdict.color = Color.white;
+            verdict.Content = Localized("training_empty_title");
+            verdict.Color = Color.White;
         }
-        comment?.gameObject.SetActive(false);
-        if (hint is not null) hint.text = Localized("training_back");
-        intermition.gameObject.SetActive(true);
+        comment?.GameObject.SetActive(false);
+        if (hint is not null) hint.Content = Localized("training_back");
+        intermition.GameObject.SetActive(true);
     }
 
     private string Localized(string key) =>
-        LocalizationManager.Of(runtime)?.GetLocalizedValue(key) ?? "";
+        LocalizationManager.Of(Runtime)?.GetLocalizedValue(key) ?? "";
 }

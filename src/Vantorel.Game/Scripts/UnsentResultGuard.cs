@@ -17,13 +17,13 @@ public sealed class UnsentResultGuard : Behaviour
     protected override void Start()
     {
         quit.SetActive(false);
-        if (Exit.Of(runtime) is Exit escape) escape.ask = Ask;
+        if (Exit.Of(Runtime) is Exit escape) escape.ask = Ask;
     }
 
     /// <summary>Escape: asks while the result is unsent (and no upload runs); otherwise the usual way home.</summary>
     public bool Ask()
     {
-        if (!unsent || !Exit.Gate(runtime).exitAllowed) return false;
+        if (!unsent || !Exit.Gate(Runtime).ExitAllowed) return false;
         quit.SetActive(true);
         return true;
     }

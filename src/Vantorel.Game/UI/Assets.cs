@@ -6,9 +6,9 @@ namespace Vantorel.Game.UI;
 public static class Assets
 {
     public static Sprite? Sprite(Scene scene, string name) =>
-        scene.runtime.services.images.Load(name) is Texture2D t ? Engine.Sprite.Create(t) : null;
+        scene.Runtime.Services.Images.Load(name) is Texture2D t ? Engine.Sprite.Create(t) : null;
 
-    public static Texture2D? Texture(Scene scene, string name) => scene.runtime.services.images.Load(name);
+    public static Texture2D? Texture(Scene scene, string name) => scene.Runtime.Services.Images.Load(name);
 
     /// <summary>
     /// Makes an object show the game's title art in the player's language, with the name in gold letters when
@@ -16,7 +16,7 @@ public static class Assets
     /// </summary>
     public static void TitleArt(Scene scene, GameObject o, float fallbackSize)
     {
-        o.AddComponent(new Image { preserveAspect = true, raycastTarget = false, drawPanel = false });
+        o.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false, DrawPanel = false });
         var titles = new Scripts.LocalizedImage();
         foreach (var code in Scripts.Localization.LanguageList.Codes) titles.textures[code] = Texture(scene, "ui_title_" + code);
         o.AddComponent(titles);
@@ -25,5 +25,5 @@ public static class Assets
             Ui.Label(o, "TitleText", "Vantorel", RectTransform.Stretch(), fallbackSize, bold: true, color: Theme.Accent);
     }
 
-    public static AudioClip? Sound(Scene scene, string name) => scene.runtime.services.audio.Load(name);
+    public static AudioClip? Sound(Scene scene, string name) => scene.Runtime.Services.Audio.Load(name);
 }

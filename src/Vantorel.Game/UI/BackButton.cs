@@ -10,12 +10,12 @@ public static class BackButton
     {
         var b = Ui.Button(canvas, name, "", RectTransform.At(Theme.Margin, 60, 130, 130), ButtonStyle.Quiet, Theme.Heading);
         var icon = Assets.Sprite(scene, "ui_back");
-        var label = b.gameObject.FindInChildren("Text")!.GetComponent<Text>()!;
+        var label = b.GameObject.FindInChildren("Text")!.GetComponent<Text>()!;
         if (icon is not null)
-            b.gameObject.CreateChild("Icon", RectTransform.Stretch(30, 30, 30, 30)).AddComponent(new Image { sprite = icon, preserveAspect = true, raycastTarget = false });
-        else label.text = "←";
-        b.gameObject.AddComponent(new SceneButton { BotaoBack = b, nomeCena = target });
-        b.shortcut = Key.Backspace;
+            b.GameObject.CreateChild("Icon", RectTransform.Stretch(30, 30, 30, 30)).AddComponent(new Image { Sprite = icon, PreserveAspect = true, RaycastTarget = false });
+        else label.Content = "←";
+        b.GameObject.AddComponent(new SceneButton { BotaoBack = b, nomeCena = target });
+        b.Shortcut = Key.Backspace;
         return b;
     }
 }

@@ -11,7 +11,7 @@ public sealed class CountdownLook : Behaviour
 {
     public Image? ring;
     public Text? seconds;
-    public Color normal = Color.white;
+    public Color normal = Color.White;
     public Color urgent = new(1, 0.3f, 0.3f, 1);
     /// <summary>Whether the clock stands still (the freeze lifeline); null for a clock that cannot freeze.</summary>
     public Func<bool>? frozen;
@@ -26,15 +26,15 @@ public sealed class CountdownLook : Behaviour
         frozenMark?.SetActive(still);
         if (still)
         {
-            ring.color = frozenColor;
-            seconds.color = frozenColor;
-            seconds.gameObject.rect.scale = 1f;
+            ring.Color = frozenColor;
+            seconds.Color = frozenColor;
+            seconds.GameObject.Rect.Scale = 1f;
             return;
         }
-        bool hurry = int.TryParse(seconds.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) && s < 10;
-        ring.color = hurry ? urgent : normal;
-        seconds.color = hurry ? urgent : Color.white;
-        float beat = hurry ? 1f + 0.08f * MathF.Max(0, MathF.Cos(Time.time * MathF.PI * 2)) : 1f;
-        seconds.gameObject.rect.scale = beat;
+        bool hurry = int.TryParse(seconds.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) && s < 10;
+        ring.Color = hurry ? urgent : normal;
+        seconds.Color = hurry ? urgent : Color.White;
+        float beat = hurry ? 1f + 0.08f * MathF.Max(0, MathF.Cos(Time.Time * MathF.PI * 2)) : 1f;
+        seconds.GameObject.Rect.Scale = beat;
     }
 }

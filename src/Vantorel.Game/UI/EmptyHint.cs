@@ -11,7 +11,7 @@ public sealed class EmptyHint : Behaviour
     protected override void Update()
     {
         if (watched is null || hint is null) return;
-        bool empty = string.IsNullOrWhiteSpace(watched.text);
-        if (hint.activeSelf != empty) hint.SetActive(empty);
+        bool empty = string.IsNullOrWhiteSpace(watched.Content);
+        if (hint.ActiveSelf != empty) hint.SetActive(empty);
     }
 }

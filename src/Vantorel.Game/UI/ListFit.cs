@@ -25,23 +25,23 @@ public sealed class ListFit : Behaviour
 
     public void Fit()
     {
-        int lines = Math.Max(minLines, list.text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        int lines = Math.Max(minLines, list.Content.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         if (lines == _lines) return;
         _lines = lines;
         // The lines as the font sets them, which may be closer than the designed line height.
-        float pitch = Math.Min(lineHeight, runtime.services.fonts.LineHeight(list.fontSize) * list.lineSpacing);
+        float pitch = Math.Min(lineHeight, Runtime.Services.Fonts.LineHeight(list.FontSize) * list.LineSpacing);
         float height = Math.Min(maxHeight, header + 14 + lines * pitch + 8 + 14);
         Resize(card, top, height);
         Resize(viewport, top + header + 14, height - header - 28);
-        list.gameObject.rect = RectTransform.Band(0, lines * pitch + 8);
+        list.GameObject.Rect = RectTransform.Band(0, lines * pitch + 8);
         if (below is not null) Resize(below, top + height + gap, null);
     }
 
     private static void Resize(GameObject o, float y, float? height)
     {
-        var r = o.rect;
-        float h = height ?? r.offsetMax.Y - r.offsetMin.Y;
-        r.offsetMin = new(r.offsetMin.X, y);
-        r.offsetMax = new(r.offsetMax.X, y + h);
+        var r = o.Rect;
+        float h = height ?? r.OffsetMax.Y - r.OffsetMin.Y;
+        r.OffsetMin = new(r.OffsetMin.X, y);
+        r.OffsetMax = new(r.OffsetMax.X, y + h);
     }
 }

@@ -9,16 +9,16 @@ public static class Overlays
     public static GameObject ZoomLayer(GameObject canvas, Action zoomOut)
     {
         var zoomLayer = Ui.Layer(canvas, "zoomLayer", pressable: true, out var zoomClose);
-        zoomClose!.onClick.AddPersistentListener(zoomOut);
-        zoomClose.shortcut = Key.Escape;
+        zoomClose!.OnClick.AddPersistentListener(zoomOut);
+        zoomClose.Shortcut = Key.Escape;
         var frame = Ui.Panel(zoomLayer, "ZoomFrame", RectTransform.Box(0.5f, 0.5f, 1000, 1000), Theme.PanelLight);
-        frame.raycastTarget = false;
-        frame.gameObject.CreateChild("ZoomPicture", RectTransform.Stretch(30, 30, 30, 30))
-            .AddComponent(new Image { preserveAspect = true, raycastTarget = false });
+        frame.RaycastTarget = false;
+        frame.GameObject.CreateChild("ZoomPicture", RectTransform.Stretch(30, 30, 30, 30))
+            .AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
         // On a bar of its own: under the scrim the answers' labels still show, and the hint sits over them.
         var hint = Ui.Panel(zoomLayer, "ZoomHintBar", RectTransform.Band(1475, 90, 60), Theme.PanelDark, radius: 45, outline: false);
-        hint.raycastTarget = false;
-        Ui.LocalizedLabel(hint.gameObject, "ZoomHintText", "zoom_close", RectTransform.Stretch(30, 0, 30, 0), Theme.Body, color: Theme.TextMuted);
+        hint.RaycastTarget = false;
+        Ui.LocalizedLabel(hint.GameObject, "ZoomHintText", "zoom_close", RectTransform.Stretch(30, 0, 30, 0), Theme.Body, color: Theme.TextMuted);
         zoomLayer.SetActive(false);
         return zoomLayer;
     }
@@ -28,13 +28,13 @@ public static class Overlays
     {
         var quit = Ui.Layer(canvas, "quit", pressable: false, out _);
         var quitCard = Ui.Panel(quit, "QuitCard", RectTransform.Box(0.5f, 0.5f, 880, 620), Theme.PanelLight);
-        quitCard.gameObject.AddComponent(new PopIn());
-        Ui.LocalizedLabel(quitCard.gameObject, "QuitText", questionKey, RectTransform.Band(60, 240, 50), Theme.Heading, bold: true);
-        var yes = Ui.LocalizedButton(quitCard.gameObject, "bQuitYes", "quit_yes", RectTransform.At(60, 380, 360, 150), ButtonStyle.Danger);
-        yes.onClick.AddPersistentListener(leave);
-        var no = Ui.LocalizedButton(quitCard.gameObject, "bQuitNo", "quit_no", RectTransform.At(460, 380, 360, 150), ButtonStyle.Primary);
-        no.onClick.AddPersistentListener(stay);
-        no.shortcut = Key.Escape;
+        quitCard.GameObject.AddComponent(new PopIn());
+        Ui.LocalizedLabel(quitCard.GameObject, "QuitText", questionKey, RectTransform.Band(60, 240, 50), Theme.Heading, bold: true);
+        var yes = Ui.LocalizedButton(quitCard.GameObject, "bQuitYes", "quit_yes", RectTransform.At(60, 380, 360, 150), ButtonStyle.Danger);
+        yes.OnClick.AddPersistentListener(leave);
+        var no = Ui.LocalizedButton(quitCard.GameObject, "bQuitNo", "quit_no", RectTransform.At(460, 380, 360, 150), ButtonStyle.Primary);
+        no.OnClick.AddPersistentListener(stay);
+        no.Shortcut = Key.Escape;
         quit.SetActive(false);
         return quit;
     }

@@ -35,7 +35,7 @@ public static class PngPreview
                 int n = k * k, o = (y * tw + x) * 4;
                 small[o] = (byte)(r / n); small[o + 1] = (byte)(g / n); small[o + 2] = (byte)(b / n); small[o + 3] = (byte)(a / n);
             }
-        return new Texture2D(Path.GetFileNameWithoutExtension(path), tw, th) { pixels = small };
+        return new Texture2D(Path.GetFileNameWithoutExtension(path), tw, th) { Pixels = small };
     }
 
     /// <summary>Decodes a PNG into RGBA pixels from the top row, through the engine's decoder.</summary>
@@ -45,7 +45,7 @@ public static class PngPreview
         var decoded = png.Length > 8 && png[0] == 137 && png[1] == 80
             ? ImageDecoder.TryDecode(png, out _, maxSide: 16384, maxBytes: 256 * 1024 * 1024)
             : null;
-        (width, height, rgba) = decoded is null ? (0, 0, []) : (decoded.width, decoded.height, decoded.rgba);
+        (width, height, rgba) = decoded is null ? (0, 0, []) : (decoded.Width, decoded.Height, decoded.Rgba);
         return decoded is not null;
     }
 }

@@ -17,17 +17,17 @@ public sealed class PopIn : Behaviour
 
     protected override void Update()
     {
-        long frame = Time.frameCount;
+        long frame = Time.FrameCount;
         if (frame - _lastFrame > 1) _age = 0;
         _lastFrame = frame;
-        _age += Time.deltaTime;
+        _age += Time.DeltaTime;
         float t = Math.Clamp(_age / Duration, 0f, 1f);
         // Ease out: fast at first, settling in place.
         float offset = Rise * (1 - t) * (1 - t);
-        var r = gameObject.rect;
+        var r = GameObject.Rect;
         var shift = new Vector2(0, offset - _applied);
-        r.offsetMin += shift;
-        r.offsetMax += shift;
+        r.OffsetMin += shift;
+        r.OffsetMax += shift;
         _applied = offset;
     }
 }

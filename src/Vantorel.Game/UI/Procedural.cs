@@ -29,13 +29,13 @@ public static class Procedural
                     float outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - radius;
                     float cover = Math.Clamp(0.5f - outside, 0, 1);
                     int i = (y * width + x) * 4;
-                    px[i] = (byte)(c.r * 255);
-                    px[i + 1] = (byte)(c.g * 255);
-                    px[i + 2] = (byte)(c.b * 255);
-                    px[i + 3] = (byte)(c.a * cover * 255);
+                    px[i] = (byte)(c.R * 255);
+                    px[i + 1] = (byte)(c.G * 255);
+                    px[i + 2] = (byte)(c.B * 255);
+                    px[i + 3] = (byte)(c.A * cover * 255);
                 }
             }
-            var tex = new Texture2D($"rounded-{width}x{height}", width, height) { pixels = px };
+            var tex = new Texture2D($"rounded-{width}x{height}", width, height) { Pixels = px };
             return Cache[key] = Sprite.Create(tex);
         }
     }

@@ -14,11 +14,11 @@ public sealed class Pulse : Behaviour
     {
         if (_age >= Duration)
         {
-            gameObject.rect.scale = 1f;
+            GameObject.Rect.Scale = 1f;
             return;
         }
-        _age += Time.deltaTime;
+        _age += Time.DeltaTime;
         float t = Math.Clamp(_age / Duration, 0f, 1f);
-        gameObject.rect.scale = 1f + 0.06f * MathF.Sin(t * MathF.PI);
+        GameObject.Rect.Scale = 1f + 0.06f * MathF.Sin(t * MathF.PI);
     }
 }

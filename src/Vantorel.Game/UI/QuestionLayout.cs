@@ -5,11 +5,11 @@ namespace Vantorel.Game.UI;
 /// <summary>The statement card and the 2 × 2 answer grid shared by the quiz, the training game and the card viewer.</summary>
 public sealed class QuestionLayout
 {
-    public required Text pergunta { get; init; }
-    public required Image imagem { get; init; }
-    public required Button zoomButton { get; init; }
-    public required List<Button> respostas { get; init; }
-    public required GameObject statementPanel { get; init; }
+    public required Text Pergunta { get; init; }
+    public required Image Imagem { get; init; }
+    public required Button ZoomButton { get; init; }
+    public required List<Button> Respostas { get; init; }
+    public required GameObject StatementPanel { get; init; }
 
     public const float AnswersTop = 1030f;
     public const float AnswerWidth = 468f;
@@ -20,20 +20,20 @@ public sealed class QuestionLayout
     public static QuestionLayout Build(GameObject canvas, float top, Sprite? buttonSprite, bool letters = true, float answersTop = AnswersTop)
     {
         var panel = Ui.Panel(canvas, "StatementPanel", RectTransform.Band(top, answersTop - top - 40, Theme.Margin), Theme.Panel);
-        var stack = panel.gameObject.AddComponent(new VerticalLayoutGroup { spacing = 12, paddingTop = 28, paddingBottom = 28, paddingSide = 36, fitHeight = false, expandLast = true });
+        var stack = panel.GameObject.AddComponent(new VerticalLayoutGroup { Spacing = 12, PaddingTop = 28, PaddingBottom = 28, PaddingSide = 36, FitHeight = false, ExpandLast = true });
         _ = stack;
 
         // The picture's container is shown only for questions with a picture; the statement takes the rest.
-        var pictureBox = panel.gameObject.CreateChild("PictureBox", RectTransform.Band(0, 400));
-        var zoomArea = pictureBox.AddComponent(new Image { drawPanel = false });
-        var zoom = pictureBox.AddComponent(new Button { targetGraphic = zoomArea, highlightedTint = Color.white });
-        var imagem = pictureBox.CreateChild("imagem", RectTransform.Stretch()).AddComponent(new Image { preserveAspect = true, raycastTarget = false });
+        var pictureBox = panel.GameObject.CreateChild("PictureBox", RectTransform.Band(0, 400));
+        var zoomArea = pictureBox.AddComponent(new Image { DrawPanel = false });
+        var zoom = pictureBox.AddComponent(new Button { TargetGraphic = zoomArea, HighlightedTint = Color.White });
+        var imagem = pictureBox.CreateChild("imagem", RectTransform.Stretch()).AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
         var magnifier = pictureBox.CreateChild("ZoomHint", RectTransform.Box(1, 1, 72, 72, -40, -40));
-        magnifier.AddComponent(new Image { color = new Color(0, 0, 0, 0.45f), cornerRadius = 36, raycastTarget = false });
+        magnifier.AddComponent(new Image { Color = new Color(0, 0, 0, 0.45f), CornerRadius = 36, RaycastTarget = false });
         Ui.Label(magnifier, "ZoomHintText", "+", RectTransform.Stretch(), Theme.Large, bold: true);
 
-        var pergunta = Ui.Label(panel.gameObject, "pergunta", "", RectTransform.Band(0, 200), 58, bold: true);
-        pergunta.minSize = 30;
+        var pergunta = Ui.Label(panel.GameObject, "pergunta", "", RectTransform.Band(0, 200), 58, bold: true);
+        pergunta.MinSize = 30;
 
         var respostas = new List<Button>(4);
         for (int k = 0; k < 4; k++)
@@ -43,30 +43,30 @@ public sealed class QuestionLayout
             float y = answersTop + row * (AnswerHeight + Gap);
             // The holder's own image is the answer frame: a rim around the button that carries the verdict colour.
             var holder = canvas.CreateChild("Holder" + k, RectTransform.At(x, y, AnswerWidth, AnswerHeight));
-            holder.AddComponent(new Image { color = Color.white, cornerRadius = 40, shadow = 10, raycastTarget = false });
+            holder.AddComponent(new Image { Color = Color.White, CornerRadius = 40, Shadow = 10, RaycastTarget = false });
             holder.AddComponent(new Pulse());
             var bo = holder.CreateChild("respostas" + k, RectTransform.Stretch(8, 8, 8, 8));
-            var img = bo.AddComponent(new Image { sprite = buttonSprite, color = Color.white, cornerRadius = 34 });
-            var b = bo.AddComponent(new Button { targetGraphic = img });
+            var img = bo.AddComponent(new Image { Sprite = buttonSprite, Color = Color.White, CornerRadius = 34 });
+            var b = bo.AddComponent(new Button { TargetGraphic = img });
             var label = Ui.Label(bo, "Text", "", RectTransform.Stretch(30, 60, 30, 24), 46, bold: true, color: Theme.AnswerText);
-            label.minSize = 26;
+            label.MinSize = 26;
             respostas.Add(b);
             if (letters)
             {
                 // The letter names the place on the screen, which is also the key that answers it.
                 var badge = holder.CreateChild("Letter", RectTransform.Box(0, 0, 64, 64, 46, 46));
-                badge.AddComponent(new Image { color = Theme.BackgroundTop, cornerRadius = 32, raycastTarget = false });
+                badge.AddComponent(new Image { Color = Theme.BackgroundTop, CornerRadius = 32, RaycastTarget = false });
                 Ui.Label(badge, "LetterText", ((char)('A' + k)).ToString(), RectTransform.Stretch(), Theme.Small, bold: true, color: Theme.Accent);
             }
             var tick = holder.CreateChild("Tick", RectTransform.Box(1, 0, 76, 76, -48, 48));
-            tick.AddComponent(new Image { color = Theme.Tick, cornerRadius = 38, raycastTarget = false });
+            tick.AddComponent(new Image { Color = Theme.Tick, CornerRadius = 38, RaycastTarget = false });
             Ui.Label(tick, "TickText", "✓", RectTransform.Stretch(), Theme.Large, bold: true);
             tick.SetActive(false);
             var cross = holder.CreateChild("Cross", RectTransform.Box(1, 0, 76, 76, -48, 48));
-            cross.AddComponent(new Image { color = Theme.Cross, cornerRadius = 38, raycastTarget = false });
+            cross.AddComponent(new Image { Color = Theme.Cross, CornerRadius = 38, RaycastTarget = false });
             Ui.Label(cross, "CrossText", "✗", RectTransform.Stretch(), Theme.Large, bold: true);
             cross.SetActive(false);
         }
-        return new QuestionLayout { pergunta = pergunta, imagem = imagem, zoomButton = zoom, respostas = respostas, statementPanel = panel.gameObject };
+        return new QuestionLayout { Pergunta = pergunta, Imagem = imagem, ZoomButton = zoom, Respostas = respostas, StatementPanel = panel.GameObject };
     }
 }

@@ -23,18 +23,18 @@ public sealed class ScrollHint : Behaviour
     /// <summary>Builds the bar and the edge fades inside a scroll view's viewport.</summary>
     public static ScrollHint Build(ScrollRect scroll, Color shade)
     {
-        var view = scroll.gameObject;
+        var view = scroll.GameObject;
         // Along the right edge, in the gap the rows leave beside them.
-        var track = view.CreateChild("ScrollTrack", new RectTransform { anchorMin = new(1, 0), anchorMax = Vector2.One, offsetMin = new(-17, 20), offsetMax = new(-5, -20) });
-        track.AddComponent(new Image { color = new Color(1, 1, 1, 0.10f), cornerRadius = 6, raycastTarget = false });
+        var track = view.CreateChild("ScrollTrack", new RectTransform { AnchorMin = new(1, 0), AnchorMax = Vector2.One, OffsetMin = new(-17, 20), OffsetMax = new(-5, -20) });
+        track.AddComponent(new Image { Color = new Color(1, 1, 1, 0.10f), CornerRadius = 6, RaycastTarget = false });
         var thumb = track.CreateChild("ScrollThumb", RectTransform.At(0, 0, 12, MinThumb));
-        thumb.AddComponent(new Image { color = Theme.Accent, cornerRadius = 6, raycastTarget = false });
+        thumb.AddComponent(new Image { Color = Theme.Accent, CornerRadius = 6, RaycastTarget = false });
 
         var above = view.CreateChild("MoreAbove", RectTransform.Band(0, 90));
-        above.AddComponent(new Image { color = shade, gradientBottom = shade with { a = 0 }, cornerRadius = 30, raycastTarget = false });
+        above.AddComponent(new Image { Color = shade, GradientBottom = shade with { A = 0 }, CornerRadius = 30, RaycastTarget = false });
         Ui.Label(above, "MoreAboveText", "▲", RectTransform.Box(0.5f, 0, 60, 40, 0, 26), Theme.Small, color: Theme.Accent);
-        var below = view.CreateChild("MoreBelow", new RectTransform { anchorMin = new(0, 1), anchorMax = Vector2.One, offsetMin = new(0, -90), offsetMax = Vector2.Zero });
-        below.AddComponent(new Image { color = shade with { a = 0 }, gradientBottom = shade, cornerRadius = 30, raycastTarget = false });
+        var below = view.CreateChild("MoreBelow", new RectTransform { AnchorMin = new(0, 1), AnchorMax = Vector2.One, OffsetMin = new(0, -90), OffsetMax = Vector2.Zero });
+        below.AddComponent(new Image { Color = shade with { A = 0 }, GradientBottom = shade, CornerRadius = 30, RaycastTarget = false });
         Ui.Label(below, "MoreBelowText", "▼", RectTransform.Box(0.5f, 1, 60, 40, 0, -26), Theme.Small, color: Theme.Accent);
 
         var hint = view.AddComponent(new ScrollHint { scroll = scroll, track = track, thumb = thumb, moreAbove = above, moreBelow = below });
@@ -50,27 +50,27 @@ public sealed class ScrollHint : Behaviour
 
     private void RevealChosen()
     {
-        if (scroll.content is not GameObject content || content.children.Count == 0 || scroll.maxOffset <= 0.5f) return;
+        if (scroll.Content is not GameObject content || content.Children.Count == 0 || scroll.MaxOffset <= 0.5f) return;
         _revealed = true;
-        var chosen = content.GetComponentsInChildren<Toggle>().FirstOrDefault(t => t.isOn && t.gameObject.activeInHierarchy);
-        if (chosen is not null) scroll.Reveal(chosen.gameObject);
+        var chosen = content.GetComponentsInChildren<Toggle>().FirstOrDefault(t => t.IsOn && t.GameObject.ActiveInHierarchy);
+        if (chosen is not null) scroll.Reveal(chosen.GameObject);
     }
 
     public void Refresh()
     {
-        float view = scroll.gameObject.worldRect.height;
-        float max = scroll.maxOffset;
+        float view = scroll.GameObject.WorldRect.Height;
+        float max = scroll.MaxOffset;
         // Redrawn only when the list or its view moved.
-        if (_shown == (scroll.scrollOffset, max, view)) return;
-        _shown = (scroll.scrollOffset, max, view);
+        if (_shown == (scroll.ScrollOffset, max, view)) return;
+        _shown = (scroll.ScrollOffset, max, view);
         bool scrolls = max > 0.5f;
         track.SetActive(scrolls);
-        moreAbove.SetActive(scrolls && scroll.scrollOffset > 0.5f);
-        moreBelow.SetActive(scrolls && scroll.scrollOffset < max - 0.5f);
+        moreAbove.SetActive(scrolls && scroll.ScrollOffset > 0.5f);
+        moreBelow.SetActive(scrolls && scroll.ScrollOffset < max - 0.5f);
         if (!scrolls) return;
-        float room = track.worldRect.height;
+        float room = track.WorldRect.Height;
         float h = Math.Clamp(room * view / (view + max), MinThumb, room);
-        float y = (room - h) * (scroll.scrollOffset / max);
-        thumb.rect = RectTransform.At(0, y, 12, h);
+        float y = (room - h) * (scroll.ScrollOffset / max);
+        thumb.Rect = RectTransform.At(0, y, 12, h);
     }
 }

@@ -21,8 +21,8 @@ public sealed class SelectorArrows : Behaviour
 
     protected override void Update()
     {
-        if (_shownFor == rankings.selectedRanking && previous.interactable == rankings.selectedRanking > 0
-            && next.interactable == rankings.selectedRanking < last) return;
+        if (_shownFor == rankings.selectedRanking && previous.Interactable == rankings.selectedRanking > 0
+            && next.Interactable == rankings.selectedRanking < last) return;
         _shownFor = rankings.selectedRanking;
         Set(previous, rankings.selectedRanking > 0);
         Set(next, rankings.selectedRanking < last);
@@ -30,11 +30,11 @@ public sealed class SelectorArrows : Behaviour
 
     private static void Set(Button arrow, bool usable)
     {
-        arrow.interactable = usable;
+        arrow.Interactable = usable;
         // The picture or the symbol on the arrow fades with it, not only the round face.
-        foreach (var image in arrow.gameObject.GetComponentsInChildren<Image>())
-            if (image.gameObject != arrow.gameObject) image.color = image.color with { a = usable ? 1f : DimmedIcon };
-        if (arrow.gameObject.FindInChildren("Text")?.GetComponent<Text>() is Text label)
-            label.color = label.color with { a = usable ? 1f : DimmedIcon };
+        foreach (var image in arrow.GameObject.GetComponentsInChildren<Image>())
+            if (image.GameObject != arrow.GameObject) image.Color = image.Color with { A = usable ? 1f : DimmedIcon };
+        if (arrow.GameObject.FindInChildren("Text")?.GetComponent<Text>() is Text label)
+            label.Color = label.Color with { A = usable ? 1f : DimmedIcon };
     }
 }

@@ -20,19 +20,19 @@ public static class ShareButton
         var share = canvas.CreateChild("Share", RectTransform.Stretch()).AddComponent(new Share { start = start, crack = crack });
 
         var b = Ui.Button(canvas, "bShare", "", at ?? BottomLeft(Theme.Margin, 60 + Size, Size, Size), ButtonStyle.Quiet, Theme.Heading);
-        var label = b.gameObject.FindInChildren("Text")!.GetComponent<Text>()!;
+        var label = b.GameObject.FindInChildren("Text")!.GetComponent<Text>()!;
         if (Assets.Sprite(scene, "ui_share") is Sprite icon)
-            b.gameObject.CreateChild("Icon", RectTransform.Stretch(30, 30, 30, 30)).AddComponent(new Image { sprite = icon, preserveAspect = true, raycastTarget = false });
-        else label.text = "↗";
-        b.onClick.AddPersistentListener(share.ShareScreenshotWithText);
+            b.GameObject.CreateChild("Icon", RectTransform.Stretch(30, 30, 30, 30)).AddComponent(new Image { Sprite = icon, PreserveAspect = true, RaycastTarget = false });
+        else label.Content = "↗";
+        b.OnClick.AddPersistentListener(share.ShareScreenshotWithText);
 
-        share.logo = Logo(scene, canvas, new RectTransform { anchorMin = new(0, 1), anchorMax = new(1, 1), offsetMin = new(0, -210), offsetMax = Vector2.Zero });
+        share.logo = Logo(scene, canvas, new RectTransform { AnchorMin = new(0, 1), AnchorMax = new(1, 1), OffsetMin = new(0, -210), OffsetMax = Vector2.Zero });
         return share;
     }
 
     /// <summary>A box held to the canvas's bottom-left corner: x from the left edge, its top that far above the bottom.</summary>
     public static RectTransform BottomLeft(float x, float above, float width, float height) =>
-        new() { anchorMin = new(0, 1), anchorMax = new(0, 1), offsetMin = new(x, -above), offsetMax = new(x + width, -above + height) };
+        new() { AnchorMin = new(0, 1), AnchorMax = new(0, 1), OffsetMin = new(x, -above), OffsetMax = new(x + width, -above + height) };
 
     /// <summary>
     /// The branding of a shared picture: the title art in the player's language on a band; hidden until a
@@ -42,7 +42,7 @@ public static class ShareButton
     public static GameObject Logo(Scene scene, GameObject parent, RectTransform at)
     {
         var logo = parent.CreateChild("logo", at);
-        logo.AddComponent(new Image { color = Theme.PanelDark, cornerRadius = Theme.Radius, outlineWidth = 3, outlineColor = Theme.PanelOutline, raycastTarget = false });
+        logo.AddComponent(new Image { Color = Theme.PanelDark, CornerRadius = Theme.Radius, OutlineWidth = 3, OutlineColor = Theme.PanelOutline, RaycastTarget = false });
         var art = logo.CreateChild("logoArt", RectTransform.Stretch(40, 24, 40, 24));
         Assets.TitleArt(scene, art, Theme.Title);
         logo.SetActive(false);

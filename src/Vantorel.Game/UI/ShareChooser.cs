@@ -26,61 +26,61 @@ public sealed class ShareChooser : IShareSheet
     }
 
     /// <summary>The chooser now open, if any.</summary>
-    public static GameObject? Current(Runtime runtime) => runtime.overlay.rootObjects.FirstOrDefault(r => r.name == RootName && !r.destroyed);
+    public static GameObject? Current(Runtime runtime) => runtime.Overlay.RootObjects.FirstOrDefault(r => r.Name == RootName && !r.Destroyed);
 
     public static void Close(Runtime runtime)
     {
-        foreach (var r in runtime.overlay.rootObjects.Where(r => r.name == RootName).ToArray()) r.Destroy();
+        foreach (var r in runtime.Overlay.RootObjects.Where(r => r.Name == RootName).ToArray()) r.Destroy();
     }
 
     /// <summary>Opens the chooser for a request, in place of one already open.</summary>
     public static GameObject Show(Runtime runtime, ShareRequest request)
     {
         var (root, panel) = Frame(runtime, 1640);
-        var services = runtime.services;
-        string? file = request.files.FirstOrDefault();
+        var services = runtime.Services;
+        string? file = request.Files.FirstOrDefault();
 
-        Ui.Label(panel, "shareTitle", RichText.Escape(Title(runtime, request.chooserTitle)), RectTransform.Band(40, 100, 40), Theme.Heading, bold: true);
+        Ui.Label(panel, "shareTitle", RichText.Escape(Title(runtime, request.ChooserTitle)), RectTransform.Band(40, 100, 40), Theme.Heading, bold: true);
 
         Ui.Panel(panel, "sharePreviewFrame", RectTransform.At(480 - PreviewWidth / 2 - 12, 160, PreviewWidth + 24, PreviewHeight + 24), Theme.PanelLight, 18);
         var preview = panel.CreateChild("sharePreview", RectTransform.At(480 - PreviewWidth / 2, 172, PreviewWidth, PreviewHeight));
         var picture = file is null ? null : PngPreview.Load(file, (int)PreviewWidth * 2, (int)PreviewHeight * 2);
-        if (picture is not null) preview.AddComponent(new RawImage { texture = picture, preserveAspect = true, raycastTarget = false });
+        if (picture is not null) preview.AddComponent(new RawImage { Texture = picture, PreserveAspect = true, RaycastTarget = false });
         else Ui.Label(preview, "sharePreviewMissing", L("share_no_preview", runtime), RectTransform.Stretch(16, 16, 16, 16), Theme.Small, color: Theme.TextMuted);
 
         Ui.Label(panel, "shareMessageCaption", L("share_message", runtime), RectTransform.Band(735, 44, 60), Theme.Tiny, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
-        Ui.Label(panel, "shareMessage", RichText.Escape(request.text), RectTransform.Band(782, 150, 60), Theme.Small, align: TextAnchor.UpperLeft);
+        Ui.Label(panel, "shareMessage", RichText.Escape(request.Text), RectTransform.Band(782, 150, 60), Theme.Small, align: TextAnchor.UpperLeft);
         Ui.Label(panel, "shareSubjectCaption", L("share_subject", runtime), RectTransform.Band(945, 44, 60), Theme.Tiny, color: Theme.TextMuted, align: TextAnchor.MiddleLeft);
-        Ui.Label(panel, "shareSubject", request.subject.Length == 0 ? L("share_none", runtime) : RichText.Escape(request.subject),
-            RectTransform.Band(992, 60, 60), Theme.Small, color: request.subject.Length == 0 ? Theme.TextMuted : Theme.Text, align: TextAnchor.MiddleLeft);
+        Ui.Label(panel, "shareSubject", request.Subject.Length == 0 ? L("share_none", runtime) : RichText.Escape(request.Subject),
+            RectTransform.Band(992, 60, 60), Theme.Small, color: request.Subject.Length == 0 ? Theme.TextMuted : Theme.Text, align: TextAnchor.MiddleLeft);
 
         var status = Ui.Label(panel, "shareStatus", "", RectTransform.Band(1370, 70, 40), Theme.Tiny, color: Theme.Accent);
 
         var open = Ui.Button(panel, "shareOpen", L("share_open", runtime), RectTransform.At(40, 1075, 430, 130), ButtonStyle.Secondary, Theme.Small);
-        open.onClick.AddListener(() =>
+        open.OnClick.AddListener(() =>
         {
-            if (file is not null && services.fileOpener.Open(file)) Close(runtime);
+            if (file is not null && services.FileOpener.Open(file)) Close(runtime);
             else Say(status, "share_open_failed", runtime);
         });
         var reveal = Ui.Button(panel, "shareReveal", L("share_reveal", runtime), RectTransform.At(490, 1075, 430, 130), ButtonStyle.Secondary, Theme.Small);
-        reveal.onClick.AddListener(() =>
+        reveal.OnClick.AddListener(() =>
         {
-            if (file is not null && services.fileOpener.Reveal(file)) Close(runtime);
+            if (file is not null && services.FileOpener.Reveal(file)) Close(runtime);
             else Say(status, "share_reveal_failed", runtime);
         });
         var copyText = Ui.Button(panel, "shareCopyText", L("share_copy_text", runtime), RectTransform.At(40, 1225, 430, 130), ButtonStyle.Secondary, Theme.Small);
-        copyText.onClick.AddListener(() =>
+        copyText.OnClick.AddListener(() =>
         {
-            services.clipboard.SetText(request.text);
+            services.Clipboard.SetText(request.Text);
             Say(status, "share_copied_text", runtime);
         });
         var copyPath = Ui.Button(panel, "shareCopyPath", L("share_copy_path", runtime), RectTransform.At(490, 1225, 430, 130), ButtonStyle.Secondary, Theme.Small);
-        copyPath.onClick.AddListener(() =>
+        copyPath.OnClick.AddListener(() =>
         {
-            services.clipboard.SetText(string.Join(Environment.NewLine, request.files));
+            services.Clipboard.SetText(string.Join(Environment.NewLine, request.Files));
             Say(status, "share_copied_path", runtime);
         });
-        copyPath.interactable = open.interactable = reveal.interactable = file is not null;
+        copyPath.Interactable = open.Interactable = reveal.Interactable = file is not null;
 
         CancelButton(runtime, panel, "share_cancel", 1460);
         return root;
@@ -99,11 +99,11 @@ public sealed class ShareChooser : IShareSheet
     private static (GameObject root, GameObject panel) Frame(Runtime runtime, float height)
     {
         Close(runtime);
-        var root = runtime.overlay.CreateRoot(RootName);
+        var root = runtime.Overlay.CreateRoot(RootName);
         // The scrim takes every press, so the screen under the chooser waits until it closes.
-        root.AddComponent(new Image { color = Theme.Scrim });
+        root.AddComponent(new Image { Color = Theme.Scrim });
         // Opaque, so the screen underneath does not show through the texts.
-        var panel = Ui.Panel(root, "sharePanel", RectTransform.Box(0.5f, 0.5f, 960, height), Theme.PanelDark).gameObject;
+        var panel = Ui.Panel(root, "sharePanel", RectTransform.Box(0.5f, 0.5f, 960, height), Theme.PanelDark).GameObject;
         panel.AddComponent(new PopIn());
         return (root, panel);
     }
@@ -111,12 +111,12 @@ public sealed class ShareChooser : IShareSheet
     private static void CancelButton(Runtime runtime, GameObject panel, string key, float y)
     {
         var cancel = Ui.Button(panel, "shareCancel", L(key, runtime), RectTransform.At(40, y, 880, 130), ButtonStyle.Quiet, Theme.Body);
-        cancel.shortcut = Key.Escape;
-        cancel.onClick.AddListener(() => Close(runtime));
-        Ui.KeyHint(cancel.gameObject, "Esc");
+        cancel.Shortcut = Key.Escape;
+        cancel.OnClick.AddListener(() => Close(runtime));
+        Ui.KeyHint(cancel.GameObject, "Esc");
     }
 
-    private static void Say(Text status, string key, Runtime runtime) => status.text = L(key, runtime);
+    private static void Say(Text status, string key, Runtime runtime) => status.Content = L(key, runtime);
 
     /// <summary>The chooser's title as the player reads it: the request's own title, in the player's language when there is a text for it.</summary>
     private static string Title(Runtime runtime, string requested)

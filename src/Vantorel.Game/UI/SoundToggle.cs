@@ -8,12 +8,12 @@ public static class SoundToggle
     public static Toggle Build(Scene scene, GameObject canvas)
     {
         var o = canvas.CreateChild("tSound", RectTransform.At(1080 - Theme.Margin - 130, 60, 130, 130));
-        var bg = o.AddComponent(new Image { color = Theme.PanelLight, cornerRadius = 65, outlineWidth = 3, outlineColor = Theme.PanelOutline });
+        var bg = o.AddComponent(new Image { Color = Theme.PanelLight, CornerRadius = 65, OutlineWidth = 3, OutlineColor = Theme.PanelOutline });
         Icon(scene, o, "SoundOff", "ui_sound_off", "♪̸");
         var on = o.CreateChild("SoundOn", RectTransform.Stretch());
-        var onImg = on.AddComponent(new Image { color = Theme.Secondary, cornerRadius = 65, raycastTarget = false });
+        var onImg = on.AddComponent(new Image { Color = Theme.Secondary, CornerRadius = 65, RaycastTarget = false });
         Icon(scene, on, "SoundOnIcon", "ui_sound_on", "♪");
-        var t = o.AddComponent(new Toggle { targetGraphic = bg, graphic = onImg, shortcut = Key.M });
+        var t = o.AddComponent(new Toggle { TargetGraphic = bg, Graphic = onImg, Shortcut = Key.M });
         Ui.KeyHint(o, "M", 1, 1);
         return t;
     }
@@ -22,7 +22,7 @@ public static class SoundToggle
     {
         var sprite = Assets.Sprite(scene, picture);
         var icon = parent.CreateChild(name, RectTransform.Stretch(28, 28, 28, 28));
-        if (sprite is not null) icon.AddComponent(new Image { sprite = sprite, preserveAspect = true, raycastTarget = false });
+        if (sprite is not null) icon.AddComponent(new Image { Sprite = sprite, PreserveAspect = true, RaycastTarget = false });
         else Ui.Label(icon, name + "Text", fallback, RectTransform.Stretch(), Theme.Heading, bold: true);
     }
 }

@@ -15,13 +15,13 @@ public static class Ui
             scene.CreateRoot("Navigation", RectTransform.Stretch()).AddComponent(new Scripts.Exit());
             root.AddComponent(new Scripts.Snapshot());
         }
-        var bg = root.AddComponent(new Image { color = Theme.BackgroundTop, gradientBottom = Theme.BackgroundBottom, raycastTarget = false });
+        var bg = root.AddComponent(new Image { Color = Theme.BackgroundTop, GradientBottom = Theme.BackgroundBottom, RaycastTarget = false });
         _ = bg;
         // Soft glow discs give the stage some depth without pictures.
         var glow = root.CreateChild("Glow", RectTransform.Box(0.85f, 0.08f, 900, 900));
-        glow.AddComponent(new Image { color = new Color(0.35f, 0.5f, 1f, 0.08f), cornerRadius = 450, raycastTarget = false });
+        glow.AddComponent(new Image { Color = new Color(0.35f, 0.5f, 1f, 0.08f), CornerRadius = 450, RaycastTarget = false });
         var glow2 = root.CreateChild("Glow2", RectTransform.Box(0.1f, 0.95f, 1100, 1100));
-        glow2.AddComponent(new Image { color = new Color(0.96f, 0.72f, 0.18f, 0.05f), cornerRadius = 550, raycastTarget = false });
+        glow2.AddComponent(new Image { Color = new Color(0.96f, 0.72f, 0.18f, 0.05f), CornerRadius = 550, RaycastTarget = false });
         return root;
     }
 
@@ -29,7 +29,7 @@ public static class Ui
         bool bold = false, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var o = parent.CreateChild(name, at);
-        return o.AddComponent(new Text { text = text, fontSize = size, bold = bold, color = color ?? Theme.Text, alignment = align, minSize = Math.Min(size, 24f) });
+        return o.AddComponent(new Text { Content = text, FontSize = size, Bold = bold, Color = color ?? Theme.Text, Alignment = align, MinSize = Math.Min(size, 24f) });
     }
 
     public static Image Panel(GameObject parent, string name, RectTransform at, Color? color = null, float radius = Theme.Radius, bool outline = true)
@@ -37,8 +37,8 @@ public static class Ui
         var o = parent.CreateChild(name, at);
         return o.AddComponent(new Image
         {
-            color = color ?? Theme.Panel, cornerRadius = radius,
-            outlineWidth = outline ? 3 : 0, outlineColor = Theme.PanelOutline, shadow = 10,
+            Color = color ?? Theme.Panel, CornerRadius = radius,
+            OutlineWidth = outline ? 3 : 0, OutlineColor = Theme.PanelOutline, Shadow = 10,
         });
     }
 
@@ -58,10 +58,10 @@ public static class Ui
         var (fill, text, outline) = Look(style);
         var img = o.AddComponent(new Image
         {
-            color = fill, cornerRadius = Theme.Radius, shadow = 8,
-            outlineWidth = outline is null ? 0 : 3, outlineColor = outline ?? Color.clear,
+            Color = fill, CornerRadius = Theme.Radius, Shadow = 8,
+            OutlineWidth = outline is null ? 0 : 3, OutlineColor = outline ?? Color.Clear,
         });
-        var b = o.AddComponent(new Button { targetGraphic = img });
+        var b = o.AddComponent(new Button { TargetGraphic = img });
         Label(o, "Text", label, RectTransform.Stretch(24, 8, 24, 8), size, bold: true, color: text);
         return b;
     }
@@ -69,7 +69,7 @@ public static class Ui
     /// <summary>Makes a label show the text of a key of the localization file when its screen starts.</summary>
     public static Text Localized(this Text label, string key)
     {
-        label.gameObject.AddComponent(new Scripts.Localization.LocalizedText { key = key });
+        label.GameObject.AddComponent(new Scripts.Localization.LocalizedText { key = key });
         return label;
     }
 
@@ -83,7 +83,7 @@ public static class Ui
         ButtonStyle style = ButtonStyle.Primary, float size = Theme.Large)
     {
         var b = Button(parent, name, "", at, style, size);
-        b.gameObject.FindInChildren("Text")!.GetComponent<Text>()!.Localized(key);
+        b.GameObject.FindInChildren("Text")!.GetComponent<Text>()!.Localized(key);
         return b;
     }
 
@@ -97,8 +97,8 @@ public static class Ui
     public static GameObject Layer(GameObject parent, string name, bool pressable, out Button? button, Color? scrim = null)
     {
         var o = parent.CreateChild(name, RectTransform.Stretch());
-        o.AddComponent(new Image { color = scrim ?? Theme.Scrim });
-        button = pressable ? o.AddComponent(new Button { highlightedTint = Color.white, pressedTint = Color.white, settleSeconds = LayerSettleSeconds }) : null;
+        o.AddComponent(new Image { Color = scrim ?? Theme.Scrim });
+        button = pressable ? o.AddComponent(new Button { HighlightedTint = Color.White, PressedTint = Color.White, SettleSeconds = LayerSettleSeconds }) : null;
         return o;
     }
 
@@ -106,7 +106,7 @@ public static class Ui
     public static Text KeyHint(GameObject parent, string key, float x = 1f, float y = 0f)
     {
         var box = parent.CreateChild("Key", RectTransform.Box(x, y, 64, 52, x >= 1 ? -42 : 42, y <= 0 ? 32 : -32));
-        box.AddComponent(new Image { color = new Color(0.02f, 0.04f, 0.1f, 0.55f), cornerRadius = 14, raycastTarget = false });
+        box.AddComponent(new Image { Color = new Color(0.02f, 0.04f, 0.1f, 0.55f), CornerRadius = 14, RaycastTarget = false });
         return Label(box, "KeyText", key, RectTransform.Stretch(), Theme.Tiny, bold: true, color: Theme.Text);
     }
 

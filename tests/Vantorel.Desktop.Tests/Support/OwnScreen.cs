@@ -13,14 +13,14 @@ public sealed class OwnScreen : IDisposable
     private OwnScreen(Process server, string display)
     {
         _server = server;
-        this.display = display;
+        this.Display = display;
     }
 
     /// <summary>The DISPLAY value for the child.</summary>
-    public string display { get; }
+    public string Display { get; }
 
     /// <summary>The variables a child needs to open its window on this screen.</summary>
-    public IReadOnlyDictionary<string, string?> env => new Dictionary<string, string?> { ["DISPLAY"] = display, ["XAUTHORITY"] = null };
+    public IReadOnlyDictionary<string, string?> Env => new Dictionary<string, string?> { ["DISPLAY"] = Display, ["XAUTHORITY"] = null };
 
     public static OwnScreen? TryStart(int width, int height)
     {

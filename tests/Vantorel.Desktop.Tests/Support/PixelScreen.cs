@@ -14,36 +14,36 @@ public static class PixelScreen
     public static readonly Color Cyan = Color.Rgb(0, 255, 255);
 
     /// <summary>Presses of the square panel's button since the screen was built.</summary>
-    public static int clicks;
+    public static int Clicks;
     /// <summary>Presses that closed the full-screen layer.</summary>
-    public static int layerCloses;
+    public static int LayerCloses;
 
     public static SceneRegistry BuildList() => new SceneRegistry().Add("Pixels", Build);
 
     private static void Build(Scene scene)
     {
         var root = scene.CreateRoot("Canvas");
-        root.AddComponent(new Image { color = Background, raycastTarget = false });
+        root.AddComponent(new Image { Color = Background, RaycastTarget = false });
 
         var button = root.CreateChild("Button", RectTransform.At(100, 200, 400, 300).Landscape(RectTransform.At(1400, 600, 400, 300)));
-        var look = button.AddComponent(new Image { color = Red });
+        var look = button.AddComponent(new Image { Color = Red });
         // Looks that leave the colour as designed, so the pointer over it does not change its pixels.
-        var b = button.AddComponent(new Button { targetGraphic = look, highlightedTint = Color.white, pressedTint = Color.white });
-        b.onClick.AddPersistentListener(() => clicks++);
+        var b = button.AddComponent(new Button { TargetGraphic = look, HighlightedTint = Color.White, PressedTint = Color.White });
+        b.OnClick.AddPersistentListener(() => Clicks++);
 
         var rounded = root.CreateChild("Rounded", RectTransform.At(600, 200, 400, 300));
-        rounded.AddComponent(new Image { color = Green, cornerRadius = 80 });
+        rounded.AddComponent(new Image { Color = Green, CornerRadius = 80 });
 
         var label = root.CreateChild("Label", RectTransform.At(100, 600, 880, 200));
-        label.AddComponent(new Text { text = "<b>MMMM</b>", fontSize = 120, color = Color.white, alignment = TextAnchor.MiddleLeft });
+        label.AddComponent(new Text { Content = "<b>MMMM</b>", FontSize = 120, Color = Color.White, Alignment = TextAnchor.MiddleLeft });
 
         var ring = root.CreateChild("Ring", RectTransform.At(340, 1000, 400, 400));
-        ring.AddComponent(new Image { color = Yellow, fillMethod = FillMethod.Radial360, fillAmount = 0.25f, ringThickness = 40 });
+        ring.AddComponent(new Image { Color = Yellow, FillMethod = FillMethod.Radial360, FillAmount = 0.25f, RingThickness = 40 });
 
         var mask = root.CreateChild("Mask", RectTransform.At(100, 1500, 300, 200));
         mask.AddComponent<RectMask>();
         var wide = mask.CreateChild("Wide", RectTransform.At(-100, 0, 600, 200));
-        wide.AddComponent(new Image { color = Blue });
+        wide.AddComponent(new Image { Color = Blue });
 
         // A 4 × 2 picture: its left half magenta, its right half cyan.
         var px = new byte[4 * 2 * 4];
@@ -52,28 +52,28 @@ public static class PixelScreen
             {
                 var c = x < 2 ? Magenta : Cyan;
                 int i = (y * 4 + x) * 4;
-                px[i] = (byte)(c.r * 255); px[i + 1] = (byte)(c.g * 255); px[i + 2] = (byte)(c.b * 255); px[i + 3] = 255;
+                px[i] = (byte)(c.R * 255); px[i + 1] = (byte)(c.G * 255); px[i + 2] = (byte)(c.B * 255); px[i + 3] = 255;
             }
-        var texture = new Texture2D("halves", 4, 2) { pixels = px };
+        var texture = new Texture2D("halves", 4, 2) { Pixels = px };
 
         var field = root.CreateChild("Field", RectTransform.At(100, 1740, 600, 120));
-        field.AddComponent(new Image { color = Background });
+        field.AddComponent(new Image { Color = Background });
         var typed = field.CreateChild("FieldText", RectTransform.Stretch(10, 10, 10, 10))
-            .AddComponent(new Text { fontSize = 80, color = Color.white, alignment = TextAnchor.MiddleLeft, bestFit = false });
-        field.AddComponent(new InputField { textComponent = typed, highlightedTint = Color.white, pressedTint = Color.white });
+            .AddComponent(new Text { FontSize = 80, Color = Color.White, Alignment = TextAnchor.MiddleLeft, BestFit = false });
+        field.AddComponent(new InputField { TextComponent = typed, HighlightedTint = Color.White, PressedTint = Color.White });
         var picture = root.CreateChild("Picture", RectTransform.At(600, 1500, 400, 200));
-        picture.AddComponent(new Image { sprite = Sprite.Create(texture) });
+        picture.AddComponent(new Image { Sprite = Sprite.Create(texture) });
 
         // A button in the free corner (and its key O) opens a full-screen layer that closes on a press once settled.
         GameObject layer = null!;
         var opener = root.CreateChild("Opener", RectTransform.At(780, 1740, 260, 150));
-        opener.AddComponent(new Image { color = Background });
-        var open = opener.AddComponent(new Button { shortcut = Key.O, highlightedTint = Color.white, pressedTint = Color.white });
-        open.onClick.AddPersistentListener(() => layer.SetActive(true));
+        opener.AddComponent(new Image { Color = Background });
+        var open = opener.AddComponent(new Button { Shortcut = Key.O, HighlightedTint = Color.White, PressedTint = Color.White });
+        open.OnClick.AddPersistentListener(() => layer.SetActive(true));
         layer = root.CreateChild("Layer", RectTransform.Stretch());
-        layer.AddComponent(new Image { color = new Color(0, 0, 0, 0.5f) });
-        var close = layer.AddComponent(new Button { settleSeconds = 0.3f, highlightedTint = Color.white, pressedTint = Color.white });
-        close.onClick.AddPersistentListener(() => { layerCloses++; layer.SetActive(false); });
+        layer.AddComponent(new Image { Color = new Color(0, 0, 0, 0.5f) });
+        var close = layer.AddComponent(new Button { SettleSeconds = 0.3f, HighlightedTint = Color.White, PressedTint = Color.White });
+        close.OnClick.AddPersistentListener(() => { LayerCloses++; layer.SetActive(false); });
         layer.SetActive(false);
     }
 }

@@ -5,30 +5,30 @@ public sealed class TempDir : IDisposable
 {
     public TempDir()
     {
-        path = Path.Combine(Path.GetTempPath(), "vantorel-desktop-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(path);
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vantorel-desktop-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(Path);
     }
 
-    public string path { get; }
+    public string Path { get; }
 
     public string File(string name, string text)
     {
-        var p = Path.Combine(path, name);
-        Directory.CreateDirectory(Path.GetDirectoryName(p)!);
+        var p = System.IO.Path.Combine(Path, name);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(p)!);
         System.IO.File.WriteAllText(p, text);
         return p;
     }
 
     public string Sub(string name)
     {
-        var p = Path.Combine(path, name);
+        var p = System.IO.Path.Combine(Path, name);
         Directory.CreateDirectory(p);
         return p;
     }
 
     public void Dispose()
     {
-        try { Directory.Delete(path, recursive: true); }
+        try { Directory.Delete(Path, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }

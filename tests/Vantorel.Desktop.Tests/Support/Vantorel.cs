@@ -5,9 +5,9 @@ namespace Vantorel.Desktop.Tests.Support;
 /// <summary>The built program run as a child process, as a player or a script would run it.</summary>
 public static class VantorelProcess
 {
-    public sealed record Result(int exitCode, string stdout, string stderr)
+    public sealed record Result(int ExitCode, string Stdout, string Stderr)
     {
-        public string[] errorLines => stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+        public string[] ErrorLines => Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Where(l => !IsNativeNoise(l)).ToArray();
     }
 

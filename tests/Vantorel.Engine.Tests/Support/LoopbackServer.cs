@@ -6,10 +6,10 @@ using System.Text;
 namespace Vantorel.Engine.Tests.Support;
 
 /// <summary>What the server received: the request line, headers and body as sent.</summary>
-public sealed record ReceivedRequest(string method, string target, IReadOnlyDictionary<string, string> headers, byte[] body);
+public sealed record ReceivedRequest(string Method, string Target, IReadOnlyDictionary<string, string> Headers, byte[] Body);
 
 /// <summary>What the server answers; a null answer holds the connection open and never replies.</summary>
-public sealed record Reply(int status, byte[] body, string contentType = "text/plain; charset=utf-8");
+public sealed record Reply(int Status, byte[] Body, string ContentType = "text/plain; charset=utf-8");
 
 /// <summary>A small HTTP/1.1 server on 127.0.0.1 and a port the system picks, one request per connection.</summary>
 public sealed class LoopbackServer : IDisposable
@@ -25,9 +25,9 @@ public sealed class LoopbackServer : IDisposable
         _ = AcceptLoop();
     }
 
-    public ConcurrentQueue<ReceivedRequest> received { get; } = new();
-    public int port => ((IPEndPoint)_listener.LocalEndpoint).Port;
-    public string Url(string path) => $"http://127.0.0.1:{port}{path}";
+    public ConcurrentQueue<ReceivedRequest> Received { get; } = new();
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
     /// <summary>A loopback port with nothing listening on it: connections to it are refused.</summary>
     public static int ClosedPort()
@@ -76,7 +76,7 @@ public sealed class LoopbackServer : IDisposable
                 var body = new byte[headers.TryGetValue("Content-Length", out var n) ? int.Parse(n, System.Globalization.CultureInfo.InvariantCulture) : 0];
                 await stream.ReadExactlyAsync(body, _stop.Token).ConfigureAwait(false);
                 var request = new ReceivedRequest(start[0], start[1], headers, body);
-                received.Enqueue(request);
+                Received.Enqueue(request);
 
                 var reply = _answer(request);
                 if (reply is null)
@@ -84,9 +84,9 @@ public sealed class LoopbackServer : IDisposable
                     await Task.Delay(Timeout.Infinite, _stop.Token).ConfigureAwait(false);
                     return;
                 }
-                var header = $"HTTP/1.1 {reply.status} Reply\r\nContent-Type: {reply.contentType}\r\nContent-Length: {reply.body.Length}\r\nConnection: close\r\n\r\n";
+                var header = $"HTTP/1.1 {reply.Status} Reply\r\nContent-Type: {reply.ContentType}\r\nContent-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(header), _stop.Token).ConfigureAwait(false);
-                await stream.WriteAsync(reply.body, _stop.Token).ConfigureAwait(false);
+                await stream.WriteAsync(reply.Body, _stop.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) { }
             catch (IOException) { }

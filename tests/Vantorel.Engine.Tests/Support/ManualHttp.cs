@@ -3,7 +3,7 @@ namespace Vantorel.Engine.Tests.Support;
 /// <summary>HTTP that never leaves the test: every request waits until the test completes it.</summary>
 public sealed class ManualHttp : IHttpClient
 {
-    public List<HttpRequest> requests { get; } = new();
+    public List<HttpRequest> Requests { get; } = new();
 
     public HttpRequest Get(string url) => Track(new HttpRequest("GET", url));
 
@@ -11,7 +11,7 @@ public sealed class ManualHttp : IHttpClient
 
     private HttpRequest Track(HttpRequest r)
     {
-        requests.Add(r);
+        Requests.Add(r);
         return r;
     }
 }

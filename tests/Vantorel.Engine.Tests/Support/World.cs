@@ -10,60 +10,60 @@ public sealed class World : IDisposable
 {
     public World(SceneRegistry registry, IHttpClient? http = null, bool boot = true, IReadOnlyDictionary<string, string>? settings = null)
     {
-        folder = Path.Combine(Path.GetTempPath(), "vantorel-engine-" + Guid.NewGuid().ToString("N"));
-        var assets = Directory.CreateDirectory(Path.Combine(folder, "assets")).FullName;
-        services = HeadlessHost.CreateServices(assets, Path.Combine(folder, "data"), seed: 7, log: log, http: http ?? this.http, settings: settings);
-        host = new HeadlessHost(services, registry);
-        if (boot) host.Boot();
+        Folder = Path.Combine(Path.GetTempPath(), "vantorel-engine-" + Guid.NewGuid().ToString("N"));
+        var assets = Directory.CreateDirectory(Path.Combine(Folder, "assets")).FullName;
+        Services = HeadlessHost.CreateServices(assets, Path.Combine(Folder, "data"), seed: 7, log: Log, http: http ?? this.Http, settings: settings);
+        Host = new HeadlessHost(Services, registry);
+        if (boot) Host.Boot();
     }
 
     /// <summary>A world with a single screen named "Main".</summary>
     public World(Action<Scene> design, IHttpClient? http = null) : this(new SceneRegistry().Add("Main", design), http) { }
 
-    public string folder { get; }
-    public DebugLog log { get; } = new();
-    public ManualHttp http { get; } = new();
-    public Services services { get; }
-    public HeadlessHost host { get; }
-    public Runtime runtime => host.runtime;
-    public long frame => services.clock.frameCount;
+    public string Folder { get; }
+    public DebugLog Log { get; } = new();
+    public ManualHttp Http { get; } = new();
+    public Services Services { get; }
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
+    public long Frame => Services.Clock.FrameCount;
 
-    public IEnumerable<string> errors => log.lines.Where(l => l.isError).Select(l => l.text);
+    public IEnumerable<string> Errors => Log.Lines.Where(l => l.IsError).Select(l => l.Text);
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) host.RunFrame();
+        for (int i = 0; i < frames; i++) Host.RunFrame();
     }
 
-    public GameObject Object(string name) => runtime.FindAny(name) ?? throw new InvalidOperationException($"no object '{name}'");
+    public GameObject Object(string name) => Runtime.FindAny(name) ?? throw new InvalidOperationException($"no object '{name}'");
     public T Get<T>(string name) where T : class => Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on '{name}'");
 
     public static Vector2 Centre(GameObject o)
     {
-        var r = o.worldRect;
-        return new Vector2(r.centerX, r.centerY);
+        var r = o.WorldRect;
+        return new Vector2(r.CenterX, r.CenterY);
     }
 
     public void Down(Vector2 at)
     {
-        host.injected.pointer = at;
-        host.injected.pointerDown = true;
-        host.injected.pointerHeld = true;
+        Host.Injected.Pointer = at;
+        Host.Injected.PointerDown = true;
+        Host.Injected.PointerHeld = true;
         Step();
     }
 
     public void Drag(Vector2 to)
     {
-        host.injected.pointer = to;
-        host.injected.pointerHeld = true;
+        Host.Injected.Pointer = to;
+        Host.Injected.PointerHeld = true;
         Step();
     }
 
     public void Up(Vector2 at)
     {
-        host.injected.pointer = at;
-        host.injected.pointerUp = true;
-        host.injected.pointerHeld = false;
+        Host.Injected.Pointer = at;
+        Host.Injected.PointerUp = true;
+        Host.Injected.PointerHeld = false;
         Step();
     }
 
@@ -77,29 +77,29 @@ public sealed class World : IDisposable
 
     public void Wheel(Vector2 at, float notches)
     {
-        host.injected.pointer = at;
-        host.injected.wheel = notches;
+        Host.Injected.Pointer = at;
+        Host.Injected.Wheel = notches;
         Step();
     }
 
     public void Type(string characters)
     {
-        host.injected.typed.AddRange(characters);
+        Host.Injected.Typed.AddRange(characters);
         Step();
     }
 
     public void Press(Key key, bool shift = false)
     {
-        host.injected.keysDown.Add(key);
-        host.injected.shift = shift;
+        Host.Injected.KeysDown.Add(key);
+        Host.Injected.Shift = shift;
         Step();
-        host.injected.shift = false;
+        Host.Injected.Shift = false;
     }
 
     public void Dispose()
     {
-        host.Dispose();
-        log.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        Host.Dispose();
+        Log.Dispose();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

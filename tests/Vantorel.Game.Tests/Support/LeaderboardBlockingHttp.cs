@@ -16,7 +16,7 @@ public sealed class LeaderboardBlockingHttp(IHttpClient inner) : IHttpClient
     private static HttpRequest Finished(HttpRequest r)
     {
         // The inner client has its own time-out, so this ends.
-        SpinWait.SpinUntil(() => r.isDone);
+        SpinWait.SpinUntil(() => r.IsDone);
         return r;
     }
 }

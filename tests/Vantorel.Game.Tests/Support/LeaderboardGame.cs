@@ -24,22 +24,22 @@ public static class LeaderboardGame
         settings ??= new Dictionary<string, string>();
         if (endpoint is not null) settings[VantorelGame.LeaderboardSetting] = endpoint;
         var g = TestGame.Create(null, prefs, "PreLoad", PodiumPictures, http: http, settings: settings);
-        g.Until(() => g.scene == "Start", what: "the start screen");
+        g.Until(() => g.Scene == "Start", what: "the start screen");
         before?.Invoke(g);
-        g.runtime.LoadScene(screen);
+        g.Runtime.LoadScene(screen);
         g.Step(2);
         return g;
     }
 
     public static Rankings RankingsOf(this TestGame g) => g.Get<Rankings>();
 
-    public static int Count(this TestGame g, string line) => g.log.lines.Count(l => l.text == line);
+    public static int Count(this TestGame g, string line) => g.Log.Lines.Count(l => l.Text == line);
 
-    public static List<string> ClientLog(this TestGame g) => g.log.lines.Select(l => l.text).Where(ClientLines.Contains).ToList();
+    public static List<string> ClientLog(this TestGame g) => g.Log.Lines.Select(l => l.Text).Where(ClientLines.Contains).ToList();
 
     /// <summary>Runs frames until every routine of the screen has ended (fetches, uploads, retries).</summary>
     public static void Settle(this TestGame g, double seconds = 10) =>
-        g.UntilReal(() => g.runtime.routines.count == 0, seconds, "the leaderboard routines to end");
+        g.UntilReal(() => g.Runtime.Routines.Count == 0, seconds, "the leaderboard routines to end");
 
     public static void WaitLog(this TestGame g, string line, int count = 1, double seconds = 10) =>
         g.UntilReal(() => g.Count(line) >= count, seconds, $"{count} log line(s) \"{line}\"");
@@ -47,7 +47,7 @@ public static class LeaderboardGame
     /// <summary>Works on a store's working copy in the game's data directory.</summary>
     public static void Store(this TestGame g, string name, Action<DataServiceRanking> work)
     {
-        using var s = new DataServiceRanking(name, g.runtime.services);
+        using var s = new DataServiceRanking(name, g.Runtime.Services);
         work(s);
     }
 
@@ -76,8 +76,8 @@ public static class LeaderboardGame
     public static void Fill(this TestGame g, string user, string institute, string country)
     {
         var r = g.RankingsOf();
-        r.inputName!.text = user;
-        r.inputInstitute!.text = institute;
-        r.inputCountry!.text = country;
+        r.inputName!.Text = user;
+        r.inputInstitute!.Text = institute;
+        r.inputCountry!.Text = country;
     }
 }

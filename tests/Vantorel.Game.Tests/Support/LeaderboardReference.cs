@@ -14,10 +14,10 @@ public sealed class LeaderboardReference : IDisposable
         _app = app;
         _directory = directory;
         var address = LeaderboardApp.BoundAddresses(app).Single();
-        endpoint = new Uri(address, "api.php/Leaderboard").ToString();
+        Endpoint = new Uri(address, "api.php/Leaderboard").ToString();
     }
 
-    public string endpoint { get; }
+    public string Endpoint { get; }
 
     /// <summary>Starts the service; called from the test's own thread, it starts it on the thread pool and waits.</summary>
     /// <param name="settings">More settings of the service, such as "--MaxRows=5".</param>

@@ -14,44 +14,44 @@ namespace Vantorel.Game.Tests.Support;
 /// </summary>
 public sealed class LeaderboardServer : IDisposable
 {
-    public sealed record Request(string method, string target, string body, string contentType, IReadOnlyDictionary<string, string> headers)
+    public sealed record Request(string Method, string Target, string Body, string ContentType, IReadOnlyDictionary<string, string> Headers)
     {
-        public string? idempotencyKey => headers.TryGetValue("Idempotency-Key", out var k) ? k : null;
+        public string? IdempotencyKey => Headers.TryGetValue("Idempotency-Key", out var k) ? k : null;
 
-        public string path => target.Split('?')[0];
-        public string query => target.Contains('?') ? target[target.IndexOf('?')..] : "";
-        public bool isProbe => method == "GET" && query.Length == 0;
-        public bool isQuery => method == "GET" && query.Length > 0;
-        public bool isPost => method == "POST";
+        public string Path => Target.Split('?')[0];
+        public string Query => Target.Contains('?') ? Target[Target.IndexOf('?')..] : "";
+        public bool IsProbe => Method == "GET" && Query.Length == 0;
+        public bool IsQuery => Method == "GET" && Query.Length > 0;
+        public bool IsPost => Method == "POST";
 
         /// <summary>The difficulty a leaderboard query asks for, from its "Dificulty,eq,N" filter.</summary>
-        public int dificulty
+        public int Dificulty
         {
             get
             {
                 const string marker = "filter=Dificulty,eq,";
-                int at = query.IndexOf(marker, StringComparison.Ordinal);
+                int at = Query.IndexOf(marker, StringComparison.Ordinal);
                 if (at < 0) return 0;
-                var digits = new string(query[(at + marker.Length)..].TakeWhile(char.IsAsciiDigit).ToArray());
+                var digits = new string(Query[(at + marker.Length)..].TakeWhile(char.IsAsciiDigit).ToArray());
                 return int.Parse(digits, CultureInfo.InvariantCulture);
             }
         }
 
-        public List<KeyValuePair<string, string>> form =>
-            body.Split('&', StringSplitOptions.RemoveEmptyEntries).Select(p =>
+        public List<KeyValuePair<string, string>> Form =>
+            Body.Split('&', StringSplitOptions.RemoveEmptyEntries).Select(p =>
             {
                 var kv = p.Split('=', 2);
                 return new KeyValuePair<string, string>(Decode(kv[0]), kv.Length > 1 ? Decode(kv[1]) : "");
             }).ToList();
 
-        public string Field(string name) => form.First(kv => kv.Key == name).Value;
+        public string Field(string name) => Form.First(kv => kv.Key == name).Value;
 
         private static string Decode(string s) => WebUtility.UrlDecode(s);
     }
 
-    public sealed record Reply(int status, string body, string contentType = "application/json");
+    public sealed record Reply(int Status, string Body, string ContentType = "application/json");
 
-    public sealed record Row(string? user, string? institute, string? country, int Score, int Time, int Dificulty);
+    public sealed record Row(string? User, string? Institute, string? Country, int Score, int Time, int Dificulty);
 
     private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
@@ -64,48 +64,48 @@ public sealed class LeaderboardServer : IDisposable
     {
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start();
-        port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        handler = Leaderboard;
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        Handler = Leaderboard;
         new Thread(AcceptLoop) { IsBackground = true, Name = "leaderboard-test-accept" }.Start();
     }
 
-    public int port { get; }
-    public string endpoint => $"http://127.0.0.1:{port}/api.php/Leaderboard";
+    public int Port { get; }
+    public string Endpoint => $"http://127.0.0.1:{Port}/api.php/Leaderboard";
 
     /// <summary>The answer to each request; null holds the request without ever answering.</summary>
-    public Func<Request, Reply?> handler { get; set; }
+    public Func<Request, Reply?> Handler { get; set; }
 
     /// <summary>The rows of the leaderboard in memory.</summary>
-    public List<Row> rows { get; } = new();
+    public List<Row> Rows { get; } = new();
 
-    public IReadOnlyList<Request> requests => _requests.ToArray();
+    public IReadOnlyList<Request> Requests => _requests.ToArray();
 
     /// <summary>The in-memory leaderboard: probe, query by difficulty (best first), and result posts.</summary>
     public Reply? Leaderboard(Request r)
     {
-        if (r.path != "/api.php/Leaderboard") return new Reply(404, "Not found", "text/plain");
-        if (r.isProbe) return new Reply(200, "{\"status\":\"ready\"}");
-        if (r.isQuery)
+        if (r.Path != "/api.php/Leaderboard") return new Reply(404, "Not found", "text/plain");
+        if (r.IsProbe) return new Reply(200, "{\"status\":\"ready\"}");
+        if (r.IsQuery)
         {
             List<Row> chosen;
-            lock (rows) chosen = rows.Where(x => x.Dificulty == r.dificulty).OrderByDescending(x => x.Score).ThenBy(x => x.Time).ToList();
+            lock (Rows) chosen = Rows.Where(x => x.Dificulty == r.Dificulty).OrderByDescending(x => x.Score).ThenBy(x => x.Time).ToList();
             return new Reply(200, Json(chosen));
         }
-        var f = r.form.ToDictionary(kv => kv.Key, kv => kv.Value);
-        lock (rows)
+        var f = r.Form.ToDictionary(kv => kv.Key, kv => kv.Value);
+        lock (Rows)
         {
             // A repeat of a post already taken gets the first answer, as the reference service does.
-            if (r.idempotencyKey is string key && _answered.TryGetValue(key, out var first)) return first;
-            rows.Add(new Row(f["user"], f["institute"], f["country"], int.Parse(f["Score"], CultureInfo.InvariantCulture),
+            if (r.IdempotencyKey is string key && _answered.TryGetValue(key, out var first)) return first;
+            Rows.Add(new Row(f["user"], f["institute"], f["country"], int.Parse(f["Score"], CultureInfo.InvariantCulture),
                 int.Parse(f["Time"], CultureInfo.InvariantCulture), int.Parse(f["Dificulty"], CultureInfo.InvariantCulture)));
-            var reply = new Reply(200, $"{{\"id\":{rows.Count}}}");
-            if (r.idempotencyKey is string k) _answered[k] = reply;
+            var reply = new Reply(200, $"{{\"id\":{Rows.Count}}}");
+            if (r.IdempotencyKey is string k) _answered[k] = reply;
             return reply;
         }
     }
 
     public static string Json(IEnumerable<Row> list) =>
-        JsonSerializer.Serialize(new { Leaderboard = list.Select(x => new { x.user, x.institute, x.country, x.Score, x.Time, x.Dificulty }) });
+        JsonSerializer.Serialize(new { Leaderboard = list.Select(x => new { user = x.User, institute = x.Institute, country = x.Country, x.Score, x.Time, x.Dificulty }) });
 
     // Threads of its own, never the thread pool: a handler that holds a request must not starve the game's HTTP client.
     private void AcceptLoop()
@@ -127,14 +127,14 @@ public sealed class LeaderboardServer : IDisposable
             var request = ReadRequest(stream);
             if (request is null) { client.Dispose(); return; }
             _requests.Enqueue(request);
-            var reply = handler(request);
+            var reply = Handler(request);
             if (reply is null)
             {
                 lock (_gate) _held.Add(client);
                 return;
             }
-            var body = Encoding.UTF8.GetBytes(reply.body);
-            var head = $"HTTP/1.1 {reply.status} {(reply.status < 400 ? "OK" : "Error")}\r\nContent-Type: {reply.contentType}; charset=utf-8\r\n" +
+            var body = Encoding.UTF8.GetBytes(reply.Body);
+            var head = $"HTTP/1.1 {reply.Status} {(reply.Status < 400 ? "OK" : "Error")}\r\nContent-Type: {reply.ContentType}; charset=utf-8\r\n" +
                        $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n";
             stream.Write(Encoding.ASCII.GetBytes(head));
             stream.Write(body);

@@ -15,17 +15,17 @@ public static class PictureAnswers
 
     public static void Shown(IReadOnlyList<Button> respostas, Image statement, Color main)
     {
-        Assert.True(statement.gameObject.parent!.activeSelf);
-        Assert.Equal("shape_star", statement.sprite!.name);
-        Assert.All(respostas, b => { Assert.Equal(main, QuestionView.OwnImage(b)!.color); Assert.True(QuestionView.OwnImage(b)!.preserveAspect); });
+        Assert.True(statement.GameObject.Parent!.ActiveSelf);
+        Assert.Equal("shape_star", statement.Sprite!.Name);
+        Assert.All(respostas, b => { Assert.Equal(main, QuestionView.OwnImage(b)!.Color); Assert.True(QuestionView.OwnImage(b)!.PreserveAspect); });
     }
 
     /// <summary>After a wrong press: both pictures untinted, the wrong frame red, the right one green.</summary>
     public static void Judged(Button wrong, Button right, Color main, Color red, Color green)
     {
-        Assert.Equal(main, QuestionView.OwnImage(wrong)!.color);
-        Assert.Equal(red, QuestionView.Frame(wrong)!.color);
-        Assert.Equal(main, QuestionView.OwnImage(right)!.color);
-        Assert.Equal(green, QuestionView.Frame(right)!.color);
+        Assert.Equal(main, QuestionView.OwnImage(wrong)!.Color);
+        Assert.Equal(red, QuestionView.Frame(wrong)!.Color);
+        Assert.Equal(main, QuestionView.OwnImage(right)!.Color);
+        Assert.Equal(green, QuestionView.Frame(right)!.Color);
     }
 }

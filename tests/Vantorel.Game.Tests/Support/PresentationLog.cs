@@ -8,7 +8,7 @@ public static class PresentationLog
 {
     public static void Written(TestGame g, Card card)
     {
-        var lines = g.log.lines.Select(l => l.text).ToList();
+        var lines = g.Log.Lines.Select(l => l.Text).ToList();
         Assert.Contains($"{card.grupo_id} grupo\n{card.nivel_id} nivel\n", lines);
         Assert.Equal(4, lines.Count(l => l == card.id.ToString()));
         Assert.Contains($"{BankBuilder.RightText(card.id)} {card.correta!.ToUpperInvariant()}", lines);

@@ -14,19 +14,19 @@ public sealed class TestGame : IDisposable
 
     private TestGame(string root, HeadlessHost host, DebugLog log)
     {
-        this.root = root;
-        this.host = host;
-        this.log = log;
+        this.Root = root;
+        this.Host = host;
+        this.Log = log;
     }
 
-    public string root { get; }
-    public HeadlessHost host { get; }
-    public DebugLog log { get; }
-    public string assets => Path.Combine(root, "assets");
-    public string data => Path.Combine(root, "data");
-    public Runtime runtime => host.runtime;
-    public IPreferences prefs => host.services.prefs;
-    public RecordingAudio audio => (RecordingAudio)host.services.audio;
+    public string Root { get; }
+    public HeadlessHost Host { get; }
+    public DebugLog Log { get; }
+    public string Assets => Path.Combine(Root, "assets");
+    public string Data => Path.Combine(Root, "data");
+    public Runtime Runtime => Host.Runtime;
+    public IPreferences Prefs => Host.Services.Prefs;
+    public RecordingAudio Audio => (RecordingAudio)Host.Services.Audio;
 
     public static string ShippedAssets => Path.Combine(AppContext.BaseDirectory, "Assets");
 
@@ -53,19 +53,19 @@ public sealed class TestGame : IDisposable
         var log = new DebugLog();
         var services = HeadlessHost.CreateServices(assets, Path.Combine(root, "data"), seed, log, http, settings: settings, work: work);
         var host = new HeadlessHost(services, VantorelGame.CreateBuildList());
-        services.prefs.SetString(PrefKeys.Database, Bank);
-        services.prefs.SetString(PrefKeys.Language, "EN");
-        prefs?.Invoke(services.prefs);
+        services.Prefs.SetString(PrefKeys.Database, Bank);
+        services.Prefs.SetString(PrefKeys.Language, "EN");
+        prefs?.Invoke(services.Prefs);
         var game = new TestGame(root, host, log);
         if (!boot) return game;
         if (startScene is null) host.Boot();
-        else host.runtime.Boot(host.runtime.registry.IndexOf(startScene));
+        else host.Runtime.Boot(host.Runtime.Registry.IndexOf(startScene));
         return game;
     }
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) host.RunFrame();
+        for (int i = 0; i < frames; i++) Host.RunFrame();
     }
 
     /// <summary>Runs frames until the condition holds, or fails after a number of frames.</summary>
@@ -74,7 +74,7 @@ public sealed class TestGame : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return;
-            host.RunFrame();
+            Host.RunFrame();
         }
         if (!condition()) throw new Xunit.Sdk.XunitException($"Gave up waiting for {what ?? "the condition"} after {maxFrames} frames.");
     }
@@ -86,15 +86,15 @@ public sealed class TestGame : IDisposable
         while (!condition())
         {
             if (DateTime.UtcNow > end) throw new Xunit.Sdk.XunitException($"Gave up waiting for {what ?? "the condition"} after {seconds} s.");
-            host.RunFrame();
+            Host.RunFrame();
             System.Threading.Thread.Sleep(1);
         }
     }
 
-    public GameObject Obj(string name) => runtime.FindAny(name) ?? throw new Xunit.Sdk.XunitException($"No object named {name}.");
+    public GameObject Obj(string name) => Runtime.FindAny(name) ?? throw new Xunit.Sdk.XunitException($"No object named {name}.");
 
     public T Get<T>() where T : class =>
-        runtime.AllObjects().Select(o => o.GetComponent<T>()).FirstOrDefault(c => c is not null)
+        Runtime.AllObjects().Select(o => o.GetComponent<T>()).FirstOrDefault(c => c is not null)
         ?? throw new Xunit.Sdk.XunitException($"No {typeof(T).Name} on the screen.");
 
     /// <summary>Clicks an object at its centre through the input path, over two frames, once it takes presses (as a player who sees it).</summary>
@@ -103,42 +103,42 @@ public sealed class TestGame : IDisposable
     public void Click(GameObject target)
     {
         if (target.GetComponentsInParent<Selectable>().FirstOrDefault() is Selectable control)
-            Until(() => runtime.ui.TakesPresses(control) || !target.drawnInHierarchy, 120, $"{target.name} to take presses");
+            Until(() => Runtime.Ui.TakesPresses(control) || !target.DrawnInHierarchy, 120, $"{target.Name} to take presses");
         ClickNow(target);
     }
 
     /// <summary>Clicks at once, however recently the target was shown: a double click's second half.</summary>
     public void ClickNow(GameObject target)
     {
-        var r = target.worldRect;
-        var at = new Vector2(r.centerX, r.centerY);
-        host.injected.pointer = at;
-        host.injected.pointerDown = true;
-        host.injected.pointerHeld = true;
+        var r = target.WorldRect;
+        var at = new Vector2(r.CenterX, r.CenterY);
+        Host.Injected.Pointer = at;
+        Host.Injected.PointerDown = true;
+        Host.Injected.PointerHeld = true;
         Step();
-        host.injected.pointer = at;
-        host.injected.pointerUp = true;
+        Host.Injected.Pointer = at;
+        Host.Injected.PointerUp = true;
         Step();
     }
 
     /// <summary>A key press once the screen takes presses (a layer just opened is read first).</summary>
     public void Key(Key key)
     {
-        Until(() => !runtime.ui.settling, 120, "the screen to take presses");
+        Until(() => !Runtime.Ui.Settling, 120, "the screen to take presses");
         KeyNow(key);
     }
 
     public void KeyNow(Key key)
     {
-        host.injected.keysDown.Add(key);
+        Host.Injected.KeysDown.Add(key);
         Step();
     }
 
-    public string scene => runtime.activeSceneName;
+    public string Scene => Runtime.ActiveSceneName;
 
     public void Dispose()
     {
-        host.Dispose();
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        Host.Dispose();
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

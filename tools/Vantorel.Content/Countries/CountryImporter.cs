@@ -22,7 +22,7 @@ public static class CountryImporter
 
     /// <summary>Game language, gettext locale. Brazilian Portuguese, Spanish, French of France.</summary>
     private static readonly (string Language, string Locale)[] Locales =
-        Vantorel.Game.Scripts.Localization.LanguageList.All.Where(l => l.locale.Length > 0).Select(l => (l.code, l.locale)).ToArray();
+        Vantorel.Game.Scripts.Localization.LanguageList.All.Where(l => l.Locale.Length > 0).Select(l => (l.Code, l.Locale)).ToArray();
 
     /// <summary>
     /// Plain misspellings in the translations, and names in another register than the bank's (the Portuguese

@@ -15,10 +15,10 @@ public static class LanguageList
         new("FR", "Français", "Choisissez votre langue", "FR", "fr"),
     ];
 
-    public static readonly IReadOnlyList<string> Codes = All.Select(l => l.code).ToArray();
+    public static readonly IReadOnlyList<string> Codes = All.Select(l => l.Code).ToArray();
 
     /// <summary>The language played when none is chosen, or the one chosen is no longer shipped.</summary>
-    public static string Default => All[0].code;
+    public static string Default => All[0].Code;
 
     public static bool IsShipped(string code) => Codes.Contains(code, StringComparer.Ordinal);
 }

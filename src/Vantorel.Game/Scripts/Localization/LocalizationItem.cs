@@ -1,7 +1,11 @@
+using System.Text.Json.Serialization;
+
 namespace Vantorel.Game.Scripts.Localization;
 
 public class LocalizationItem
 {
-    public string? key { get; set; }
-    public string? value { get; set; }
+    [JsonPropertyName("key")]
+    public string? Key { get; set; }
+    [JsonPropertyName("value")]
+    public string? Value { get; set; }
 }

@@ -18,21 +18,21 @@ public sealed class LocalizationManager : Behaviour
     private readonly string missingTextString = "Localized text not found";
 
     /// <summary>The run's manager, or null before the first screen has made it.</summary>
-    public static LocalizationManager? Of(Runtime runtime) => runtime.Shared<Slot>().live is { dead: false } m ? m : null;
+    public static LocalizationManager? Of(Runtime runtime) => runtime.Shared<Slot>().live is { Dead: false } m ? m : null;
 
-    private bool dead => gameObject.destroyed;
+    private bool Dead => GameObject.Destroyed;
 
     protected override void Awake()
     {
-        var instance = Of(runtime);
+        var instance = Of(Runtime);
         if (instance is null)
         {
-            runtime.Shared<Slot>().live = this;
-            runtime.DontDestroyOnLoad(gameObject);
+            Runtime.Shared<Slot>().live = this;
+            Runtime.DontDestroyOnLoad(GameObject);
         }
         else if (instance != this)
         {
-            gameObject.Destroy();
+            GameObject.Destroy();
         }
     }
 
@@ -40,18 +40,18 @@ public sealed class LocalizationManager : Behaviour
     public void LoadLocalizedText(string fileName)
     {
         localizedText = new Dictionary<string, string>(StringComparer.Ordinal);
-        var files = runtime.services.files;
-        string? path = Provisioning.IsBareFileName(fileName) ? Path.Combine(files.assetsDirectory, fileName) : null;
+        var files = Runtime.Services.Files;
+        string? path = Provisioning.IsBareFileName(fileName) ? Path.Combine(files.AssetsDirectory, fileName) : null;
         if (path is not null && File.Exists(path))
         {
             try
             {
                 var data = JsonSerializer.Deserialize<LocalizationData>(File.ReadAllText(path));
-                foreach (var item in data?.items ?? [])
+                foreach (var item in data?.Items ?? [])
                 {
                     // Entries without a key or a text are passed over; a repeated key keeps its first text.
-                    if (item?.key is null || item.value is null) continue;
-                    localizedText.TryAdd(item.key, item.value);
+                    if (item?.Key is null || item.Value is null) continue;
+                    localizedText.TryAdd(item.Key, item.Value);
                 }
                 Debug.Log("Data loaded, dictionary contains: " + localizedText.Count + " entries");
             }

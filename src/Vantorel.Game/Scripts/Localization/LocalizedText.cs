@@ -14,7 +14,7 @@ public sealed class LocalizedText : Behaviour
     protected override void Start()
     {
         var label = GetComponent<Text>();
-        var manager = LocalizationManager.Of(runtime);
-        if (label is not null && manager is not null) label.text = argument is null ? manager.GetLocalizedValue(key) : Format.Composite(manager.GetLocalizedValue(key), argument);
+        var manager = LocalizationManager.Of(Runtime);
+        if (label is not null && manager is not null) label.Content = argument is null ? manager.GetLocalizedValue(key) : Format.Composite(manager.GetLocalizedValue(key), argument);
     }
 }

@@ -5,5 +5,5 @@ namespace Vantorel.Game.Scripts.Localization;
 /// <summary>Waits for the texts to be ready, then opens "Start".</summary>
 public sealed class StartupManager : Behaviour
 {
-    protected override void Start() => StartCoroutine(Languages.OpenStartWhenReady(runtime));
+    protected override void Start() => StartCoroutine(Languages.OpenStartWhenReady(Runtime));
 }

@@ -27,15 +27,15 @@ public sealed class AskedMemory
     }
 
     /// <summary>The ids remembered, oldest first.</summary>
-    public IReadOnlyList<int> ids => _ids;
+    public IReadOnlyList<int> Ids => _ids;
 
     /// <summary>The memory of the language the preferences hold.</summary>
     public static AskedMemory Open(Services services)
     {
-        var code = services.prefs.GetString(PrefKeys.Language, PrefKeys.LanguageDefault);
+        var code = services.Prefs.GetString(PrefKeys.Language, PrefKeys.LanguageDefault);
         // The code names a file: only a plain code from the language list may do so.
         if (!Localization.LanguageList.IsShipped(code)) code = PrefKeys.LanguageDefault;
-        return new AskedMemory(Path.Combine(services.files.persistentDataPath, FileName(code)), services.log);
+        return new AskedMemory(Path.Combine(services.Files.PersistentDataPath, FileName(code)), services.Log);
     }
 
     public static string FileName(string languageCode) => "asked-" + languageCode + ".json";

@@ -25,7 +25,7 @@ public class Card
     public string? comentario { get; set; }
 
     /// <summary>Text of answer n, counted from 0 (answer a); "error" outside 0 to 4.</summary>
-    public string getEnunciado(int n) => n switch
+    public string GetEnunciado(int n) => n switch
     {
         0 => enunciado_a ?? "",
         1 => enunciado_b ?? "",
@@ -36,7 +36,7 @@ public class Card
     };
 
     /// <summary>Picture file name of answer n, counted from 0; "error" outside 0 to 4.</summary>
-    public string getImagem(int n) => n switch
+    public string GetImagem(int n) => n switch
     {
         0 => imagem_a ?? "",
         1 => imagem_b ?? "",

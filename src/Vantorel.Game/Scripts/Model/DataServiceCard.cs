@@ -17,13 +17,13 @@ public sealed class DataServiceCard : IDisposable
         ExactNameMap.Register<Group>();
     }
 
-    public DataServiceCard(string DatabaseName, Services services)
+    public DataServiceCard(string databaseName, Services services)
     {
         _services = services;
         // The player's packs join the bank's groups and questions when the copy is opened; the queries below
         // keep their text.
-        _held = new HeldConnection(DatabaseName, services, CreateEmptyTables,
-            opened: c => Packs.PackStore.Join(c, services.files.persistentDataPath, DatabaseName, services.log));
+        _held = new HeldConnection(databaseName, services, CreateEmptyTables,
+            opened: c => Packs.PackStore.Join(c, services.Files.PersistentDataPath, databaseName, services.Log));
     }
 
     public IEnumerable<Group> GetGroups() => Query<Group>("SELECT * FROM 'grupos'");
@@ -42,7 +42,7 @@ public sealed class DataServiceCard : IDisposable
         var text = string.Format(CultureInfo.InvariantCulture, "SELECT * FROM 'perguntas' WHERE nivel_id = {0} AND (", n)
             + GroupTerms() + ") ORDER BY RANDOM() LIMIT 1;";
         text = text.Replace("AND ( OR ", "AND (", StringComparison.Ordinal).Replace("AND ()", "", StringComparison.Ordinal);
-        _services.log.Log(text);
+        _services.Log.Log(text);
         return Query<Card>(text);
     }
 
@@ -51,14 +51,14 @@ public sealed class DataServiceCard : IDisposable
     {
         var text = "SELECT * FROM 'perguntas' WHERE" + GroupTerms() + " ORDER BY RANDOM();";
         text = text.Replace("WHERE OR ", "WHERE ", StringComparison.Ordinal).Replace("WHERE ORDER", "ORDER", StringComparison.Ordinal);
-        _services.log.Log(text);
+        _services.Log.Log(text);
         return Query<Card>(text);
     }
 
     public IEnumerable<Card> GetCards(float n)
     {
         var text = string.Format(CultureInfo.InvariantCulture, "SELECT * FROM 'perguntas' WHERE id = {0};", (int)n);
-        _services.log.Log(text);
+        _services.Log.Log(text);
         return Query<Card>(text);
     }
 
@@ -68,22 +68,22 @@ public sealed class DataServiceCard : IDisposable
     /// </summary>
     public Card? GetUnaskedCard(int? level, IEnumerable<int> asked)
     {
-        var ids = SelectedGroups.ReadIds(_services.prefs, _services.log, ensure: true);
+        var ids = SelectedGroups.ReadIds(_services.Prefs, _services.Log, ensure: true);
         var where = new List<string> { "correta IN ('a','b','c','d')" };
         if (level is int l) where.Add(string.Format(CultureInfo.InvariantCulture, "nivel_id = {0}", l));
         if (ids.Count > 0) where.Add("grupo_id IN (" + string.Join(",", ids.Select(i => i.ToString(CultureInfo.InvariantCulture))) + ")");
         var skip = asked.Select(i => i.ToString(CultureInfo.InvariantCulture)).ToList();
         if (skip.Count > 0) where.Add("id NOT IN (" + string.Join(",", skip) + ")");
         var text = "SELECT * FROM 'perguntas' WHERE " + string.Join(" AND ", where) + " ORDER BY RANDOM() LIMIT 1;";
-        _services.log.Log(text);
+        _services.Log.Log(text);
         return Query<Card>(text).FirstOrDefault();
     }
 
     /// <summary>" OR grupo_id = N" for each selected group, in the order chosen; the queries tidy the leading OR.</summary>
-    private string GroupTerms() => string.Concat(SelectedGroups.ReadIds(_services.prefs, _services.log, ensure: true)
+    private string GroupTerms() => string.Concat(SelectedGroups.ReadIds(_services.Prefs, _services.Log, ensure: true)
         .Select(id => string.Format(CultureInfo.InvariantCulture, " OR grupo_id = {0}", id)));
 
-    private List<T> Query<T>(string sql) => _held.connection.Query<T>(sql).AsList();
+    private List<T> Query<T>(string sql) => _held.Connection.Query<T>(sql).AsList();
 
     private static void CreateEmptyTables(SqliteConnection c) => c.Execute(QuestionBankSchema.Tables);
 

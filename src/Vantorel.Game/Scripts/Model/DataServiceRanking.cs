@@ -29,26 +29,26 @@ public sealed class DataServiceRanking : IDisposable
 
     static DataServiceRanking() => ExactNameMap.Register<Ranking>();
 
-    public DataServiceRanking(string DatabaseName, Services services)
+    public DataServiceRanking(string databaseName, Services services)
     {
-        _log = services.log;
+        _log = services.Log;
         // The send store keeps beside each row the key of its upload and, for a row set aside, why.
-        _queue = DatabaseName == SendStore;
-        _held = new HeldConnection(DatabaseName, services, Layout, Check, Layout);
-        durable = _held.file.Length > 0;
-        key = durable ? _held.file : "memory:" + Guid.NewGuid().ToString("N");
+        _queue = databaseName == SendStore;
+        _held = new HeldConnection(databaseName, services, Layout, Check, Layout);
+        Durable = _held.File.Length > 0;
+        Key = Durable ? _held.File : "memory:" + Guid.NewGuid().ToString("N");
     }
 
-    private SqliteConnection _connection => _held.connection;
+    private SqliteConnection Connection => _held.Connection;
 
     /// <summary>Names the store's file (or, for the in-memory stand-in of an unusable file, this object).</summary>
-    public string key { get; }
+    public string Key { get; }
 
     /// <summary>False for the in-memory stand-in: what goes in is gone when the game ends.</summary>
-    public bool durable { get; }
+    public bool Durable { get; }
 
     /// <summary>Ids of rows the last read met and could not read (a text where a number belongs).</summary>
-    public List<int> unreadable { get; } = [];
+    public List<int> Unreadable { get; } = [];
 
     private void Layout(SqliteConnection c)
     {
@@ -80,10 +80,10 @@ public sealed class DataServiceRanking : IDisposable
     /// <summary>Drops the table and creates it anew, empty.</summary>
     public void CreateDB()
     {
-        using var tx = _connection.BeginTransaction();
-        _connection.Execute("DROP TABLE IF EXISTS \"Ranking\"", transaction: tx);
-        _connection.Execute(CreateTable, transaction: tx);
-        if (_queue) AddQueueColumns(_connection);
+        using var tx = Connection.BeginTransaction();
+        Connection.Execute("DROP TABLE IF EXISTS \"Ranking\"", transaction: tx);
+        Connection.Execute(CreateTable, transaction: tx);
+        if (_queue) AddQueueColumns(Connection);
         tx.Commit();
     }
 
@@ -92,13 +92,13 @@ public sealed class DataServiceRanking : IDisposable
     public IEnumerable<Ranking> GetRanking(int d) =>
         Read(string.Format(CultureInfo.InvariantCulture, "SELECT * FROM 'Ranking' WHERE Dificulty = {0} ORDER BY Score DESC, Time ASC", d));
 
-    public int Count() => _connection.ExecuteScalar<int>("SELECT COUNT(*) FROM \"Ranking\"");
+    public int Count() => Connection.ExecuteScalar<int>("SELECT COUNT(*) FROM \"Ranking\"");
 
-    public Ranking CreateRanking(string? U, string? I, string? C, int S, int T, int D)
+    public Ranking CreateRanking(string? u, string? i, string? c, int s, int t, int d)
     {
-        var r = new Ranking { user = U, institute = I, country = C, Score = S, Time = T, Dificulty = D };
+        var r = new Ranking { user = u, institute = i, country = c, Score = s, Time = t, Dificulty = d };
         // Values travel as parameters: a player's name never becomes part of the SQL text.
-        r.id = _connection.ExecuteScalar<int>(
+        r.id = Connection.ExecuteScalar<int>(
             "INSERT INTO \"Ranking\" (\"user\", \"institute\", \"country\", \"Score\", \"Time\", \"Dificulty\") " +
             "VALUES (@user, @institute, @country, @Score, @Time, @Dificulty); SELECT last_insert_rowid();", r);
         return r;
@@ -107,8 +107,8 @@ public sealed class DataServiceRanking : IDisposable
     /// <summary>Reads the row by its id, then deletes it; an id that is not in the table fails and deletes nothing.</summary>
     public void RemoveRanking(int id)
     {
-        var row = _connection.QuerySingle<int>("SELECT \"id\" FROM \"Ranking\" WHERE \"id\" = @id", new { id });
-        _connection.Execute("DELETE FROM \"Ranking\" WHERE \"id\" = @id", new { id = row });
+        var row = Connection.QuerySingle<int>("SELECT \"id\" FROM \"Ranking\" WHERE \"id\" = @id", new { id });
+        Connection.Execute("DELETE FROM \"Ranking\" WHERE \"id\" = @id", new { id = row });
     }
 
     // ---- The send store's queue ----
@@ -120,10 +120,10 @@ public sealed class DataServiceRanking : IDisposable
     /// </summary>
     public int Keep(SentResult r)
     {
-        if (!durable) throw new InvalidOperationException("the store is not on disk");
-        using var tx = _connection.BeginTransaction();
-        var id = _connection.ExecuteScalar<int?>("SELECT \"id\" FROM \"Ranking\" WHERE \"key\" = @key", new { r.key }, tx);
-        id ??= _connection.ExecuteScalar<int>(
+        if (!Durable) throw new InvalidOperationException("the store is not on disk");
+        using var tx = Connection.BeginTransaction();
+        var id = Connection.ExecuteScalar<int?>("SELECT \"id\" FROM \"Ranking\" WHERE \"key\" = @key", new { r.key }, tx);
+        id ??= Connection.ExecuteScalar<int>(
             "INSERT INTO \"Ranking\" (\"user\", \"institute\", \"country\", \"Score\", \"Time\", \"Dificulty\", \"key\") " +
             "VALUES (@user, @institute, @country, @Score, @Time, @Dificulty, @key); SELECT last_insert_rowid();", r, tx);
         tx.Commit();
@@ -137,7 +137,7 @@ public sealed class DataServiceRanking : IDisposable
     public List<(Ranking row, string key)> Waiting()
     {
         var rows = Read("SELECT * FROM \"Ranking\" WHERE \"aside\" IS NULL ORDER BY Score DESC, Time ASC", withKey: true);
-        foreach (var bad in unreadable)
+        foreach (var bad in Unreadable)
         {
             SetAside(bad, "unreadable");
             _log.LogError($"The waiting result {bad} in {SendStore} cannot be read; it was set aside and the others go on.");
@@ -149,8 +149,8 @@ public sealed class DataServiceRanking : IDisposable
             if (k is null)
             {
                 k = SentResult.NewKey();
-                _connection.Execute("UPDATE \"Ranking\" SET \"key\" = @k WHERE \"id\" = @id AND \"key\" IS NULL", new { k, r.id });
-                k = _connection.ExecuteScalar<string>("SELECT \"key\" FROM \"Ranking\" WHERE \"id\" = @id", new { r.id }) ?? k;
+                Connection.Execute("UPDATE \"Ranking\" SET \"key\" = @k WHERE \"id\" = @id AND \"key\" IS NULL", new { k, r.id });
+                k = Connection.ExecuteScalar<string>("SELECT \"key\" FROM \"Ranking\" WHERE \"id\" = @id", new { r.id }) ?? k;
             }
             waiting.Add((r, k));
         }
@@ -159,7 +159,7 @@ public sealed class DataServiceRanking : IDisposable
 
     /// <summary>Keeps a row in the store but out of the uploads: the service refused it, or it cannot be read.</summary>
     public void SetAside(int id, string reason) =>
-        _connection.Execute("UPDATE \"Ranking\" SET \"aside\" = @reason WHERE \"id\" = @id", new { reason, id });
+        Connection.Execute("UPDATE \"Ranking\" SET \"aside\" = @reason WHERE \"id\" = @id", new { reason, id });
 
     /// <summary>The rows of one difficulty the service refused: kept here, listed on this computer only.</summary>
     public List<Ranking> Refused(int d) =>
@@ -167,7 +167,7 @@ public sealed class DataServiceRanking : IDisposable
 
     /// <summary>The rows set aside, with why.</summary>
     public List<(int id, string reason)> Aside() =>
-        _connection.Query<(int, string)>("SELECT \"id\", \"aside\" FROM \"Ranking\" WHERE \"aside\" IS NOT NULL ORDER BY \"id\"").AsList();
+        Connection.Query<(int, string)>("SELECT \"id\", \"aside\" FROM \"Ranking\" WHERE \"aside\" IS NOT NULL ORDER BY \"id\"").AsList();
 
     // ---- The get store's copy of the leaderboard ----
 
@@ -177,15 +177,15 @@ public sealed class DataServiceRanking : IDisposable
     /// </summary>
     public void Replace(int dificulty, IEnumerable<Ranking> rows, bool everything)
     {
-        using var tx = _connection.BeginTransaction();
+        using var tx = Connection.BeginTransaction();
         if (everything)
         {
-            _connection.Execute("DROP TABLE IF EXISTS \"Ranking\"", transaction: tx);
-            _connection.Execute(CreateTable, transaction: tx);
+            Connection.Execute("DROP TABLE IF EXISTS \"Ranking\"", transaction: tx);
+            Connection.Execute(CreateTable, transaction: tx);
         }
-        else _connection.Execute("DELETE FROM \"Ranking\" WHERE \"Dificulty\" = @dificulty", new { dificulty }, tx);
+        else Connection.Execute("DELETE FROM \"Ranking\" WHERE \"Dificulty\" = @dificulty", new { dificulty }, tx);
         foreach (var r in rows)
-            _connection.Execute(
+            Connection.Execute(
                 "INSERT INTO \"Ranking\" (\"user\", \"institute\", \"country\", \"Score\", \"Time\", \"Dificulty\") " +
                 "VALUES (@user, @institute, @country, @Score, @Time, @Dificulty)", r, tx);
         tx.Commit();
@@ -193,13 +193,13 @@ public sealed class DataServiceRanking : IDisposable
 
     private readonly Dictionary<int, string?> _keys = new();
 
-    /// <summary>Reads rows one at a time; a row whose values are of the wrong kind is noted in <see cref="unreadable"/> and left out.</summary>
+    /// <summary>Reads rows one at a time; a row whose values are of the wrong kind is noted in <see cref="Unreadable"/> and left out.</summary>
     private List<Ranking> Read(string sql, bool withKey = false)
     {
-        unreadable.Clear();
+        Unreadable.Clear();
         _keys.Clear();
         var rows = new List<Ranking>();
-        using var command = _connection.CreateCommand();
+        using var command = Connection.CreateCommand();
         command.CommandText = sql;
         using var reader = command.ExecuteReader();
         var at = Enumerable.Range(0, reader.FieldCount).ToDictionary(reader.GetName, i => i, StringComparer.Ordinal);
@@ -210,7 +210,7 @@ public sealed class DataServiceRanking : IDisposable
             bool good = Text(reader, at, "user", v => row.user = v) & Text(reader, at, "institute", v => row.institute = v)
                         & Text(reader, at, "country", v => row.country = v) & Whole(reader, at, "Score", v => row.Score = v)
                         & Whole(reader, at, "Time", v => row.Time = v) & Whole(reader, at, "Dificulty", v => row.Dificulty = v);
-            if (!good) { unreadable.Add(id); continue; }
+            if (!good) { Unreadable.Add(id); continue; }
             if (withKey && at.TryGetValue("key", out var keyAt)) _keys[id] = reader.GetValue(keyAt) as string;
             rows.Add(row);
         }

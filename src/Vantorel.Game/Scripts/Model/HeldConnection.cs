@@ -22,11 +22,11 @@ public sealed class HeldConnection : IDisposable
 
     /// <param name="check">and <paramref name="fresh"/>: see <see cref="Provisioning.Open"/>.</param>
     /// <param name="opened">runs on the connection each time it is opened, before any query.</param>
-    public HeldConnection(string DatabaseName, Services services, Action<SqliteConnection>? whenUnavailable,
+    public HeldConnection(string databaseName, Services services, Action<SqliteConnection>? whenUnavailable,
         Func<SqliteConnection, string?>? check = null, Action<SqliteConnection>? fresh = null, Action<SqliteConnection>? opened = null)
     {
         _opened = opened;
-        _databaseName = DatabaseName;
+        _databaseName = databaseName;
         _services = services;
         _whenUnavailable = whenUnavailable;
         _check = check;
@@ -35,7 +35,7 @@ public sealed class HeldConnection : IDisposable
     }
 
     /// <summary>The open connection, opened again if its file was taken from it.</summary>
-    public SqliteConnection connection
+    public SqliteConnection Connection
     {
         get
         {
@@ -45,15 +45,15 @@ public sealed class HeldConnection : IDisposable
     }
 
     /// <summary>The working copy's full path; empty for the in-memory stand-in of an unreadable package.</summary>
-    public string file { get; private set; } = "";
+    public string File { get; private set; } = "";
 
     private SqliteConnection Open()
     {
         var c = Provisioning.Open(_databaseName, _services, _whenUnavailable, _check, _fresh);
         var source = c.DataSource;
-        file = source == ":memory:" || source.Length == 0 ? "" : Path.GetFullPath(source);
+        File = source == ":memory:" || source.Length == 0 ? "" : Path.GetFullPath(source);
         _connection = c;
-        if (file.Length > 0) _hold = _services.files.Hold(file, Close);
+        if (File.Length > 0) _hold = _services.Files.Hold(File, Close);
         _opened?.Invoke(c);
         return c;
     }

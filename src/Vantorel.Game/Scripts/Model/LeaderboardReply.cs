@@ -18,16 +18,16 @@ public sealed class LeaderboardReply
     public const int TextLimit = 40;
 
     /// <summary>False when the body is not a leaderboard at all: nothing is changed by it.</summary>
-    public bool readable { get; private init; }
+    public bool Readable { get; private init; }
     /// <summary>The rows of the difficulty asked for, best first (more Score, then less Time), in reply order among equals.</summary>
-    public List<Ranking> rows { get; private init; } = [];
-    /// <summary>Each row's place among all rows of its difficulty, when the service says it ("place"), in the order of <see cref="rows"/>.</summary>
-    public List<int?> places { get; private init; } = [];
-    public int skipped { get; private set; }
-    public int otherDifficulty { get; private set; }
+    public List<Ranking> Rows { get; private init; } = [];
+    /// <summary>Each row's place among all rows of its difficulty, when the service says it ("place"), in the order of <see cref="Rows"/>.</summary>
+    public List<int?> Places { get; private init; } = [];
+    public int Skipped { get; private set; }
+    public int OtherDifficulty { get; private set; }
     /// <summary>The reply was longer than what is read: only the rows before the cut are kept.</summary>
-    public bool cut { get; private set; }
-    public string? problem { get; private set; }
+    public bool Cut { get; private set; }
+    public string? Problem { get; private set; }
 
     public static LeaderboardReply Read(string body, int dificulty)
     {
@@ -35,7 +35,7 @@ public sealed class LeaderboardReply
         var bytes = Encoding.UTF8.GetBytes(cut ? body[..MaxChars] : body);
         var found = new List<Ranking>();
         var placed = new Dictionary<Ranking, int>(ReferenceEqualityComparer.Instance);
-        var reply = new LeaderboardReply { readable = true, rows = found, cut = cut };
+        var reply = new LeaderboardReply { Readable = true, Rows = found, Cut = cut };
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 64 });
         try
         {
@@ -50,11 +50,11 @@ public sealed class LeaderboardReply
                 if (reader.TokenType != JsonTokenType.StartArray) return Unreadable("\"Leaderboard\" is not an array");
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    if (found.Count + reply.skipped + reply.otherDifficulty >= MaxRows) { reply.cut = true; break; }
+                    if (found.Count + reply.Skipped + reply.OtherDifficulty >= MaxRows) { reply.Cut = true; break; }
                     var row = ReadRow(ref reader, out var place);
                     if (row is not null && place is int p) placed[row] = p;
-                    if (row is null) reply.skipped++;
-                    else if (row.Dificulty != dificulty) reply.otherDifficulty++;
+                    if (row is null) reply.Skipped++;
+                    else if (row.Dificulty != dificulty) reply.OtherDifficulty++;
                     else found.Add(row);
                 }
                 break;
@@ -63,7 +63,7 @@ public sealed class LeaderboardReply
         catch (Exception e) when (cut && e is JsonException or InvalidOperationException)
         {
             // The cut fell inside a row: the rows read whole before it stay.
-            reply.problem = e.Message;
+            reply.Problem = e.Message;
         }
         // A member name that is no text (a lone surrogate in it) ends the reading like any other fault of form.
         catch (Exception e) when (e is JsonException or InvalidOperationException)
@@ -71,11 +71,11 @@ public sealed class LeaderboardReply
             return Unreadable(e.Message);
         }
         // A reply that has rows but none that can be read says nothing about the leaderboard.
-        if (found.Count == 0 && reply.skipped > 0) return Unreadable($"none of its {reply.skipped} rows can be read");
+        if (found.Count == 0 && reply.Skipped > 0) return Unreadable($"none of its {reply.Skipped} rows can be read");
         var ordered = found.Select((r, i) => (r, i)).OrderByDescending(x => x.r.Score).ThenBy(x => x.r.Time).ThenBy(x => x.i).Select(x => x.r).ToList();
         found.Clear();
         found.AddRange(ordered);
-        reply.places.AddRange(ordered.Select(r => placed.TryGetValue(r, out var p) ? p : (int?)null));
+        reply.Places.AddRange(ordered.Select(r => placed.TryGetValue(r, out var p) ? p : (int?)null));
         return reply;
     }
 
@@ -87,7 +87,7 @@ public sealed class LeaderboardReply
 
     private static readonly string[] Members = ["user", "institute", "country", "Score", "Time", "Dificulty", "place"];
 
-    private static LeaderboardReply Unreadable(string why) => new() { readable = false, problem = why };
+    private static LeaderboardReply Unreadable(string why) => new() { Readable = false, Problem = why };
 
     /// <summary>One element of the array; null when it is not a row that can be read (it is skipped whole).</summary>
     private static Ranking? ReadRow(ref Utf8JsonReader reader, out int? place)

@@ -8,55 +8,55 @@ namespace Vantorel.Game.Scripts.Model;
 /// </summary>
 public sealed class PlayedGame
 {
-    /// <summary>One question as it was played; <see cref="answer"/> is -1 when none was given (time-out, skip, stop).</summary>
+    /// <summary>One question as it was played; <see cref="Answer"/> is -1 when none was given (time-out, skip, stop).</summary>
     public sealed class Entry(Card card)
     {
-        public Card card { get; } = card;
-        public int answer { get; set; } = -1;
-        public bool skipped { get; set; }
-        public float seconds { get; set; }
+        public Card Card { get; } = card;
+        public int Answer { get; set; } = -1;
+        public bool Skipped { get; set; }
+        public float Seconds { get; set; }
         /// <summary>The answer and time are in: later events of the same question change nothing.</summary>
-        public bool done { get; set; }
-        public bool right => answer >= 0 && answer == card.RightPosition();
+        public bool Done { get; set; }
+        public bool Right => Answer >= 0 && Answer == Card.RightPosition();
     }
 
     private readonly List<Entry> _entries = new();
 
-    public IReadOnlyList<Entry> entries => _entries;
+    public IReadOnlyList<Entry> Entries => _entries;
 
     /// <summary>The mode of the game (0 training, 1 to 3 the quiz's).</summary>
-    public int chances { get; private set; }
+    public int Chances { get; private set; }
 
     /// <summary>The screen the review goes back to.</summary>
-    public string returnTo { get; set; } = ScreenNames.Grupos;
+    public string ReturnTo { get; set; } = ScreenNames.Grupos;
 
     public static PlayedGame Of(Runtime runtime) => runtime.Shared<PlayedGame>();
 
     /// <summary>The game's own key in the statistics, so that it is counted once however often its end is reached.</summary>
-    public string key { get; private set; } = "";
+    public string Key { get; private set; } = "";
 
     /// <summary>The game has been written to the statistics.</summary>
-    public bool recorded { get; private set; }
+    public bool Recorded { get; private set; }
 
     /// <summary>Writes the game to the statistics, once; a game with no question asked leaves them alone.</summary>
     public void Finish(Services services, bool won, int score, int time)
     {
-        if (recorded || _entries.Count == 0) return;
-        recorded = true;
-        var answers = _entries.Where(e => e.done && !e.skipped)
-            .Select(e => (e.card.grupo_id, e.card.nivel_id, e.right)).ToList();
+        if (Recorded || _entries.Count == 0) return;
+        Recorded = true;
+        var answers = _entries.Where(e => e.Done && !e.Skipped)
+            .Select(e => (e.Card.grupo_id, e.Card.nivel_id, e.Right)).ToList();
         using var store = StatsStore.Open(services);
-        store.Record(key, chances, won, score, time, answers);
+        store.Record(Key, Chances, won, score, time, answers);
     }
 
     /// <summary>A new game starts: the last one's questions are dropped.</summary>
     public void Begin(int mode)
     {
         _entries.Clear();
-        chances = mode;
-        key = Guid.NewGuid().ToString("N");
-        recorded = false;
-        returnTo = ScreenNames.Grupos;
+        Chances = mode;
+        Key = Guid.NewGuid().ToString("N");
+        Recorded = false;
+        ReturnTo = ScreenNames.Grupos;
     }
 
     public Entry Ask(Card card)
@@ -66,5 +66,5 @@ public sealed class PlayedGame
         return e;
     }
 
-    public Entry? current => _entries.Count == 0 ? null : _entries[^1];
+    public Entry? Current => _entries.Count == 0 ? null : _entries[^1];
 }

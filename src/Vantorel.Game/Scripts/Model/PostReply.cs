@@ -16,13 +16,13 @@ public static class PostReply
     /// </summary>
     public static (Outcome outcome, string cause) Judge(HttpRequest r)
     {
-        int code = r.responseCode;
-        if (code == 0) return (Outcome.Failed, r.error ?? "no reply");
+        int code = r.ResponseCode;
+        if (code == 0) return (Outcome.Failed, r.Error ?? "no reply");
         string status = "HTTP " + code.ToString(CultureInfo.InvariantCulture);
         if (code is >= 200 and < 300)
-            return Taken(r.text) ? (Outcome.Taken, status) : (Outcome.Failed, status + " without the id of a stored result in its reply");
+            return Taken(r.Text) ? (Outcome.Taken, status) : (Outcome.Failed, status + " without the id of a stored result in its reply");
         if (code is >= 300 and < 400) return (Outcome.Failed, status + ", a redirect (not followed)");
-        if (code is >= 400 and < 500 and not 408 and not 429 && RefusedField(r.text) is string field)
+        if (code is >= 400 and < 500 and not 408 and not 429 && RefusedField(r.Text) is string field)
             return (Outcome.Refused, status + ", field " + field);
         return (Outcome.Failed, status);
     }

@@ -16,31 +16,31 @@ public static class Provisioning
     /// <param name="check">Says what is wrong with an opened file, or null when it can be used. A file that
     /// fails it is moved aside (kept under a new name) and provisioned afresh.</param>
     /// <param name="fresh">Lays out a new empty file, when the packaged one cannot be used either.</param>
-    public static SqliteConnection Open(string DatabaseName, Services services, Action<SqliteConnection>? whenUnavailable = null,
+    public static SqliteConnection Open(string databaseName, Services services, Action<SqliteConnection>? whenUnavailable = null,
         Func<SqliteConnection, string?>? check = null, Action<SqliteConnection>? fresh = null)
     {
-        var log = services.log;
-        var files = services.files;
-        if (!IsBareFileName(DatabaseName))
+        var log = services.Log;
+        var files = services.Files;
+        if (!IsBareFileName(databaseName))
         {
             // A name from the preferences must never reach outside the data directory.
-            log.LogError($"Refusing database name \"{DatabaseName}\": it must be a plain file name.");
+            log.LogError($"Refusing database name \"{databaseName}\": it must be a plain file name.");
             return Unavailable(whenUnavailable);
         }
-        string path = string.Format("{0}/{1}", files.persistentDataPath, DatabaseName);
+        string path = string.Format("{0}/{1}", files.PersistentDataPath, databaseName);
         try
         {
             if (Directory.Exists(path))
-                log.LogError($"The database {DatabaseName} is a folder; it was kept as {Path.GetFileName(MoveAside(path))} and made afresh.");
+                log.LogError($"The database {databaseName} is a folder; it was kept as {Path.GetFileName(MoveAside(path))} and made afresh.");
             bool copied = !File.Exists(path);
-            if (copied && !Provision(DatabaseName, path, services, fresh)) return Unavailable(whenUnavailable);
+            if (copied && !Provision(databaseName, path, services, fresh)) return Unavailable(whenUnavailable);
             var connection = Connect(path);
             if (check is not null && !copied && Problem(connection, check) is string problem)
             {
                 connection.Dispose();
                 var kept = MoveAside(path);
-                log.LogError($"The database {DatabaseName} cannot be read ({problem}); it was kept as {Path.GetFileName(kept)} and made afresh.");
-                if (!Provision(DatabaseName, path, services, fresh)) return Unavailable(whenUnavailable);
+                log.LogError($"The database {databaseName} cannot be read ({problem}); it was kept as {Path.GetFileName(kept)} and made afresh.");
+                if (!Provision(databaseName, path, services, fresh)) return Unavailable(whenUnavailable);
                 connection = Connect(path);
                 copied = true;
             }
@@ -52,7 +52,7 @@ public static class Provisioning
                     connection.Dispose();
                     File.Delete(path);
                     if (fresh is null) return Unavailable(whenUnavailable);
-                    log.LogError($"The packaged database {DatabaseName} cannot be read ({packaged}); a new empty one was made.");
+                    log.LogError($"The packaged database {databaseName} cannot be read ({packaged}); a new empty one was made.");
                     connection = Fresh(path, fresh);
                 }
             }
@@ -61,7 +61,7 @@ public static class Provisioning
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
-            log.LogError($"The database {DatabaseName} cannot be opened in the data directory ({e.Message}); nothing is kept in it this time.");
+            log.LogError($"The database {databaseName} cannot be opened in the data directory ({e.Message}); nothing is kept in it this time.");
             return Unavailable(whenUnavailable);
         }
     }
@@ -69,10 +69,10 @@ public static class Provisioning
     /// <summary>Copies the packaged file in; false when there is none to copy and no fresh layout either.</summary>
     private static bool Provision(string name, string path, Services services, Action<SqliteConnection>? fresh)
     {
-        var log = services.log;
+        var log = services.Log;
         log.Log("Database not in Persistent path");
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(services.files.AssetPath(name)); }
+        try { bytes = File.ReadAllBytes(services.Files.AssetPath(name)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.LogError($"Cannot read the packaged database {name}: {e.Message}");

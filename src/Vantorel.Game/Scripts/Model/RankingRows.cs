@@ -9,13 +9,13 @@ public static class RankingRows
     /// </summary>
     public static (Ranking row, int place)? OwnBest(LeaderboardReply reply, (string user, string institute, string country) me)
     {
-        if (!reply.readable) return null;
-        for (int i = 0; i < reply.rows.Count; i++)
+        if (!reply.Readable) return null;
+        for (int i = 0; i < reply.Rows.Count; i++)
         {
-            if (!Mine(reply.rows[i], me)) continue;
-            if (reply.places[i] is int place) return (reply.rows[i], place);
+            if (!Mine(reply.Rows[i], me)) continue;
+            if (reply.Places[i] is int place) return (reply.Rows[i], place);
             // Without a place, a reply holding others' rows holds every row: the place is counted there.
-            return reply.rows.Any(x => !Mine(x, me)) ? (reply.rows[i], i + 1) : null;
+            return reply.Rows.Any(x => !Mine(x, me)) ? (reply.Rows[i], i + 1) : null;
         }
         return null;
     }

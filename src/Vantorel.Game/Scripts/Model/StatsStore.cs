@@ -59,8 +59,8 @@ public sealed class StatsStore : IDisposable
 
     public static StatsStore Open(Services services)
     {
-        var path = Path.Combine(services.files.persistentDataPath, FileName);
-        try { return new StatsStore(Connect(path), services.log); }
+        var path = Path.Combine(services.Files.PersistentDataPath, FileName);
+        try { return new StatsStore(Connect(path), services.Log); }
         catch (SqliteException e)
         {
             // The figures are the player's own but not worth a crash: keep the bad file aside, start anew.
@@ -68,12 +68,12 @@ public sealed class StatsStore : IDisposable
             string aside;
             try { aside = Path.GetFileName(Provisioning.MoveAside(path)); }
             catch (IOException m) { aside = "(could not move it: " + m.Message + ")"; }
-            services.log.LogError($"Statistics file {FileName} is unreadable ({e.Message}); kept as {aside}, starting afresh.");
-            try { return new StatsStore(Connect(path), services.log); }
+            services.Log.LogError($"Statistics file {FileName} is unreadable ({e.Message}); kept as {aside}, starting afresh.");
+            try { return new StatsStore(Connect(path), services.Log); }
             catch (SqliteException again)
             {
-                services.log.LogError($"Statistics file {FileName} cannot be created ({again.Message}); this run keeps none.");
-                return new StatsStore(Connect(":memory:"), services.log);
+                services.Log.LogError($"Statistics file {FileName} cannot be created ({again.Message}); this run keeps none.");
+                return new StatsStore(Connect(":memory:"), services.Log);
             }
         }
     }

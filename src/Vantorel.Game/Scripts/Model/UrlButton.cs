@@ -7,10 +7,10 @@ public sealed class UrlButton : Behaviour
 {
     public string url = "";
 
-    protected override void Start() => GetComponent<Button>()?.onClick.AddListener(open);
+    protected override void Start() => GetComponent<Button>()?.OnClick.AddListener(open);
 
     public void open()
     {
-        if (!runtime.services.urls.Open(url)) Debug.LogError($"Refused to open \"{url}\": only http and https links are opened.");
+        if (!Runtime.Services.Urls.Open(url)) Debug.LogError($"Refused to open \"{url}\": only http and https links are opened.");
     }
 }

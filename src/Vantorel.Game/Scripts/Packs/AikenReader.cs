@@ -28,7 +28,7 @@ public static partial class AikenReader
 
         void Broken()
         {
-            if (statement.Count > 0 || options.Count > 0) reading.skipped.Add(new PackSkip(start, SkipReason.Unfinished));
+            if (statement.Count > 0 || options.Count > 0) reading.Skipped.Add(new PackSkip(start, SkipReason.Unfinished));
             statement.Clear();
             options.Clear();
         }
@@ -63,11 +63,11 @@ public static partial class AikenReader
     private static void Finish(string letter, int line, List<string> statement, List<(char letter, string text)> options, PackReading reading)
     {
         string text = PackText.Collapse(string.Join(" ", statement));
-        if (options.Count is < 2 or > 4) { reading.skipped.Add(new PackSkip(line, SkipReason.AnswerCount, options.Count.ToString(CultureInfo.InvariantCulture))); return; }
+        if (options.Count is < 2 or > 4) { reading.Skipped.Add(new PackSkip(line, SkipReason.AnswerCount, options.Count.ToString(CultureInfo.InvariantCulture))); return; }
         int right = letter.Length == 1 ? options.FindIndex(o => o.letter == char.ToUpperInvariant(letter[0])) : -1;
-        if (right < 0) { reading.skipped.Add(new PackSkip(line, SkipReason.NoRightAnswer, letter)); return; }
+        if (right < 0) { reading.Skipped.Add(new PackSkip(line, SkipReason.NoRightAnswer, letter)); return; }
         var answers = options.Select(o => PackText.Collapse(o.text)).ToList();
-        if (text.Length == 0 || answers.Any(a => a.Length == 0)) { reading.skipped.Add(new PackSkip(line, SkipReason.Empty)); return; }
-        reading.questions.Add(new PackQuestion(line, text, answers, right, ""));
+        if (text.Length == 0 || answers.Any(a => a.Length == 0)) { reading.Skipped.Add(new PackSkip(line, SkipReason.Empty)); return; }
+        reading.Questions.Add(new PackQuestion(line, text, answers, right, ""));
     }
 }

@@ -30,7 +30,7 @@ public static class CsvPackReader
             var given = new[] { Field("a"), Field("b"), Field("c"), Field("d") }.Select(a => a.Trim()).ToList();
             string right = Field("right").Trim().ToLowerInvariant();
             int r = right.Length == 1 && right[0] is >= 'a' and <= 'd' ? right[0] - 'a' : -1;
-            if (r < 0 || given[r].Length == 0) { reading.skipped.Add(new PackSkip(line, SkipReason.NoRightAnswer, Field("right").Trim())); continue; }
+            if (r < 0 || given[r].Length == 0) { reading.Skipped.Add(new PackSkip(line, SkipReason.NoRightAnswer, Field("right").Trim())); continue; }
             // Empty answer cells are left out; the right one keeps its place among those that remain.
             var answers = new List<string>();
             int rightAt = -1;
@@ -40,21 +40,21 @@ public static class CsvPackReader
                 if (k == r) rightAt = answers.Count;
                 answers.Add(given[k]);
             }
-            if (answers.Count < 2) { reading.skipped.Add(new PackSkip(line, SkipReason.AnswerCount, answers.Count.ToString(CultureInfo.InvariantCulture))); continue; }
-            if (statement.Length == 0) { reading.skipped.Add(new PackSkip(line, SkipReason.Empty)); continue; }
+            if (answers.Count < 2) { reading.Skipped.Add(new PackSkip(line, SkipReason.AnswerCount, answers.Count.ToString(CultureInfo.InvariantCulture))); continue; }
+            if (statement.Length == 0) { reading.Skipped.Add(new PackSkip(line, SkipReason.Empty)); continue; }
             int? level = null;
             string lv = Field("level").Trim();
             if (lv.Length > 0)
             {
                 if (lv is "1" or "2" or "3") level = lv[0] - '0';
-                else { reading.skipped.Add(new PackSkip(line, SkipReason.BadLevel, lv)); continue; }
+                else { reading.Skipped.Add(new PackSkip(line, SkipReason.BadLevel, lv)); continue; }
             }
             string group = Field("group").Trim();
             string picture = Field("picture").Trim();
-            reading.questions.Add(new PackQuestion(line, statement, answers, rightAt, Field("explanation").Trim(),
+            reading.Questions.Add(new PackQuestion(line, statement, answers, rightAt, Field("explanation").Trim(),
                 group.Length > 0 ? group : null, level, picture.Length > 0 ? picture : null));
         }
-        if (unfinishedAt is int u) reading.skipped.Add(new PackSkip(u, SkipReason.Unfinished));
+        if (unfinishedAt is int u) reading.Skipped.Add(new PackSkip(u, SkipReason.Unfinished));
         return reading;
     }
 

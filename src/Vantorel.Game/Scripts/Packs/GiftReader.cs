@@ -71,17 +71,17 @@ public static class GiftReader
         if (s.StartsWith("::", StringComparison.Ordinal))
         {
             int close = IndexOfUnescaped(s, "::", 2);
-            if (close < 0) { reading.skipped.Add(new PackSkip(line, SkipReason.Unfinished)); return; }
+            if (close < 0) { reading.Skipped.Add(new PackSkip(line, SkipReason.Unfinished)); return; }
             s = s[(close + 2)..].TrimStart();
         }
         bool html = IsHtml(s);
         s = StripFormat(s);
         int open = IndexOfUnescaped(s, "{", 0);
-        if (open < 0) { reading.skipped.Add(new PackSkip(line, SkipReason.Description)); return; }
+        if (open < 0) { reading.Skipped.Add(new PackSkip(line, SkipReason.Description)); return; }
         int end = IndexOfUnescaped(s, "}", open + 1);
-        if (end < 0) { reading.skipped.Add(new PackSkip(line, SkipReason.Unfinished)); return; }
+        if (end < 0) { reading.Skipped.Add(new PackSkip(line, SkipReason.Unfinished)); return; }
         string before = s[..open], inside = s[(open + 1)..end], after = s[(end + 1)..];
-        if (IndexOfUnescaped(after, "{", 0) >= 0) { reading.skipped.Add(new PackSkip(line, SkipReason.Unfinished, "two answer blocks")); return; }
+        if (IndexOfUnescaped(after, "{", 0) >= 0) { reading.Skipped.Add(new PackSkip(line, SkipReason.Unfinished, "two answer blocks")); return; }
 
         string body = inside.Trim();
         string general = "";
@@ -93,7 +93,7 @@ public static class GiftReader
         }
 
         var kind = KindOf(body);
-        if (kind is SkipReason k) { reading.skipped.Add(new PackSkip(line, k)); return; }
+        if (kind is SkipReason k) { reading.Skipped.Add(new PackSkip(line, k)); return; }
 
         var answers = new List<(string text, bool right, string feedback)>();
         foreach (var (mark, token) in Tokens(body))
@@ -121,17 +121,17 @@ public static class GiftReader
         }
 
         int rights = answers.Count(a => a.right);
-        if (answers.Count is < 2 or > 4) { reading.skipped.Add(new PackSkip(line, SkipReason.AnswerCount, answers.Count.ToString(CultureInfo.InvariantCulture))); return; }
-        if (rights != 1) { reading.skipped.Add(new PackSkip(line, SkipReason.RightCount, rights.ToString(CultureInfo.InvariantCulture))); return; }
+        if (answers.Count is < 2 or > 4) { reading.Skipped.Add(new PackSkip(line, SkipReason.AnswerCount, answers.Count.ToString(CultureInfo.InvariantCulture))); return; }
+        if (rights != 1) { reading.Skipped.Add(new PackSkip(line, SkipReason.RightCount, rights.ToString(CultureInfo.InvariantCulture))); return; }
 
         string statement = Text(before, html);
         string rest = Text(after, html);
         // Text on both sides of the answers is a sentence with a gap.
         if (rest.Length > 0) statement = (statement + " _____ " + rest).Trim();
-        if (statement.Length == 0 || answers.Any(a => a.text.Length == 0)) { reading.skipped.Add(new PackSkip(line, SkipReason.Empty)); return; }
+        if (statement.Length == 0 || answers.Any(a => a.text.Length == 0)) { reading.Skipped.Add(new PackSkip(line, SkipReason.Empty)); return; }
         int r = answers.FindIndex(a => a.right);
         string explanation = answers[r].feedback.Length > 0 ? answers[r].feedback : general;
-        reading.questions.Add(new PackQuestion(line, statement, answers.Select(a => a.text).ToList(), r, explanation, category));
+        reading.Questions.Add(new PackQuestion(line, statement, answers.Select(a => a.text).ToList(), r, explanation, category));
     }
 
     private static SkipReason? KindOf(string body)

@@ -19,8 +19,8 @@ public static class GiftWriter
         foreach (var (group, card) in questions)
         {
             int right = card.RightPosition();
-            var answers = Enumerable.Range(0, 4).Select(card.getEnunciado).ToList();
-            bool pictures = Enumerable.Range(0, 4).Any(k => answers[k].Length == 0 && card.getImagem(k).Length >= 4);
+            var answers = Enumerable.Range(0, 4).Select(card.GetEnunciado).ToList();
+            bool pictures = Enumerable.Range(0, 4).Any(k => answers[k].Length == 0 && card.GetImagem(k).Length >= 4);
             while (answers.Count > 0 && answers[^1].Length == 0) answers.RemoveAt(answers.Count - 1);
             if (right < 0 || right >= answers.Count || pictures || answers.Count < 2 || answers.Any(a => a.Length == 0)
                 || string.IsNullOrWhiteSpace(card.enunciado))

@@ -1,4 +1,4 @@
 namespace Vantorel.Game.Scripts.Packs;
 
 /// <summary>How a file is imported: into which language, under which group name, at which level when the file gives none.</summary>
-public sealed record ImportOptions(string language, string? group = null, int? level = null);
+public sealed record ImportOptions(string Language, string? Group = null, int? Level = null);

@@ -8,7 +8,7 @@ namespace Vantorel.Game.Scripts.Packs;
 /// <summary>The game's own questions of a language, or one group or pack, as a GIFT file.</summary>
 public static class PackExporter
 {
-    public sealed record Outcome(int written, int leftOut, List<string> groups);
+    public sealed record Outcome(int Written, int LeftOut, List<string> Groups);
 
     /// <summary>
     /// Writes the file (through a scratch file and a rename). With a group name, only that group, shipped
@@ -25,7 +25,7 @@ public static class PackExporter
             c.Open();
             Read(c, group, questions, names);
         }
-        var packs = PackStore.PathFor(files.persistentDataPath, language);
+        var packs = PackStore.PathFor(files.PersistentDataPath, language);
         if (group is not null && File.Exists(packs))
         {
             using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = packs, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
@@ -58,10 +58,10 @@ public static class PackExporter
     public static List<string> GroupNames(GameFiles files, string language)
     {
         var names = PackImporter.ShippedGroupNames(files, language);
-        if (File.Exists(PackStore.PathFor(files.persistentDataPath, language)))
+        if (File.Exists(PackStore.PathFor(files.PersistentDataPath, language)))
         {
-            using var store = PackStore.Open(files.persistentDataPath, language);
-            names.AddRange(store.List().Select(p => p.name));
+            using var store = PackStore.Open(files.PersistentDataPath, language);
+            names.AddRange(store.List().Select(p => p.Name));
         }
         return names;
     }

@@ -14,6 +14,6 @@ public enum FileProblem
 /// <summary>A file that cannot be imported at all.</summary>
 public sealed class PackFileException(FileProblem problem, string detail = "") : Exception(problem + (detail.Length > 0 ? ": " + detail : ""))
 {
-    public FileProblem problem { get; } = problem;
-    public string detail { get; } = detail;
+    public FileProblem Problem { get; } = problem;
+    public string Detail { get; } = detail;
 }

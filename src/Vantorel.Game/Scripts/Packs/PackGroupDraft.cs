@@ -1,4 +1,4 @@
 namespace Vantorel.Game.Scripts.Packs;
 
 /// <summary>The questions an import puts into one new group, each with its level.</summary>
-public sealed record PackGroupDraft(string name, List<(PackQuestion question, int level)> questions);
+public sealed record PackGroupDraft(string Name, List<(PackQuestion question, int level)> Questions);

@@ -15,23 +15,23 @@ public static class PackImporter
     {
         var full = Path.GetFullPath(file);
         var reading = PackReader.Read(full);
-        var skipped = new List<PackSkip>(reading.skipped);
+        var skipped = new List<PackSkip>(reading.Skipped);
         string fallback = Path.GetFileNameWithoutExtension(full);
         var drafts = new List<PackGroupDraft>();
-        foreach (var q in reading.questions)
+        foreach (var q in reading.Questions)
         {
-            string name = (options.group ?? q.group ?? fallback).Trim();
+            string name = (options.Group ?? q.Group ?? fallback).Trim();
             if (name.Length == 0) name = fallback;
-            var draft = drafts.FirstOrDefault(d => string.Equals(d.name, name, StringComparison.OrdinalIgnoreCase));
+            var draft = drafts.FirstOrDefault(d => string.Equals(d.Name, name, StringComparison.OrdinalIgnoreCase));
             if (draft is null) drafts.Add(draft = new PackGroupDraft(name, new()));
-            draft.questions.Add((q, q.level ?? options.level ?? 1));
+            draft.Questions.Add((q, q.Level ?? options.Level ?? 1));
         }
         string folder = Path.GetDirectoryName(full)!;
-        using var store = PackStore.Open(files.persistentDataPath, options.language, prepare);
-        var added = store.Add(drafts, Path.GetFileName(full), reading.format, ShippedGroupNames(files, options.language),
+        using var store = PackStore.Open(files.PersistentDataPath, options.Language, prepare);
+        var added = store.Add(drafts, Path.GetFileName(full), reading.Format, ShippedGroupNames(files, options.Language),
             q => Picture(folder, q, skipped));
-        skipped.Sort((a, b) => a.line.CompareTo(b.line));
-        return new ImportResult(reading.format, added, skipped);
+        skipped.Sort((a, b) => a.Line.CompareTo(b.Line));
+        return new ImportResult(reading.Format, added, skipped);
     }
 
     /// <summary>The names of the shipped groups, read from the packaged bank without writing to it.</summary>
@@ -50,22 +50,22 @@ public static class PackImporter
     /// </summary>
     private static byte[]? Picture(string folder, PackQuestion q, List<PackSkip> notes)
     {
-        var name = q.picture!;
+        var name = q.Picture!;
         var path = Inside(folder, name);
-        if (path is null) { notes.Add(new PackSkip(q.line, SkipReason.PictureOutside, name)); return null; }
+        if (path is null) { notes.Add(new PackSkip(q.Line, SkipReason.PictureOutside, name)); return null; }
         var info = new FileInfo(path);
-        if (!info.Exists) { notes.Add(new PackSkip(q.line, SkipReason.PictureMissing, name)); return null; }
-        if (info.Length > ImageDecoder.MaxBytes) { notes.Add(new PackSkip(q.line, SkipReason.PictureLarge, name)); return null; }
+        if (!info.Exists) { notes.Add(new PackSkip(q.Line, SkipReason.PictureMissing, name)); return null; }
+        if (info.Length > ImageDecoder.MaxBytes) { notes.Add(new PackSkip(q.Line, SkipReason.PictureLarge, name)); return null; }
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { notes.Add(new PackSkip(q.line, SkipReason.PictureMissing, name)); return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { notes.Add(new PackSkip(q.Line, SkipReason.PictureMissing, name)); return null; }
         var decoded = ImageDecoder.TryDecode(bytes, out _, out bool tooLarge);
         if (decoded is null)
         {
-            notes.Add(new PackSkip(q.line, tooLarge ? SkipReason.PictureLarge : SkipReason.PictureBad, name));
+            notes.Add(new PackSkip(q.Line, tooLarge ? SkipReason.PictureLarge : SkipReason.PictureBad, name));
             return null;
         }
-        return Png.Encode(decoded.width, decoded.height, decoded.rgba);
+        return Png.Encode(decoded.Width, decoded.Height, decoded.Rgba);
     }
 
     /// <summary>The full path of a name inside the folder, or null when it (or a link on its way) leads outside.</summary>

@@ -40,7 +40,7 @@ public static class PackReader
             _ when text.Contains('{', StringComparison.Ordinal) => GiftReader.Read(text),
             _ => throw new PackFileException(FileProblem.NotAFormat),
         };
-        if (reading.questions.Count == 0) throw new PackFileException(FileProblem.NoQuestion, reading.skipped.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (reading.Questions.Count == 0) throw new PackFileException(FileProblem.NoQuestion, reading.Skipped.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return reading;
     }
 }

@@ -1,4 +1,4 @@
 namespace Vantorel.Game.Scripts.Packs;
 
 /// <summary>What a pack file holds: its questions, the ones left out and the file's format.</summary>
-public sealed record PackReading(string format, List<PackQuestion> questions, List<PackSkip> skipped);
+public sealed record PackReading(string Format, List<PackQuestion> Questions, List<PackSkip> Skipped);

@@ -22,8 +22,8 @@ public enum SkipReason
 }
 
 /// <summary>A question left out (or, for the picture reasons, a picture left out) at a line of the file.</summary>
-public sealed record PackSkip(int line, SkipReason reason, string detail = "")
+public sealed record PackSkip(int Line, SkipReason Reason, string Detail = "")
 {
     /// <summary>Only the question's picture is dropped; the question itself is imported.</summary>
-    public bool pictureOnly => reason is SkipReason.PictureOutside or SkipReason.PictureMissing or SkipReason.PictureBad or SkipReason.PictureLarge;
+    public bool PictureOnly => Reason is SkipReason.PictureOutside or SkipReason.PictureMissing or SkipReason.PictureBad or SkipReason.PictureLarge;
 }

@@ -32,12 +32,12 @@ public sealed partial class PackStore : IDisposable
     private PackStore(SqliteConnection connection, string language, string directory)
     {
         _connection = connection;
-        this.language = language;
-        this.directory = directory;
+        this.Language = language;
+        this.Directory = directory;
     }
 
-    public string language { get; }
-    public string directory { get; }
+    public string Language { get; }
+    public string Directory { get; }
 
     [GeneratedRegex(@"^DataBase-Vantorel_(EN|PT|SP|FR)\.db$")]
     private static partial Regex BankName();
@@ -53,7 +53,7 @@ public sealed partial class PackStore : IDisposable
     public static PackStore Open(string dataDirectory, string language, Action<SqliteConnection>? prepare = null)
     {
         var dir = DirectoryFor(dataDirectory, language);
-        Directory.CreateDirectory(dir);
+        System.IO.Directory.CreateDirectory(dir);
         var c = Connect(Path.Combine(dir, FileName));
         prepare?.Invoke(c);
         if (c.ExecuteScalar<long>("SELECT count(*) FROM sqlite_master WHERE name = 'pacotes'") == 0)
@@ -91,8 +91,8 @@ public sealed partial class PackStore : IDisposable
         IEnumerable<string> shippedNames, Func<PackQuestion, byte[]?>? picture = null)
     {
         var taken = new HashSet<string>(shippedNames, StringComparer.OrdinalIgnoreCase);
-        foreach (var p in List()) taken.Add(p.name);
-        var scratch = Path.Combine(directory, ".import-" + Guid.NewGuid().ToString("N"));
+        foreach (var p in List()) taken.Add(p.Name);
+        var scratch = Path.Combine(Directory, ".import-" + Guid.NewGuid().ToString("N"));
         var moved = new List<string>();
         var added = new List<(int, string, int)>();
         using var t = _connection.BeginTransaction();
@@ -110,25 +110,25 @@ public sealed partial class PackStore : IDisposable
 
             foreach (var draft in groups)
             {
-                if (draft.questions.Count == 0) continue;
+                if (draft.Questions.Count == 0) continue;
                 int gid = nextGroup++;
-                string name = Unique(draft.name, taken);
+                string name = Unique(draft.Name, taken);
                 taken.Add(name);
                 _connection.Execute("INSERT INTO grupos VALUES (@gid, @name)", new { gid, name }, t);
-                _connection.Execute("INSERT INTO pacotes VALUES (@gid, @source, @format, @n)", new { gid, source, format, n = draft.questions.Count }, t);
-                foreach (var (q, level) in draft.questions)
+                _connection.Execute("INSERT INTO pacotes VALUES (@gid, @source, @format, @n)", new { gid, source, format, n = draft.Questions.Count }, t);
+                foreach (var (q, level) in draft.Questions)
                 {
                     int qid = nextQuestion++;
                     string img = "";
-                    if (q.picture is not null && picture?.Invoke(q) is byte[] png)
+                    if (q.Picture is not null && picture?.Invoke(q) is byte[] png)
                     {
                         var file = PackPictures.FileIn(scratch, gid, qid);
-                        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                        System.IO.Directory.CreateDirectory(Path.GetDirectoryName(file)!);
                         File.WriteAllBytes(file, png);
-                        img = PackPictures.Name(language, gid, qid);
+                        img = PackPictures.Name(Language, gid, qid);
                     }
                     p["@id"].Value = qid;
-                    p["@e"].Value = q.statement;
+                    p["@e"].Value = q.Statement;
                     p["@img"].Value = img;
                     p["@l"].Value = level;
                     p["@g"].Value = gid;
@@ -136,11 +136,11 @@ public sealed partial class PackStore : IDisposable
                     p["@b"].Value = Answer(q, 1);
                     p["@c"].Value = Answer(q, 2);
                     p["@d"].Value = Answer(q, 3);
-                    p["@r"].Value = ((char)('a' + q.right)).ToString();
-                    p["@x"].Value = q.explanation;
+                    p["@r"].Value = ((char)('a' + q.Right)).ToString();
+                    p["@x"].Value = q.Explanation;
                     insert.ExecuteNonQuery();
                 }
-                added.Add((gid, name, draft.questions.Count));
+                added.Add((gid, name, draft.Questions.Count));
             }
             _connection.Execute("UPDATE sequencia SET proximo = @nextGroup WHERE nome = 'grupos'", new { nextGroup }, t);
             _connection.Execute("UPDATE sequencia SET proximo = @nextQuestion WHERE nome = 'perguntas'", new { nextQuestion }, t);
@@ -148,9 +148,9 @@ public sealed partial class PackStore : IDisposable
             foreach (var (gid, _, _) in added)
             {
                 var from = Path.Combine(scratch, gid.ToString(CultureInfo.InvariantCulture));
-                if (!Directory.Exists(from)) continue;
-                var to = Path.Combine(directory, gid.ToString(CultureInfo.InvariantCulture));
-                Directory.Move(from, to);
+                if (!System.IO.Directory.Exists(from)) continue;
+                var to = Path.Combine(Directory, gid.ToString(CultureInfo.InvariantCulture));
+                System.IO.Directory.Move(from, to);
                 moved.Add(to);
             }
             t.Commit();
@@ -180,7 +180,7 @@ public sealed partial class PackStore : IDisposable
             Stamp(t);
             t.Commit();
         }
-        TryDelete(Path.Combine(directory, group.ToString(CultureInfo.InvariantCulture)));
+        TryDelete(Path.Combine(Directory, group.ToString(CultureInfo.InvariantCulture)));
         return true;
     }
 
@@ -190,20 +190,20 @@ public sealed partial class PackStore : IDisposable
     /// </summary>
     private void Sweep()
     {
-        var owned = new HashSet<string>(List().Select(p => p.id.ToString(CultureInfo.InvariantCulture)), StringComparer.Ordinal);
+        var owned = new HashSet<string>(List().Select(p => p.Id.ToString(CultureInfo.InvariantCulture)), StringComparer.Ordinal);
         // Folder times come from the file system's clock, so the age is measured on that clock, not the frame's.
 #pragma warning disable RS0030
         var old = DateTime.UtcNow.AddHours(-1);
 #pragma warning restore RS0030
-        foreach (var d in Directory.GetDirectories(directory))
+        foreach (var d in System.IO.Directory.GetDirectories(Directory))
         {
             var name = Path.GetFileName(d);
             bool stray = name.StartsWith(".import-", StringComparison.Ordinal) || (name.All(char.IsAsciiDigit) && !owned.Contains(name));
-            if (stray && Directory.GetLastWriteTimeUtc(d) < old) TryDelete(d);
+            if (stray && System.IO.Directory.GetLastWriteTimeUtc(d) < old) TryDelete(d);
         }
     }
 
-    private static string Answer(PackQuestion q, int k) => k < q.answers.Count ? q.answers[k] : "";
+    private static string Answer(PackQuestion q, int k) => k < q.Answers.Count ? q.Answers[k] : "";
 
     /// <summary>"Chapter 2", then "Chapter 2 (2)", "Chapter 2 (3)" … while the name is taken.</summary>
     public static string Unique(string name, ISet<string> taken)
@@ -220,7 +220,7 @@ public sealed partial class PackStore : IDisposable
 
     private static void TryDelete(string dir)
     {
-        try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+        try { if (System.IO.Directory.Exists(dir)) System.IO.Directory.Delete(dir, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 

@@ -13,8 +13,8 @@ public static class PackTexts
         try
         {
             var data = JsonSerializer.Deserialize<LocalizationData>(File.ReadAllText(path));
-            foreach (var item in data?.items ?? [])
-                if (item?.key is not null && item.value is not null) texts.TryAdd(item.key, item.value);
+            foreach (var item in data?.Items ?? [])
+                if (item?.Key is not null && item.Value is not null) texts.TryAdd(item.Key, item.Value);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { }
         return key => texts.TryGetValue(key, out var v) ? v : key;
