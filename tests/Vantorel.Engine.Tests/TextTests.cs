@@ -72,6 +72,23 @@ public sealed class TextTests
         Assert.Equal(ellipsis || text.Length <= 6, block.Fits);
     }
 
+    /// <summary>
+    /// Wrapped text too tall even at the smallest size keeps its own lines, each ending in "…" where too wide, so
+    /// nothing runs out of the box; text that fits wrapped stays wrapped. At 90 a glyph is 45 wide, a line 108 high.
+    /// </summary>
+    [Theory]
+    [InlineData("aaaa bbbb cccc\ndd", true, "aaaab…dd", 2, true)]
+    [InlineData("aaaa bbbb cccc\ndd", false, "aaaabbbbccccdd", 4, false)]
+    [InlineData("aaaa bbbb", true, "aaaabbbb", 2, true)]
+    public void Ellipsis_SetsWrappedTextThatStaysTooTallOnItsOwnLines(string text, bool ellipsis, string glyphs, int lines, bool fits)
+    {
+        var block = TextLayout.Layout(text, new Rect(0, 0, 300, 250), 100, bold: false, TextAnchor.UpperLeft, wrap: true,
+            bestFit: true, minSize: 90, Fixed, ellipsis: ellipsis);
+        Assert.Equal(glyphs, TextLayout.Describe(block));
+        Assert.Equal((lines, fits), (block.LineCount, block.Fits));
+        Assert.True(!fits || block.Width <= 300);
+    }
+
     [Fact]
     public void Wrap_BreaksAtTheLastSpaceThatFits()
     {

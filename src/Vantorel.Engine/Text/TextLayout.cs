@@ -7,7 +7,10 @@ public static class TextLayout
 {
     private readonly record struct Piece(int Codepoint, bool Bold, float Size, float Advance);
 
-    /// <param name="ellipsis">Unwrapped lines still too wide at the smallest size end in "…" inside the box.</param>
+    /// <param name="ellipsis">
+    /// Unwrapped lines still too wide at the smallest size end in "…" inside the box; wrapped text still too
+    /// tall there is set unwrapped, its lines cut so.
+    /// </param>
     public static TextBlock Layout(string text, Rect box, float fontSize, bool bold, TextAnchor anchor, bool wrap,
         bool bestFit, float minSize, IFontMetrics metrics, float lineSpacing = 1f, bool ellipsis = false)
     {
@@ -21,6 +24,9 @@ public static class TextLayout
         }
         if (ellipsis && !wrap && block.Width > box.Width + 0.5f)
             block = Build(text, box, size, fontSize, bold, anchor, wrap, metrics, lineSpacing, cut: true);
+        // Wrapped text still too tall at the smallest size keeps its own lines, each ending in "…" where too wide.
+        else if (ellipsis && wrap && !block.Fits)
+            block = Build(text, box, size, fontSize, bold, anchor, wrap: false, metrics, lineSpacing, cut: true);
         return block;
     }
 

@@ -23,7 +23,10 @@ public sealed class Text : Graphic
     public bool BestFit = true;
     public float MinSize = 20f;
     public float LineSpacing = 1f;
-    /// <summary>An unwrapped line still too wide at <see cref="MinSize"/> ends in "…" instead of running out of its box.</summary>
+    /// <summary>
+    /// An unwrapped line still too wide at <see cref="MinSize"/> ends in "…" instead of running out of its box;
+    /// wrapped text still too tall there keeps its own lines, cut so.
+    /// </summary>
     public bool Ellipsis;
     /// <summary>Drop shadow colour behind the glyphs, or clear for none.</summary>
     public Color ShadowColor = Color.Clear;
