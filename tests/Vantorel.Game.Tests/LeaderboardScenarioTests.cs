@@ -7,16 +7,18 @@ using Xunit;
 
 namespace Vantorel.Game.Tests;
 
-/// <summary>The leaderboard scenarios, headless, against the reference service on 127.0.0.1: first down, then up.</summary>
+/// <summary>The leaderboard scenarios, headless, against the reference service on 127.0.0.1: first down, then up, in each design.</summary>
 public class LeaderboardScenarioTests
 {
     private static string File(string name) => Path.Combine(AppContext.BaseDirectory, "Scenarios", "Leaderboard", name);
 
-    [Fact]
-    public void A_result_sent_offline_is_listed_then_uploaded_when_the_service_is_back()
+    [Theory]
+    [InlineData("landscape")]
+    [InlineData("portrait")]
+    public void A_result_sent_offline_is_listed_then_uploaded_when_the_service_is_back(string layout)
     {
         using var service = LeaderboardReference.Start();
-        var settings = new Dictionary<string, string> { [VantorelGame.LeaderboardSetting] = LeaderboardServer.ClosedEndpoint() };
+        var settings = new Dictionary<string, string> { [VantorelGame.LeaderboardSetting] = LeaderboardServer.ClosedEndpoint(), [Layouts.Setting] = layout };
         using var net = new NetHttpClient(TimeSpan.FromSeconds(5));
         using var g = TestGame.Create(new BankBuilder().Fill(8), pictures: LeaderboardGame.PodiumPictures,
             http: new LeaderboardBlockingHttp(net), settings: settings, boot: false, work: new InlineWork());

@@ -18,16 +18,31 @@ public sealed class ListFit : Behaviour
     public float maxHeight;
     public float gap = 25f;
     public int minLines = 2;
+    /// <summary>Where the card starts, its tallest height and the gap to the card below in the landscape design, when they differ.</summary>
+    public float? landscapeTop;
+    public float? landscapeMaxHeight;
+    public float? landscapeGap;
 
     private int _lines = -1;
 
     protected override void Update() => Fit();
+
+    // The other design's places were fitted for it, if ever: this one's are fitted afresh.
+    protected override void OnLayoutChanged()
+    {
+        _lines = -1;
+        Fit();
+    }
 
     public void Fit()
     {
         int lines = Math.Max(minLines, list.Content.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         if (lines == _lines) return;
         _lines = lines;
+        bool wide = Runtime.Layout == Layout.Landscape;
+        float top = wide ? landscapeTop ?? this.top : this.top;
+        float maxHeight = wide ? landscapeMaxHeight ?? this.maxHeight : this.maxHeight;
+        float gap = wide ? landscapeGap ?? this.gap : this.gap;
         // The lines as the font sets them, which may be closer than the designed line height.
         float pitch = Math.Min(lineHeight, Runtime.Services.Fonts.LineHeight(list.FontSize) * list.LineSpacing);
         float height = Math.Min(maxHeight, header + 14 + lines * pitch + 8 + 14);
