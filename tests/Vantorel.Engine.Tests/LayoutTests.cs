@@ -134,6 +134,45 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void A_list_fills_two_columns_row_by_row_in_landscape_and_one_in_portrait_and_Tab_reads_it_in_order()
+    {
+        using var world = new World(new SceneRegistry().Add("Main", s =>
+        {
+            var root = s.CreateRoot("Root");
+            var list = root.CreateChild("List", RectTransform.At(100, 100, 880, 0).Landscape(RectTransform.At(100, 100, 1720, 0)));
+            list.AddComponent(new VerticalLayoutGroup { Spacing = 20, PaddingTop = 10, PaddingBottom = 10, PaddingSide = 20, LandscapeColumns = 2 });
+            for (int i = 1; i <= 5; i++)
+            {
+                // The third row is the highest: the second row of the grid takes its height.
+                var row = list.CreateChild("Row" + i, RectTransform.Band(0, i == 3 ? 150 : 100));
+                row.AddComponent<Image>();
+                row.AddComponent<Button>();
+            }
+        }), settings: new Dictionary<string, string> { [Layouts.Setting] = "landscape" });
+        world.Step();
+        // (1720 - 2 x 20 - 20) / 2 = 830 wide: 120..950 and 970..1800.
+        Assert.Equal(new Rect(120, 110, 830, 100), world.Object("Row1").WorldRect);
+        Assert.Equal(new Rect(970, 110, 830, 100), world.Object("Row2").WorldRect);
+        Assert.Equal(new Rect(120, 230, 830, 150), world.Object("Row3").WorldRect);
+        Assert.Equal(new Rect(970, 230, 830, 100), world.Object("Row4").WorldRect);
+        Assert.Equal(new Rect(120, 400, 830, 100), world.Object("Row5").WorldRect);
+        Assert.Equal(10 + 100 + 20 + 150 + 20 + 100 + 10, world.Object("List").WorldRect.Height);
+        var names = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            world.Press(Key.Tab);
+            names.Add(world.Runtime.Ui.KeyboardFocus!.GameObject.Name);
+        }
+        Assert.Equal(["Row1", "Row2", "Row3", "Row4", "Row5"], names);
+
+        world.Runtime.SetLayout(Layout.Portrait);
+        world.Step();
+        Assert.Equal(new Rect(120, 110, 840, 100), world.Object("Row1").WorldRect);
+        Assert.Equal(new Rect(120, 230, 840, 100), world.Object("Row2").WorldRect);
+        Assert.Equal(new Rect(120, 350, 840, 150), world.Object("Row3").WorldRect);
+    }
+
+    [Fact]
     public void A_scenario_turns_the_screen_and_refuses_an_unknown_layout()
     {
         using var world = Screen("portrait");

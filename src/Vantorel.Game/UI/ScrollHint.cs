@@ -48,6 +48,30 @@ public sealed class ScrollHint : Behaviour
         Refresh();
     }
 
+    /// <summary>
+    /// The row at the top of the view stays there when the other design is shown: the rows sit elsewhere in
+    /// the list there (other heights, two columns), so the same offset would show other rows.
+    /// </summary>
+    protected override void OnLayoutChanged()
+    {
+        if (scroll.Content is not GameObject content || scroll.ScrollOffset <= 0.5f) return;
+        var old = Runtime.Layout == Layout.Landscape ? Layout.Portrait : Layout.Landscape;
+        // The rows still hold their places of the design just left, until the list is arranged again.
+        GameObject? top = null;
+        float above = 0;
+        foreach (var row in content.Children)
+        {
+            var r = row.Placement.For(old);
+            if (!row.ActiveSelf || r.OffsetMax.Y <= scroll.ScrollOffset) continue;
+            top = row;
+            above = r.OffsetMin.Y - scroll.ScrollOffset;
+            break;
+        }
+        Runtime.ArrangeGroups();
+        if (top is not null) scroll.ScrollTo(top.Rect.OffsetMin.Y - above);
+        Refresh();
+    }
+
     private void RevealChosen()
     {
         if (scroll.Content is not GameObject content || content.Children.Count == 0 || scroll.MaxOffset <= 0.5f) return;
