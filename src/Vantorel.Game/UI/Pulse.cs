@@ -14,11 +14,18 @@ public sealed class Pulse : Behaviour
     {
         if (_age >= Duration)
         {
-            GameObject.Rect.Scale = 1f;
+            SetScale(1f);
             return;
         }
         _age += Time.DeltaTime;
         float t = Math.Clamp(_age / Duration, 0f, 1f);
-        GameObject.Rect.Scale = 1f + 0.06f * MathF.Sin(t * MathF.PI);
+        SetScale(1f + 0.06f * MathF.Sin(t * MathF.PI));
+    }
+
+    // Both designs' placements, so a turn of the window mid-swell leaves neither design swollen.
+    private void SetScale(float scale)
+    {
+        GameObject.Placement.Scale = scale;
+        if (GameObject.Placement.LandscapePlacement is RectTransform landscape) landscape.Scale = scale;
     }
 }
