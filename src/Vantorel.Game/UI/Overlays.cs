@@ -11,12 +11,15 @@ public static class Overlays
         var zoomLayer = Ui.Layer(canvas, "zoomLayer", pressable: true, out var zoomClose);
         zoomClose!.OnClick.AddPersistentListener(zoomOut);
         zoomClose.Shortcut = Key.Escape;
-        var frame = Ui.Panel(zoomLayer, "ZoomFrame", RectTransform.Box(0.5f, 0.5f, 1000, 1000), Theme.PanelLight);
+        // Landscape: a wide frame for the wide pictures, with the hint under it rather than over the answers.
+        var frame = Ui.Panel(zoomLayer, "ZoomFrame", RectTransform.Box(0.5f, 0.5f, 1000, 1000)
+            .Landscape(RectTransform.At(410, 40, 1100, 860)), Theme.PanelLight);
         frame.RaycastTarget = false;
         frame.GameObject.CreateChild("ZoomPicture", RectTransform.Stretch(30, 30, 30, 30))
             .AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
         // On a bar of its own: under the scrim the answers' labels still show, and the hint sits over them.
-        var hint = Ui.Panel(zoomLayer, "ZoomHintBar", RectTransform.Band(1475, 90, 60), Theme.PanelDark, radius: 45, outline: false);
+        var hint = Ui.Panel(zoomLayer, "ZoomHintBar", RectTransform.Band(1475, 90, 60)
+            .Landscape(RectTransform.At(410, 930, 1100, 90)), Theme.PanelDark, radius: 45, outline: false);
         hint.RaycastTarget = false;
         Ui.LocalizedLabel(hint.GameObject, "ZoomHintText", "zoom_close", RectTransform.Stretch(30, 0, 30, 0), Theme.Body, color: Theme.TextMuted);
         zoomLayer.SetActive(false);

@@ -2,7 +2,11 @@ using Vantorel.Engine;
 
 namespace Vantorel.Game.UI;
 
-/// <summary>The statement card and the 2 × 2 answer grid shared by the quiz, the training game and the card viewer.</summary>
+/// <summary>
+/// The statement card and the 2 × 2 answer grid shared by the quiz, the training game and the card viewer:
+/// one above the other in the portrait design, side by side in the landscape one (the statement and its
+/// picture on the left, the answers on the right, with room under them for the screen's own controls).
+/// </summary>
 public sealed class QuestionLayout
 {
     public required Text Pergunta { get; init; }
@@ -16,10 +20,26 @@ public sealed class QuestionLayout
     public const float AnswerHeight = 318f;
     public const float Gap = 24f;
 
-    /// <summary>Builds the statement from <paramref name="top"/> down to the answers, then the four answers.</summary>
-    public static QuestionLayout Build(GameObject canvas, float top, Sprite? buttonSprite, bool letters = true, float answersTop = AnswersTop)
+    // The landscape design: the statement fills the left column down to the foot; the answers, as wide as in
+    // the portrait design, fill the right column from the same top.
+    public const float LandscapeTop = 220f;
+    public const float LandscapeAnswersBottom = 860f;
+    public const float LandscapeFoot = 1040f;
+    public const float LandscapeStatementWidth = 800f;
+    /// <summary>The right column's left edge: the answers and whatever a screen puts under them.</summary>
+    public const float LandscapeColumn = Theme.Margin + LandscapeStatementWidth + 40f;
+    public const float LandscapeColumnWidth = 2 * AnswerWidth + Gap;
+
+    /// <summary>
+    /// Builds the statement from <paramref name="top"/> down to the answers, then the four answers; in the
+    /// landscape design the statement and the answers start at <paramref name="landscapeTop"/> and the answers
+    /// end at <paramref name="landscapeAnswersBottom"/>.
+    /// </summary>
+    public static QuestionLayout Build(GameObject canvas, float top, Sprite? buttonSprite, bool letters = true, float answersTop = AnswersTop,
+        float landscapeTop = LandscapeTop, float landscapeAnswersBottom = LandscapeAnswersBottom)
     {
-        var panel = Ui.Panel(canvas, "StatementPanel", RectTransform.Band(top, answersTop - top - 40, Theme.Margin), Theme.Panel);
+        var panel = Ui.Panel(canvas, "StatementPanel", RectTransform.Band(top, answersTop - top - 40, Theme.Margin)
+            .Landscape(RectTransform.At(Theme.Margin, landscapeTop, LandscapeStatementWidth, LandscapeFoot - landscapeTop)), Theme.Panel);
         var stack = panel.GameObject.AddComponent(new VerticalLayoutGroup { Spacing = 12, PaddingTop = 28, PaddingBottom = 28, PaddingSide = 36, FitHeight = false, ExpandLast = true });
         _ = stack;
 
@@ -36,13 +56,15 @@ public sealed class QuestionLayout
         pergunta.MinSize = 30;
 
         var respostas = new List<Button>(4);
+        float landscapeHeight = (landscapeAnswersBottom - landscapeTop - Gap) / 2;
         for (int k = 0; k < 4; k++)
         {
             int col = k % 2, row = k / 2;
             float x = Theme.Margin + col * (AnswerWidth + Gap);
             float y = answersTop + row * (AnswerHeight + Gap);
             // The holder's own image is the answer frame: a rim around the button that carries the verdict colour.
-            var holder = canvas.CreateChild("Holder" + k, RectTransform.At(x, y, AnswerWidth, AnswerHeight));
+            var holder = canvas.CreateChild("Holder" + k, RectTransform.At(x, y, AnswerWidth, AnswerHeight)
+                .Landscape(RectTransform.At(LandscapeColumn + col * (AnswerWidth + Gap), landscapeTop + row * (landscapeHeight + Gap), AnswerWidth, landscapeHeight)));
             holder.AddComponent(new Image { Color = Color.White, CornerRadius = 40, Shadow = 10, RaycastTarget = false });
             holder.AddComponent(new Pulse());
             var bo = holder.CreateChild("respostas" + k, RectTransform.Stretch(8, 8, 8, 8));
