@@ -20,11 +20,15 @@ public sealed class KeyboardPlayTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    [SkippableFact]
-    public void A_whole_quiz_is_won_with_the_mouse_and_ends_on_the_result_form()
+    /// <summary>Every game here is played in both designs: the same scenario, the same names, the same keys.</summary>
+    public static TheoryData<string> Designs => new() { "landscape", "portrait" };
+
+    [SkippableTheory]
+    [MemberData(nameof(Designs))]
+    public void A_whole_quiz_is_won_with_the_mouse_and_ends_on_the_result_form(string layout)
     {
         Window.Need();
-        var (data, prefs) = Play("quiz-mouse.txt");
+        var (data, prefs) = Play("quiz-mouse.txt", layout);
         Assert.Equal(15, prefs.GetProperty("Progreso").GetInt32());
         Assert.Equal(3, prefs.GetProperty("Chances").GetInt32());
         // A won game leaves a score and a playing time for the result form.
@@ -33,12 +37,13 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.DoesNotContain("Exception", File.ReadAllText(Path.Combine(data, "log.txt")), StringComparison.Ordinal);
     }
 
-    [SkippableFact]
-    public void A_whole_quiz_is_played_from_the_keyboard_alone()
+    [SkippableTheory]
+    [MemberData(nameof(Designs))]
+    public void A_whole_quiz_is_played_from_the_keyboard_alone(string layout)
     {
         Window.Need();
         AssertKeyboardOnly("quiz-keyboard.txt");
-        var (_, prefs) = Play("quiz-keyboard.txt");
+        var (_, prefs) = Play("quiz-keyboard.txt", layout);
         Assert.Equal(15, prefs.GetProperty("Progreso").GetInt32());
         Assert.Equal(2, prefs.GetProperty("Chances").GetInt32());
         Assert.Equal("{\"Grupos\":[1]}", prefs.GetProperty("Grupos").GetString());
@@ -46,26 +51,28 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal(6, prefs.GetProperty("Help").GetInt32());
     }
 
-    [SkippableFact]
-    public void A_whole_training_game_is_played_from_the_keyboard_alone_with_its_wrong_answers_counted()
+    [SkippableTheory]
+    [MemberData(nameof(Designs))]
+    public void A_whole_training_game_is_played_from_the_keyboard_alone_with_its_wrong_answers_counted(string layout)
     {
         Window.Need();
         AssertKeyboardOnly("training-keyboard.txt");
-        var (_, prefs) = Play("training-keyboard.txt");
+        var (_, prefs) = Play("training-keyboard.txt", layout);
         Assert.Equal(0, prefs.GetProperty("Chances").GetInt32());
         Assert.Equal("{\"Grupos\":[1,2]}", prefs.GetProperty("Grupos").GetString());
     }
 
-    [SkippableFact]
-    public void A_won_quiz_sent_while_the_service_is_down_is_listed_offline_then_uploaded_once_it_is_up()
+    [SkippableTheory]
+    [MemberData(nameof(Designs))]
+    public void A_won_quiz_sent_while_the_service_is_down_is_listed_offline_then_uploaded_once_it_is_up(string layout)
     {
         Window.Need();
-        var (data, prefs) = Play("send-offline.txt", "--leaderboard", ClosedEndpoint());
+        var (data, prefs) = Play("send-offline.txt", layout, "--leaderboard", ClosedEndpoint());
         Assert.False(prefs.TryGetProperty("Score", out _));
         Assert.Equal("Ana Clara", prefs.GetProperty("LastUser").GetString());
 
         using var service = LeaderboardReference.Start();
-        Play("upload-online.txt", "--leaderboard", service.Endpoint);
+        Play("upload-online.txt", layout, "--leaderboard", service.Endpoint);
         using var http = new HttpClient();
         var listed = http.GetStringAsync(service.Endpoint + "?transform=1&filter=Dificulty,eq,1").GetAwaiter().GetResult();
         Assert.Contains("\"user\":\"Ana Clara\"", listed, StringComparison.Ordinal);
@@ -84,14 +91,15 @@ public sealed class KeyboardPlayTests : IDisposable
         }
     }
 
-    [SkippableFact]
-    public void The_gallery_uses_each_lifeline_once_from_its_key_then_stops_the_game()
+    [SkippableTheory]
+    [MemberData(nameof(Designs))]
+    public void The_gallery_uses_each_lifeline_once_from_its_key_then_stops_the_game(string layout)
     {
         Window.Need();
         // The gallery's own scenario, in English: the gallery puts the language in front of it too.
         var gallery = Path.Combine(Path.GetDirectoryName(ScenarioPath("quiz-mouse.txt"))!, "..", "..", "..", "tools", "gallery", "scenarios", "lifelines.txt");
         var file = _dir.File("lifelines.txt", "pref-string Language EN\n" + File.ReadAllText(gallery));
-        var (data, prefs) = Play(file);
+        var (data, prefs) = Play(file, layout);
         Assert.Equal(0, prefs.GetProperty("Help").GetInt32());
         Assert.Equal(0, prefs.GetProperty("Score").GetInt32());
         Assert.Equal(0, prefs.GetProperty("Time").GetInt32());
@@ -99,12 +107,13 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "quiz-lifelines-empty.png")));
     }
 
-    [SkippableFact]
-    public void On_the_start_screen_Enter_presses_the_focused_control_and_plays_only_when_nothing_is_focused()
+    [SkippableTheory]
+    [MemberData(nameof(Designs))]
+    public void On_the_start_screen_Enter_presses_the_focused_control_and_plays_only_when_nothing_is_focused(string layout)
     {
         Window.Need();
         AssertKeyboardOnly("start-keyboard.txt", answers: false);
-        Play("start-keyboard.txt");
+        Play("start-keyboard.txt", layout);
     }
 
     /// <summary>A leaderboard address on 127.0.0.1 where nothing listens: the service is down.</summary>
@@ -129,11 +138,11 @@ public sealed class KeyboardPlayTests : IDisposable
     /// Plays a scenario of the Scenarios folder in the window over the fixture assets, each run of a test in
     /// the same data directory; returns that directory and its preferences.
     /// </summary>
-    private (string data, JsonElement prefs) Play(string file, params string[] settings)
+    private (string data, JsonElement prefs) Play(string file, string layout, params string[] settings)
     {
         var assets = _assets ??= FixtureAssets(_dir.Sub("assets"));
         var data = _dir.Sub("data");
-        var r = VantorelProcess.Run(["--data-dir", data, "--assets-dir", assets, "--scenario", ScenarioPath(file), "--seed", "11", .. settings],
+        var r = VantorelProcess.Run(["--data-dir", data, "--assets-dir", assets, "--scenario", ScenarioPath(file), "--seed", "11", "--layout", layout, .. settings],
             timeoutSeconds: 240);
         Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
         Assert.Contains("PASS", r.Stdout, StringComparison.Ordinal);
