@@ -12,7 +12,7 @@ namespace Vantorel.Game.Tests;
 public class ScenarioTests
 {
     /// <summary>Scenarios through screens whose landscape design has not landed yet: played in portrait only for now.</summary>
-    private static readonly HashSet<string> PortraitOnly = ["first-start-to-quiz.txt", "training-whole-game.txt"];
+    private static readonly HashSet<string> PortraitOnly = [];
 
     public static TheoryData<string, string> Files()
     {
