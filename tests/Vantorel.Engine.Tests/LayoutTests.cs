@@ -88,6 +88,7 @@ public sealed class LayoutTests
         var badge = world.Object("Badge");
         Assert.True(badge.ActiveInHierarchy);
         Assert.False(badge.DrawnInHierarchy);
+        Assert.DoesNotContain(DrawList.Build(world.Runtime), i => i.Graphic.GameObject == badge);
         world.Runtime.SetLayout(Layout.Landscape);
         Assert.True(badge.DrawnInHierarchy);
         Assert.Contains(DrawList.Build(world.Runtime), i => i.Graphic.GameObject == badge);

@@ -16,7 +16,8 @@ public static class DrawList
 
     private static void Walk(GameObject o, Rect parentRect, Rect? clip, List<DrawItem> items)
     {
-        if (!o.ActiveSelf || o.NotDrawn || o.Destroyed) return;
+        // An object of one design only is neither drawn nor hit in the other.
+        if (!o.ActiveSelf || o.NotDrawn || o.Destroyed || o.OnlyIn is Layout only && only != o.Runtime.Layout) return;
         var rect = o.Rect.Resolve(parentRect);
         foreach (var c in o.Components)
         {
