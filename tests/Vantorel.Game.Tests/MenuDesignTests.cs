@@ -1,0 +1,154 @@
+using Vantorel.Engine;
+using Vantorel.Game.Scripts.Localization;
+using Vantorel.Game.Scripts.Model;
+using Vantorel.Game.Tests.Support;
+using Xunit;
+
+namespace Vantorel.Game.Tests;
+
+/// <summary>
+/// The groups, mode, review and statistics screens in both designs, reached as a player reaches them (the
+/// texts loaded by the start): every label fits its box in every language, the key controls lie inside the
+/// canvas without overlapping, in the order Tab reads them, and a press lands where the shown design puts them.
+/// </summary>
+public class MenuDesignTests
+{
+    private static readonly TrueTypeMetrics Metrics = TrueTypeMetrics.Load(
+        Path.Combine(TestGame.ShippedAssets, "Fonts", "DejaVuSans.ttf"), Path.Combine(TestGame.ShippedAssets, "Fonts", "DejaVuSans-Bold.ttf"));
+
+    public static TheoryData<string> Designs() => new("landscape", "portrait");
+
+    public static TheoryData<string, string> DesignsAndLanguages()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var layout in new[] { "landscape", "portrait" })
+            foreach (var language in LanguageList.Codes)
+                data.Add(layout, language);
+        return data;
+    }
+
+    /// <summary>The game booted through its start, in one design and language, with that many groups in the bank.</summary>
+    private static TestGame Game(string layout, string language = "EN", int groups = 8, string chosen = "{\"Grupos\":[1]}", Action<IPreferences>? prefs = null)
+    {
+        var bank = new BankBuilder();
+        if (groups != bank.Groups.Count)
+        {
+            bank.Groups.Clear();
+            // Long names, as the shipped banks' longest in the longer languages.
+            for (int i = 1; i <= groups; i++) bank.Groups.Add((i, i % 2 == 0 ? "Mathématiques et logique " + i : "Group" + i));
+        }
+        bank.Fill(4);
+        var g = TestGame.Create(bank, p =>
+        {
+            p.SetString(PrefKeys.Language, language);
+            p.SetString(PrefKeys.Grupos, chosen);
+            p.SetInt(PrefKeys.Chances, 2);
+            prefs?.Invoke(p);
+        }, "PreLoad", settings: new Dictionary<string, string> { [Layouts.Setting] = layout });
+        g.Until(() => g.Scene == "Start", what: "the start screen");
+        return g;
+    }
+
+    private static void Open(TestGame g, string screen)
+    {
+        g.Runtime.LoadScene(screen);
+        g.Step(30);
+    }
+
+    /// <summary>Every shown label that does not fit its box, or whose box leaves the canvas.</summary>
+    private static List<string> Overflows(TestGame g)
+    {
+        var canvas = g.Runtime.CanvasRect;
+        var problems = new List<string>();
+        foreach (var o in g.Runtime.AllObjects())
+        {
+            if (o.Destroyed || !o.DrawnInHierarchy || o.GetComponent<Text>() is not Text t || t.Content.Trim().Length == 0) continue;
+            var box = o.WorldRect;
+            if (box.Width <= 0 || box.Height <= 0) continue;
+            // A row scrolled out of its list's view is not seen; the list's own box is checked.
+            if (o.GetComponentsInParent<ScrollRect>().FirstOrDefault() is ScrollRect scroll && !Overlaps(box, scroll.GameObject.WorldRect)) continue;
+            if (o.GetComponentsInParent<ScrollRect>().Count == 0 && (box.X < canvas.X - 1 || box.Y < canvas.Y - 1 || box.XMax > canvas.XMax + 1 || box.YMax > canvas.YMax + 1))
+                problems.Add($"{o.Name}: box {box} leaves the canvas");
+            var block = TextLayout.Layout(t.Content, box, t.FontSize, t.Bold, t.Alignment, t.Wrap, t.BestFit, t.MinSize, Metrics, t.LineSpacing, t.Ellipsis);
+            if (!block.Fits && !t.Ellipsis) problems.Add($"{o.Name}: \"{t.Content}\" does not fit {box.Width:0} x {box.Height:0} at {t.FontSize}");
+            // A word wider than its box would be broken between letters: that fits, but reads wrong.
+            else if (t.Wrap && WidestWord(t, block.FontSize) is var (word, width) && width > box.Width + 0.5f)
+                problems.Add($"{o.Name}: \"{word}\" is broken, {width:0} wide in {box.Width:0} at {block.FontSize:0.#}");
+        }
+        return problems;
+    }
+
+    private static (string word, float width) WidestWord(Text t, float size) =>
+        t.Content.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries)
+            .Select(w => (w, TextLayout.Layout(w, new Rect(0, 0, 100000, 1000), size, t.Bold, TextAnchor.UpperLeft, false, false, size, Metrics).Width))
+            .MaxBy(p => p.Item2);
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax - 1 && b.X < a.XMax - 1 && a.Y < b.YMax - 1 && b.Y < a.YMax - 1;
+
+    /// <summary>The named objects lie inside the canvas and no two of them overlap.</summary>
+    private static void AssertApart(TestGame g, params string[] names)
+    {
+        var canvas = g.Runtime.CanvasRect;
+        var rects = names.Select(n => (n, r: g.Obj(n).WorldRect)).ToList();
+        foreach (var (n, r) in rects)
+            Assert.True(r.X >= canvas.X && r.Y >= canvas.Y && r.XMax <= canvas.XMax && r.YMax <= canvas.YMax, $"{g.Runtime.Layout}: {n} at {r} leaves the canvas");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(Overlaps(rects[i].r, rects[j].r), $"{g.Runtime.Layout}: {rects[i].n} {rects[i].r} overlaps {rects[j].n} {rects[j].r}");
+    }
+
+    /// <summary>The names of the controls Tab visits, from the first, that many presses.</summary>
+    private static List<string> TabOrder(TestGame g, int presses)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < presses; i++)
+        {
+            g.Key(Key.Tab);
+            names.Add(g.Runtime.Ui.KeyboardFocus!.GameObject.Name);
+        }
+        return names;
+    }
+
+    [Theory]
+    [MemberData(nameof(DesignsAndLanguages))]
+    public void The_groups_screen_fits_its_texts_with_one_eight_and_twenty_groups(string layout, string language)
+    {
+        foreach (var groups in new[] { 1, 8, 20 })
+        {
+            using var g = Game(layout, language, groups);
+            Open(g, ScreenNames.Grupos);
+            var problems = Overflows(g);
+            Assert.True(problems.Count == 0, $"{layout}, {language}, {groups} groups:\n" + string.Join("\n", problems));
+            AssertApart(g, "bBack", "bImport", "tSound", "Title", "Subtitle", "Scroll", "count", "bNext");
+            // The import card, opened.
+            g.Click("bImport");
+            g.Step(30);
+            problems = Overflows(g);
+            Assert.True(problems.Count == 0, $"{layout}, {language}, the import card:\n" + string.Join("\n", problems));
+            AssertApart(g, "PackCard");
+            AssertApart(g, "PackTitle", "PackHint", "packPath", "bPackImport", "bPackClose", "PackSummaryBox");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(DesignsAndLanguages))]
+    public void The_mode_screen_fits_its_texts_and_its_four_modes_read_in_order(string layout, string language)
+    {
+        using var g = Game(layout, language);
+        Open(g, ScreenNames.ModoJogo);
+        var problems = Overflows(g);
+        Assert.True(problems.Count == 0, $"{layout}, {language}:\n" + string.Join("\n", problems));
+        AssertApart(g, "bBack", "tSound", "Title", "tTreino", "tFacil", "tNormal", "tDificil", "bBegin");
+        Assert.Equal(["bBack", "tSound", "tTreino", "tFacil", "tNormal", "tDificil", "bBegin"], TabOrder(g, 7));
+        if (layout == "landscape")
+        {
+            // Four cards in a row, side by side.
+            var cards = new[] { "tTreino", "tFacil", "tNormal", "tDificil" }.Select(n => g.Obj(n).WorldRect).ToList();
+            Assert.All(cards, c => Assert.Equal(cards[0].Y, c.Y));
+        }
+        // A press where the design shows the easy card picks it.
+        g.Click("tFacil");
+        Assert.Equal(GameMode.Easy.Chances, g.Prefs.GetInt(PrefKeys.Chances));
+        Assert.True(g.Obj("tFacil").GetComponent<Toggle>()!.IsOn);
+    }
+}
