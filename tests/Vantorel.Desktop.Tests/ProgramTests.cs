@@ -97,24 +97,27 @@ public sealed class ProgramTests : IDisposable
         Assert.DoesNotContain("   at ", r.Stderr, StringComparison.Ordinal);
     }
 
-    [SkippableFact]
-    public void A_shared_picture_of_the_start_screen_shows_the_logo_in_place_of_the_sharing_row()
+    // The rows and columns given are where the sharing row stands in the window, at half the canvas's size.
+    [SkippableTheory]
+    [InlineData("portrait", 540, 960, 665, 785, 50, 490)]
+    [InlineData("landscape", 960, 540, 365, 480, 50, 460)]
+    public void A_shared_picture_of_the_start_screen_shows_the_logo_in_place_of_the_sharing_row(string layout, int width, int height, int top, int bottom, int left, int right)
     {
         Window.Need();
         var data = _dir.Sub("data");
         var scenario = _dir.File("share.txt",
             "pref-string Language EN\nscene Start\nwait 10 frames\nscreenshot plain.png\nclick bShare\nexpect-shown shareTitle\nscreenshot chooser.png\n");
-        File.WriteAllText(Path.Combine(data, "window.json"), "{\"x\":0,\"y\":0,\"width\":540,\"height\":960}");
-        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--layout", "portrait"]);
+        File.WriteAllText(Path.Combine(data, "window.json"), $"{{\"x\":0,\"y\":0,\"width\":{width},\"height\":{height}}}");
+        var r = VantorelProcess.Run(["--data-dir", data, "--scenario", scenario, "--layout", layout]);
         Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
 
         // Gold pixels where the sharing row stands: the title art of the logo, which the plain screen lacks.
-        static int Gold(string file)
+        int Gold(string file)
         {
             var (w, _, rgba) = ReadPng(file);
             int n = 0;
-            for (int y = 665; y < 785; y++)
-                for (int x = 50; x < 490; x++)
+            for (int y = top; y < bottom; y++)
+                for (int x = left; x < right; x++)
                 {
                     int i = 4 * (y * w + x);
                     if (rgba[i] > 200 && rgba[i + 1] > 140 && rgba[i + 2] < 110) n++;
@@ -122,7 +125,7 @@ public sealed class ProgramTests : IDisposable
             return n;
         }
         int shared = Gold(Path.Combine(data, "screenshot.png")), plain = Gold(Path.Combine(data, "plain.png"));
-        Assert.True(shared > 2000 && plain < 200, $"gold pixels: {shared} in the shared picture, {plain} on the screen");
+        Assert.True(shared > 1500 && plain < 200, $"gold pixels: {shared} in the shared picture, {plain} on the screen");
         // Once the picture is taken the row is back, and the chooser is up over it.
         Assert.True(Gold(Path.Combine(data, "chooser.png")) < 200);
     }

@@ -18,7 +18,7 @@ public class LabelFitTests
         Path.Combine(TestGame.ShippedAssets, "Fonts", "DejaVuSans.ttf"), Path.Combine(TestGame.ShippedAssets, "Fonts", "DejaVuSans-Bold.ttf"));
 
     /// <summary>The screens whose landscape design has landed; the others are checked in portrait only for now.</summary>
-    private static readonly HashSet<string> Landscape = [ScreenNames.Grupos, ScreenNames.ModoJogo, ScreenNames.Quiz, ScreenNames.Training, ScreenNames.Cadastro, ScreenNames.Ranking, ScreenNames.TestCard, ScreenNames.Review, ScreenNames.Stats];
+    private static readonly HashSet<string> Landscape = [ScreenNames.PreLoad, ScreenNames.Start, ScreenNames.Grupos, ScreenNames.ModoJogo, ScreenNames.Quiz, ScreenNames.Training, ScreenNames.Cadastro, ScreenNames.Ranking, ScreenNames.TestCard, ScreenNames.Review, ScreenNames.Stats];
 
     public static TheoryData<string, string, string> Screens()
     {

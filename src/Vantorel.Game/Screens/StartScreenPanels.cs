@@ -10,11 +10,11 @@ public static class StartScreenPanels
 {
     public static void Build(Scene scene, GameObject canvas)
     {
-        var exit = Ui.LocalizedButton(canvas, "bExit", "start_exit", RectTransform.At(550, 1150, 390, 150), ButtonStyle.Quiet, Theme.Body);
+        var exit = Ui.LocalizedButton(canvas, "bExit", "start_exit", RectTransform.At(550, 1150, 390, 150).Landscape(RectTransform.At(1420, 550, 400, 150)), ButtonStyle.Quiet, Theme.Body);
         exit.GameObject.AddComponent(new Exit());
 
         // The sharing row is what a shared picture leaves out; the logo takes its place there.
-        var crack = canvas.CreateChild("crack", RectTransform.At(140, 1340, 800, 150));
+        var crack = canvas.CreateChild("crack", RectTransform.At(140, 1340, 800, 150).Landscape(RectTransform.At(110, 740, 800, 150)));
         var share = canvas.CreateChild("Share", RectTransform.Stretch()).AddComponent(new Share { start = true, crack = crack });
 
         var bShare = IconButton(scene, crack, "bShare", "ui_share", "start_share", RectTransform.At(0, 0, 253, 150));
@@ -27,8 +27,8 @@ public static class StartScreenPanels
         Ui.KeyHint(bShot.GameObject, "P");
         var bClear = IconButton(scene, crack, "bClearShots", "ui_trash", "start_clear_shots", RectTransform.At(546, 0, 254, 150));
 
-        var status = Ui.Label(canvas, "shotsStatus", "", RectTransform.Band(1510, 70, 140), Theme.Tiny, color: Theme.TextMuted);
-        share.logo = ShareButton.Logo(scene, canvas, RectTransform.At(90, 1320, 900, 260));
+        var status = Ui.Label(canvas, "shotsStatus", "", RectTransform.Band(1510, 70, 140).Landscape(RectTransform.At(110, 900, 800, 60)), Theme.Tiny, color: Theme.TextMuted);
+        share.logo = ShareButton.Logo(scene, canvas, RectTransform.At(90, 1320, 900, 260).Landscape(RectTransform.At(80, 715, 860, 260)));
 
         About(scene, canvas);
 
@@ -58,20 +58,20 @@ public static class StartScreenPanels
         no.OnClick.AddPersistentListener(() => confirm.SetActive(false));
     }
 
-    /// <summary>About: who made the game, what it is made with, and a web link.</summary>
+    /// <summary>About: who made the game, what it is made with, and a web link; wide, the link and Close share a row.</summary>
     private static void About(Scene scene, GameObject canvas)
     {
-        var bAbout = Ui.LocalizedButton(canvas, "bAbout", "start_about", RectTransform.At(550, 1600, 390, 110), ButtonStyle.Quiet, Theme.Small);
+        var bAbout = Ui.LocalizedButton(canvas, "bAbout", "start_about", RectTransform.At(550, 1600, 390, 110).Landscape(RectTransform.At(1420, 760, 400, 110)), ButtonStyle.Quiet, Theme.Small);
         var layer = Ui.Layer(canvas, "about", pressable: false, out _);
-        var panel = Ui.Panel(layer, "aboutPanel", RectTransform.Box(0.5f, 0.5f, 940, 1100), Theme.PanelDark).GameObject;
+        var panel = Ui.Panel(layer, "aboutPanel", RectTransform.Box(0.5f, 0.5f, 940, 1100).Landscape(RectTransform.Box(0.5f, 0.5f, 1320, 840)), Theme.PanelDark).GameObject;
         panel.AddComponent(new PopIn());
         Ui.LocalizedLabel(panel, "aboutTitle", "about_title", RectTransform.Band(50, 120, 50), Theme.Heading, bold: true, color: Theme.Accent);
-        Ui.LocalizedLabel(panel, "aboutText", "about_text", RectTransform.Band(190, 500, 60), Theme.Body, color: Theme.Text);
-        var version = Ui.LocalizedLabel(panel, "aboutVersion", "about_version", RectTransform.Band(700, 60, 60), Theme.Small, color: Theme.TextMuted);
+        Ui.LocalizedLabel(panel, "aboutText", "about_text", RectTransform.Band(190, 500, 60).Landscape(RectTransform.Band(180, 350, 90)), Theme.Body, color: Theme.Text);
+        var version = Ui.LocalizedLabel(panel, "aboutVersion", "about_version", RectTransform.Band(700, 60, 60).Landscape(RectTransform.Band(550, 60, 60)), Theme.Small, color: Theme.TextMuted);
         version.GetComponent<LocalizedText>()!.argument = VantorelGame.Version;
-        var link = Ui.LocalizedButton(panel, "bAboutLink", "about_link", RectTransform.At(90, 790, 760, 130), ButtonStyle.Secondary, Theme.Body);
+        var link = Ui.LocalizedButton(panel, "bAboutLink", "about_link", RectTransform.At(90, 790, 760, 130).Landscape(RectTransform.At(140, 650, 640, 130)), ButtonStyle.Secondary, Theme.Body);
         link.GameObject.AddComponent(new Scripts.Model.UrlButton { url = "https://www.raylib.com/" });
-        var close = Ui.LocalizedButton(panel, "bAboutClose", "about_close", RectTransform.At(270, 950, 400, 120), ButtonStyle.Primary, Theme.Body);
+        var close = Ui.LocalizedButton(panel, "bAboutClose", "about_close", RectTransform.At(270, 950, 400, 120).Landscape(RectTransform.At(820, 655, 360, 120)), ButtonStyle.Primary, Theme.Body);
         close.Shortcut = Key.Escape;
         close.OnClick.AddPersistentListener(() => layer.SetActive(false));
         layer.SetActive(false);
