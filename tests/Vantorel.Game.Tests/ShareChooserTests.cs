@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Vantorel.Engine;
+using Vantorel.Game.Scripts.Localization;
+using Vantorel.Game.Scripts.Model;
 using Vantorel.Game.Tests.Support;
 using Vantorel.Game.UI;
 using Xunit;
@@ -9,9 +11,9 @@ namespace Vantorel.Game.Tests;
 
 public class ShareChooserTests
 {
-    private static TestGame StartWithPicture(out string picture, int width = 54, int height = 96)
+    private static TestGame StartWithPicture(out string picture, int width = 54, int height = 96, string layout = "portrait", string language = "EN")
     {
-        var g = TestGame.Create(null, null, "PreLoad");
+        var g = TestGame.Create(null, p => p.SetString(PrefKeys.Language, language), "PreLoad", settings: new Dictionary<string, string> { [Layouts.Setting] = layout });
         g.Until(() => g.Scene == "Start", what: "the start screen");
         picture = Path.Combine(g.Data, "screenshot.png");
         File.WriteAllBytes(picture, Png.Encode(width, height, Pattern(width, height)));
@@ -123,6 +125,97 @@ public class ShareChooserTests
         Assert.False(g.Host.QuitRequested);
         g.Key(Key.Escape);
         Assert.True(g.Host.QuitRequested);
+    }
+
+    private static readonly TrueTypeMetrics Metrics = TrueTypeMetrics.Load(
+        Path.Combine(TestGame.ShippedAssets, "Fonts", "DejaVuSans.ttf"), Path.Combine(TestGame.ShippedAssets, "Fonts", "DejaVuSans-Bold.ttf"));
+
+    public static TheoryData<string, string> DesignsAndLanguages()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var layout in new[] { "landscape", "portrait" })
+            foreach (var language in LanguageList.Codes)
+                data.Add(layout, language);
+        return data;
+    }
+
+    /// <summary>What is wrong with the open chooser's panel: a box off the canvas or off the panel, a text that does not fit, controls on one another.</summary>
+    private static List<string> Problems(TestGame g)
+    {
+        var problems = new List<string>();
+        var canvas = g.Runtime.CanvasRect;
+        var panel = g.Obj("sharePanel").WorldRect;
+        if (panel.X < 0 || panel.Y < 0 || panel.XMax > canvas.XMax || panel.YMax > canvas.YMax) problems.Add($"the panel {panel} leaves the canvas {canvas}");
+        var root = ShareChooser.Current(g.Runtime)!;
+        foreach (var o in root.SelfAndDescendants().Where(o => o != root && o.ActiveInHierarchy))
+        {
+            var box = o.WorldRect;
+            if (o.Name != "sharePanel" && (box.X < panel.X - 1 || box.Y < panel.Y - 1 || box.XMax > panel.XMax + 1 || box.YMax > panel.YMax + 1))
+                problems.Add($"{o.Name} {box} leaves the panel {panel}");
+            if (o.GetComponent<Text>() is Text t && t.Content.Length > 0
+                && !TextLayout.Layout(t.Content, box, t.FontSize, t.Bold, t.Alignment, t.Wrap, t.BestFit, t.MinSize, Metrics, t.LineSpacing, t.Ellipsis).Fits)
+                problems.Add($"{o.Parent!.Name}/{o.Name}: \"{t.Content}\" does not fit {box.Width:0} x {box.Height:0}");
+        }
+        var controls = root.GetComponentsInChildren<Selectable>().Select(c => c.GameObject).ToList();
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                Rect a = controls[i].WorldRect, b = controls[j].WorldRect;
+                if (a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax) problems.Add($"{controls[i].Name} overlaps {controls[j].Name}");
+            }
+        return problems;
+    }
+
+    [Theory]
+    [MemberData(nameof(DesignsAndLanguages))]
+    public void Every_text_of_the_chooser_and_of_its_messages_fits_on_its_panel_in_each_design_and_language(string layout, string language)
+    {
+        using var g = StartWithPicture(out var picture, 192, 108, layout, language);
+        var texts = LocalizationManager.Of(g.Runtime)!;
+        Open(g, new ShareRequest(texts.GetLocalizedValue("share"), texts.GetLocalizedValue("share_title"), "", [picture], "image/png", "Select sharing app"));
+        g.Step(30);
+        var problems = Problems(g);
+        // Each word of the status line in its turn, as the buttons leave it.
+        var status = g.Obj("shareStatus").GetComponent<Text>()!;
+        foreach (var key in new[] { "share_open_failed", "share_reveal_failed", "share_copied_text", "share_copied_path" })
+        {
+            status.Content = texts.GetLocalizedValue(key);
+            problems.AddRange(Problems(g));
+        }
+        // Tab goes through the ways in one order in both designs, Cancel last.
+        Assert.Equal(["shareOpen", "shareReveal", "shareCopyText", "shareCopyPath", "shareCancel"], g.Runtime.Ui.Reachable().Select(c => c.GameObject.Name));
+
+        foreach (var key in new[] { "share_capture_failed", "share_save_failed" })
+        {
+            ShareChooser.Report(g.Runtime, key);
+            g.Step(30);
+            problems.AddRange(Problems(g));
+        }
+        Assert.True(problems.Count == 0, $"{layout}, {language}:\n" + string.Join("\n", problems.Distinct()));
+    }
+
+    [Theory]
+    [InlineData("landscape")]
+    [InlineData("portrait")]
+    public void Open_while_the_window_turns_it_stays_open_in_the_middle_with_its_picture_and_closes_from_its_new_place(string from)
+    {
+        using var g = StartWithPicture(out var picture, 192, 108, from);
+        Open(g, new ShareRequest("Come and play!", "", "", [picture], "image/png", "Select sharing app"));
+        var texture = g.Obj("sharePreview").GetComponent<RawImage>()!.Texture;
+        // Turned while the panel still rises into place.
+        g.Step(2);
+        var other = g.Runtime.Layout == Layout.Landscape ? Layout.Portrait : Layout.Landscape;
+        g.Runtime.SetLayout(other);
+        g.Step(30);
+        Assert.NotNull(ShareChooser.Current(g.Runtime));
+        Assert.Same(texture, g.Obj("sharePreview").GetComponent<RawImage>()!.Texture);
+        var panel = g.Obj("sharePanel").WorldRect;
+        Assert.True(Math.Abs(panel.CenterX - g.Runtime.CanvasRect.CenterX) < 0.5f && Math.Abs(panel.CenterY - g.Runtime.CanvasRect.CenterY) < 0.5f, $"the panel rests at {panel}");
+        Assert.Empty(Problems(g));
+        g.Click("shareCopyText");
+        Assert.Equal("Come and play!", Clipboard(g).Text);
+        g.Click("shareCancel");
+        Assert.Null(ShareChooser.Current(g.Runtime));
     }
 
     [Fact]
