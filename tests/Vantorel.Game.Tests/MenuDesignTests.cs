@@ -1,4 +1,5 @@
 using Vantorel.Engine;
+using Vantorel.Game.Scripts;
 using Vantorel.Game.Scripts.Localization;
 using Vantorel.Game.Scripts.Model;
 using Vantorel.Game.Tests.Support;
@@ -44,7 +45,7 @@ public class MenuDesignTests
             p.SetString(PrefKeys.Grupos, chosen);
             p.SetInt(PrefKeys.Chances, 2);
             prefs?.Invoke(p);
-        }, "PreLoad", settings: new Dictionary<string, string> { [Layouts.Setting] = layout });
+        }, "PreLoad", pictures: ["fit"], settings: new Dictionary<string, string> { [Layouts.Setting] = layout });
         g.Until(() => g.Scene == "Start", what: "the start screen");
         return g;
     }
@@ -150,5 +151,75 @@ public class MenuDesignTests
         g.Click("tFacil");
         Assert.Equal(GameMode.Easy.Chances, g.Prefs.GetInt(PrefKeys.Chances));
         Assert.True(g.Obj("tFacil").GetComponent<Toggle>()!.IsOn);
+    }
+
+    /// <summary>
+    /// Games played into the review and the statistics, with the shipped bank's longest statement, answer and
+    /// explanation of the language on their first questions, one with a picture.
+    /// </summary>
+    private static void Played(TestGame g, string language, int games = 3)
+    {
+        var services = HeadlessHost.CreateServices(TestGame.ShippedAssets, Path.Combine(g.Root, "shipped-data"), 1);
+        services.Prefs.SetString(PrefKeys.Grupos, SelectedGroups.Empty);
+        List<Card> shipped;
+        using (var bank = new DataServiceCard(PrefKeys.DatabaseFor(language), services)) shipped = bank.GetCards().ToList();
+        var longest = shipped.MaxBy(c => (c.enunciado ?? "").Length)!;
+        var explained = shipped.MaxBy(c => (c.comentario ?? "").Length)!;
+        var answered = shipped.MaxBy(c => Enumerable.Range(0, 4).Max(k => c.GetEnunciado(k).Length))!;
+        List<Card> cards;
+        using (var bank = new DataServiceCard(TestGame.Bank, g.Host.Services)) cards = bank.GetCards().Take(8).ToList();
+        cards[0].enunciado = longest.enunciado;
+        cards[0].img_url = "fit.png";
+        cards[1].comentario = explained.comentario;
+        cards[2].enunciado_a = cards[2].enunciado_b = cards[2].enunciado_c = cards[2].enunciado_d = answered.GetEnunciado(Enumerable.Range(0, 4).MaxBy(k => answered.GetEnunciado(k).Length));
+        var played = PlayedGame.Of(g.Runtime);
+        for (int game = 0; game < games; game++)
+        {
+            played.Begin(game % 4);
+            for (int i = 0; i < cards.Count; i++)
+            {
+                var e = played.Ask(cards[i]);
+                e.Answer = (i + game) % 3 == 0 ? -1 : (cards[i].RightPosition() + i % 2) % 4;
+                e.Skipped = i == 5;
+                e.Seconds = 12.4f * i;
+                e.Done = true;
+            }
+            played.Finish(g.Host.Services, game % 2 == 1, 4200 + game, 6000 + game);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(DesignsAndLanguages))]
+    public void The_review_fits_the_longest_texts_and_a_turn_keeps_the_question_at_the_top(string layout, string language)
+    {
+        using var g = Game(layout, language);
+        Played(g, language, games: 1);
+        Open(g, ScreenNames.Review);
+        var problems = Overflows(g);
+        Assert.True(problems.Count == 0, $"{layout}, {language}:\n" + string.Join("\n", problems));
+        AssertApart(g, "bBack", "Title", "summary", "Scroll", "ReviewKeys");
+        // Each row lies inside the list's width, its parts inside it and apart.
+        var view = g.Obj("Scroll").WorldRect;
+        var row = g.Obj("ReviewRow1");
+        Assert.True(row.WorldRect.X >= view.X && row.WorldRect.XMax <= view.XMax, $"{row.WorldRect} in {view}");
+        var parts = new[] { "Mark", "Verdict", "Seconds", "Statement", "PictureFrame", "Yours", "RightAnswer", "Explanation" }
+            .Select(n => (n, r: row.FindInChildren(n)!.WorldRect)).ToList();
+        foreach (var (n, r) in parts) Assert.True(r.X >= row.WorldRect.X && r.XMax <= row.WorldRect.XMax && r.Y >= row.WorldRect.Y && r.YMax <= row.WorldRect.YMax, $"{n} {r} leaves its row {row.WorldRect}");
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+                Assert.False(Overlaps(parts[i].r, parts[j].r), $"{layout}: {parts[i].n} {parts[i].r} overlaps {parts[j].n} {parts[j].r}");
+
+        // Scrolled down to the fifth question, then turned: the fifth is still the one at the top.
+        var scroll = g.Obj("Scroll").GetComponent<ScrollRect>()!;
+        scroll.ScrollTo(g.Obj("ReviewRow5").Rect.OffsetMin.Y + 10);
+        g.Step();
+        foreach (var other in new[] { g.Runtime.Layout == Layout.Landscape ? Layout.Portrait : Layout.Landscape, g.Runtime.Layout })
+        {
+            g.Runtime.SetLayout(other);
+            g.Step();
+            var top = g.Obj("ReviewRow5").WorldRect;
+            view = g.Obj("Scroll").WorldRect;
+            Assert.True(top.Y < view.Y && top.YMax > view.Y, $"{other}: the fifth question at {top.Y}..{top.YMax}, the view from {view.Y}");
+        }
     }
 }

@@ -4,7 +4,10 @@ using Vantorel.Game.UI;
 
 namespace Vantorel.Game.Screens;
 
-/// <summary>The review of the last game: a heading with the count right, and a scrolling list of its questions.</summary>
+/// <summary>
+/// The review of the last game: a heading with the count right, and a scrolling list of its questions. In
+/// landscape each question lies wide, what was asked and answered beside the explanation and the picture.
+/// </summary>
 public static class ReviewScreen
 {
     public static void Build(Scene scene)
@@ -19,9 +22,10 @@ public static class ReviewScreen
         review.back.Shortcut = Key.Backspace;
 
         Ui.LocalizedLabel(canvas, "Title", "review_title", RectTransform.Band(60, 130, 220), Theme.Title, bold: true, color: Theme.Accent);
-        review.summary = Ui.Label(canvas, "summary", "", RectTransform.Band(200, 80, Theme.Margin), Theme.Body, bold: true);
+        review.summary = Ui.Label(canvas, "summary", "", RectTransform.Band(200, 80, Theme.Margin).Landscape(RectTransform.Band(190, 66, 230)), Theme.Body, bold: true);
 
-        var scroll = canvas.CreateChild("Scroll", RectTransform.Stretch(Theme.Margin, 300, Theme.Margin, 150));
+        var scroll = canvas.CreateChild("Scroll", RectTransform.Stretch(Theme.Margin, 300, Theme.Margin, 150)
+            .Landscape(RectTransform.Stretch(Theme.Margin, 265, Theme.Margin, 105)));
         scroll.AddComponent(new Image { Color = new Color(0, 0, 0, 0.18f), CornerRadius = 30 });
         scroll.AddComponent(new RectMask());
         var content = scroll.CreateChild("ReviewList", RectTransform.Band(0, 0));
@@ -30,7 +34,7 @@ public static class ReviewScreen
         ScrollHint.Build(review.scroll, Theme.BackgroundBottom with { A = 0.92f });
         review.content = content;
         review.empty = Ui.LocalizedLabel(scroll, "ReviewEmpty", "review_empty", RectTransform.Stretch(40, 40, 40, 40), Theme.Body, color: Theme.TextMuted).GameObject;
-        Ui.LocalizedLabel(canvas, "ReviewKeys", "review_keys", RectTransform.Band(1920 - 130, 90, Theme.Margin), Theme.Small, color: Theme.TextMuted);
+        Ui.LocalizedLabel(canvas, "ReviewKeys", "review_keys", RectTransform.Band(1920 - 130, 90, Theme.Margin).Landscape(RectTransform.Band(1080 - 95, 80, Theme.Margin)), Theme.Small, color: Theme.TextMuted);
         canvas.AddComponent(review);
     }
 }

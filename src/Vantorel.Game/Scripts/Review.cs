@@ -14,7 +14,10 @@ namespace Vantorel.Game.Scripts;
 public sealed class Review : Behaviour
 {
     public const float RowHeight = 520f;
-    private const float KeyStep = RowHeight / 2;
+    /// <summary>The landscape row is wide and low: the question and the answers on the left, the explanation and the picture on the right.</summary>
+    public const float LandscapeRowHeight = 300f;
+    /// <summary>The landscape row's width, the list's, and where its right half begins.</summary>
+    private const float Wide = 1800f, Half = 1030f;
 
     public ScrollRect scroll = null!;
     public GameObject content = null!;
@@ -39,8 +42,10 @@ public sealed class Review : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Down)) scroll.ScrollBy(KeyStep);
-        if (Input.GetKeyDown(Key.Up)) scroll.ScrollBy(-KeyStep);
+        // Half a row a press, in the design shown.
+        float step = (Runtime.Layout == Layout.Landscape ? LandscapeRowHeight : RowHeight) / 2;
+        if (Input.GetKeyDown(Key.Down)) scroll.ScrollBy(step);
+        if (Input.GetKeyDown(Key.Up)) scroll.ScrollBy(-step);
         if (Input.GetKeyDown(Key.Home)) scroll.ScrollTo(0);
         if (Input.GetKeyDown(Key.End)) scroll.ScrollTo(scroll.MaxOffset);
     }
@@ -53,7 +58,7 @@ public sealed class Review : Behaviour
     private GameObject Row(GameObject parent, PlayedGame.Entry e, int number)
     {
         var c = e.Card;
-        var row = Ui.Panel(parent, "ReviewRow" + number, RectTransform.Band(0, RowHeight), Theme.PanelDark, 30).GameObject;
+        var row = Ui.Panel(parent, "ReviewRow" + number, RectTransform.Band(0, RowHeight).Landscape(RectTransform.Band(0, LandscapeRowHeight)), Theme.PanelDark, 30).GameObject;
         bool answered = e.Answer >= 0;
         var tone = e.Right ? Theme.VerdictGreen : answered ? Theme.VerdictRed : Theme.TextMuted;
         // The glyph and the word carry the verdict; the colour only repeats it.
@@ -64,15 +69,15 @@ public sealed class Review : Behaviour
         Ui.Label(row, "Verdict", Format.Composite(Localized("review_number"), number) + "  ·  " + verdict,
             RectTransform.At(150, 28, 560, 50), Theme.Small, bold: true, color: tone, align: TextAnchor.MiddleLeft);
         Ui.Label(row, "Seconds", Format.Composite(Localized("review_seconds"), ((int)Math.Round(e.Seconds)).ToString(CultureInfo.InvariantCulture)),
-            RectTransform.At(960 - 28 - 200, 28, 200, 50), Theme.Small, color: Theme.TextMuted, align: TextAnchor.MiddleRight);
+            RectTransform.At(960 - 28 - 200, 28, 200, 50).Landscape(RectTransform.At(Wide - 28 - 200, 28, 200, 50)), Theme.Small, color: Theme.TextMuted, align: TextAnchor.MiddleRight);
 
         var picture = QuestionView.Picture(Runtime.Services, c.img_url);
         float textRight = picture is null ? 28 : 28 + 210 + 20;
-        var statement = Ui.Label(row, "Statement", c.enunciado ?? "", RectTransform.At(150, 84, 960 - 150 - textRight, 150), 36, bold: true, align: TextAnchor.MiddleLeft);
+        var statement = Ui.Label(row, "Statement", c.enunciado ?? "", RectTransform.At(150, 84, 960 - 150 - textRight, 150).Landscape(RectTransform.At(150, 82, Half - 150 - 40, 112)), 36, bold: true, align: TextAnchor.MiddleLeft);
         statement.MinSize = 22;
         if (picture is not null)
         {
-            var frame = Ui.Panel(row, "PictureFrame", RectTransform.At(960 - 28 - 210, 84, 210, 210), Theme.PanelLight, 18);
+            var frame = Ui.Panel(row, "PictureFrame", RectTransform.At(960 - 28 - 210, 84, 210, 210).Landscape(RectTransform.At(Wide - 28 - 200, 80, 200, 200)), Theme.PanelLight, 18);
             frame.RaycastTarget = false;
             frame.GameObject.CreateChild("Picture", RectTransform.Stretch(8, 8, 8, 8))
                 .AddComponent(new Image { Sprite = picture, PreserveAspect = true, RaycastTarget = false });
@@ -80,13 +85,17 @@ public sealed class Review : Behaviour
 
         float w = 960 - 56 - (picture is null ? 0 : 230);
         string yours = answered ? AnswerText(c, e.Answer) : Localized(e.Skipped ? "review_mark_skipped" : "review_mark_none");
-        Ui.Label(row, "Yours", Format.Composite(Localized("review_yours"), yours), RectTransform.At(28, 250, w, 56), Theme.Tiny,
+        Ui.Label(row, "Yours", Format.Composite(Localized("review_yours"), yours), RectTransform.At(28, 250, w, 56).Landscape(RectTransform.At(150, 196, Half - 150 - 40, 46)), Theme.Tiny,
             color: e.Right ? Theme.VerdictGreen : answered ? Theme.VerdictRed : Theme.TextMuted, align: TextAnchor.MiddleLeft);
         int r = c.RightPosition();
         Ui.Label(row, "RightAnswer", Format.Composite(Localized("review_right"), r >= 0 ? AnswerText(c, r) : ""),
-            RectTransform.At(28, 306, 960 - 56, 56), Theme.Tiny, bold: true, color: Theme.Text, align: TextAnchor.MiddleLeft);
-        var why = Ui.Label(row, "Explanation", c.comentario ?? "", RectTransform.At(28, 370, 960 - 56, 128), 30, color: Theme.TextMuted, align: TextAnchor.UpperLeft);
+            RectTransform.At(28, 306, 960 - 56, 56).Landscape(RectTransform.At(150, 242, Half - 150 - 40, 46)), Theme.Tiny, bold: true, color: Theme.Text, align: TextAnchor.MiddleLeft);
+        var why = Ui.Label(row, "Explanation", c.comentario ?? "", RectTransform.At(28, 370, 960 - 56, 128).Landscape(RectTransform.At(Half, 28, Wide - 28 - 230 - Half, LandscapeRowHeight - 56)), 30, color: Theme.TextMuted, align: TextAnchor.UpperLeft);
         why.MinSize = 20;
+        // The line between the question's half and the explanation's.
+        var rule = row.CreateChild("Divider", RectTransform.At(Half - 22, 28, 2, LandscapeRowHeight - 56));
+        rule.AddComponent(new Image { Color = new Color(1, 1, 1, 0.10f), RaycastTarget = false });
+        rule.OnlyIn = Layout.Landscape;
         return row;
     }
 
