@@ -15,7 +15,7 @@ internal static class DrawTimes
         var times = new List<double>();
         for (int i = 0; i < 520; i++)
         {
-            cards.order.Clear();
+            cards.deck.Order.Clear();
             var sw = Stopwatch.StartNew();
             cards.CARD();
             sw.Stop();

@@ -30,12 +30,12 @@ public class AskedMemoryTests
         var quiz = g.Get<Cards>();
         for (int i = 0; i < rights; i++)
         {
-            g.Click(quiz.respostas[quiz.card!.RightPosition()].GameObject);
+            g.Click(quiz.parts.respostas[quiz.card!.RightPosition()].GameObject);
             g.Click("intermition");
         }
-        g.Click(quiz.respostas[(quiz.card!.RightPosition() + 1) % 4].GameObject);
+        g.Click(quiz.parts.respostas[(quiz.card!.RightPosition() + 1) % 4].GameObject);
         Assert.True(quiz.sobreposition.GameObject.ActiveSelf);
-        return quiz.order.ToList();
+        return quiz.deck.Order.ToList();
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class AskedMemoryTests
         g.Runtime.LoadScene(ScreenNames.Training);
         g.Step(2);
         var training = g.Get<Training>();
-        Assert.DoesNotContain(training.order[0], quiz);
+        Assert.DoesNotContain(training.deck.Order[0], quiz);
     }
 
     private static Services ServicesOver(string data) =>

@@ -40,7 +40,7 @@ public class CardViewerTests
         g.Key(Key.Right);
         Assert.Equal(shown[2], v.card!.id);
         Assert.Empty(v.deck);
-        Assert.StartsWith(shown[2] + " - ", v.pergunta.Content, StringComparison.Ordinal);
+        Assert.StartsWith(shown[2] + " - ", v.parts.pergunta.Content, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -50,10 +50,10 @@ public class CardViewerTests
         bank.Questions.Add(new(12, 2, 1, "c", Statement: "S"));
         using var g = Viewer(bank);
         var v = ViewerOf(g);
-        Assert.Equal("12 - S", v.pergunta.Content);
+        Assert.Equal("12 - S", v.parts.pergunta.Content);
         for (int k = 0; k < 4; k++)
         {
-            var b = v.respostas[k];
+            var b = v.parts.respostas[k];
             // Fixed order: position k shows answer a+k, on the design's k-th button.
             Assert.Equal("respostas" + k, b.GameObject.Name);
             Assert.Equal(v.card!.GetEnunciado(k), QuestionView.Label(b)!.Content);
@@ -65,7 +65,7 @@ public class CardViewerTests
         Assert.Equal(new Color(0, 1, 0, 1), TestCard.RightGreen);
         Assert.Equal(new Color(45 / 255f, 84 / 255f, 161 / 255f, 1), TestCard.Blue);
         Assert.Equal(new Color(45 / 255f, 84 / 255f, 161 / 255f, 100 / 255f), TestCard.FrameBlue);
-        Assert.False(v.imagem.GameObject.ActiveSelf);
+        Assert.False(v.parts.imagem.GameObject.ActiveSelf);
         Assert.Contains(g.Log.Lines, l => l.Text == "1 grupo\n2 nivel\n");
         Assert.Equal(4, g.Log.Lines.Count(l => l.Text == "12"));
     }
@@ -82,28 +82,28 @@ public class CardViewerTests
         for (int n = 0; n < 2; n++)
         {
             seen.Add(v.card!.id);
-            var own = v.respostas.Select(b => QuestionView.OwnImage(b)!).ToList();
+            var own = v.parts.respostas.Select(b => QuestionView.OwnImage(b)!).ToList();
             if (v.card.id == 1)
             {
-                Assert.True(v.imagem.GameObject.ActiveSelf);
-                Assert.Equal("shape_star", v.imagem.Sprite!.Name);
-                Assert.True(v.imagem.PreserveAspect);
+                Assert.True(v.parts.imagem.GameObject.ActiveSelf);
+                Assert.Equal("shape_star", v.parts.imagem.Sprite!.Name);
+                Assert.True(v.parts.imagem.PreserveAspect);
                 Assert.Equal(["pa", "pb", "pc", "pd"], own.Select(i => i.Sprite!.Name));
                 Assert.All(own, i => Assert.True(i.PreserveAspect));
                 // Pictures show untinted, so they can be recognised; the right one is marked on its frame.
                 Assert.All(own, i => Assert.Equal(Color.White, i.Color));
                 Assert.Equal([TestCard.FrameBlue, TestCard.RightGreen, TestCard.FrameBlue, TestCard.FrameBlue],
-                    v.respostas.Select(b => QuestionView.Frame(b)!.Color));
+                    v.parts.respostas.Select(b => QuestionView.Frame(b)!.Color));
             }
             else
             {
-                Assert.False(v.imagem.GameObject.ActiveSelf);
-                Assert.All(own, i => { Assert.Same(v.buttonSprite, i.Sprite); Assert.False(i.PreserveAspect); });
+                Assert.False(v.parts.imagem.GameObject.ActiveSelf);
+                Assert.All(own, i => { Assert.Same(v.parts.buttonSprite, i.Sprite); Assert.False(i.PreserveAspect); });
                 Assert.Equal([TestCard.Blue, TestCard.Blue, TestCard.Blue, TestCard.RightGreen], own.Select(i => i.Color));
-                Assert.Equal([Color.White, Color.White, Color.White, Color.Black], v.respostas.Select(b => QuestionView.Label(b)!.Color));
+                Assert.Equal([Color.White, Color.White, Color.White, Color.Black], v.parts.respostas.Select(b => QuestionView.Label(b)!.Color));
             }
             Assert.Equal(v.card.id == 1 ? [false, true, false, false] : [false, false, false, true],
-                v.respostas.Select(b => QuestionView.Holder(b)!.FindInChildren("Tick")!.ActiveSelf));
+                v.parts.respostas.Select(b => QuestionView.Holder(b)!.FindInChildren("Tick")!.ActiveSelf));
             g.Click("bNext");
         }
         Assert.Equal([1, 2], seen.Order());
@@ -117,10 +117,10 @@ public class CardViewerTests
         using var g = Viewer(bank, p => p.SetString(PrefKeys.Grupos, "{\"Grupos\":[2]}"));
         var v = ViewerOf(g);
         Assert.Null(v.card);
-        Assert.Equal("There are no questions in the groups you chose. Go back and choose other groups.", v.pergunta.Content);
-        Assert.All(v.respostas, b => Assert.False(b.GameObject.ActiveInHierarchy));
+        Assert.Equal("There are no questions in the groups you chose. Go back and choose other groups.", v.parts.pergunta.Content);
+        Assert.All(v.parts.respostas, b => Assert.False(b.GameObject.ActiveInHierarchy));
         Assert.False(g.Obj("bNext").ActiveSelf);
-        Assert.False(v.imagem.GameObject.ActiveSelf);
+        Assert.False(v.parts.imagem.GameObject.ActiveSelf);
         v.CARD();
         Assert.Null(v.card);
         Assert.DoesNotContain(g.Log.Lines, l => l.IsError && l.Text.Contains("Exception", StringComparison.Ordinal));

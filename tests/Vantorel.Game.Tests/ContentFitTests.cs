@@ -29,14 +29,14 @@ public class ContentFitTests
         using var g = TestGame.Create(new BankBuilder().Fill(2), p => p.SetInt(PrefKeys.Chances, 3), "Quiz", pictures: ["fit"]);
         g.Step();
         var cards = g.Get<Cards>();
-        var pergunta = cards.pergunta;
-        var answer = QuestionView.Label(cards.respostas[0])!;
+        var pergunta = cards.parts.pergunta;
+        var answer = QuestionView.Label(cards.parts.respostas[0])!;
         Rect Box(Text t) => t.GameObject.WorldRect;
         var answerBox = Box(answer);
-        cards.imagem.GameObject.Parent!.SetActive(false);
+        cards.parts.imagem.GameObject.Parent!.SetActive(false);
         g.Runtime.ArrangeGroups();
         var plainBox = Box(pergunta);
-        cards.imagem.GameObject.Parent!.SetActive(true);
+        cards.parts.imagem.GameObject.Parent!.SetActive(true);
         g.Runtime.ArrangeGroups();
         var pictureBox = Box(pergunta);
         Assert.True(pictureBox.Height < plainBox.Height);

@@ -71,7 +71,7 @@ public class LeaveTests
     public void Escape_over_the_intermission_asks_too_and_no_closes_the_panel_only(string screen)
     {
         using var g = Game(screen);
-        var answers = screen == "Quiz" ? g.Get<Cards>().respostas : g.Get<Training>().respostas;
+        var answers = screen == "Quiz" ? g.Get<Cards>().parts.respostas : g.Get<Training>().parts.respostas;
         var card = screen == "Quiz" ? g.Get<Cards>().card! : g.Get<Training>().card!;
         g.Click(answers[card.RightPosition()].GameObject);
         Assert.True(g.Obj("intermition").ActiveSelf);
@@ -90,7 +90,7 @@ public class LeaveTests
     {
         using var g = Game("Quiz");
         var c = g.Get<Cards>();
-        g.Click(c.respostas[(c.card!.RightPosition() + 1) % 4].GameObject);
+        g.Click(c.parts.respostas[(c.card!.RightPosition() + 1) % 4].GameObject);
         Assert.True(c.sobreposition.GameObject.ActiveSelf);
         g.Key(Key.Escape);
         g.Step();

@@ -77,7 +77,7 @@ public class LifelineTests
         using var g = Quiz(3, bank);
         var c = QuizOf(g);
         c.HelpMetade();
-        var gone = Enumerable.Range(0, 4).Where(i => QuestionView.IsStruck(c.respostas[i])).ToArray();
+        var gone = Enumerable.Range(0, 4).Where(i => QuestionView.IsStruck(c.parts.respostas[i])).ToArray();
         Assert.Equal(hidden, gone);
         Assert.Equal(8, g.Prefs.GetInt(PrefKeys.Help));
     }
@@ -93,7 +93,7 @@ public class LifelineTests
         {
             var c = QuizOf(g);
             c.HelpMetade();
-            var gone = Enumerable.Range(0, 4).Where(i => QuestionView.IsStruck(c.respostas[i])).ToArray();
+            var gone = Enumerable.Range(0, 4).Where(i => QuestionView.IsStruck(c.parts.respostas[i])).ToArray();
             Assert.Equal(2, gone.Length);
             Assert.DoesNotContain(3, gone);
             seen.Add(string.Join(",", gone));
@@ -110,28 +110,28 @@ public class LifelineTests
         for (int k = 1; k <= 30; k++) bank.Questions.Add(new(k, 1 + k % 3, 1, "b"));
         using var g = Quiz(3, bank);
         var c = QuizOf(g);
-        var places = c.respostas.Select(b => b.GameObject.WorldRect).ToArray();
+        var places = c.parts.respostas.Select(b => b.GameObject.WorldRect).ToArray();
         c.HelpMetade();
         g.Step();
-        var struck = Enumerable.Range(0, 4).Where(i => QuestionView.IsStruck(c.respostas[i])).ToArray();
+        var struck = Enumerable.Range(0, 4).Where(i => QuestionView.IsStruck(c.parts.respostas[i])).ToArray();
         Assert.Equal([0, 2], struck);
-        Assert.Equal(places, c.respostas.Select(b => b.GameObject.WorldRect).ToArray());
+        Assert.Equal(places, c.parts.respostas.Select(b => b.GameObject.WorldRect).ToArray());
         foreach (int i in struck)
         {
-            Assert.True(c.respostas[i].GameObject.DrawnInHierarchy);
-            Assert.True(QuestionView.Label(c.respostas[i])!.Color.A < 0.5f);
-            g.Click(c.respostas[i].GameObject);
-            g.Key(c.respostas[i].Shortcut);
+            Assert.True(c.parts.respostas[i].GameObject.DrawnInHierarchy);
+            Assert.True(QuestionView.Label(c.parts.respostas[i])!.Color.A < 0.5f);
+            g.Click(c.parts.respostas[i].GameObject);
+            g.Key(c.parts.respostas[i].Shortcut);
         }
         Assert.False(c.sobreposition.GameObject.ActiveSelf);
         Assert.Equal("1/15", c.progressao.Content);
 
         // The answers left keep their places and keys: the right one answers on its own key.
-        g.Key(c.respostas[1].Shortcut);
+        g.Key(c.parts.respostas[1].Shortcut);
         Assert.True(c.intermition.GameObject.ActiveSelf);
         g.Click("intermition");
-        Assert.All(c.respostas, b => Assert.False(QuestionView.IsStruck(b)));
-        Assert.All(c.respostas, b => Assert.Equal(1f, QuestionView.Label(b)!.Color.A));
+        Assert.All(c.parts.respostas, b => Assert.False(QuestionView.IsStruck(b)));
+        Assert.All(c.parts.respostas, b => Assert.Equal(1f, QuestionView.Label(b)!.Color.A));
     }
 
     [Fact]
@@ -190,11 +190,11 @@ public class LifelineTests
         c.HelpMetade();
         c.HelpPula();
         Assert.NotEqual(first, c.card!.id);
-        Assert.All(c.respostas, b => Assert.False(QuestionView.IsStruck(b)));
+        Assert.All(c.parts.respostas, b => Assert.False(QuestionView.IsStruck(b)));
         c.HelpMetade();
-        Assert.Equal(2, c.respostas.Count(QuestionView.IsStruck));
+        Assert.Equal(2, c.parts.respostas.Count(QuestionView.IsStruck));
         Assert.Equal(6, g.Prefs.GetInt(PrefKeys.Help));
-        Assert.Contains(first, c.order);
+        Assert.Contains(first, c.deck.Order);
     }
 
     [Fact]
@@ -204,7 +204,7 @@ public class LifelineTests
         var c = QuizOf(g);
         for (int q = 0; q < 5; q++)
         {
-            g.Click(c.respostas[c.card!.RightPosition()].GameObject);
+            g.Click(c.parts.respostas[c.card!.RightPosition()].GameObject);
             g.Click("intermition");
         }
         Assert.Equal("6/15", c.progressao.Content);
@@ -224,7 +224,7 @@ public class LifelineTests
         g.Prefs.SetInt(PrefKeys.Time, 1234);
         g.Prefs.SetInt(PrefKeys.Score, 99);
         g.Click("HButton_parar");
-        Assert.True(QuizOf(g).quit.ActiveSelf);
+        Assert.True(QuizOf(g).parts.quit.ActiveSelf);
         Assert.Equal("Quiz", g.Scene);
         g.Click("bQuitYes");
         Assert.Equal("Start", g.Scene);
@@ -244,7 +244,7 @@ public class LifelineTests
         c.HelpTheWorld();
         Assert.Same(card, c.card);
         Assert.False(c.HEffect_the_world);
-        Assert.All(c.respostas, b => Assert.False(QuestionView.IsStruck(b)));
+        Assert.All(c.parts.respostas, b => Assert.False(QuestionView.IsStruck(b)));
         Assert.Equal("0", c.Metter_number.Content);
         Assert.Equal(60f, c.Metter_dial.GameObject.Rect.Rotation);
     }
@@ -260,27 +260,27 @@ public class LifelineTests
             g.Step();
             var c = QuizOf(g);
             g.Click("PictureBox");
-            Assert.True(c.zoomLayer.ActiveSelf);
-            Assert.Equal("pic", c.zoomLayer.GetComponentsInChildren<Image>()[2].Sprite!.Name);
+            Assert.True(c.parts.zoomLayer.ActiveSelf);
+            Assert.Equal("pic", c.parts.zoomLayer.GetComponentsInChildren<Image>()[2].Sprite!.Name);
             // The closing hint reads on a solid bar, not over the answers the scrim lets show through.
-            var hintBar = c.zoomLayer.GetComponentsInChildren<Text>().Single(t => t.GameObject.Name == "ZoomHintText").GameObject.Parent!.GetComponent<Image>()!;
+            var hintBar = c.parts.zoomLayer.GetComponentsInChildren<Text>().Single(t => t.GameObject.Name == "ZoomHintText").GameObject.Parent!.GetComponent<Image>()!;
             Assert.Equal(1f, hintBar.Color.A);
             g.Click("zoomLayer");
-            Assert.False(c.zoomLayer.ActiveSelf);
+            Assert.False(c.parts.zoomLayer.ActiveSelf);
             g.Click("bLeave");
-            Assert.True(c.quit.ActiveSelf);
+            Assert.True(c.parts.quit.ActiveSelf);
             g.Click("bQuitNo");
-            Assert.False(c.quit.ActiveSelf);
+            Assert.False(c.parts.quit.ActiveSelf);
             Assert.Equal("Quiz", g.Scene);
             // Escape closes each of them and nothing more: the game goes on.
             g.Click("PictureBox");
             g.Key(Key.Escape);
             g.Step();
-            Assert.False(c.zoomLayer.ActiveSelf);
+            Assert.False(c.parts.zoomLayer.ActiveSelf);
             g.Click("bLeave");
             g.Key(Key.Escape);
             g.Step();
-            Assert.False(c.quit.ActiveSelf);
+            Assert.False(c.parts.quit.ActiveSelf);
             Assert.Equal("Quiz", g.Scene);
             g.Click("bLeave");
             g.Click("bQuitYes");

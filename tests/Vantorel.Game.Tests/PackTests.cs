@@ -312,9 +312,9 @@ public class PackTests
     {
         using var g = QuizOnPack("Is <b>this</b> &amp; <size=90>big</size>? {=<b>yes</b> ~no}\n");
         var c = g.Get<Cards>();
-        Assert.Equal("Is <b>this</b> &amp; <size=90>big</size>?", RichText.Plain(c.pergunta.Content));
-        Assert.All(RichText.Parse(c.pergunta.Content), r => Assert.False(r.Bold));
-        Assert.Contains(c.respostas, b => RichText.Plain(QuestionView.Label(b)!.Content) == "<b>yes</b>");
+        Assert.Equal("Is <b>this</b> &amp; <size=90>big</size>?", RichText.Plain(c.parts.pergunta.Content));
+        Assert.All(RichText.Parse(c.parts.pergunta.Content), r => Assert.False(r.Bold));
+        Assert.Contains(c.parts.respostas, b => RichText.Plain(QuestionView.Label(b)!.Content) == "<b>yes</b>");
     }
 
     [Theory]
@@ -324,10 +324,10 @@ public class PackTests
     {
         using var g = QuizOnPack(Gift(16, answers: answers));
         var c = g.Get<Cards>();
-        int Shown() => c.respostas.Count(b => QuestionView.Holder(b)!.ActiveSelf && !QuestionView.IsStruck(b));
+        int Shown() => c.parts.respostas.Count(b => QuestionView.Holder(b)!.ActiveSelf && !QuestionView.IsStruck(b));
         Assert.Equal(4 - hiddenAtStart, Shown());
         // The keys of the hidden places do nothing.
-        foreach (var b in c.respostas.Where(b => !QuestionView.Holder(b)!.ActiveSelf))
+        foreach (var b in c.parts.respostas.Where(b => !QuestionView.Holder(b)!.ActiveSelf))
         {
             g.Key(b.Shortcut);
             Assert.False(c.sobreposition.GameObject.ActiveSelf || c.intermition.GameObject.ActiveSelf);
@@ -335,7 +335,7 @@ public class PackTests
         c.HelpMetade();
         Assert.Equal(2, Shown());
         Assert.Equal(helpAfterHalf, g.Prefs.GetInt(PrefKeys.Help) - 6);
-        Assert.Contains(c.respostas, b => QuestionView.Holder(b)!.ActiveSelf && !QuestionView.IsStruck(b) && QuestionView.Label(b)!.Content.StartsWith("right", StringComparison.Ordinal));
+        Assert.Contains(c.parts.respostas, b => QuestionView.Holder(b)!.ActiveSelf && !QuestionView.IsStruck(b) && QuestionView.Label(b)!.Content.StartsWith("right", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -410,8 +410,8 @@ public class PackTests
         g.Until(() => g.Scene == screen);
         g.Step(2);
         var (pergunta, respostas) = screen == "Training"
-            ? (g.Get<Training>().pergunta, g.Get<Training>().respostas)
-            : (g.Get<TestCard>().pergunta, g.Get<TestCard>().respostas);
+            ? (g.Get<Training>().parts.pergunta, g.Get<Training>().parts.respostas)
+            : (g.Get<TestCard>().parts.pergunta, g.Get<TestCard>().parts.respostas);
         Assert.Contains("Pack question", RichText.Plain(pergunta.Content));
         Assert.Equal(3, respostas.Count(b => b.GameObject.ActiveInHierarchy));
         Assert.Single(respostas, b => b.GameObject.ActiveInHierarchy && QuestionView.Label(b)!.Content.StartsWith("right", StringComparison.Ordinal));

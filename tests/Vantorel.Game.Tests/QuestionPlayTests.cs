@@ -22,8 +22,8 @@ public class QuestionPlayTests
 
     private static (GameObject zoomLayer, GameObject quit, Button? zoomButton, Card? card) Parts(TestGame g) => g.Scene switch
     {
-        "Quiz" => (g.Get<Cards>().zoomLayer, g.Get<Cards>().quit, g.Get<Cards>().zoomButton, g.Get<Cards>().card),
-        _ => (g.Get<Training>().zoomLayer, g.Get<Training>().quit, g.Get<Training>().zoomButton, g.Get<Training>().card),
+        "Quiz" => (g.Get<Cards>().parts.zoomLayer, g.Get<Cards>().parts.quit, g.Get<Cards>().parts.zoomButton, g.Get<Cards>().card),
+        _ => (g.Get<Training>().parts.zoomLayer, g.Get<Training>().parts.quit, g.Get<Training>().parts.zoomButton, g.Get<Training>().card),
     };
 
     private static Card? Shown(TestGame g) => g.Scene switch

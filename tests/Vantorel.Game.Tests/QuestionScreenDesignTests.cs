@@ -88,7 +88,7 @@ public class QuestionScreenDesignTests
         using var g = Open(ScreenNames.Quiz, layout);
         var quiz = g.Get<Cards>();
         int right = quiz.card!.RightPosition();
-        g.Click(quiz.respostas[right].GameObject);
+        g.Click(quiz.parts.respostas[right].GameObject);
         g.Step(20);
         Assert.True(g.Obj("intermition").ActiveInHierarchy);
         AssertApart(g, Answers.Append("IntermissionCard"));
@@ -96,7 +96,7 @@ public class QuestionScreenDesignTests
         g.Step(20);
 
         int wrong = (quiz.card!.RightPosition() + 1) % 4;
-        g.Click(quiz.respostas[wrong].GameObject);
+        g.Click(quiz.parts.respostas[wrong].GameObject);
         g.Step(20);
         Assert.True(g.Obj("sobreposition").ActiveInHierarchy);
         AssertApart(g, Answers.Append("GameOverCard"));
@@ -124,7 +124,7 @@ public class QuestionScreenDesignTests
         {
             if (k > 0) g.Click("intermition");
             g.Step(20);
-            g.Click(training.respostas[0].GameObject);
+            g.Click(training.parts.respostas[0].GameObject);
         }
         g.Step(20);
         Assert.True(g.Obj("finalPanel").ActiveInHierarchy);
@@ -147,7 +147,7 @@ public class QuestionScreenDesignTests
         var quiz = g.Get<Cards>();
         g.Step(90);
         g.Key(Key.H);
-        var struck = quiz.respostas.Where(QuestionView.IsStruck).Select(b => b.GameObject.Name).ToList();
+        var struck = quiz.parts.respostas.Where(QuestionView.IsStruck).Select(b => b.GameObject.Name).ToList();
         Assert.Equal(2, struck.Count);
         // The clock stops only when no other lifeline was used on the question: skip first, then freeze.
         g.Key(Key.S);
@@ -172,7 +172,7 @@ public class QuestionScreenDesignTests
 
         // The answers are pressed where this design draws them.
         int right = quiz.card!.RightPosition();
-        g.Click(quiz.respostas[right].GameObject);
+        g.Click(quiz.parts.respostas[right].GameObject);
         Assert.True(g.Obj("intermition").ActiveInHierarchy);
     }
 
@@ -182,10 +182,10 @@ public class QuestionScreenDesignTests
         using var g = Open(ScreenNames.Quiz, "landscape");
         var quiz = g.Get<Cards>();
         g.Key(Key.H);
-        var struck = quiz.respostas.Where(QuestionView.IsStruck).ToList();
+        var struck = quiz.parts.respostas.Where(QuestionView.IsStruck).ToList();
         g.Runtime.SetLayout(Layout.Portrait);
         g.Step(2);
-        Assert.Equal(struck, quiz.respostas.Where(QuestionView.IsStruck));
+        Assert.Equal(struck, quiz.parts.respostas.Where(QuestionView.IsStruck));
         Assert.All(struck, b => Assert.Equal(0.3f, QuestionView.Label(b)!.Color.A, 2));
         // A press on a struck answer's place does nothing.
         g.Click(struck[0].GameObject);
@@ -201,9 +201,9 @@ public class QuestionScreenDesignTests
         using var g = Open(ScreenNames.Quiz, from);
         var quiz = g.Get<Cards>();
         var card = g.Obj("IntermissionCard");
-        var holder = QuestionView.Holder(quiz.respostas[quiz.card!.RightPosition()])!;
+        var holder = QuestionView.Holder(quiz.parts.respostas[quiz.card!.RightPosition()])!;
         var designed = Snapshot(card.Placement);
-        g.Click(quiz.respostas[quiz.card!.RightPosition()].GameObject);
+        g.Click(quiz.parts.respostas[quiz.card!.RightPosition()].GameObject);
         g.Step(2); // the card is rising and the answer swelling
         var other = g.Runtime.Layout == Layout.Landscape ? Layout.Portrait : Layout.Landscape;
         g.Runtime.SetLayout(other);

@@ -31,9 +31,9 @@ public class QuizTests
 
     private static Cards QuizOf(TestGame g) => g.Get<Cards>();
 
-    private static Button Right(TestGame g) => QuizOf(g).respostas[QuizOf(g).card!.RightPosition()];
+    private static Button Right(TestGame g) => QuizOf(g).parts.respostas[QuizOf(g).card!.RightPosition()];
 
-    private static Button Wrong(TestGame g) => QuizOf(g).respostas[(QuizOf(g).card!.RightPosition() + 1) % 4];
+    private static Button Wrong(TestGame g) => QuizOf(g).parts.respostas[(QuizOf(g).card!.RightPosition() + 1) % 4];
 
     private static void AnswerRight(TestGame g)
     {
@@ -51,12 +51,12 @@ public class QuizTests
         Assert.Equal(3, g.Prefs.GetInt(PrefKeys.Help));
         Assert.Equal(777, g.Prefs.GetInt(PrefKeys.Time));
         Assert.Equal("1/15", c.progressao.Content);
-        Assert.Equal(c.card!.enunciado, c.pergunta.Content);
+        Assert.Equal(c.card!.enunciado, c.parts.pergunta.Content);
         Assert.Equal(30f, c.fullTime);
         Assert.False(c.intermition.GameObject.ActiveSelf);
         Assert.False(c.sobreposition.GameObject.ActiveSelf);
         // Every answer a to d is on screen exactly once, and e never.
-        var shown = c.respostas.Select(b => QuestionView.Label(b)!.Content).ToHashSet();
+        var shown = c.parts.respostas.Select(b => QuestionView.Label(b)!.Content).ToHashSet();
         Assert.Equal(Enumerable.Range(0, 4).Select(c.card.GetEnunciado).ToHashSet(), shown);
         PresentationLog.Written(g, c.card);
     }
@@ -154,7 +154,7 @@ public class QuizTests
         g.Step(62);
         Assert.True(c.sobreposition.GameObject.ActiveSelf);
         Assert.Equal(0f, c.timeLeft);
-        Assert.Equal(c.green, rightFrame.Color);
+        Assert.Equal(c.parts.green, rightFrame.Color);
         Assert.Equal(0, g.Prefs.GetInt(PrefKeys.Progreso));
         Assert.Equal(0, g.Prefs.GetInt(PrefKeys.Score));
         Assert.Contains("failure", g.Audio.Played);
@@ -219,10 +219,10 @@ public class QuizTests
         var wrong = Wrong(g);
         g.Step(3);
         g.Click(wrong.GameObject);
-        Assert.Equal(c.red, QuestionView.OwnImage(wrong)!.Color);
-        Assert.Equal(c.main, QuestionView.Frame(wrong)!.Color);
-        Assert.Equal(c.green, QuestionView.OwnImage(right)!.Color);
-        Assert.Equal(c.green, QuestionView.Frame(right)!.Color);
+        Assert.Equal(c.parts.red, QuestionView.OwnImage(wrong)!.Color);
+        Assert.Equal(c.parts.main, QuestionView.Frame(wrong)!.Color);
+        Assert.Equal(c.parts.green, QuestionView.OwnImage(right)!.Color);
+        Assert.Equal(c.parts.green, QuestionView.Frame(right)!.Color);
         Assert.True(c.sobreposition.GameObject.ActiveSelf);
         Assert.Equal(0, g.Prefs.GetInt(PrefKeys.Progreso));
         Assert.Equal(["failure"], g.Audio.Played);
@@ -245,11 +245,11 @@ public class QuizTests
                 bank.Questions.Add(PictureAnswers.Question(l * 100 + k, l));
         using var g = Quiz(bank, pictures: PictureAnswers.Pictures);
         var c = QuizOf(g);
-        PictureAnswers.Shown(c.respostas, c.imagem, c.main);
+        PictureAnswers.Shown(c.parts.respostas, c.parts.imagem, c.parts.main);
         var right = Right(g);
         var wrong = Wrong(g);
         g.Click(wrong.GameObject);
-        PictureAnswers.Judged(wrong, right, c.main, c.red, c.green);
+        PictureAnswers.Judged(wrong, right, c.parts.main, c.parts.red, c.parts.green);
     }
 
     [Fact]
@@ -261,11 +261,11 @@ public class QuizTests
                 bank.Questions.Add(new BankBuilder.Q(l * 100 + k, l, 1, "c", null, ["pa.png", "pb.png", "pc.png", "pd.png"]));
         using var g = Quiz(bank, pictures: ["pa", "pb", "pc", "pd"]);
         var c = QuizOf(g);
-        Assert.False(c.imagem.GameObject.Parent!.ActiveSelf);
+        Assert.False(c.parts.imagem.GameObject.Parent!.ActiveSelf);
         var right = Right(g);
         g.Click(right.GameObject);
-        Assert.Equal(c.main, QuestionView.OwnImage(right)!.Color);
-        Assert.Equal(c.green, QuestionView.Frame(right)!.Color);
+        Assert.Equal(c.parts.main, QuestionView.OwnImage(right)!.Color);
+        Assert.Equal(c.parts.green, QuestionView.Frame(right)!.Color);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public class ReviewTests
         {
             asked.Add((quiz.card!, quiz.card!.RightPosition()));
             g.Step(60);
-            g.Click(quiz.respostas[quiz.card!.RightPosition()].GameObject);
+            g.Click(quiz.parts.respostas[quiz.card!.RightPosition()].GameObject);
             g.Click("intermition");
         }
         // A skip, then a wrong answer ends the game.
@@ -35,7 +35,7 @@ public class ReviewTests
         g.Click("HButton_pula");
         int wrong = (quiz.card!.RightPosition() + 1) % 4;
         asked.Add((quiz.card!, wrong));
-        g.Click(quiz.respostas[wrong].GameObject);
+        g.Click(quiz.parts.respostas[wrong].GameObject);
         Assert.True(quiz.sobreposition.GameObject.ActiveSelf);
 
         g.Click("bReview");
@@ -80,7 +80,7 @@ public class ReviewTests
         var quiz = g.Get<Cards>();
         for (int i = 0; i < 15; i++)
         {
-            g.Click(quiz.respostas[quiz.card!.RightPosition()].GameObject);
+            g.Click(quiz.parts.respostas[quiz.card!.RightPosition()].GameObject);
             g.Click("intermition");
         }
         g.Until(() => g.Scene == ScreenNames.Cadastro, what: "the result form");
@@ -119,7 +119,7 @@ public class ReviewTests
         g.Step(2);
         var quiz = g.Get<Cards>();
         var first = quiz.card!;
-        g.Click(quiz.respostas[first.RightPosition()].GameObject);
+        g.Click(quiz.parts.respostas[first.RightPosition()].GameObject);
         g.Click("intermition");
         var second = quiz.card!;
         g.Click("HButton_parar");

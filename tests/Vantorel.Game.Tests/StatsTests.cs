@@ -16,10 +16,10 @@ public class StatsTests
         var quiz = g.Get<Cards>();
         for (int i = 0; i < rights; i++)
         {
-            g.Click(quiz.respostas[quiz.card!.RightPosition()].GameObject);
+            g.Click(quiz.parts.respostas[quiz.card!.RightPosition()].GameObject);
             g.Click("intermition");
         }
-        if (lose) g.Click(quiz.respostas[(quiz.card!.RightPosition() + 1) % 4].GameObject);
+        if (lose) g.Click(quiz.parts.respostas[(quiz.card!.RightPosition() + 1) % 4].GameObject);
     }
 
     private static Services Restarted(TestGame g) =>

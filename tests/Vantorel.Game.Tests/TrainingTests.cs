@@ -21,9 +21,9 @@ public class TrainingTests
 
     private static Training TrainingOf(TestGame g) => g.Get<Training>();
 
-    private static Button Right(TestGame g) => TrainingOf(g).respostas[TrainingOf(g).card!.RightPosition()];
+    private static Button Right(TestGame g) => TrainingOf(g).parts.respostas[TrainingOf(g).card!.RightPosition()];
 
-    private static Button Wrong(TestGame g) => TrainingOf(g).respostas[(TrainingOf(g).card!.RightPosition() + 1) % 4];
+    private static Button Wrong(TestGame g) => TrainingOf(g).parts.respostas[(TrainingOf(g).card!.RightPosition() + 1) % 4];
 
     private static string Final(TestGame g) => TrainingOf(g).intermition.GetComponentInChildren<Text>()!.Content;
 
@@ -43,13 +43,13 @@ public class TrainingTests
         var t = TrainingOf(g);
         Assert.Equal(0, g.Prefs.GetInt(PrefKeys.Chances));
         Assert.False(t.intermition.GameObject.ActiveSelf);
-        Assert.Equal(t.card!.enunciado, t.pergunta.Content);
+        Assert.Equal(t.card!.enunciado, t.parts.pergunta.Content);
         Assert.Equal(["0", "0"], new[] { t.corretas.Content, t.erradas.Content });
-        Assert.Equal(Enumerable.Range(0, 4).Select(t.card.GetEnunciado).ToHashSet(), t.respostas.Select(b => QuestionView.Label(b)!.Content).ToHashSet());
-        Assert.All(t.respostas, b => Assert.True(b.GameObject.ActiveInHierarchy));
+        Assert.Equal(Enumerable.Range(0, 4).Select(t.card.GetEnunciado).ToHashSet(), t.parts.respostas.Select(b => QuestionView.Label(b)!.Content).ToHashSet());
+        Assert.All(t.parts.respostas, b => Assert.True(b.GameObject.ActiveInHierarchy));
         // Text answers: the button sprite, no preserved aspect, a white tint; no question picture.
-        Assert.All(t.respostas, b => { Assert.Same(t.buttonSprite, QuestionView.OwnImage(b)!.Sprite); Assert.False(QuestionView.OwnImage(b)!.PreserveAspect); Assert.Equal(Color.White, QuestionView.OwnImage(b)!.Color); });
-        Assert.False(t.imagem.GameObject.Parent!.ActiveSelf);
+        Assert.All(t.parts.respostas, b => { Assert.Same(t.parts.buttonSprite, QuestionView.OwnImage(b)!.Sprite); Assert.False(QuestionView.OwnImage(b)!.PreserveAspect); Assert.Equal(Color.White, QuestionView.OwnImage(b)!.Color); });
+        Assert.False(t.parts.imagem.GameObject.Parent!.ActiveSelf);
         Assert.DoesNotContain(g.Runtime.AllObjects(), o => o.GetComponent<Text>()?.Content.Contains("/15", StringComparison.Ordinal) == true);
         PresentationLog.Written(g, t.card);
     }
@@ -136,9 +136,9 @@ public class TrainingTests
         var t = TrainingOf(g);
         Assert.Null(t.card);
         Assert.True(t.intermition.GameObject.ActiveSelf);
-        Assert.Equal("There are no questions in the groups you chose", t.pergunta.Content);
+        Assert.Equal("There are no questions in the groups you chose", t.parts.pergunta.Content);
         Assert.Equal("Click or press Enter to choose your groups again", t.hint!.Content);
-        Assert.All(t.respostas, b => Assert.False(b.GameObject.ActiveInHierarchy));
+        Assert.All(t.parts.respostas, b => Assert.False(b.GameObject.ActiveInHierarchy));
         Assert.Contains(g.Log.Lines, l => l.IsError && l.Text.Contains("No question", StringComparison.Ordinal));
         Assert.DoesNotContain(g.Log.Lines, l => l.IsError && l.Text.Contains("Exception", StringComparison.Ordinal));
         g.Key(Key.Enter);
@@ -173,10 +173,10 @@ public class TrainingTests
         var right = Right(g);
         var wrong = Wrong(g);
         g.Click(wrong.GameObject);
-        Assert.Equal(t.red, QuestionView.OwnImage(wrong)!.Color);
-        Assert.Equal(t.main, QuestionView.Frame(wrong)!.Color);
-        Assert.Equal(t.green, QuestionView.OwnImage(right)!.Color);
-        Assert.Equal(t.green, QuestionView.Frame(right)!.Color);
+        Assert.Equal(t.parts.red, QuestionView.OwnImage(wrong)!.Color);
+        Assert.Equal(t.parts.main, QuestionView.Frame(wrong)!.Color);
+        Assert.Equal(t.parts.green, QuestionView.OwnImage(right)!.Color);
+        Assert.Equal(t.parts.green, QuestionView.Frame(right)!.Color);
         // The verdict reads without colour too, and the game goes on.
         Assert.True(QuestionView.Holder(wrong)!.FindInChildren("Cross")!.ActiveSelf);
         Assert.True(QuestionView.Holder(right)!.FindInChildren("Tick")!.ActiveSelf);
@@ -186,8 +186,8 @@ public class TrainingTests
         g.Click("intermition");
         Assert.Equal("Training", g.Scene);
         // The next question starts unmarked.
-        Assert.All(t.respostas, b => Assert.Equal(Color.White, QuestionView.Frame(b)!.Color));
-        Assert.All(t.respostas, b => Assert.False(QuestionView.Holder(b)!.FindInChildren("Cross")!.ActiveSelf));
+        Assert.All(t.parts.respostas, b => Assert.Equal(Color.White, QuestionView.Frame(b)!.Color));
+        Assert.All(t.parts.respostas, b => Assert.False(QuestionView.Holder(b)!.FindInChildren("Cross")!.ActiveSelf));
     }
 
     [Fact]
@@ -198,15 +198,15 @@ public class TrainingTests
             bank.Questions.Add(PictureAnswers.Question(k, 1));
         using var g = Train(bank, pictures: PictureAnswers.Pictures);
         var t = TrainingOf(g);
-        PictureAnswers.Shown(t.respostas, t.imagem, t.main);
+        PictureAnswers.Shown(t.parts.respostas, t.parts.imagem, t.parts.main);
         var right = Right(g);
         var wrong = Wrong(g);
         g.Click(wrong.GameObject);
-        PictureAnswers.Judged(wrong, right, t.main, t.red, t.green);
+        PictureAnswers.Judged(wrong, right, t.parts.main, t.parts.red, t.parts.green);
         g.Click("intermition");
         g.Click(Right(g).GameObject);
-        Assert.Equal(t.main, QuestionView.OwnImage(Right(g))!.Color);
-        Assert.Equal(t.green, QuestionView.Frame(Right(g))!.Color);
+        Assert.Equal(t.parts.main, QuestionView.OwnImage(Right(g))!.Color);
+        Assert.Equal(t.parts.green, QuestionView.Frame(Right(g))!.Color);
     }
 
     [Theory]
@@ -243,9 +243,9 @@ public class TrainingTests
         using var g = Train(prefs: p => { p.SetInt(PrefKeys.Score, 500); p.SetInt(PrefKeys.Time, 900); });
         var t = TrainingOf(g);
         g.Click("bLeave");
-        Assert.True(t.quit.ActiveSelf);
+        Assert.True(t.parts.quit.ActiveSelf);
         g.Click("bQuitNo");
-        Assert.False(t.quit.ActiveSelf);
+        Assert.False(t.parts.quit.ActiveSelf);
         Assert.Equal("Training", g.Scene);
         g.Click("bLeave");
         g.Click("bQuitYes");
@@ -279,12 +279,12 @@ public class TrainingTests
         for (int k = 1; k <= 3; k++) bank.Questions.Add(new(k, 1, 1, "a", "shape_star.png"));
         using var g = Train(bank, pictures: ["shape_star"]);
         var t = TrainingOf(g);
-        g.Click(t.zoomButton!.GameObject);
-        Assert.True(t.zoomLayer.ActiveSelf);
-        var picture = t.zoomLayer.GetComponentsInChildren<Image>()[2];
+        g.Click(t.parts.zoomButton!.GameObject);
+        Assert.True(t.parts.zoomLayer.ActiveSelf);
+        var picture = t.parts.zoomLayer.GetComponentsInChildren<Image>()[2];
         Assert.Equal("shape_star", picture.Sprite!.Name);
         Assert.True(picture.PreserveAspect);
         g.Click("zoomLayer");
-        Assert.False(t.zoomLayer.ActiveSelf);
+        Assert.False(t.parts.zoomLayer.ActiveSelf);
     }
 }

@@ -13,21 +13,21 @@ public static class CardViewerScreen
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas(scene);
-        var viewer = new TestCard { buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace(), level = 1 };
+        var viewer = new TestCard { parts = { buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace() }, level = 1 };
         BackButton.Build(scene, canvas, ScreenNames.Start);
         Ui.LocalizedLabel(canvas, "Title", "viewer_title", RectTransform.At(220, 60, 1080 - 440, 130)
             .Landscape(RectTransform.At(220, 60, 1920 - 440, 130)), Theme.Heading, bold: true);
 
-        var q = QuestionLayout.Build(canvas, 230, viewer.buttonSprite);
+        var q = QuestionLayout.Build(canvas, 230, viewer.parts.buttonSprite);
         // No zoom here, and the picture itself is what shows or hides, so the statement takes the room of
         // a missing picture: the picture replaces its zoomable box as the statement card's first row.
         var panel = q.StatementPanel;
         panel.FindInChildren("PictureBox")!.Destroy();
         var picture = panel.CreateChild("imagem", RectTransform.Band(0, 400));
-        viewer.imagem = picture.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
+        viewer.parts.imagem = picture.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
         q.Pergunta.GameObject.SetParent(panel, keepWorldPosition: false);
-        viewer.pergunta = q.Pergunta;
-        viewer.respostas.AddRange(q.Respostas);
+        viewer.parts.pergunta = q.Pergunta;
+        viewer.parts.respostas.AddRange(q.Respostas);
         // Nothing is judged here: the answers are for reading, not for pressing.
         foreach (var b in q.Respostas)
         {

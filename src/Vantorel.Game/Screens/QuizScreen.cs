@@ -16,22 +16,25 @@ public static class QuizScreen
         canvas.AddComponent(new AudioSource());
         var cards = new Cards
         {
-            failure = Assets.Sound(scene, "failure"),
-            success = Assets.Sound(scene, "success"),
-            buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace(),
+            parts =
+            {
+                failure = Assets.Sound(scene, "failure"),
+                success = Assets.Sound(scene, "success"),
+                buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace(),
+                main = Theme.Neutral,
+                red = Theme.VerdictRed,
+                green = Theme.VerdictGreen,
+            },
             HButton_green = Assets.Sprite(scene, "ui_hbutton_green"),
             HButton_yellow = Assets.Sprite(scene, "ui_hbutton_yellow"),
             HButton_red = Assets.Sprite(scene, "ui_hbutton_red"),
-            main = Theme.Neutral,
-            red = Theme.VerdictRed,
-            green = Theme.VerdictGreen,
         };
 
         // Top bar: leave (asks first), progress, countdown ring with the seconds.
         // In the landscape design the bar is lower, as the height is what is scarce there.
         var leave = Ui.Button(canvas, "bLeave", "✗", RectTransform.At(Theme.Margin, 60, 130, 130)
             .Landscape(RectTransform.At(Theme.Margin, 40, 130, 130)), ButtonStyle.Quiet, Theme.Heading);
-        leave.OnClick.AddPersistentListener(cards.exitPopup);
+        leave.OnClick.AddPersistentListener(cards.parts.exitPopup);
         var pill = Ui.Panel(canvas, "ProgressPill", RectTransform.Box(0.5f, 0, 300, 110, 0, 125)
             .Landscape(RectTransform.Box(0.5f, 0, 300, 110, 0, 105)), Theme.PanelLight, 55);
         cards.progressao = Ui.Label(pill.GameObject, "progressao", "1/15", RectTransform.Stretch(), Theme.Heading, bold: true);
@@ -54,12 +57,12 @@ public static class QuizScreen
             frozen = () => cards.HEffect_the_world, frozenMark = frozenMark,
         });
 
-        var q = QuestionLayout.Build(canvas, 240, cards.buttonSprite);
-        cards.pergunta = q.Pergunta;
-        cards.imagem = q.Imagem;
-        cards.zoomButton = q.ZoomButton;
+        var q = QuestionLayout.Build(canvas, 240, cards.parts.buttonSprite);
+        cards.parts.pergunta = q.Pergunta;
+        cards.parts.imagem = q.Imagem;
+        cards.parts.zoomButton = q.ZoomButton;
         q.ZoomButton.OnClick.AddPersistentListener(cards.zoom);
-        cards.respostas.AddRange(q.Respostas);
+        cards.parts.respostas.AddRange(q.Respostas);
         for (int k = 0; k < 4; k++)
         {
             q.Respostas[k].Shortcut = Key.D1 + k;
@@ -118,8 +121,8 @@ public static class QuizScreen
         reviewButton.Shortcut = Key.R;
         Ui.KeyHint(reviewButton.GameObject, "R");
 
-        cards.zoomLayer = Overlays.ZoomLayer(canvas, cards.zoomOut);
-        cards.quit = Overlays.ExitPanel(canvas, "quit_question", cards.HelpParar, cards.exitPopupOut);
+        cards.parts.zoomLayer = Overlays.ZoomLayer(canvas, cards.parts.zoomOut);
+        cards.parts.quit = Overlays.ExitPanel(canvas, "quit_question", cards.HelpParar, cards.parts.exitPopupOut);
 
         canvas.AddComponent(cards);
     }

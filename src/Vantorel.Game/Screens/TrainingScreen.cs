@@ -24,12 +24,15 @@ public static class TrainingScreen
         canvas.AddComponent(new AudioSource());
         var training = new Training
         {
-            failure = Assets.Sound(scene, "failure"),
-            success = Assets.Sound(scene, "success"),
-            buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace(),
-            main = Theme.Neutral,
-            red = Theme.VerdictRed,
-            green = Theme.VerdictGreen,
+            parts =
+            {
+                failure = Assets.Sound(scene, "failure"),
+                success = Assets.Sound(scene, "success"),
+                buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace(),
+                main = Theme.Neutral,
+                red = Theme.VerdictRed,
+                green = Theme.VerdictGreen,
+            },
         };
 
         // Top bar: leave (asks first), the two counts, stop.
@@ -38,25 +41,25 @@ public static class TrainingScreen
         if (Assets.Sprite(scene, "ui_back") is Sprite back)
             leave.GameObject.CreateChild("Icon", RectTransform.Stretch(30, 30, 30, 30)).AddComponent(new Image { Sprite = back, PreserveAspect = true, RaycastTarget = false });
         else leave.GetComponentInChildren<Text>()!.Content = "←";
-        leave.OnClick.AddPersistentListener(training.exitPopup);
+        leave.OnClick.AddPersistentListener(training.parts.exitPopup);
         training.corretas = Count(canvas, "RightCount", "corretas", "✓", Theme.Tick, 250);
         training.erradas = Count(canvas, "WrongCount", "erradas", "✗", Theme.Cross, 250 + 240 + 20);
         var stop = Ui.LocalizedButton(canvas, "bStop", "training_stop", RectTransform.At(1080 - Theme.Margin - 230, 60, 230, 130)
             .Landscape(RectTransform.At(1920 - Theme.Margin - 230, 40, 230, 130)), ButtonStyle.Danger, Theme.Small);
         // Stop asks first, as the leave button does: one key next to the answer keys must not end a game.
-        stop.OnClick.AddPersistentListener(training.exitPopup);
+        stop.OnClick.AddPersistentListener(training.parts.exitPopup);
         stop.Shortcut = Key.X;
         Ui.KeyHint(stop.GameObject, "X");
         // The key sits in the top-right corner of a low button: the word keeps clear of it.
         stop.GameObject.FindInChildren("Text")!.Rect = RectTransform.Stretch(18, 8, 78, 8);
 
-        var q = QuestionLayout.Build(canvas, 230, training.buttonSprite, answersTop: AnswersTop,
+        var q = QuestionLayout.Build(canvas, 230, training.parts.buttonSprite, answersTop: AnswersTop,
             landscapeTop: LandscapeTop, landscapeAnswersBottom: LandscapeSheetTop - 20);
-        training.pergunta = q.Pergunta;
-        training.imagem = q.Imagem;
-        training.zoomButton = q.ZoomButton;
+        training.parts.pergunta = q.Pergunta;
+        training.parts.imagem = q.Imagem;
+        training.parts.zoomButton = q.ZoomButton;
         q.ZoomButton.OnClick.AddPersistentListener(training.zoom);
-        training.respostas.AddRange(q.Respostas);
+        training.parts.respostas.AddRange(q.Respostas);
         for (int k = 0; k < 4; k++)
         {
             q.Respostas[k].Shortcut = Key.D1 + k;
@@ -108,8 +111,8 @@ public static class TrainingScreen
         training.intermition = interButton;
         training.finalPanel = finalPanel;
 
-        training.zoomLayer = Overlays.ZoomLayer(canvas, training.zoomOut);
-        training.quit = Overlays.ExitPanel(canvas, "training_quit", training.HelpParar, training.exitPopupOut);
+        training.parts.zoomLayer = Overlays.ZoomLayer(canvas, training.parts.zoomOut);
+        training.parts.quit = Overlays.ExitPanel(canvas, "training_quit", training.HelpParar, training.parts.exitPopupOut);
 
         canvas.AddComponent(training);
     }

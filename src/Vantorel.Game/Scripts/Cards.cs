@@ -1,7 +1,5 @@
 using System.Globalization;
-using Vantorel.Engine;
 using Vantorel.Game.Scripts.Localization;
-using Vantorel.Game.Scripts.Model;
 
 namespace Vantorel.Game.Scripts;
 
@@ -12,19 +10,11 @@ public sealed class Cards : Behaviour
     // remaining questions are asked for directly, so that no frame spins for ever.
     private const int RandomRedraws = 12;
 
-    public AudioSource? som;
-    public AudioClip? failure;
-    public AudioClip? success;
-    public Text pergunta = null!;
+    /// <summary>The statement, the answers and what the design gives with them; filled by the screen's design.</summary>
+    public readonly QuestionParts parts = new();
     public Text progressao = null!;
     public Text tempo = null!;
     public Image clock = null!;
-    public Image imagem = null!;
-    public Sprite? buttonSprite;
-    public GameObject zoomLayer = null!;
-    public GameObject quit = null!;
-    public Button? zoomButton;
-    public List<Button> respostas = new(4);
     /// <summary>The quiz's lifelines, in the order of their buttons. A new lifeline is an entry here and its press.</summary>
     public static readonly IReadOnlyList<Lifeline> Lifelines =
     [
@@ -32,7 +22,7 @@ public sealed class Cards : Behaviour
         new("HButton_metade", "lifeline_half", "H", quiz => quiz.HelpMetade()),
         new("HButton_the_world", "lifeline_freeze", "F", quiz => quiz.HelpTheWorld()),
     ];
-    /// <summary>The lifelines' buttons, one for each of <see cref="Lifelines"/> in its order.</summary>
+    /// <summary>The lifelines' buttons, one for each of <see cref="Lifelines"/> in its deck.Order.</summary>
     public List<Button> lifelineButtons = new(3);
     public Button HButton_pula => LifelineButton("HButton_pula");
     public Button HButton_metade => LifelineButton("HButton_metade");
@@ -48,19 +38,13 @@ public sealed class Cards : Behaviour
     public Button intermition = null!;
     public float timer;
     public DataServiceCard? cards;
-    public List<int> order = new();
-    /// <summary>Questions asked in earlier games of this language, left out of the draw while others remain.</summary>
-    public AskedMemory? memory;
-    private Dictionary<int, List<int>> _pools = new();
-    private float _shownAt;
+    /// <summary>The questions asked, in this game and in earlier ones.</summary>
+    public readonly QuestionDeck deck = new();
     public Card? card;
     public bool usedHelp;
     public float timeLeft;
     public float timeSpend;
     public int difficulty;
-    public Color main = Color.White;
-    public Color red = new(1, 0, 0, 1);
-    public Color green = new(0, 1, 0, 1);
     /// <summary>Where the intermission and the end-of-game overlay explain the answer; optional.</summary>
     public Text? comment;
     public Text? overComment;
@@ -82,11 +66,9 @@ public sealed class Cards : Behaviour
     {
         difficulty = PlayerPrefs.GetInt(PrefKeys.Chances);
         timeLeft = fullTime;
-        som = GetComponent<AudioSource>();
+        parts.som = GetComponent<AudioSource>();
         cards = QuestionPlay.OpenBank(Runtime);
-        order = new List<int>();
-        memory = AskedMemory.Open(Runtime.Services);
-        _pools = QuestionPlay.PoolsByLevel(cards);
+        deck.Open(Runtime.Services, cards);
         PlayedGame.Of(Runtime).Begin(difficulty);
         timer = Time.Time;
         PlayerPrefs.SetInt(PrefKeys.Score, 0);
@@ -98,7 +80,7 @@ public sealed class Cards : Behaviour
             lifelineButtons[k].OnClick.AddListener(() => lifeline.Use(this));
         }
         // Stop asks first, as the leave button does: one key next to the answer keys must not end a game.
-        HButton_parar.OnClick.AddListener(exitPopup);
+        HButton_parar.OnClick.AddListener(parts.exitPopup);
         sobreposition.OnClick.AddListener(gameOver);
         intermition.OnClick.AddListener(ready);
         sobreposition.GameObject.SetActive(false);
@@ -111,7 +93,7 @@ public sealed class Cards : Behaviour
     private bool AskToLeave()
     {
         if (sobreposition.GameObject.ActiveSelf) return false;
-        exitPopup();
+        parts.exitPopup();
         return true;
     }
 
@@ -121,8 +103,7 @@ public sealed class Cards : Behaviour
         Card? drawn = null;
         int level = sortLevel();
         // Earlier games' questions count as asked, like this game's, while the level has others left.
-        var skip = new HashSet<int>(order);
-        if (memory is not null) skip.UnionWith(memory.LeftOut(_pools.GetValueOrDefault(level) ?? [], order));
+        var skip = deck.Skip(level);
         for (int attempt = 0; attempt <= RandomRedraws; attempt++)
         {
             shuffle();
@@ -133,27 +114,24 @@ public sealed class Cards : Behaviour
             if (c is null) break;
             if (!QuestionPlay.Playable(c, Debug))
             {
-                if (!order.Contains(c.id)) order.Add(c.id);
+                if (!deck.Order.Contains(c.id)) deck.Order.Add(c.id);
                 continue;
             }
             if (!skip.Contains(c.id)) { drawn = c; break; }
         }
         // The random draw kept finding questions already asked, or the level is empty: ask directly for one
         // not asked, at this level first, then for one this game has not drawn at any level.
-        drawn ??= cards!.GetUnaskedCard(level, skip) ?? cards.GetUnaskedCard(null, order);
+        drawn ??= cards!.GetUnaskedCard(level, skip) ?? cards.GetUnaskedCard(null, deck.Order);
         if (drawn is null)
         {
             NoQuestion();
             return;
         }
         card = drawn;
-        order.Add(drawn.id);
-        memory?.Add(drawn.id);
-        PlayedGame.Of(Runtime).Ask(drawn);
-        _shownAt = Time.Time;
-        QuestionView.ClearVerdicts(respostas);
-        QuestionView.Present(card, respostas, pergunta, imagem,
-            new QuestionView.Options(true, progressao, PlayerPrefs.GetInt(PrefKeys.Progreso), buttonSprite, main), Runtime.Services);
+        deck.Take(Runtime, drawn, Time.Time);
+        QuestionView.ClearVerdicts(parts.respostas);
+        QuestionView.Present(card, parts.respostas, parts.pergunta, parts.imagem,
+            new QuestionView.Options(true, progressao, PlayerPrefs.GetInt(PrefKeys.Progreso), parts.buttonSprite, parts.main), Runtime.Services);
     }
 
     /// <summary>No question to ask: the end-of-game overlay says why and leads back to the group choice.</summary>
@@ -199,7 +177,7 @@ public sealed class Cards : Behaviour
         return ids[Math.Min(index, ids.Count - 1)];
     }
 
-    public void shuffle() => QuestionView.Shuffle(respostas, Random, verify);
+    public void shuffle() => QuestionView.Shuffle(parts.respostas, Random, verify);
 
     public string loadAsset(string s) => QuestionView.LoadAsset(s);
 
@@ -209,7 +187,7 @@ public sealed class Cards : Behaviour
         if (card is null) return;
         Settle(i);
         // The mark and its sound come first; nothing below reads the buttons' colours.
-        if (QuestionPlay.Mark(Runtime, card, respostas, i, new(main, red, green), som, success, failure))
+        if (parts.Mark(Runtime, card, i))
         {
             if (PlayerPrefs.GetInt(PrefKeys.Progreso) >= 14)
             {
@@ -224,7 +202,7 @@ public sealed class Cards : Behaviour
             Explain(comment);
             Keyed(nextHint, won ? "quiz_won_next" : "quiz_next");
             // The win's line stands out in the verdict's green, the way to the form.
-            if (won && nextHint is not null) nextHint.Color = green;
+            if (won && nextHint is not null) nextHint.Color = parts.green;
             wait();
         }
         else
@@ -259,10 +237,10 @@ public sealed class Cards : Behaviour
             int r = card?.RightPosition() ?? -1;
             if (r >= 0)
             {
-                if (QuestionView.Frame(respostas[r]) is Image frame) frame.Color = green;
-                QuestionView.Verdict(respostas[r], true);
+                if (QuestionView.Frame(parts.respostas[r]) is Image frame) frame.Color = parts.green;
+                QuestionView.Verdict(parts.respostas[r], true);
             }
-            if (PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) som?.PlayOneShot(failure);
+            if (PlayerPrefs.GetInt(PrefKeys.Som, PrefKeys.SomDefault) == 1) parts.som?.PlayOneShot(parts.failure);
             Settle(-1);
             Explain(overComment);
             GameOver("quiz_over_time", reached);
@@ -353,7 +331,7 @@ public sealed class Cards : Behaviour
             {
                 int i = Random.Range(0, 3);
                 if (card.correta == ((char)('a' + i)).ToString() || (hidden == 1 && i == last)) continue;
-                QuestionView.Strike(respostas[i]);
+                QuestionView.Strike(parts.respostas[i]);
                 last = i;
                 hidden++;
             }
@@ -373,7 +351,7 @@ public sealed class Cards : Behaviour
         PlayerPrefs.SetInt(PrefKeys.Help, PlayerPrefs.GetInt(PrefKeys.Help) - 1);
         var hide = wrong[Random.Range(0, wrong.Count)];
         // respostas is in shuffled order, but the answer at list position k is answer k.
-        QuestionView.Strike(respostas[hide]);
+        QuestionView.Strike(parts.respostas[hide]);
     }
 
     /// <summary>Clock stop: the countdown rests until the next question.</summary>
@@ -404,7 +382,7 @@ public sealed class Cards : Behaviour
         if (PlayedGame.Of(Runtime).Current is not { Done: false } e || e.Card != card) return;
         e.Answer = answer;
         e.Skipped = skipped;
-        e.Seconds = Time.Time - _shownAt;
+        e.Seconds = deck.SecondsShown(Time.Time);
         e.Done = true;
     }
 
@@ -440,9 +418,6 @@ public sealed class Cards : Behaviour
     /// <summary>The tint of a lifeline that cannot be used now.</summary>
     public static readonly Color SpentLifeline = new(0.5f, 0.5f, 0.5f, 1f);
 
-    public void zoom() => QuestionPlay.Zoom(Runtime, zoomLayer, card, showHolder: false);
+    public void zoom() => QuestionPlay.Zoom(Runtime, parts.zoomLayer, card, showHolder: false);
 
-    public void zoomOut() => zoomLayer.SetActive(false);
-    public void exitPopup() => quit.SetActive(true);
-    public void exitPopupOut() => quit.SetActive(false);
 }

@@ -1,7 +1,5 @@
 using System.Globalization;
-using Vantorel.Engine;
 using Vantorel.Game.Scripts.Localization;
-using Vantorel.Game.Scripts.Model;
 
 namespace Vantorel.Game.Scripts;
 
@@ -17,10 +15,8 @@ public sealed class TestCard : Behaviour
     public static readonly Color FrameBlue = new(45 / 255f, 84 / 255f, 161 / 255f, 100 / 255f);
     public static readonly Color RightGreen = new(0f, 1f, 0f, 1f);
 
-    public Text pergunta = null!;
-    public Image imagem = null!;
-    public Sprite? buttonSprite;
-    public List<Button> respostas = new(4);
+    /// <summary>The statement, the answers and what the design gives with them; filled by the screen's design.</summary>
+    public readonly QuestionParts parts = new();
     public float level;
     public DataServiceCard? cards;
     public Card? card;
@@ -56,8 +52,8 @@ public sealed class TestCard : Behaviour
         }
         if (card is null) return;
 
-        QuestionView.ClearVerdicts(respostas);
-        foreach (var b in respostas)
+        QuestionView.ClearVerdicts(parts.respostas);
+        foreach (var b in parts.respostas)
         {
             if (QuestionView.OwnImage(b) is Image own) own.Color = Blue;
             if (QuestionView.Label(b) is Text label) label.Color = Color.White;
@@ -65,12 +61,12 @@ public sealed class TestCard : Behaviour
             b.GameObject.SetActive(true);
         }
         log(card.grupo_id + " grupo\n" + card.nivel_id + " nivel\n");
-        pergunta.Content = card.id.ToString(CultureInfo.InvariantCulture) + " - " + RichText.Escape(card.enunciado);
-        QuestionView.StatementPicture(imagem, imagem.GameObject, QuestionView.Picture(Runtime.Services, card.img_url));
+        parts.pergunta.Content = card.id.ToString(CultureInfo.InvariantCulture) + " - " + RichText.Escape(card.enunciado);
+        QuestionView.StatementPicture(parts.imagem, parts.imagem.GameObject, QuestionView.Picture(Runtime.Services, card.img_url));
 
-        for (int n = 0; n < 4 && n < respostas.Count; n++)
+        for (int n = 0; n < 4 && n < parts.respostas.Count; n++)
         {
-            var b = respostas[n];
+            var b = parts.respostas[n];
             if (QuestionView.Label(b) is Text label) label.Content = RichText.Escape(card.GetEnunciado(n));
             log(card.id.ToString(CultureInfo.InvariantCulture));
             // Fewer than four answers: the spare buttons are hidden.
@@ -87,15 +83,15 @@ public sealed class TestCard : Behaviour
             }
             else
             {
-                own.Sprite = buttonSprite;
+                own.Sprite = parts.buttonSprite;
                 own.PreserveAspect = false;
             }
         }
 
         int right = card.RightPosition();
-        if (right >= 0 && right < respostas.Count)
+        if (right >= 0 && right < parts.respostas.Count)
         {
-            var b = respostas[right];
+            var b = parts.respostas[right];
             bool picture = QuestionView.IsPictureAnswer(b);
             if (QuestionView.OwnImage(b) is Image own && !picture) own.Color = RightGreen;
             else if (QuestionView.Frame(b) is Image frame) frame.Color = RightGreen;
@@ -116,9 +112,9 @@ public sealed class TestCard : Behaviour
     private void NoQuestion()
     {
         Debug.LogError("No question to show in the selected groups.");
-        pergunta.Content = LocalizationManager.Of(Runtime)?.GetLocalizedValue("viewer_no_questions") ?? "";
-        imagem.GameObject.SetActive(false);
-        foreach (var b in respostas) QuestionView.Holder(b)?.SetActive(false);
+        parts.pergunta.Content = LocalizationManager.Of(Runtime)?.GetLocalizedValue("viewer_no_questions") ?? "";
+        parts.imagem.GameObject.SetActive(false);
+        foreach (var b in parts.respostas) QuestionView.Holder(b)?.SetActive(false);
         bNext?.GameObject.SetActive(false);
     }
 }

@@ -1,7 +1,5 @@
 using System.Globalization;
-using Vantorel.Engine;
 using Vantorel.Game.Scripts.Localization;
-using Vantorel.Game.Scripts.Model;
 
 namespace Vantorel.Game.Scripts;
 
@@ -17,32 +15,18 @@ public sealed class Training : Behaviour
     // retried this often before the first question not yet asked is taken, so that no press spins for ever.
     private const int RandomRedraws = 12;
 
-    public AudioSource? som;
-    public AudioClip? failure;
-    public AudioClip? success;
-    public Text pergunta = null!;
-    public Image imagem = null!;
-    public Sprite? buttonSprite;
-    public GameObject zoomLayer = null!;
-    public GameObject quit = null!;
-    public Button? zoomButton;
-    public List<Button> respostas = new(4);
+    /// <summary>The statement, the answers and what the design gives with them; filled by the screen's design.</summary>
+    public readonly QuestionParts parts = new();
     public Button intermition = null!;
     public float timer;
     public DataServiceCard? cards;
-    public List<int> order = new();
-    /// <summary>Questions asked in earlier games of this language, left out of the draw while others remain.</summary>
-    public AskedMemory? memory;
-    private Dictionary<int, List<int>> _pools = new();
-    private float _shownAt;
+    /// <summary>The questions asked, in this game and in earlier ones.</summary>
+    public readonly QuestionDeck deck = new();
     public bool[] correct = new bool[Length];
     public Text corretas = null!;
     public Text erradas = null!;
     public int pointer;
     public Card? card;
-    public Color main = Color.White;
-    public Color red = new(1, 0, 0, 1);
-    public Color green = new(0, 1, 0, 1);
 
     /// <summary>Verdict texts on the intermission beside the final count; optional in a design.</summary>
     public Text? verdict;
@@ -68,11 +52,9 @@ public sealed class Training : Behaviour
     protected override void Start()
     {
         PlayerPrefs.SetInt(PrefKeys.Chances, GameMode.Training.Chances);
-        som = GetComponent<AudioSource>();
+        parts.som = GetComponent<AudioSource>();
         cards = QuestionPlay.OpenBank(Runtime);
-        order = new List<int>();
-        memory = AskedMemory.Open(Runtime.Services);
-        _pools = QuestionPlay.PoolsByLevel(cards);
+        deck.Open(Runtime.Services, cards);
         PlayedGame.Of(Runtime).Begin(GameMode.Training.Chances);
         timer = Time.Time;
         intermition.OnClick.AddListener(ready);
@@ -102,8 +84,7 @@ public sealed class Training : Behaviour
     {
         Card? drawn = null;
         List<Card> all = [];
-        var skip = new HashSet<int>(order);
-        if (memory is not null) skip.UnionWith(QuestionPlay.LeftOut(memory, _pools, order));
+        var skip = deck.Skip(null);
         for (int attempt = 0; attempt <= RandomRedraws && drawn is null; attempt++)
         {
             shuffle();
@@ -114,23 +95,20 @@ public sealed class Training : Behaviour
         }
         // The list is in random order, so its first question not yet asked is as random a pick as a redraw.
         drawn ??= all.FirstOrDefault(c => c.RightPosition() >= 0 && !skip.Contains(c.id))
-            ?? all.FirstOrDefault(c => c.RightPosition() >= 0 && !order.Contains(c.id));
+            ?? all.FirstOrDefault(c => c.RightPosition() >= 0 && !deck.Order.Contains(c.id));
         if (drawn is null)
         {
             NoQuestion();
             return;
         }
-        order.Add(drawn.id);
-        memory?.Add(drawn.id);
-        PlayedGame.Of(Runtime).Ask(drawn);
-        _shownAt = Time.Time;
+        deck.Take(Runtime, drawn, Time.Time);
         card = drawn;
-        QuestionView.ClearVerdicts(respostas);
-        QuestionView.Present(card, respostas, pergunta, imagem,
-            new QuestionView.Options(ShowHolders: false, Progressao: null, Progress: 0, buttonSprite, main), Runtime.Services);
+        QuestionView.ClearVerdicts(parts.respostas);
+        QuestionView.Present(card, parts.respostas, parts.pergunta, parts.imagem,
+            new QuestionView.Options(ShowHolders: false, Progressao: null, Progress: 0, parts.buttonSprite, parts.main), Runtime.Services);
     }
 
-    public void shuffle() => QuestionView.Shuffle(respostas, Random, verify);
+    public void shuffle() => QuestionView.Shuffle(parts.respostas, Random, verify);
 
     public string loadAsset(string s) => QuestionView.LoadAsset(s);
 
@@ -142,10 +120,10 @@ public sealed class Training : Behaviour
         if (PlayedGame.Of(Runtime).Current is { Done: false } e && e.Card == card)
         {
             e.Answer = i;
-            e.Seconds = Time.Time - _shownAt;
+            e.Seconds = deck.SecondsShown(Time.Time);
             e.Done = true;
         }
-        bool right = QuestionPlay.Mark(Runtime, card, respostas, i, new(main, red, green), som, success, failure);
+        bool right = parts.Mark(Runtime, card, i);
         correct[pointer] = right;
         if (right) PlayerPrefs.SetInt(PrefKeys.Progreso, PlayerPrefs.GetInt(PrefKeys.Progreso) + 1);
         int rights = 0;
@@ -205,17 +183,12 @@ public sealed class Training : Behaviour
     private bool AskToLeave()
     {
         if (finished) return false;
-        exitPopup();
+        parts.exitPopup();
         return true;
     }
 
-    public void exitPopup() => quit.SetActive(true);
-    public void exitPopupOut() => quit.SetActive(false);
-
     /// <summary>The question's picture, enlarged on the third image of the zoom layer.</summary>
-    public void zoom() => QuestionPlay.Zoom(Runtime, zoomLayer, card, showHolder: true);
-
-    public void zoomOut() => zoomLayer.SetActive(false);
+    public void zoom() => QuestionPlay.Zoom(Runtime, parts.zoomLayer, card, showHolder: true);
 
     public void log<T>(T value) => Debug.Log(value?.ToString() ?? "");
 
@@ -225,7 +198,7 @@ public sealed class Training : Behaviour
         if (verdict is not null)
         {
             verdict.Content = Localized(right ? "training_right" : "training_wrong");
-            verdict.Color = right ? green : red;
+            verdict.Color = right ? parts.green : parts.red;
         }
         if (comment is not null)
         {
@@ -241,9 +214,9 @@ public sealed class Training : Behaviour
         Debug.LogError("No question to ask in the selected groups.");
         finished = true;
         card = null;
-        foreach (var b in respostas) QuestionView.Holder(b)?.SetActive(false);
-        imagem.GameObject.Parent?.SetActive(false);
-        pergunta.Content = Localized("training_no_questions");
+        foreach (var b in parts.respostas) QuestionView.Holder(b)?.SetActive(false);
+        parts.imagem.GameObject.Parent?.SetActive(false);
+        parts.pergunta.Content = Localized("training_no_questions");
         if (verdict is not null)
         {
             verdict.Content = Localized("training_empty_title");
