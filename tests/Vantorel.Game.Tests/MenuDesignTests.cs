@@ -167,7 +167,8 @@ public class MenuDesignTests
         var explained = shipped.MaxBy(c => (c.comentario ?? "").Length)!;
         var answered = shipped.MaxBy(c => Enumerable.Range(0, 4).Max(k => c.GetEnunciado(k).Length))!;
         List<Card> cards;
-        using (var bank = new DataServiceCard(TestGame.Bank, g.Host.Services)) cards = bank.GetCards().Take(8).ToList();
+        using (var bank = new DataServiceCard(TestGame.Bank, g.Host.Services))
+            cards = bank.GetCards().GroupBy(c => c.grupo_id).SelectMany(group => group.Take(2)).Take(8).ToList();
         cards[0].enunciado = longest.enunciado;
         cards[0].img_url = "fit.png";
         cards[1].comentario = explained.comentario;
@@ -221,5 +222,47 @@ public class MenuDesignTests
             view = g.Obj("Scroll").WorldRect;
             Assert.True(top.Y < view.Y && top.YMax > view.Y, $"{other}: the fifth question at {top.Y}..{top.YMax}, the view from {view.Y}");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(DesignsAndLanguages))]
+    public void The_statistics_fit_their_texts_and_stand_two_abreast_in_landscape(string layout, string language)
+    {
+        using var g = Game(layout, language, chosen: "{\"Grupos\":[1,2,3,4,5,6,7,8]}");
+        Played(g, language, games: 4);
+        Open(g, ScreenNames.Stats);
+        AssertApart(g, "bBack", "Title", "Scroll", "bClear");
+        var scroll = g.Obj("Scroll").GetComponent<ScrollRect>()!;
+        // Every label is seen somewhere down the list: look at it a view at a time.
+        for (float offset = 0; ; offset += g.Obj("Scroll").WorldRect.Height / 2)
+        {
+            scroll.ScrollTo(offset);
+            g.Step();
+            var problems = Overflows(g);
+            Assert.True(problems.Count == 0, $"{layout}, {language}, scrolled {offset}:\n" + string.Join("\n", problems));
+            if (offset >= scroll.MaxOffset) break;
+        }
+        var list = g.Obj("StatsList").WorldRect;
+        var rows = g.Obj("Subjects").Children.Select(c => c.WorldRect).ToList();
+        Assert.True(rows.Count >= 4, $"{rows.Count} subjects");
+        var chart = g.Obj("LastGames").WorldRect;
+        var modes = g.Obj("Mode3").WorldRect;
+        foreach (var r in rows.Append(chart).Append(modes))
+            Assert.True(r.X >= list.X - 0.5f && r.XMax <= list.XMax + 0.5f, $"{r} outside the list {list}");
+        if (layout == "landscape")
+        {
+            Assert.Equal(rows[0].Y, rows[1].Y);
+            Assert.True(rows[0].XMax < rows[1].X);
+            Assert.True(chart.XMax < modes.X && modes.Y < chart.YMax, $"the chart {chart} and the modes {modes} are not side by side");
+        }
+        else Assert.True(rows[1].Y > rows[0].YMax && modes.Y > chart.YMax);
+        // Every part of the chart and of each subject row inside its panel.
+        foreach (var panel in new[] { g.Obj("LastGames") }.Concat(g.Obj("Subjects").Children))
+            foreach (var part in panel.SelfAndDescendants().Skip(1).Where(o => o.Name.StartsWith("Segment", StringComparison.Ordinal) == false))
+            {
+                var r = part.WorldRect;
+                var p = panel.WorldRect;
+                Assert.True(r.X >= p.X - 0.5f && r.XMax <= p.XMax + 0.5f, $"{layout}: {panel.Name}/{part.Name} {r} leaves {p}");
+            }
     }
 }

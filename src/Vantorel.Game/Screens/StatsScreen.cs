@@ -4,7 +4,10 @@ using Vantorel.Game.UI;
 
 namespace Vantorel.Game.Screens;
 
-/// <summary>The statistics: a heading, the figures in a scrolling list, and a clear button that asks first.</summary>
+/// <summary>
+/// The statistics: a heading, the figures in a scrolling list, and a clear button that asks first. In
+/// landscape the list is wide: the subjects two abreast, the last games' chart beside the modes' table.
+/// </summary>
 public static class StatsScreen
 {
     public static void Build(Scene scene)
@@ -14,7 +17,8 @@ public static class StatsScreen
         BackButton.Build(scene, canvas, ScreenNames.Start);
         Ui.LocalizedLabel(canvas, "Title", "stats_title", RectTransform.Band(60, 130, 220), Theme.Title, bold: true, color: Theme.Accent);
 
-        var scroll = canvas.CreateChild("Scroll", RectTransform.Stretch(Theme.Margin, 220, Theme.Margin, 200));
+        var scroll = canvas.CreateChild("Scroll", RectTransform.Stretch(Theme.Margin, 220, Theme.Margin, 200)
+            .Landscape(RectTransform.Stretch(Theme.Margin, 200, Theme.Margin, 160)));
         scroll.AddComponent(new RectMask());
         var content = scroll.CreateChild("StatsList", RectTransform.Band(0, 0));
         content.AddComponent(new VerticalLayoutGroup { Spacing = 18, PaddingTop = 0, PaddingBottom = 20, PaddingSide = 0 });
@@ -22,7 +26,7 @@ public static class StatsScreen
         ScrollHint.Build(stats.scroll, Theme.BackgroundBottom with { A = 0.92f });
         stats.content = content;
 
-        stats.bClear = Ui.LocalizedButton(canvas, "bClear", "stats_clear", RectTransform.Band(1920 - 170, 120, 260), ButtonStyle.Danger, Theme.Body);
+        stats.bClear = Ui.LocalizedButton(canvas, "bClear", "stats_clear", RectTransform.Band(1920 - 170, 120, 260).Landscape(RectTransform.Band(1080 - 140, 110, 610)), ButtonStyle.Danger, Theme.Body);
         stats.bClear.OnClick.AddPersistentListener(stats.AskClear);
         stats.clearPanel = Overlays.ExitPanel(canvas, "stats_clear_question", stats.ClearStats, stats.KeepStats);
         stats.clearPanel.Name = "clearPanel";
