@@ -168,7 +168,11 @@ public class MenuDesignTests
         var answered = shipped.MaxBy(c => Enumerable.Range(0, 4).Max(k => c.GetEnunciado(k).Length))!;
         List<Card> cards;
         using (var bank = new DataServiceCard(TestGame.Bank, g.Host.Services))
-            cards = bank.GetCards().GroupBy(c => c.grupo_id).SelectMany(group => group.Take(2)).Take(8).ToList();
+        {
+            // Over as many subjects as are chosen, two of each first.
+            var all = bank.GetCards().ToList();
+            cards = all.GroupBy(c => c.grupo_id).SelectMany(group => group.Take(2)).Concat(all).Distinct().Take(8).ToList();
+        }
         cards[0].enunciado = longest.enunciado;
         cards[0].img_url = "fit.png";
         cards[1].comentario = explained.comentario;
