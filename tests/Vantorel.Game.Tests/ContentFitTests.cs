@@ -8,25 +8,34 @@ using Xunit;
 namespace Vantorel.Game.Tests;
 
 /// <summary>
-/// Every statement and answer of the shipped banks fits its label on the quiz screen, measured with the
-/// shipped font and the labels' own wrapping and shrinking, with and without a statement picture.
+/// Every statement and answer of the shipped banks fits its label on the quiz screen, in both designs,
+/// measured with the shipped font and the labels' own wrapping and shrinking, with and without a statement
+/// picture.
 /// </summary>
 public class ContentFitTests
 {
     private static readonly string Assets = TestGame.ShippedAssets;
 
-    public static TheoryData<string> Languages() => new(LanguageList.Codes);
+    public static TheoryData<string, string> LanguagesAndDesigns()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var language in LanguageList.Codes)
+            foreach (var layout in new[] { "landscape", "portrait" })
+                data.Add(language, layout);
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(Languages))]
-    public void Every_statement_and_answer_fits_its_label(string language)
+    [MemberData(nameof(LanguagesAndDesigns))]
+    public void Every_statement_and_answer_fits_its_label(string language, string layout)
     {
         var bank = Path.Combine(Assets, PrefKeys.DatabaseFor(language));
         Assert.True(File.Exists(bank), $"the shipped bank {bank} is missing");
         var metrics = TrueTypeMetrics.Load(Path.Combine(Assets, "Fonts", "DejaVuSans.ttf"), Path.Combine(Assets, "Fonts", "DejaVuSans-Bold.ttf"));
 
         // The quiz screen itself gives the label boxes: one question with a picture, one without.
-        using var g = TestGame.Create(new BankBuilder().Fill(2), p => p.SetInt(PrefKeys.Chances, 3), "Quiz", pictures: ["fit"]);
+        using var g = TestGame.Create(new BankBuilder().Fill(2), p => p.SetInt(PrefKeys.Chances, 3), "Quiz", pictures: ["fit"],
+            settings: new Dictionary<string, string> { [Layouts.Setting] = layout });
         g.Step();
         var cards = g.Get<Cards>();
         var pergunta = cards.parts.pergunta;
