@@ -16,8 +16,8 @@ public static class SettingsReader
     public const string SettingsFileName = "settings.json";
     public const string SettingsVariable = "VANTOREL_SETTINGS";
     public const string SnapshotVariable = "VANTOREL_SNAPSHOT_DIR";
-    /// <summary>The design shown when no setting names one; portrait until every screen has its landscape design.</summary>
-    public const LayoutChoice DefaultLayout = LayoutChoice.Portrait;
+    /// <summary>The design shown when no setting names one: the one the window's shape asks for.</summary>
+    public const LayoutChoice DefaultLayout = LayoutChoice.Auto;
 
     private enum Kind { Path, Url, Flag, Int, Count, File, Layout }
 

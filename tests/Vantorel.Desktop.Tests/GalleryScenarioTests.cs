@@ -15,9 +15,6 @@ public sealed class GalleryScenarioTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    /// <summary>Scenarios through screens whose landscape design has not landed yet: played in portrait only for now.</summary>
-    private static readonly HashSet<string> PortraitOnly = [];
-
     // The verdict and zoom scenarios pass only when the bank's own draw is kind (a right first answer, a
     // picture question first): the gallery tries them until it is, so they are no test of the designs.
     private static readonly string[] ByLuck = ["verdict.txt", "zoom.txt"];
@@ -28,7 +25,7 @@ public sealed class GalleryScenarioTests : IDisposable
         foreach (var f in Directory.GetFiles(Folder(), "*.txt").Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal))
         {
             if (ByLuck.Contains(f)) continue;
-            foreach (var layout in PortraitOnly.Contains(f) ? ["portrait"] : new[] { "landscape", "portrait" })
+            foreach (var layout in new[] { "landscape", "portrait" })
                 data.Add(f, layout);
         }
         return data;

@@ -77,7 +77,7 @@ public sealed class SettingsTests : IDisposable
         Assert.False(defaults.Headless);
         Assert.Null(defaults.Leaderboard);
         Assert.Null(defaults.SnapshotDir);
-        Assert.Equal(SettingsReader.DefaultLayout, defaults.Layout);
+        Assert.Equal(LayoutChoice.Auto, defaults.Layout);
     }
 
     [Fact]

@@ -46,6 +46,14 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void A_headless_run_with_no_setting_stands_for_a_1920_by_1080_window_and_so_shows_landscape()
+    {
+        using var world = Screen();
+        Assert.Equal(Layout.Landscape, world.Runtime.Layout);
+        Assert.Equal(new Rect(0, 0, 1920, 1080), world.Runtime.CanvasRect);
+    }
+
+    [Fact]
     public void Switching_designs_moves_the_controls_and_keeps_the_typing_the_focus_and_the_objects()
     {
         using var world = Screen("portrait");

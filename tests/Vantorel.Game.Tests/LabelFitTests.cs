@@ -17,9 +17,6 @@ public class LabelFitTests
     private static readonly TrueTypeMetrics Metrics = TrueTypeMetrics.Load(
         Path.Combine(TestGame.ShippedAssets, "Fonts", "DejaVuSans.ttf"), Path.Combine(TestGame.ShippedAssets, "Fonts", "DejaVuSans-Bold.ttf"));
 
-    /// <summary>The screens whose landscape design has landed; the others are checked in portrait only for now.</summary>
-    private static readonly HashSet<string> Landscape = [ScreenNames.PreLoad, ScreenNames.Start, ScreenNames.Grupos, ScreenNames.ModoJogo, ScreenNames.Quiz, ScreenNames.Training, ScreenNames.Cadastro, ScreenNames.Ranking, ScreenNames.TestCard, ScreenNames.Review, ScreenNames.Stats];
-
     public static TheoryData<string, string, string> Screens()
     {
         var data = new TheoryData<string, string, string>();
@@ -28,7 +25,7 @@ public class LabelFitTests
                      ScreenNames.PreLoad, ScreenNames.Start, ScreenNames.Grupos, ScreenNames.ModoJogo, ScreenNames.Quiz, ScreenNames.Training,
                      ScreenNames.Cadastro, ScreenNames.Ranking, ScreenNames.TestCard, ScreenNames.Review, ScreenNames.Stats,
                  })
-            foreach (var layout in Landscape.Contains(screen) ? new[] { "landscape", "portrait" } : ["portrait"])
+            foreach (var layout in new[] { "landscape", "portrait" })
                 foreach (var language in LanguageList.Codes)
                     data.Add(screen, layout, language);
         return data;

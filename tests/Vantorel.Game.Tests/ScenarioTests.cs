@@ -11,14 +11,11 @@ namespace Vantorel.Game.Tests;
 /// </summary>
 public class ScenarioTests
 {
-    /// <summary>Scenarios through screens whose landscape design has not landed yet: played in portrait only for now.</summary>
-    private static readonly HashSet<string> PortraitOnly = [];
-
     public static TheoryData<string, string> Files()
     {
         var data = new TheoryData<string, string>();
         foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Scenarios"), "*.txt").OrderBy(f => f))
-            foreach (var layout in PortraitOnly.Contains(Path.GetFileName(f)) ? ["portrait"] : new[] { "landscape", "portrait" })
+            foreach (var layout in new[] { "landscape", "portrait" })
                 data.Add(Path.GetFileName(f), layout);
         return data;
     }

@@ -4,7 +4,7 @@ namespace Vantorel.Engine;
 public sealed class HeadlessHost : GameHost
 {
     /// <summary>The window a headless run stands for, which picks the design on auto.</summary>
-    public static readonly (int width, int height) Window = (1080, 1920);
+    public static readonly (int width, int height) Window = (1920, 1080);
 
     public HeadlessHost(Services services, SceneRegistry registry) : base(services, registry)
     {
