@@ -177,6 +177,9 @@ public class MenuDesignTests
         cards[0].img_url = "fit.png";
         cards[1].comentario = explained.comentario;
         cards[2].enunciado_a = cards[2].enunciado_b = cards[2].enunciado_c = cards[2].enunciado_d = answered.GetEnunciado(Enumerable.Range(0, 4).MaxBy(k => answered.GetEnunciado(k).Length));
+        // The eighth is answered with pictures, and answered wrong in the first game.
+        cards[7].enunciado_a = cards[7].enunciado_b = cards[7].enunciado_c = cards[7].enunciado_d = "";
+        cards[7].imagem_a = cards[7].imagem_b = cards[7].imagem_c = cards[7].imagem_d = "fit.png";
         var played = PlayedGame.Of(g.Runtime);
         for (int game = 0; game < games; game++)
         {
@@ -213,6 +216,20 @@ public class MenuDesignTests
         for (int i = 0; i < parts.Count; i++)
             for (int j = i + 1; j < parts.Count; j++)
                 Assert.False(Overlaps(parts[i].r, parts[j].r), $"{layout}: {parts[i].n} {parts[i].r} overlaps {parts[j].n} {parts[j].r}");
+
+        // A question answered with pictures shows the player's and the right one where the landscape row has room.
+        var pictured = g.Obj("ReviewRow8");
+        var shownParts = new[] { "Mark", "Verdict", "Seconds", "Statement", "Yours", "RightAnswer", "Explanation", "YourPicture", "RightPicture" }
+            .Select(n => (n, o: pictured.FindInChildren(n)!)).ToList();
+        Assert.Equal(layout == "landscape", shownParts[^1].o.DrawnInHierarchy && shownParts[^2].o.DrawnInHierarchy);
+        if (layout == "landscape")
+            for (int i = 0; i < shownParts.Count; i++)
+            {
+                var a = shownParts[i].o.WorldRect;
+                Assert.True(a.XMax <= pictured.WorldRect.XMax && a.YMax <= pictured.WorldRect.YMax, $"{shownParts[i].n} {a} leaves its row");
+                for (int j = i + 1; j < shownParts.Count; j++)
+                    Assert.False(Overlaps(a, shownParts[j].o.WorldRect), $"{shownParts[i].n} {a} overlaps {shownParts[j].n} {shownParts[j].o.WorldRect}");
+            }
 
         // Scrolled down to the fifth question, then turned: the fifth is still the one at the top.
         var scroll = g.Obj("Scroll").GetComponent<ScrollRect>()!;

@@ -18,6 +18,8 @@ public sealed class Review : Behaviour
     public const float LandscapeRowHeight = 300f;
     /// <summary>The landscape row's width, the list's, and where its right half begins.</summary>
     private const float Wide = 1800f, Half = 1030f;
+    /// <summary>The side of an answer's picture in the landscape row.</summary>
+    private const float Thumb = 170f;
 
     public ScrollRect scroll = null!;
     public GameObject content = null!;
@@ -90,7 +92,31 @@ public sealed class Review : Behaviour
         int r = c.RightPosition();
         Ui.Label(row, "RightAnswer", Format.Composite(Localized("review_right"), r >= 0 ? AnswerText(c, r) : ""),
             RectTransform.At(28, 306, 960 - 56, 56).Landscape(RectTransform.At(150, 242, Half - 150 - 40, 46)), Theme.Tiny, bold: true, color: Theme.Text, align: TextAnchor.MiddleLeft);
-        var why = Ui.Label(row, "Explanation", c.comentario ?? "", RectTransform.At(28, 370, 960 - 56, 128).Landscape(RectTransform.At(Half, 28, Wide - 28 - 230 - Half, LandscapeRowHeight - 56)), 30, color: Theme.TextMuted, align: TextAnchor.UpperLeft);
+        // A question answered with pictures shows them where the landscape row has room: the right one, and
+        // the player's beside it when it was another; the words only say "picture C".
+        float thumbs = 0;
+        if (picture is null && r >= 0 && c.GetEnunciado(r).Length == 0)
+        {
+            var shown = new List<(string name, int k, Color ring)> { ("RightPicture", r, Theme.VerdictGreen) };
+            if (answered && e.Answer != r && c.GetEnunciado(e.Answer).Length == 0) shown.Insert(0, ("YourPicture", e.Answer, Theme.VerdictRed));
+            float x = Wide - 28;
+            foreach (var (name, k, ring) in shown.AsEnumerable().Reverse())
+            {
+                if (QuestionView.Picture(Runtime.Services, c.GetImagem(k)) is not Sprite answerPicture) continue;
+                x -= Thumb;
+                var frame = Ui.Panel(row, name, RectTransform.At(x, 92, Thumb, Thumb), Theme.PanelLight, 18);
+                frame.RaycastTarget = false;
+                frame.OutlineColor = ring;
+                frame.OutlineWidth = 4;
+                frame.GameObject.OnlyIn = Layout.Landscape;
+                frame.GameObject.CreateChild("Picture", RectTransform.Stretch(10, 10, 10, 10))
+                    .AddComponent(new Image { Sprite = answerPicture, PreserveAspect = true, RaycastTarget = false });
+                x -= 16;
+                thumbs = Wide - 28 - x;
+            }
+        }
+        float explained = Wide - 28 - Half - Math.Max(230, thumbs + 4);
+        var why = Ui.Label(row, "Explanation", c.comentario ?? "", RectTransform.At(28, 370, 960 - 56, 128).Landscape(RectTransform.At(Half, 28, explained, LandscapeRowHeight - 56)), 30, color: Theme.TextMuted, align: TextAnchor.UpperLeft);
         why.MinSize = 20;
         // The line between the question's half and the explanation's.
         var rule = row.CreateChild("Divider", RectTransform.At(Half - 22, 28, 2, LandscapeRowHeight - 56));
