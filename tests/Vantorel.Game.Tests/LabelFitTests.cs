@@ -20,11 +20,7 @@ public class LabelFitTests
     public static TheoryData<string, string, string> Screens()
     {
         var data = new TheoryData<string, string, string>();
-        foreach (var screen in new[]
-                 {
-                     ScreenNames.PreLoad, ScreenNames.Start, ScreenNames.Grupos, ScreenNames.ModoJogo, ScreenNames.Quiz, ScreenNames.Training,
-                     ScreenNames.Cadastro, ScreenNames.Ranking, ScreenNames.TestCard, ScreenNames.Review, ScreenNames.Stats,
-                 })
+        foreach (var screen in VantorelGame.CreateBuildList().Names)
             foreach (var layout in new[] { "landscape", "portrait" })
                 foreach (var language in LanguageList.Codes)
                     data.Add(screen, layout, language);

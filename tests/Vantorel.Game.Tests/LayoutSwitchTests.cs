@@ -16,11 +16,7 @@ public class LayoutSwitchTests
     public static TheoryData<string, string> Screens()
     {
         var data = new TheoryData<string, string>();
-        foreach (var screen in new[]
-                 {
-                     ScreenNames.PreLoad, ScreenNames.Start, ScreenNames.Grupos, ScreenNames.ModoJogo, ScreenNames.Quiz, ScreenNames.Training,
-                     ScreenNames.Cadastro, ScreenNames.Ranking, ScreenNames.TestCard, ScreenNames.Review, ScreenNames.Stats,
-                 })
+        foreach (var screen in VantorelGame.CreateBuildList().Names)
             foreach (var from in new[] { "landscape", "portrait" })
                 data.Add(screen, from);
         return data;
