@@ -68,6 +68,7 @@ keep() {
     local lang="$1" shot="$2" name="${3:-$2}"
     local dir="$out"
     [ "$layout" = portrait ] && dir="$out/portrait"
+    mkdir -p "$dir"
     if [ -f "$data/$shot.png" ]; then
         mv "$data/$shot.png" "$dir/$lang-$name.png"
         echo "  $dir/$lang-$name.png"
