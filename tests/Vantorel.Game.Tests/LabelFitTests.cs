@@ -45,7 +45,8 @@ public class LabelFitTests
             g.Until(() => g.Scene == ScreenNames.Start, what: "the start screen");
             if (screen != ScreenNames.Start) g.Runtime.LoadScene(screen);
         }
-        g.Step(30);
+        // Two seconds: the bank read on its worker and the entry animations over, as a player first reads the screen.
+        g.Step(120);
         Assert.Equal(screen, g.Scene);
         var canvas = g.Runtime.CanvasRect;
         var problems = new List<string>();

@@ -19,14 +19,7 @@ public class MenuDesignTests
 
     public static TheoryData<string> Designs() => new("landscape", "portrait");
 
-    public static TheoryData<string, string> DesignsAndLanguages()
-    {
-        var data = new TheoryData<string, string>();
-        foreach (var layout in new[] { "landscape", "portrait" })
-            foreach (var language in LanguageList.Codes)
-                data.Add(layout, language);
-        return data;
-    }
+    public static TheoryData<string, string> DesignsAndLanguages() => Support.Designs.WithLanguages();
 
     /// <summary>The game booted through its start, in one design and language, with that many groups in the bank.</summary>
     private static TestGame Game(string layout, string language = "EN", int groups = 8, string chosen = "{\"Grupos\":[1]}", Action<IPreferences>? prefs = null)

@@ -102,14 +102,7 @@ public class RankingLayoutTests
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax - 1 && b.X < a.XMax - 1 && a.Y < b.YMax - 1 && b.Y < a.YMax - 1;
 
-    public static TheoryData<string, string> Languages()
-    {
-        var data = new TheoryData<string, string>();
-        foreach (var layout in new[] { "landscape", "portrait" })
-            foreach (var language in LanguageList.Codes)
-                data.Add(layout, language);
-        return data;
-    }
+    public static TheoryData<string, string> Languages() => Designs.WithLanguages();
 
     /// <summary>
     /// With long entries typed and listed and a full top ten, every text of the form fits its box, whatever the

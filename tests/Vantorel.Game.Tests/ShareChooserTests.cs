@@ -130,14 +130,7 @@ public class ShareChooserTests
     private static readonly TrueTypeMetrics Metrics = TrueTypeMetrics.Load(
         Path.Combine(TestGame.ShippedAssets, "Fonts", "DejaVuSans.ttf"), Path.Combine(TestGame.ShippedAssets, "Fonts", "DejaVuSans-Bold.ttf"));
 
-    public static TheoryData<string, string> DesignsAndLanguages()
-    {
-        var data = new TheoryData<string, string>();
-        foreach (var layout in new[] { "landscape", "portrait" })
-            foreach (var language in LanguageList.Codes)
-                data.Add(layout, language);
-        return data;
-    }
+    public static TheoryData<string, string> DesignsAndLanguages() => Designs.WithLanguages();
 
     /// <summary>What is wrong with the open chooser's panel: a box off the canvas or off the panel, a text that does not fit, controls on one another.</summary>
     private static List<string> Problems(TestGame g)

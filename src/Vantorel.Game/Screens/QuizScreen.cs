@@ -16,19 +16,11 @@ public static class QuizScreen
         canvas.AddComponent(new AudioSource());
         var cards = new Cards
         {
-            parts =
-            {
-                failure = Assets.Sound(scene, "failure"),
-                success = Assets.Sound(scene, "success"),
-                buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace(),
-                main = Theme.Neutral,
-                red = Theme.VerdictRed,
-                green = Theme.VerdictGreen,
-            },
             HButton_green = Assets.Sprite(scene, "ui_hbutton_green"),
             HButton_yellow = Assets.Sprite(scene, "ui_hbutton_yellow"),
             HButton_red = Assets.Sprite(scene, "ui_hbutton_red"),
         };
+        QuestionLayout.Dress(scene, cards.parts);
 
         // Top bar: leave (asks first), progress, countdown ring with the seconds.
         // In the landscape design the bar is lower, as the height is what is scarce there.

@@ -22,18 +22,8 @@ public static class TrainingScreen
     {
         var canvas = Ui.Canvas(scene);
         canvas.AddComponent(new AudioSource());
-        var training = new Training
-        {
-            parts =
-            {
-                failure = Assets.Sound(scene, "failure"),
-                success = Assets.Sound(scene, "success"),
-                buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace(),
-                main = Theme.Neutral,
-                red = Theme.VerdictRed,
-                green = Theme.VerdictGreen,
-            },
-        };
+        var training = new Training();
+        QuestionLayout.Dress(scene, training.parts);
 
         // Top bar: leave (asks first), the two counts, stop.
         var leave = Ui.Button(canvas, "bLeave", "", RectTransform.At(Theme.Margin, 60, 130, 130)

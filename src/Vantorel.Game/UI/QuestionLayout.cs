@@ -1,4 +1,5 @@
 using Vantorel.Engine;
+using Vantorel.Game.Scripts;
 
 namespace Vantorel.Game.UI;
 
@@ -29,6 +30,17 @@ public sealed class QuestionLayout
     /// <summary>The right column's left edge: the answers and whatever a screen puts under them.</summary>
     public const float LandscapeColumn = Theme.Margin + LandscapeStatementWidth + 40f;
     public const float LandscapeColumnWidth = 2 * AnswerWidth + Gap;
+
+    /// <summary>What a game that is played gives its answers: the two sounds, the answer face and the three verdict colours.</summary>
+    public static void Dress(Scene scene, QuestionParts parts)
+    {
+        parts.failure = Assets.Sound(scene, "failure");
+        parts.success = Assets.Sound(scene, "success");
+        parts.buttonSprite = Assets.Sprite(scene, "ui_answer") ?? Procedural.AnswerFace();
+        parts.main = Theme.Neutral;
+        parts.red = Theme.VerdictRed;
+        parts.green = Theme.VerdictGreen;
+    }
 
     /// <summary>
     /// Builds the statement from <paramref name="top"/> down to the answers, then the four answers; in the
