@@ -50,16 +50,7 @@ public static class QuizScreen
         });
 
         var q = QuestionLayout.Build(canvas, 240, cards.parts.buttonSprite);
-        cards.parts.pergunta = q.Pergunta;
-        cards.parts.imagem = q.Imagem;
-        cards.parts.zoomButton = q.ZoomButton;
-        q.ZoomButton.OnClick.AddPersistentListener(cards.zoom);
-        cards.parts.respostas.AddRange(q.Respostas);
-        for (int k = 0; k < 4; k++)
-        {
-            q.Respostas[k].Shortcut = Key.D1 + k;
-            q.Respostas[k].AltShortcut = Key.A + k;
-        }
+        q.HandTo(cards.parts, cards.zoom);
 
         // Lifelines: the meter, then skip, half, clock stop and stop; in the landscape design the same row sits
         // under the answers, which are as wide as the portrait ones.

@@ -45,16 +45,7 @@ public static class TrainingScreen
 
         var q = QuestionLayout.Build(canvas, 230, training.parts.buttonSprite, answersTop: AnswersTop,
             landscapeTop: LandscapeTop, landscapeAnswersBottom: LandscapeSheetTop - 20);
-        training.parts.pergunta = q.Pergunta;
-        training.parts.imagem = q.Imagem;
-        training.parts.zoomButton = q.ZoomButton;
-        q.ZoomButton.OnClick.AddPersistentListener(training.zoom);
-        training.parts.respostas.AddRange(q.Respostas);
-        for (int k = 0; k < 4; k++)
-        {
-            q.Respostas[k].Shortcut = Key.D1 + k;
-            q.Respostas[k].AltShortcut = Key.A + k;
-        }
+        q.HandTo(training.parts, training.zoom);
         Ui.LocalizedLabel(canvas, "KeysHint", "training_keys", RectTransform.Band(SheetTop + 40, 80, Theme.Margin)
             .Landscape(RectTransform.At(QuestionLayout.LandscapeColumn, 860, QuestionLayout.LandscapeColumnWidth, 80)), Theme.Small, color: Theme.TextMuted);
 

@@ -14,6 +14,21 @@ public sealed class QuestionLayout
     public required Image Imagem { get; init; }
     public required Button ZoomButton { get; init; }
     public required List<Button> Respostas { get; init; }
+
+    /// <summary>Hands the statement, the picture and the answers to a played game: answers on 1 to 4 and A to D, the picture zooming.</summary>
+    public void HandTo(QuestionParts parts, Action zoom)
+    {
+        parts.pergunta = Pergunta;
+        parts.imagem = Imagem;
+        parts.zoomButton = ZoomButton;
+        ZoomButton.OnClick.AddPersistentListener(zoom);
+        parts.respostas.AddRange(Respostas);
+        for (int k = 0; k < 4; k++)
+        {
+            Respostas[k].Shortcut = Key.D1 + k;
+            Respostas[k].AltShortcut = Key.A + k;
+        }
+    }
     public required GameObject StatementPanel { get; init; }
 
     public const float AnswersTop = 1030f;
