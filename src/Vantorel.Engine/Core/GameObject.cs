@@ -207,7 +207,31 @@ public sealed class GameObject
     }
 
     /// <summary>The rectangle this object covers on the canvas.</summary>
-    public Rect WorldRect => Rect.Resolve(Parent?.WorldRect ?? Runtime.CanvasRect);
+    public Rect WorldRect => ResolveIn(Parent?.WorldRect ?? Runtime.CanvasRect);
+
+    /// <summary>
+    /// A short animation's move of the object (and so of its children), in canvas units, over whichever
+    /// design is shown: the designs' placements stay as designed, so a turn of the window mid-animation
+    /// leaves neither design out of place.
+    /// </summary>
+    public System.Numerics.Vector2 MotionOffset { get; set; }
+
+    /// <summary>A short animation's swell of the object about its pivot, over whichever design is shown; 1 for none.</summary>
+    public float MotionScale { get; set; } = 1f;
+
+    /// <summary>Where the object sits inside its parent's rectangle: the shown design's placement, then its motion.</summary>
+    public Rect ResolveIn(Rect parent)
+    {
+        var placement = Rect;
+        var r = placement.Resolve(parent);
+        if (MotionScale != 1f)
+        {
+            float px = r.X + r.Width * placement.Pivot.X, py = r.Y + r.Height * placement.Pivot.Y;
+            r = new Rect(px - (px - r.X) * MotionScale, py - (py - r.Y) * MotionScale, r.Width * MotionScale, r.Height * MotionScale);
+        }
+        if (MotionOffset != System.Numerics.Vector2.Zero) r = new Rect(r.X + MotionOffset.X, r.Y + MotionOffset.Y, r.Width, r.Height);
+        return r;
+    }
 
     /// <summary>Moves this object under <paramref name="newParent"/> (null: a root of its screen), keeping its place on screen when asked.</summary>
     public void SetParent(GameObject? newParent, bool keepWorldPosition = true)

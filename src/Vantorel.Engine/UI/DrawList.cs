@@ -18,7 +18,7 @@ public static class DrawList
     {
         // An object of one design only is neither drawn nor hit in the other.
         if (!o.ActiveSelf || o.NotDrawn || o.Destroyed || o.OnlyIn is Layout only && only != o.Runtime.Layout) return;
-        var rect = o.Rect.Resolve(parentRect);
+        var rect = o.ResolveIn(parentRect);
         foreach (var c in o.Components)
         {
             if (c is not Graphic g) continue;

@@ -28,13 +28,13 @@ public sealed class CountdownLook : Behaviour
         {
             ring.Color = frozenColor;
             seconds.Color = frozenColor;
-            seconds.GameObject.Rect.Scale = 1f;
+            seconds.GameObject.MotionScale = 1f;
             return;
         }
         bool hurry = int.TryParse(seconds.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) && s < 10;
         ring.Color = hurry ? urgent : normal;
         seconds.Color = hurry ? urgent : Color.White;
         float beat = hurry ? 1f + 0.08f * MathF.Max(0, MathF.Cos(Time.Time * MathF.PI * 2)) : 1f;
-        seconds.GameObject.Rect.Scale = beat;
+        seconds.GameObject.MotionScale = beat;
     }
 }

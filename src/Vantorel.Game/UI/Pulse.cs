@@ -14,18 +14,11 @@ public sealed class Pulse : Behaviour
     {
         if (_age >= Duration)
         {
-            SetScale(1f);
+            GameObject.MotionScale = 1f;
             return;
         }
         _age += Time.DeltaTime;
         float t = Math.Clamp(_age / Duration, 0f, 1f);
-        SetScale(1f + 0.06f * MathF.Sin(t * MathF.PI));
-    }
-
-    // Both designs' placements, so a turn of the window mid-swell leaves neither design swollen.
-    private void SetScale(float scale)
-    {
-        GameObject.Placement.Scale = scale;
-        if (GameObject.Placement.LandscapePlacement is RectTransform landscape) landscape.Scale = scale;
+        GameObject.MotionScale = 1f + 0.06f * MathF.Sin(t * MathF.PI);
     }
 }
