@@ -113,6 +113,19 @@ public sealed class TextTests
         Assert.False(block.Fits);
     }
 
+    /// <summary>Best fit shrinks a word that would break between letters until it is whole, while the smallest size allows.</summary>
+    [Theory]
+    [InlineData(10f, 1, 75f)]   // 8 glyphs of half the size: whole at 75 in 300
+    [InlineData(90f, 2, 90f)]   // the smallest size is too big for it: broken, as before
+    public void BestFit_KeepsAWordWhole_WhenASmallerSizeAllows(float minSize, int lines, float largest)
+    {
+        var block = Lay("aaaaaaaa", new Rect(0, 0, 300, 2000), bestFit: true, minSize: minSize);
+
+        Assert.Equal(lines, block.LineCount);
+        Assert.True(block.FontSize <= largest);
+        Assert.True(block.Fits);
+    }
+
     [Theory]
     [InlineData("aaaaaaaa", 300, 2)]
     [InlineData("a\nb\n\nc", 1000, 4)]

@@ -39,13 +39,14 @@ public class LabelFitTests
             p.SetString(PrefKeys.Grupos, "{\"Grupos\":[1]}");
             // Without a language the first start stays on its language chooser.
             if (screen == ScreenNames.PreLoad) p.DeleteKey(PrefKeys.Language);
-        }, ScreenNames.PreLoad, settings: new Dictionary<string, string> { [Layouts.Setting] = layout });
+        }, ScreenNames.PreLoad, settings: new Dictionary<string, string> { [Layouts.Setting] = layout }, work: new InlineWork());
         if (screen != ScreenNames.PreLoad)
         {
             g.Until(() => g.Scene == ScreenNames.Start, what: "the start screen");
             if (screen != ScreenNames.Start) g.Runtime.LoadScene(screen);
         }
-        // Two seconds: the bank read on its worker and the entry animations over, as a player first reads the screen.
+        // Reads done in line, so each screen's data is in whatever the machine's load; two seconds for the
+        // entry animations, as a player first reads the screen.
         g.Step(120);
         Assert.Equal(screen, g.Scene);
         var canvas = g.Runtime.CanvasRect;

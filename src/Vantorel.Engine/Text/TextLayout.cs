@@ -16,8 +16,9 @@ public static class TextLayout
     {
         float size = fontSize;
         TextBlock block = Build(text, box, size, fontSize, bold, anchor, wrap, metrics, lineSpacing, cut: false);
-        // Shrink in small steps until the text fits, as a designer's "best fit" would.
-        while (bestFit && !block.Fits && size > minSize)
+        // Shrink in small steps until the text fits, as a designer's "best fit" would, with no word broken
+        // between letters while a smaller size can keep it whole.
+        while (bestFit && (!block.Fits || block.BrokeWord) && size > minSize)
         {
             size = Math.Max(minSize, size * 0.94f);
             block = Build(text, box, size, fontSize, bold, anchor, wrap, metrics, lineSpacing, cut: false);
@@ -55,6 +56,7 @@ public static class TextLayout
         var lines = new List<List<Piece>>();
         var line = new List<Piece>();
         float lineWidth = 0;
+        bool brokeWord = false;
         int i = 0;
         while (i < pieces.Count)
         {
@@ -77,6 +79,7 @@ public static class TextLayout
                 var q = pieces[k];
                 if (wrap && lineWidth + q.Advance > box.Width + 0.01f && line.Count > 0 && wordWidth > box.Width)
                 {
+                    brokeWord = true;
                     lines.Add(line); line = new(); lineWidth = 0;
                 }
                 line.Add(q); lineWidth += q.Advance;
@@ -120,7 +123,7 @@ public static class TextLayout
             y += heights[li];
         }
         bool fits = total <= box.Height + 0.5f && maxWidth <= box.Width + 0.5f;
-        return new TextBlock(glyphs, size, fits, maxWidth, total, lines.Count);
+        return new TextBlock(glyphs, size, fits, maxWidth, total, lines.Count) { BrokeWord = brokeWord };
     }
 
     private static float TrimmedWidth(List<Piece> line)
